@@ -1,0 +1,69 @@
+using System.Numerics;
+using HexDerby.Engine.Mathematics;
+
+namespace HexDerby.Engine.Input;
+
+/// <summary>
+/// Touches, keys and the screen as the game sees them this frame. The mouse is touch 0.
+/// </summary>
+public sealed class InputState
+{
+    private const int KEY_COUNT = 32;
+    private readonly Touch[] touches = new Touch[10];
+    private int touchCount;
+    private readonly bool[] held = new bool[KEY_COUNT];
+    private readonly bool[] wasHeld = new bool[KEY_COUNT];
+
+    /// <summary>Window size in pixels.</summary>
+    public Vector2 ScreenSize { get; set; } = new(540, 960);
+
+    /// <summary>Pixels per inch; a setting, since desktops report none reliably.</summary>
+    public float Dpi { get; set; } = 160f;
+
+    /// <summary>The part of the screen free of notches and bars, in window pixels (origin top-left).</summary>
+    public Rect SafeArea { get; set; } = new(0, 0, 540, 960);
+
+    public int TouchCount => touchCount;
+
+    public Touch GetTouch(int index)
+    {
+        if ((uint)index >= (uint)touchCount)
+        {
+            throw new ArgumentOutOfRangeException(nameof(index), index, $"Only {touchCount} touches this frame.");
+        }
+        return touches[index];
+    }
+
+    /// <summary>Held this frame.</summary>
+    public bool GetKey(Key key) => held[(int)key];
+
+    /// <summary>Went down this frame.</summary>
+    public bool GetKeyDown(Key key) => held[(int)key] && !wasHeld[(int)key];
+
+    /// <summary>Went up this frame.</summary>
+    public bool GetKeyUp(Key key) => !held[(int)key] && wasHeld[(int)key];
+
+    /// <summary>Starts a new frame of input: last frame's keys become the previous state and touches clear.</summary>
+    public void BeginFrame()
+    {
+        Array.Copy(held, wasHeld, KEY_COUNT);
+        touchCount = 0;
+    }
+
+    public void SetKey(Key key, bool isHeld) => held[(int)key] = isHeld;
+
+    public void AddTouch(Touch touch)
+    {
+        if (touchCount < touches.Length)
+        {
+            touches[touchCount++] = touch;
+        }
+    }
+
+    /// <summary>Releases everything, e.g. when the window loses focus.</summary>
+    public void ReleaseAll()
+    {
+        Array.Clear(held);
+        touchCount = 0;
+    }
+}

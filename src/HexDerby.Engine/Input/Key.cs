@@ -1,0 +1,25 @@
+namespace HexDerby.Engine.Input;
+
+/// <summary>The keys the game and its tools listen to.</summary>
+public enum Key
+{
+    None = 0,
+    Space,
+    Escape,
+    Enter,
+    Backspace,
+    Tab,
+    Left,
+    Right,
+    Up,
+    Down,
+    A,
+    D,
+    S,
+    W,
+    P,
+    M,
+    F1,
+    F2,
+    F12,
+}
