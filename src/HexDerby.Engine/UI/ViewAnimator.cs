@@ -150,9 +150,9 @@ public sealed class ViewAnimator : Behaviour
         ApplyPose(progress);
     }
 
-    protected internal override void Awake() => EnsureInitialized();
+    protected override void Awake() => EnsureInitialized();
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (State is ViewAnimatorState.Open or ViewAnimatorState.Closed)
         {

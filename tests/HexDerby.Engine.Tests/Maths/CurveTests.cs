@@ -1,6 +1,6 @@
 using HexDerby.Engine.Mathematics;
 
-namespace HexDerby.Engine.Tests.Mathematics;
+namespace HexDerby.Engine.Tests.Maths;
 
 public sealed class CurveTests
 {
