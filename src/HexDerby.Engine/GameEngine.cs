@@ -292,6 +292,7 @@ public sealed partial class GameEngine : IDisposable
         {
             Scenes.Unload();
             Delays.CancelAll();
+            DisposePhysics();
         }
         finally
         {
