@@ -113,7 +113,12 @@ public sealed class Player
         }
         else
         {
-            EnsureSkin(player, config);
+            bool repaired = EnsureSkin(player, config);
+            if (repaired || Prefs.LastLoadProblem is not null)
+            {
+                // the damaged text is already copied aside; store what was salvaged so the next start reads it cleanly
+                player.Save();
+            }
         }
         CheckCurrentLevel(player);
         return player;
@@ -121,7 +126,7 @@ public sealed class Player
 
     // the car needs a skin and the shop shows owned skins from the first cell on: a profile that lost them
     // (stored before skins, or a damaged field) gets the default skin back rather than a car without a body
-    private static void EnsureSkin(Player player, GameConfig config)
+    private static bool EnsureSkin(Player player, GameConfig config)
     {
         string skin = config.DefaultPlayerSkin.Name;
         bool changed = false;
@@ -135,10 +140,7 @@ public sealed class Player
             player.Skin = player.OpenSkins.Contains(skin) ? skin : player.OpenSkins[0];
             changed = true;
         }
-        if (changed)
-        {
-            player.Save();
-        }
+        return changed;
     }
 
     /// <summary>Writes the whole record, then lets analytics report the profile.</summary>
