@@ -1,3 +1,4 @@
+using HexDerby.Engine.Mathematics;
 using HexDerby.Engine.Scenes;
 
 namespace HexDerby.Engine.Rendering;

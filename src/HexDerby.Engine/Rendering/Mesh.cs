@@ -1,4 +1,5 @@
 using System.Numerics;
+using HexDerby.Engine.Mathematics;
 
 namespace HexDerby.Engine.Rendering;
 

@@ -1,3 +1,5 @@
+using HexDerby.Engine.Mathematics;
+
 namespace HexDerby.Engine.Rendering;
 
 /// <summary>Scene-wide look: ambient light, fog toward the camera's sky colour, blob shadows.</summary>

@@ -1,3 +1,5 @@
+using HexDerby.Engine.Mathematics;
+
 namespace HexDerby.Engine.Rendering;
 
 /// <summary>
@@ -38,10 +40,10 @@ public sealed class Texture
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual((uint)x, (uint)Width, nameof(x));
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual((uint)y, (uint)Height, nameof(y));
         int i = (y * Width + x) * 4;
-        Pixels[i] = Color.ToByte(color.R);
-        Pixels[i + 1] = Color.ToByte(color.G);
-        Pixels[i + 2] = Color.ToByte(color.B);
-        Pixels[i + 3] = Color.ToByte(color.A);
+        Pixels[i] = color.R8;
+        Pixels[i + 1] = color.G8;
+        Pixels[i + 2] = color.B8;
+        Pixels[i + 3] = color.A8;
     }
 
     public Color GetPixel(int x, int y)
@@ -49,7 +51,7 @@ public sealed class Texture
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual((uint)x, (uint)Width, nameof(x));
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual((uint)y, (uint)Height, nameof(y));
         int i = (y * Width + x) * 4;
-        return Color.FromBytes(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
+        return Color.FromRgba(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
     }
 
     public void Fill(Color color)
