@@ -1,6 +1,7 @@
 using System.Numerics;
 using HexDerby.Engine.Mathematics;
 using HexDerby.Engine.Scenes;
+using HexDerby.Engine.UI;
 
 namespace HexDerby.Engine.Rendering;
 
@@ -46,8 +47,11 @@ public sealed class Camera : Component
 
     public bool Enabled { get; set; } = true;
 
-    /// <summary>Draws into this texture instead of the screen.</summary>
-    public RenderTexture? TargetTexture { get; set; }
+    /// <summary>Draws into this texture instead of the screen (a preview an <see cref="Image"/> shows).</summary>
+    public RenderTextureRef? TargetTexture { get; set; }
+
+    /// <summary>How many frames this camera has drawn; a preview camera at 0 has shown nothing yet.</summary>
+    public int RenderCount { get; private set; }
 
     /// <summary>True draws every frame; false draws only after <see cref="RequestRender"/> (a still preview).</summary>
     public bool RendersContinuously { get; set; } = true;
@@ -62,10 +66,7 @@ public sealed class Camera : Component
     public void MarkRendered()
     {
         IsRenderRequested = false;
-        if (TargetTexture is not null)
-        {
-            TargetTexture.DrawCount++;
-        }
+        RenderCount++;
     }
 
     /// <summary>True when this camera draws this frame.</summary>
