@@ -77,6 +77,20 @@ public class ButtonAndToggleTests
     }
 
     [Fact]
+    public void ImageAddedAfterTheButton_StillGetsTheTint()
+    {
+        using var t = new UiTestScene();
+        var root = t.CreateCanvas().RectTransform;
+        var rt = UiTestScene.Child(root, "Late", new(0.5f), new(0.5f), new(400, 200));
+        var button = rt.GameObject.AddComponent<Button>();
+        button.Interactable = false;
+        t.Frame();
+        var image = rt.GameObject.AddComponent<Image>();
+        t.Frame();
+        Assert.Equal(button.DisabledColor, image.Tint);
+    }
+
+    [Fact]
     public void PressOnAButtonThatTurnsNotInteractable_StillGetsItsPointerUp_ButNoClick()
     {
         using var t = new UiTestScene();
