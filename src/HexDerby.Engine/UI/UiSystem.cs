@@ -298,7 +298,7 @@ public sealed class UiSystem
         }
         var g = rt.graphic;
         if (g is not null && g.IsActiveAndEnabled && rt.alpha > 0f && rt.screenRect.Width > 0f && rt.screenRect.Height > 0f
-            && (!rt.hasClip || (rt.clipRect.Width > 0f && rt.clipRect.Height > 0f)) && HasContent(g))
+            && (!rt.hasClip || !IsEmpty(Intersect(rt.clipRect, rt.screenRect))) && HasContent(g))
         {
             into.Add(new UiDrawItem(g, rt.screenRect, g.DrawColor, rt.alpha, rt.scale * factor, rt.hasClip, rt.clipRect, canvas));
         }
@@ -312,6 +312,8 @@ public sealed class UiSystem
             }
         }
     }
+
+    private static bool IsEmpty(Rect r) => !(r.Width > 0f) || !(r.Height > 0f);
 
     private static bool HasContent(Graphic g) => g is not Text t || t.Value.Length > 0;
 
