@@ -133,6 +133,21 @@ public class ViewAnimatorTests
     }
 
     [Fact]
+    public void ClosedOffset_SlidesTheViewInFromItsClosedPlace()
+    {
+        using var t = new UiTestScene();
+        var (popup, animator) = OpenPopup(t, a => a.ClosedOffset = new Vector2(0, -400));
+        var rt = popup.GetComponent<RectTransform>()!;
+        Assert.Equal(new Vector2(0, -400), rt.AnchoredPosition);
+        t.Frame(30);
+        Assert.Equal(Vector2.Zero, rt.AnchoredPosition);
+        popup.Close();
+        t.Frame(30);
+        Assert.False(popup.GameObject.IsAlive);
+        Assert.Equal(new Vector2(0, -400), rt.AnchoredPosition);
+    }
+
+    [Fact]
     public void StartOpen_BeginsInTheOpenPose()
     {
         using var t = new UiTestScene();
