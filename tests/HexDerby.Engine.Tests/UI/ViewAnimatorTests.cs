@@ -14,7 +14,7 @@ public class ViewAnimatorTests
         public bool IsShown { get; private set; }
         public List<string> Events { get; } = new();
 
-        protected internal override void Awake()
+        protected override void Awake()
         {
             animator = GetComponent<ViewAnimator>()!;
             animator.OpenStarted += _ => Events.Add("OpenStarted");
@@ -23,7 +23,7 @@ public class ViewAnimatorTests
             animator.CloseEnded += OnCloseEnded;
         }
 
-        protected internal override void OnEnable()
+        protected override void OnEnable()
         {
             IsShown = true;
             animator.SetBool(ViewAnimator.IS_OPEN, true);
