@@ -126,7 +126,7 @@ public class DrawListTests
     [Fact]
     public void Fill_ShowsThePartFromTheChosenEdge()
     {
-        var image = new Scenes.SceneObject("Bar").AddComponent<Image>();
+        var image = new HexDerby.Engine.Scenes.SceneObject("Bar").AddComponent<Image>();
         var r = new Rect(10, 20, 200, 100);
         image.FillAmount = 0.25f;
         Assert.Equal(new Rect(10, 20, 50, 100), image.GetFilledRect(r));
