@@ -49,4 +49,22 @@ public static class BuiltInNames
         ("SnowEnvironment", "SnowIcon", new Vector4(0.75f, 0.9f, 1f, 1f)),
         ("VolcanoEnvironment", "VolcanoIcon", new Vector4(1f, 0.4f, 0.2f, 1f)),
     };
+
+    /// <summary>Every template name above, each once: what the content must be able to resolve.</summary>
+    public static IReadOnlyList<string> TemplateNames { get; } = CollectTemplateNames();
+
+    private static string[] CollectTemplateNames()
+    {
+        var names = new List<string>
+        {
+            PLAYER_NAME_LABEL, PLAYER_CAR, BOT_CAR, JUMP_EFFECT, FALL_OUT_EFFECT, WIN_EFFECT, GLOVE, ROCKET_SPAWN_EFFECT, ROCKET, HEXAGON,
+        };
+        names.AddRange(OrdinarySkins);
+        names.AddRange(ChristmasSkins);
+        foreach (var level in Levels)
+        {
+            names.Add(level.Environment);
+        }
+        return names.ToArray();
+    }
 }

@@ -16,6 +16,11 @@ namespace HexDerby.Game.Configuration;
 /// </remarks>
 public sealed partial class GameConfig
 {
+    // configurations come from the loader or the built-in copy, never half-filled from outside
+    internal GameConfig()
+    {
+    }
+
     [Range(0)]
     private float bannerHeight;
 
@@ -202,6 +207,8 @@ public sealed partial class GameConfig
     [Range(0, MinExclusive = true)]
     private float hexagonRadius;
 
+    // tiles sink until they pass world height 0, so the surface must stand above it
+    [Range(0, MinExclusive = true)]
     private float fieldHeight;
 
     [Range(0)]
@@ -250,7 +257,7 @@ public sealed partial class GameConfig
     [Range(0, 1)]
     private float rocketBotPercent;
 
-    [Range(0)]
+    [Range(1)]
     private int levelsWithEasierBots;
 
     [Range(0, 1)]
@@ -284,7 +291,7 @@ public sealed partial class GameConfig
     [Header("Coins")]
     private Curve coinsBounceCurve = null!;
 
-    [Range(0)]
+    [Range(0, MinExclusive = true)]
     private float coinsRecountTime;
 
     [Header("Move around camera")]
@@ -335,7 +342,7 @@ public sealed partial class GameConfig
     [Range(0, 23)]
     private int missionsReissueHour;
 
-    [Range(0)]
+    [Range(1)]
     private int missionsCount;
 
     private List<MissionConfig> missionConfigs = new();
@@ -491,15 +498,21 @@ public sealed partial class GameConfig
     public string TermsAndPrivacyLink => termsAndPrivacyLink;
     public string LevelLabelText => levelLabelText;
 
+    /// <summary>All mission definitions, for checks; the game reads them one at a time through <see cref="GetMissionConfig"/>.</summary>
+    internal IReadOnlyList<MissionConfig> MissionConfigs => missionConfigs;
+
     /// <summary>Every skin: the ordinary ones in order, then the seasonal ones in order.</summary>
     public IReadOnlyList<Template> Skins => allSkins;
 
     /// <summary>Coins for finishing at a 1-based place; places beyond either end take the nearest entry.</summary>
-    public int GetMoneyPrize(int place) => moneyPrizes[Math.Clamp(place - 1, 0, moneyPrizes.Count - 1)];
+    public int GetMoneyPrize(int place) => moneyPrizes[PlaceIndex(place, moneyPrizes.Count)];
 
     /// <summary>Congratulation for a 1-based place, one word per line; places beyond either end take the nearest entry.</summary>
     public string GetCongratsText(int place) =>
-        congratsForPlace[Math.Clamp(place - 1, 0, congratsForPlace.Count - 1)].Replace(" ", "\r\n", StringComparison.Ordinal);
+        congratsForPlace[PlaceIndex(place, congratsForPlace.Count)].Replace(" ", "\r\n", StringComparison.Ordinal);
+
+    // widened so that int.MinValue clamps to the first entry instead of wrapping round to the last
+    private static int PlaceIndex(int place, int count) => (int)Math.Clamp((long)place - 1, 0, count - 1);
 
     /// <summary>The one mission definition of a type.</summary>
     /// <exception cref="InvalidOperationException">No definition, or more than one, has that type.</exception>
@@ -524,6 +537,39 @@ public sealed partial class GameConfig
     /// <summary>True when <see cref="CarLayerMask"/> is exactly the bit of <paramref name="layer"/> (taken modulo 32).</summary>
     /// <remarks>A mask naming several layers never matches; loading rejects such a mask.</remarks>
     public bool IsLayerCar(int layer) => carLayerMask == 1 << (layer & 31);
+
+    /// <summary>
+    /// The authoring check of the skin lists, ordinary skins first: the message of the first skin without a car view
+    /// or without a body mesh, or null when every skin has both.
+    /// </summary>
+    /// <param name="hasCarView">Whether a skin template carries the car-view component.</param>
+    /// <param name="hasBodyMesh">Whether that car view has a body mesh; asked only when it has a car view.</param>
+    /// <param name="carViewTypeName">The car-view component's full type name, as the message shows it.</param>
+    /// <param name="time">The game time in seconds, as the message shows it.</param>
+    public string? ValidateSkins(Func<Template, bool> hasCarView, Func<Template, bool> hasBodyMesh, string carViewTypeName, float time)
+    {
+        ArgumentNullException.ThrowIfNull(hasCarView);
+        ArgumentNullException.ThrowIfNull(hasBodyMesh);
+        ArgumentNullException.ThrowIfNull(carViewTypeName);
+        return Check(skins, "skins") ?? Check(christmasSkins, "christmasSkins");
+
+        string? Check(List<Template> collection, string collectionName)
+        {
+            string shownTime = time.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            foreach (var skin in collection)
+            {
+                if (!hasCarView(skin))
+                {
+                    return $"Car name {skin.Name} in collection \"{collectionName}\" not have {carViewTypeName}. time:{shownTime}";
+                }
+                if (!hasBodyMesh(skin))
+                {
+                    return $"Car name {skin.Name} in collection \"{collectionName}\" not have mesh. time:{shownTime}";
+                }
+            }
+            return null;
+        }
+    }
 
     /// <summary>Rebuilds <see cref="Skins"/> from the ordinary and seasonal lists; run once the fields are set.</summary>
     internal void OnEnable()

@@ -111,8 +111,36 @@ public sealed class Player
             player.Missions = new List<MissionData>();
             player.Save();
         }
+        else
+        {
+            bool repaired = EnsureSkin(player, config);
+            if (repaired || Prefs.LastLoadProblem is not null)
+            {
+                // the damaged text is already copied aside; store what was salvaged so the next start reads it cleanly
+                player.Save();
+            }
+        }
         CheckCurrentLevel(player);
         return player;
+    }
+
+    // the car needs a skin and the shop shows owned skins from the first cell on: a profile that lost them
+    // (stored before skins, or a damaged field) gets the default skin back rather than a car without a body
+    private static bool EnsureSkin(Player player, GameConfig config)
+    {
+        string skin = config.DefaultPlayerSkin.Name;
+        bool changed = false;
+        if (player.OpenSkins.Count == 0)
+        {
+            player.OpenSkins.Add(skin);
+            changed = true;
+        }
+        if (player.Skin.Length == 0)
+        {
+            player.Skin = player.OpenSkins.Contains(skin) ? skin : player.OpenSkins[0];
+            changed = true;
+        }
+        return changed;
     }
 
     /// <summary>Writes the whole record, then lets analytics report the profile.</summary>
