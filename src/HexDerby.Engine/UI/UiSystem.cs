@@ -255,7 +255,7 @@ public sealed class UiSystem
             {
                 continue;
             }
-            var crt = child.GetComponent<RectTransform>();
+            var crt = RectTransform.Of(child);
             if (crt is not null)
             {
                 LayoutNode(crt, rt, canvas, canvasSize);
@@ -305,7 +305,7 @@ public sealed class UiSystem
         var children = rt.Transform.Children;
         for (int i = 0; i < children.Count; i++)
         {
-            var crt = children[i].GameObject.GetComponent<RectTransform>();
+            var crt = RectTransform.Of(children[i].GameObject);
             if (crt is not null)
             {
                 CollectNode(crt, canvas, factor, into);
@@ -350,7 +350,7 @@ public sealed class UiSystem
             var children = rt.Transform.Children;
             for (int i = children.Count - 1; i >= 0; i--)
             {
-                var crt = children[i].GameObject.GetComponent<RectTransform>();
+                var crt = RectTransform.Of(children[i].GameObject);
                 if (crt is null)
                 {
                     continue;
@@ -402,7 +402,7 @@ public sealed class UiSystem
         var children = rt.Transform.Children;
         for (int i = children.Count - 1; i >= 0; i--)
         {
-            var crt = children[i].GameObject.GetComponent<RectTransform>();
+            var crt = RectTransform.Of(children[i].GameObject);
             if (crt is null)
             {
                 continue;

@@ -128,6 +128,23 @@ public class ButtonAndToggleTests
     }
 
     [Fact]
+    public void RemoveAllListeners_ReplacesEveryHandler()
+    {
+        using var t = new UiTestScene();
+        var root = t.CreateCanvas().RectTransform;
+        var button = UiTestScene.CreateButton(root, "Rate", new(400, 200));
+        var calls = new List<string>();
+        button.Clicked.AddListener(() => calls.Add("disabled"));
+        button.Clicked.AddListener(() => calls.Add("also"));
+        button.Clicked.RemoveAllListeners();
+        button.Clicked.AddListener(() => calls.Add("rate"));
+        Assert.Equal(1, button.Clicked.ListenerCount);
+        t.Input.Tap(Centre);
+        t.Frame(3);
+        Assert.Equal(new[] { "rate" }, calls);
+    }
+
+    [Fact]
     public void Toggle_TapFlipsAndNotifies_SameValueDoesNot()
     {
         using var t = new UiTestScene();

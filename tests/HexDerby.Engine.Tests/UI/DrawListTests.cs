@@ -87,9 +87,46 @@ public class DrawListTests
     }
 
     [Fact]
+    public void DisabledCanvas_NeitherDrawsNorTakesPointers_AndComesBackOnTopOfItsEquals()
+    {
+        using var t = new UiTestScene();
+        var first = t.CreateCanvas("First");
+        var second = t.CreateCanvas("Second");
+        Img(first.RectTransform, "A").RectTransform.SizeDelta = new Vector2(400, 400);
+        Img(second.RectTransform, "B").RectTransform.SizeDelta = new Vector2(400, 400);
+        t.Frame();
+        var items = new List<UiDrawItem>();
+        Assert.Equal("B", t.UI.Raycast(new Vector2(270, 480))!.GameObject.Name);
+
+        second.Enabled = false;
+        t.Frame();
+        t.UI.CollectDrawList(items);
+        Assert.Equal(new[] { "A" }, Names(items));
+        Assert.Equal("A", t.UI.Raycast(new Vector2(270, 480))!.GameObject.Name);
+
+        first.Enabled = false;
+        first.Enabled = true;
+        second.Enabled = true;
+        t.Frame();
+        t.UI.CollectDrawList(items);
+        Assert.Equal(new[] { "A", "B" }, Names(items));
+    }
+
+    [Fact]
+    public void UnloadingTheScene_LeavesNoCanvas()
+    {
+        using var t = new UiTestScene();
+        t.CreateCanvas();
+        t.Frame();
+        Assert.Single(t.UI.Canvases);
+        t.Engine.Scenes.CreateEmpty("Next");
+        Assert.Empty(t.UI.Canvases);
+    }
+
+    [Fact]
     public void Fill_ShowsThePartFromTheChosenEdge()
     {
-        var image = new Scenes.SceneObject("Bar").AddComponent<Image>();
+        var image = new HexDerby.Engine.Scenes.SceneObject("Bar").AddComponent<Image>();
         var r = new Rect(10, 20, 200, 100);
         image.FillAmount = 0.25f;
         Assert.Equal(new Rect(10, 20, 50, 100), image.GetFilledRect(r));

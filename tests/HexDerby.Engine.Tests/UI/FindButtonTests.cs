@@ -95,7 +95,7 @@ public class FindButtonTests
         var log = new List<string>();
         button.GameObject.AddComponent<PointerRecorder>().Events = log;
         button.Clicked.AddListener(() => log.Add("Clicked"));
-        var clicked = new List<Scenes.SceneObject>();
+        var clicked = new List<HexDerby.Engine.Scenes.SceneObject>();
         t.UI.ObjectClicked += clicked.Add;
         t.Frame();
         Assert.True(t.UI.Click(button));

@@ -153,7 +153,7 @@ public class LayoutGroupTests
     [InlineData(GridConstraint.FixedRowCount, 2, 8, 4)]
     public void Grid_ColumnCount(GridConstraint constraint, int count, int children, int expectedColumns)
     {
-        var grid = new Scenes.SceneObject("Grid").AddComponent<GridLayoutGroup>();
+        var grid = new HexDerby.Engine.Scenes.SceneObject("Grid").AddComponent<GridLayoutGroup>();
         grid.CellSize = new Vector2(200, 100);
         grid.Spacing = new Vector2(10, 10);
         grid.Constraint = constraint;

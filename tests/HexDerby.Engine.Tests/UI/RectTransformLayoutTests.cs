@@ -77,7 +77,7 @@ public class RectTransformLayoutTests
     [Fact]
     public void OffsetsAndAnchoredPositionAgree()
     {
-        var obj = new Scenes.SceneObject("x");
+        var obj = new HexDerby.Engine.Scenes.SceneObject("x");
         var rt = obj.AddComponent<RectTransform>();
         rt.AnchorMin = new(0, 0);
         rt.AnchorMax = new(1, 1);

@@ -15,7 +15,7 @@ public class SafeAreaTests
     [InlineData(54f, 0f, 972f, 1920f, 0.05f, 0f, 0.95f, 1f)]
     public void FitToSafeArea_SetsAnchorsFromTheSafeArea(float x, float y, float w, float h, float minX, float minY, float maxX, float maxY)
     {
-        var obj = new Scenes.SceneObject("Screen");
+        var obj = new HexDerby.Engine.Scenes.SceneObject("Screen");
         var rt = obj.AddComponent<RectTransform>();
         rt.OffsetMin = new(3, 4);
         rt.OffsetMax = new(-5, -6);
@@ -35,7 +35,7 @@ public class SafeAreaTests
     [InlineData(float.NaN, 0f, 100f, 100f)]
     public void EmptyOrOffScreenSafeArea_FallsBackToTheWholeScreen(float x, float y, float w, float h)
     {
-        var rt = new Scenes.SceneObject("Screen").AddComponent<RectTransform>();
+        var rt = new HexDerby.Engine.Scenes.SceneObject("Screen").AddComponent<RectTransform>();
         rt.FitToSafeArea(new Rect(x, y, w, h), new Vector2(1080, 1920));
         Assert.Equal(Vector2.Zero, rt.AnchorMin);
         Assert.Equal(Vector2.One, rt.AnchorMax);

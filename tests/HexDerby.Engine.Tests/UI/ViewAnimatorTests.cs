@@ -14,7 +14,7 @@ public class ViewAnimatorTests
         public bool IsShown { get; private set; }
         public List<string> Events { get; } = new();
 
-        protected internal override void Awake()
+        protected override void Awake()
         {
             animator = GetComponent<ViewAnimator>()!;
             animator.OpenStarted += _ => Events.Add("OpenStarted");
@@ -23,7 +23,7 @@ public class ViewAnimatorTests
             animator.CloseEnded += OnCloseEnded;
         }
 
-        protected internal override void OnEnable()
+        protected override void OnEnable()
         {
             IsShown = true;
             animator.SetBool(ViewAnimator.IS_OPEN, true);
@@ -130,6 +130,21 @@ public class ViewAnimatorTests
         t.Frame(30);
         Assert.Equal(new[] { "OpenStarted", "OpenEnded", "CloseStarted", "OpenStarted", "OpenEnded" }, popup.Events);
         Assert.True(popup.GameObject.IsAlive);
+    }
+
+    [Fact]
+    public void ClosedOffset_SlidesTheViewInFromItsClosedPlace()
+    {
+        using var t = new UiTestScene();
+        var (popup, animator) = OpenPopup(t, a => a.ClosedOffset = new Vector2(0, -400));
+        var rt = popup.GetComponent<RectTransform>()!;
+        Assert.Equal(new Vector2(0, -400), rt.AnchoredPosition);
+        t.Frame(30);
+        Assert.Equal(Vector2.Zero, rt.AnchoredPosition);
+        popup.Close();
+        t.Frame(30);
+        Assert.False(popup.GameObject.IsAlive);
+        Assert.Equal(new Vector2(0, -400), rt.AnchoredPosition);
     }
 
     [Fact]
