@@ -154,7 +154,7 @@ public sealed unsafe class FontLibrary : IFontMetrics, IDisposable
     internal bool HasPending => pending.Count > 0;
 
     /// <summary>Which face draws <paramref name="cp"/>: its index in the chain, −1 when none has it.</summary>
-    internal int FaceFor(int cp)
+    public int FaceFor(int cp)
     {
         if (faceOf.TryGetValue(cp, out int f))
         {
