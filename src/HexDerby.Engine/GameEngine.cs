@@ -103,6 +103,13 @@ public sealed partial class GameEngine : IDisposable
         return logger;
     }
 
+    /// <summary>Queues <paramref name="action"/> to run on the game thread in the next frame, with async continuations.</summary>
+    public void Post(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        Context.Post(static a => ((Action)a!)(), action);
+    }
+
     public void AddFixedStepSystem(IFixedStepSystem system) => fixedSystems.Add(system);
 
     public void RemoveFixedStepSystem(IFixedStepSystem system) => fixedSystems.Remove(system);
@@ -295,6 +302,7 @@ public sealed partial class GameEngine : IDisposable
         {
             Scenes.Unload();
             Delays.CancelAll();
+            DisposePhysics();
         }
         finally
         {

@@ -148,13 +148,13 @@ public sealed class Canvas : Behaviour
         _ = RectTransform;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         registeredWith = Engine.UI;
         registeredWith.AddCanvas(this);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         registeredWith?.RemoveCanvas(this);
         registeredWith = null;

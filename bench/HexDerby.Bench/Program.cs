@@ -1,0 +1,3 @@
+using HexDerby.Bench;
+
+return BenchCommands.Run(args);
