@@ -66,6 +66,9 @@ public sealed class GameSounds
     /// <summary>The process-wide set, built on first use.</summary>
     public static GameSounds Shared => shared.Value;
 
+    /// <summary>Builds a fresh set; equal sample for sample to every other build.</summary>
+    public static GameSounds Build() => new();
+
     /// <summary>One second of engine hum that loops without a seam.</summary>
     public AudioClip EngineHum { get; }
     public AudioClip Click { get; }
