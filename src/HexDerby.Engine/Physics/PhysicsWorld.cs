@@ -264,11 +264,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         {
             body.MotionType = MotionType.Kinematic;
         }
-        else
-        {
-            body.Velocity = rb.CachedVelocity;
-            body.AngularVelocity = rb.CachedAngularVelocity;
-        }
+        body.Velocity = rb.CachedVelocity;
+        body.AngularVelocity = rb.CachedAngularVelocity;
         link.SeenPoseVersion = t.PoseVersion;
         MarkMassDirty(link);
 
@@ -288,11 +285,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     private void RemoveBodyLink(RigidBody rb)
     {
         var link = rb.link!;
-        if (link.Body.MotionType == MotionType.Dynamic)
-        {
-            rb.CachedVelocity = link.Velocity;
-            rb.CachedAngularVelocity = link.AngularVelocity;
-        }
+        rb.CachedVelocity = link.Velocity;
+        rb.CachedAngularVelocity = link.AngularVelocity;
         colliderScratch.Clear();
         colliderScratch.AddRange(link.Colliders);
         for (int i = 0; i < colliderScratch.Count; i++)
