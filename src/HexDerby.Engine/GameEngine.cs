@@ -25,7 +25,8 @@ public interface IFrameRenderer
 /// <remarks>
 /// One <see cref="Tick"/> is one frame: input → fixed steps (at most 8: every FixedUpdate, then each fixed-step system,
 /// which delivers its contacts) → pending Starts → every Update → frame routines → due delays and async continuations →
-/// every LateUpdate → destroy queue → scene load → render. Everything runs on the thread that ticks.
+/// every LateUpdate → destroy queue → scene load → render. The UI routes pointers just before the Starts and Updates
+/// and lays out again after the scene load. Everything runs on the thread that ticks.
 /// </remarks>
 public sealed partial class GameEngine : IDisposable
 {
@@ -100,6 +101,13 @@ public sealed partial class GameEngine : IDisposable
             loggers[category] = logger;
         }
         return logger;
+    }
+
+    /// <summary>Queues <paramref name="action"/> to run on the game thread in the next frame, with async continuations.</summary>
+    public void Post(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        Context.Post(static a => ((Action)a!)(), action);
     }
 
     public void AddFixedStepSystem(IFixedStepSystem system) => fixedSystems.Add(system);
@@ -207,6 +215,7 @@ public sealed partial class GameEngine : IDisposable
             accumulator = 0; // over the cap: drop the backlog rather than spiral
         }
 
+        ui?.ProcessInput();
         Lifecycle.RunPendingStarts();
         Lifecycle.Update();
         Routines.Tick();
@@ -217,6 +226,7 @@ public sealed partial class GameEngine : IDisposable
         ProcessDelayedDestroys();
         Lifecycle.FlushDestroyed();
         Scenes.ApplyPendingLoad();
+        ui?.Layout();
 
         FrameEnded?.Invoke(this);
         Renderer?.Render(this);

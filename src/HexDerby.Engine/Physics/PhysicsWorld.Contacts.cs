@@ -12,9 +12,9 @@ public sealed partial class PhysicsWorld
     /// <summary>How close to a surface's top a contact must lie for <see cref="SetSmoothTopContacts"/> to point it up.</summary>
     public const float SMOOTH_TOP_BAND = 0.05f;
 
-    private static readonly Action<Behaviour, Collision> collisionEnterCall = static (b, c) => b.OnCollisionEnter(c);
-    private static readonly Action<Behaviour, Collider> triggerEnterCall = static (b, c) => b.OnTriggerEnter(c);
-    private static readonly Action<Behaviour, Collider> triggerExitCall = static (b, c) => b.OnTriggerExit(c);
+    private static readonly Action<Behaviour, Collision> collisionEnterCall = static (b, c) => b.CallOnCollisionEnter(c);
+    private static readonly Action<Behaviour, Collider> triggerEnterCall = static (b, c) => b.CallOnTriggerEnter(c);
+    private static readonly Action<Behaviour, Collider> triggerExitCall = static (b, c) => b.CallOnTriggerExit(c);
 
     private readonly int[] smoothTopMasks = new int[LAYER_COUNT];
     private readonly Collision collision = new();

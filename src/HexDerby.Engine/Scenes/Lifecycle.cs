@@ -112,7 +112,7 @@ internal sealed class Lifecycle
         if (live && !b.awoken && obj.ActiveInHierarchy)
         {
             b.awoken = true;
-            engine.Invoke(b, static x => x.Awake(), "Awake");
+            engine.Invoke(b, static x => x.CallAwake(), "Awake");
             // Awake may have disabled, deactivated or destroyed it
             live = !b.isDestroyed && obj.IsAlive;
         }
@@ -129,11 +129,11 @@ internal sealed class Lifecycle
                 b.startQueued = true;
                 pendingStarts.Add(b);
             }
-            engine.Invoke(b, static x => x.OnEnable(), "OnEnable");
+            engine.Invoke(b, static x => x.CallOnEnable(), "OnEnable");
         }
         else
         {
-            engine.Invoke(b, static x => x.OnDisable(), "OnDisable");
+            engine.Invoke(b, static x => x.CallOnDisable(), "OnDisable");
         }
     }
 
@@ -159,7 +159,7 @@ internal sealed class Lifecycle
                     continue; // queued again when it is next enabled
                 }
                 b.started = true;
-                engine.Invoke(b, static x => x.Start(), "Start");
+                engine.Invoke(b, static x => x.CallStart(), "Start");
             }
         }
         startBatch.Clear();
@@ -173,7 +173,7 @@ internal sealed class Lifecycle
             var b = behaviours[i];
             if (b.callbacksOn && b.started && (b.callbackMask & BehaviourCallbacks.FixedUpdate) != 0 && !b.isDestroyed)
             {
-                engine.Invoke(b, static x => x.FixedUpdate(), "FixedUpdate");
+                engine.Invoke(b, static x => x.CallFixedUpdate(), "FixedUpdate");
             }
         }
     }
@@ -186,7 +186,7 @@ internal sealed class Lifecycle
             var b = behaviours[i];
             if (b.callbacksOn && b.started && (b.callbackMask & BehaviourCallbacks.Update) != 0 && !b.isDestroyed)
             {
-                engine.Invoke(b, static x => x.Update(), "Update");
+                engine.Invoke(b, static x => x.CallUpdate(), "Update");
             }
         }
     }
@@ -199,7 +199,7 @@ internal sealed class Lifecycle
             var b = behaviours[i];
             if (b.callbacksOn && b.started && (b.callbackMask & BehaviourCallbacks.LateUpdate) != 0 && !b.isDestroyed)
             {
-                engine.Invoke(b, static x => x.LateUpdate(), "LateUpdate");
+                engine.Invoke(b, static x => x.CallLateUpdate(), "LateUpdate");
             }
         }
     }
@@ -218,6 +218,11 @@ internal sealed class Lifecycle
     private void MarkTree(SceneObject obj)
     {
         obj.MarkDestroyed();
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            comps[i].isDestroyed = true;
+        }
         var children = obj.Transform.Children;
         for (int i = 0; i < children.Count; i++)
         {
@@ -238,7 +243,7 @@ internal sealed class Lifecycle
         if (c is Behaviour b && b.callbacksOn)
         {
             b.callbacksOn = false;
-            engine.Invoke(b, static x => x.OnDisable(), "OnDisable");
+            engine.Invoke(b, static x => x.CallOnDisable(), "OnDisable");
         }
         c.isDestroyed = true;
         componentDestroyQueue.Add(c);
@@ -311,11 +316,11 @@ internal sealed class Lifecycle
             if (b.callbacksOn)
             {
                 b.callbacksOn = false;
-                engine.Invoke(b, static x => x.OnDisable(), "OnDisable");
+                engine.Invoke(b, static x => x.CallOnDisable(), "OnDisable");
             }
             if (b.awoken)
             {
-                engine.Invoke(b, static x => x.OnDestroy(), "OnDestroy");
+                engine.Invoke(b, static x => x.CallOnDestroy(), "OnDestroy");
             }
             hasDeadBehaviours = true;
         }

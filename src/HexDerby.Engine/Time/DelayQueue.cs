@@ -69,7 +69,7 @@ internal sealed class DelayQueue
                 continue;
             }
             double now = e.Realtime ? time.UnscaledTimeAsDouble : time.TimeAsDouble;
-            if (time.FrameCount >= e.NotBeforeFrame && now >= e.Due - 1e-9)
+            if (time.FrameCount >= e.NotBeforeFrame && now >= e.Due - YieldInstruction.TIME_TOLERANCE)
             {
                 e.Registration.Dispose();
                 e.Source.TrySetResult();

@@ -3,6 +3,9 @@ namespace HexDerby.Engine.Time;
 /// <summary>Something a frame routine can yield to wait on.</summary>
 public abstract class YieldInstruction
 {
+    /// <summary>Waits end this close to their due time, so float-sized durations meet frame times summed in floats.</summary>
+    internal const double TIME_TOLERANCE = 1e-5;
+
     internal abstract void Begin(GameTime time);
 
     /// <summary>True while the routine must keep waiting.</summary>
@@ -23,7 +26,7 @@ public sealed class WaitForSeconds : YieldInstruction
 
     internal override void Begin(GameTime time) => until = time.FrameTimeAsDouble + seconds;
 
-    internal override bool KeepWaiting(GameTime time) => time.FrameTimeAsDouble < until - 1e-9;
+    internal override bool KeepWaiting(GameTime time) => time.FrameTimeAsDouble < until - TIME_TOLERANCE;
 }
 
 /// <summary>Waits a number of real seconds, whatever the time scale.</summary>
@@ -40,7 +43,7 @@ public sealed class WaitForSecondsRealtime : YieldInstruction
 
     internal override void Begin(GameTime time) => until = time.UnscaledTimeAsDouble + seconds;
 
-    internal override bool KeepWaiting(GameTime time) => time.UnscaledTimeAsDouble < until - 1e-9;
+    internal override bool KeepWaiting(GameTime time) => time.UnscaledTimeAsDouble < until - TIME_TOLERANCE;
 }
 
 /// <summary>Waits until a condition holds, checked once a frame.</summary>

@@ -107,7 +107,7 @@ public sealed class CollisionTests
 
     private sealed class Rebound : Behaviour
     {
-        protected internal override void OnCollisionEnter(Collision collision)
+        protected override void OnCollisionEnter(Collision collision)
         {
             var n = collision.GetContact(0).Normal;
             GetComponent<RigidBody>()!.AddForce(new Vector3(n.X, 0f, n.Z) * 3f, ForceMode.Impulse);

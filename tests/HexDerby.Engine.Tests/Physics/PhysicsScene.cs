@@ -79,9 +79,9 @@ internal sealed class ContactLog : Behaviour
     public HashSet<Collider> Overlapping { get; } = new();
 
     // while switched off a behaviour hears nothing, so what it knew of overlaps is void
-    protected internal override void OnDisable() => Overlapping.Clear();
+    protected override void OnDisable() => Overlapping.Clear();
 
-    protected internal override void OnCollisionEnter(Collision collision)
+    protected override void OnCollisionEnter(Collision collision)
     {
         var points = new ContactPoint[collision.ContactCount];
         for (int i = 0; i < points.Length; i++)
@@ -92,13 +92,13 @@ internal sealed class ContactLog : Behaviour
         Lines.Add("hit " + collision.GameObject.Name);
     }
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         Assert.True(Overlapping.Add(other), $"enter twice for {other}");
         Lines.Add("enter " + other.GameObject.Name);
     }
 
-    protected internal override void OnTriggerExit(Collider other)
+    protected override void OnTriggerExit(Collider other)
     {
         Assert.True(Overlapping.Remove(other), $"exit without enter for {other}");
         Lines.Add("exit " + other.GameObject.Name);

@@ -1,0 +1,45 @@
+namespace HexDerby.Bench;
+
+/// <summary>Dispatches `bench -- NAME`: each benchmark prints its figures beside the goal it is measured against.</summary>
+internal static class BenchCommands
+{
+    private static readonly (string Name, string What, Func<string[], int> Run)[] benchmarks =
+    {
+        ("engine", "ticks per second of 1,000 behaviours, bytes allocated per tick", Engine.EngineBenchmark.Run),
+        ("physics", "fixed steps per second of 300 tiles and 12 driven cars, bytes per step, against bare Jitter2", Physics.PhysicsBenchmark.Run),
+    };
+
+    public static int Run(string[] args)
+    {
+        if (args.Length == 0 || args[0] is "-h" or "--help")
+        {
+            Console.WriteLine("usage: dotnet run -c Release --project bench/HexDerby.Bench -- NAME|all");
+            foreach (var b in benchmarks)
+            {
+                Console.WriteLine($"  {b.Name,-14} {b.What}");
+            }
+            return args.Length == 0 ? 2 : 0;
+        }
+        string name = args[0];
+        string[] rest = args[1..];
+        if (name == "all")
+        {
+            int worst = 0;
+            foreach (var b in benchmarks)
+            {
+                Console.WriteLine($"== {b.Name}");
+                worst = Math.Max(worst, b.Run(rest));
+            }
+            return worst;
+        }
+        foreach (var b in benchmarks)
+        {
+            if (b.Name == name)
+            {
+                return b.Run(rest);
+            }
+        }
+        Console.Error.WriteLine($"bench: no benchmark named '{name}'. Run with --help to list them.");
+        return 2;
+    }
+}

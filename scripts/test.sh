@@ -1,0 +1,37 @@
+#!/usr/bin/env bash
+# Runs every test of the solution on this machine, installing what the tests need first.
+# Ends with one line: "N passed, N failed[, N skipped]".
+set -uo pipefail
+cd "$(dirname "$0")/.."
+
+bash scripts/setup.sh || exit 1
+
+results="TestResults"
+rm -rf "$results"
+dotnet test HexDerby.sln -c Release --nologo \
+  --logger "trx" --logger "console;verbosity=minimal" \
+  --results-directory "$results" "$@"
+status=$?
+
+passed=0; failed=0; skipped=0; files=0
+for trx in "$results"/*.trx; do
+  [ -f "$trx" ] || continue
+  files=$((files + 1))
+  counters=$(grep -o '<Counters [^>]*>' "$trx" | head -1)
+  get() { echo "$counters" | sed -n "s/.* $1=\"\([0-9]*\)\".*/\1/p"; }
+  p=$(get passed); f=$(get failed); t=$(get total); e=$(get executed)
+  passed=$((passed + ${p:-0})); failed=$((failed + ${f:-0}))
+  skipped=$((skipped + ${t:-0} - ${e:-0}))
+done
+
+if [ "$files" -eq 0 ] && [ "$status" -ne 0 ]; then
+  echo "the build or the test run failed before any tests ran" >&2
+  failed=$((failed + 1))
+fi
+summary="$passed passed, $failed failed"
+[ "$skipped" -gt 0 ] && summary="$summary, $skipped skipped"
+echo "$summary"
+if [ "$status" -ne 0 ] || [ "$failed" -gt 0 ]; then
+  exit 1
+fi
+exit 0

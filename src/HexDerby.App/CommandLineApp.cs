@@ -1,0 +1,84 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+
+namespace HexDerby.App;
+
+/// <summary>The command line: options, the analytics subcommand, and exit codes (0 ok, 1 failure, 2 bad usage).</summary>
+internal static class CommandLineApp
+{
+    public const int EXIT_OK = 0;
+    public const int EXIT_FAILURE = 1;
+    public const int EXIT_USAGE = 2;
+
+    public static int Run(string[] args)
+    {
+        var headless = new Option<bool>("--headless") { Description = "Run without a window, on a simulated clock, as fast as the CPU allows." };
+        var autoplay = new Option<int?>("--autoplay") { Description = "Play N whole matches through the real input path; one JSON line per match, then a summary.", HelpName = "N" };
+        var seed = new Option<int?>("--seed") { Description = "Seed of the shared random generator, for reproducible runs.", HelpName = "S" };
+        var frames = new Option<int?>("--frames") { Description = "Run N frames, then exit (with --screenshot: capture frame N).", HelpName = "N" };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the window after the frames given by --frames.", HelpName = "PATH" };
+        var script = new Option<string?>("--script") { Description = "Run a script of lines: wait S, tap NAME, drag X1 Y1 X2 Y2 S, key KEY, screenshot PATH, quit.", HelpName = "FILE" };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Where the profile, settings and analytics live (default: ~/.local/share/hexderby).", HelpName = "DIR" };
+        var config = new Option<string?>("--config") { Description = "Game configuration file to load instead of assets/game-config.json.", HelpName = "FILE" };
+        var play = new Option<bool>("--play") { Description = "Skip the menu and start a match at once." };
+        var ads = new Option<string?>("--ads") { Description = "Local ad network settings, e.g. fill=0.5,fail-show=0.2.", HelpName = "SETTINGS" };
+        var chaos = new Option<bool>("--chaos") { Description = "Random inputs and faults with invariant checks after every frame (soak runs)." };
+        var verbosity = new Option<string?>("--log-level") { Description = "Lowest log level written to stderr: trace, debug, information, warning, error.", HelpName = "LEVEL" };
+
+        var root = new RootCommand("HexDerby: a casual 3D arena game on a floating field of hexagon tiles.");
+        foreach (var o in new Option[] { headless, autoplay, seed, frames, screenshot, script, dataDir, config, play, ads, chaos, verbosity })
+        {
+            root.Options.Add(o);
+        }
+
+        var analyticsDataDir = new Option<string?>("--data-dir") { Description = "Data directory holding the analytics store.", HelpName = "DIR" };
+        var last = new Option<int?>("--last") { Description = "How many of the latest events to print (default 20).", HelpName = "N" };
+        var json = new Option<bool>("--json") { Description = "Print every stored row as one JSON object a line, oldest first." };
+        var analytics = new Command("analytics", "Summarise the analytics events stored in the data directory.");
+        analytics.Options.Add(analyticsDataDir);
+        analytics.Options.Add(last);
+        analytics.Options.Add(json);
+
+        root.Subcommands.Add(analytics);
+
+        int exit = EXIT_OK;
+        root.SetAction(result =>
+        {
+            int? s = result.GetValue(seed);
+            var options = new AppOptions
+            {
+                Headless = result.GetValue(headless),
+                Autoplay = result.GetValue(autoplay),
+                Seed = s ?? 0,
+                SeedGiven = s.HasValue,
+                Frames = result.GetValue(frames),
+                Screenshot = result.GetValue(screenshot),
+                Script = result.GetValue(script),
+                DataDir = result.GetValue(dataDir),
+                Config = result.GetValue(config),
+                Play = result.GetValue(play),
+                Ads = result.GetValue(ads),
+                Chaos = result.GetValue(chaos),
+                Verbosity = result.GetValue(verbosity),
+            };
+            exit = GameLauncher.Run(options);
+        });
+        analytics.SetAction(result =>
+        {
+            exit = AnalyticsCommand.Run(result.GetValue(analyticsDataDir), result.GetValue(last) ?? 20, result.GetValue(json));
+        });
+
+        ParseResult parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            foreach (var error in parsed.Errors)
+            {
+                Console.Error.WriteLine($"hexderby: {error.Message}");
+            }
+            Console.Error.WriteLine("Run 'hexderby --help' to see the options.");
+            return EXIT_USAGE;
+        }
+        int invoked = parsed.Invoke();
+        return invoked != 0 && exit == EXIT_OK ? invoked : exit;
+    }
+}

@@ -1,0 +1,3 @@
+using HexDerby.App;
+
+return CommandLineApp.Run(args);
