@@ -24,10 +24,16 @@ internal sealed class BareWorld : IBenchWorld
     private long step;
     private BenchCounters counters;
 
-    public BareWorld()
+    /// <param name="skipStaticPairs">Also keep pairs of two static bodies out of the broad phase, as the engine does.</param>
+    public BareWorld(bool skipStaticPairs)
     {
         world = new World { SolveMode = SolveMode.Deterministic, AllowDeactivation = false };
         world.NarrowPhaseFilter = filter;
+        if (skipStaticPairs)
+        {
+            world.DynamicTree.Filter = static (a, b) => a is not RigidBodyShape sa || b is not RigidBodyShape sb
+                || (sa.RigidBody != sb.RigidBody && (sa.RigidBody.MotionType != MotionType.Static || sb.RigidBody.MotionType != MotionType.Static));
+        }
 
         var corners = new JVector[12];
         float half = BenchField.TILE_HEIGHT / 2f;

@@ -46,33 +46,44 @@ public static class PhysicsBenchmark
 
         var engineRuns = new List<Measurement>();
         var bareRuns = new List<Measurement>();
+        var tunedRuns = new List<Measurement>();
         for (int round = 0; round < rounds; round++)
         {
-            // alternate, so drift in the machine's speed hits both sides alike
+            // interleaved, so drift in the machine's speed hits every side alike
             using (var world = new EngineWorld())
             {
                 engineRuns.Add(Measure(world, warmup, steps));
             }
-            using (var world = new BareWorld())
+            using (var world = new BareWorld(skipStaticPairs: false))
             {
                 bareRuns.Add(Measure(world, warmup, steps));
+            }
+            using (var world = new BareWorld(skipStaticPairs: true))
+            {
+                tunedRuns.Add(Measure(world, warmup, steps));
             }
         }
 
         Measurement engine = Median(engineRuns);
         Measurement bare = Median(bareRuns);
+        Measurement tuned = Median(tunedRuns);
         Console.WriteLine();
-        Console.WriteLine($"{"",-22}{"steps/s",10}{"µs/step",10}{"B/step",10}{"enters",9}{"exits",9}{"hits",8}{"rays hit",10}");
-        Print("engine (HexDerby)", engine);
+        Console.WriteLine($"{"",-34}{"steps/s",10}{"µs/step",10}{"B/step",10}{"enters",9}{"exits",9}{"hits",8}{"rays hit",10}");
+        Print("engine (scene, bodies, behaviours)", engine);
         Print("bare Jitter2", bare);
+        Print("bare Jitter2, static pairs skipped", tuned);
         double ratio = engine.MicrosecondsPerStep / bare.MicrosecondsPerStep;
+        double overhead = engine.MicrosecondsPerStep / tuned.MicrosecondsPerStep;
         Console.WriteLine();
         Console.WriteLine($"cost ratio engine / bare Jitter2: {ratio:0.00} (goal under {RATIO_GOAL:0.0}): {(ratio < RATIO_GOAL ? "met" : "NOT met")}");
-        Console.WriteLine($"engine allocation in steady state: {engine.BytesPerStep:0.###} B/step (goal 0): {(engine.BytesPerStep == 0 ? "met" : "NOT met")}");
-        Console.WriteLine($"per-round µs/step, engine: {string.Join(", ", engineRuns.Select(m => m.MicrosecondsPerStep.ToString("0.0", CultureInfo.InvariantCulture)))}; " +
-            $"bare: {string.Join(", ", bareRuns.Select(m => m.MicrosecondsPerStep.ToString("0.0", CultureInfo.InvariantCulture)))}");
+        Console.WriteLine($"cost ratio engine / bare Jitter2 with the engine's pair filter: {overhead:0.00} (what the bridge itself costs)");
+        Console.WriteLine($"engine allocation in steady state: {engine.BytesPerStep:0.###} B/step, bare Jitter2 {bare.BytesPerStep:0.###} B/step (goal 0 from the engine)");
+        Console.WriteLine($"per-round µs/step: engine {Rounds(engineRuns)}; bare {Rounds(bareRuns)}; bare, static pairs skipped {Rounds(tunedRuns)}");
         return 0;
     }
+
+    private static string Rounds(List<Measurement> runs) =>
+        string.Join(", ", runs.Select(m => m.MicrosecondsPerStep.ToString("0.0", CultureInfo.InvariantCulture)));
 
     private static Measurement Measure(IBenchWorld world, int warmup, int steps)
     {
@@ -100,7 +111,7 @@ public static class PhysicsBenchmark
     }
 
     private static void Print(string name, Measurement m) =>
-        Console.WriteLine($"{name,-22}{m.StepsPerSecond,10:0}{m.MicrosecondsPerStep,10:0.0}{m.BytesPerStep,10:0.###}" +
+        Console.WriteLine($"{name,-34}{m.StepsPerSecond,10:0}{m.MicrosecondsPerStep,10:0.0}{m.BytesPerStep,10:0.###}" +
             $"{m.Counters.Enters,9}{m.Counters.Exits,9}{m.Counters.Hits,8}{m.Counters.RayHits,10}");
 
     private readonly record struct Measurement(double MicrosecondsPerStep, double StepsPerSecond, double BytesPerStep, BenchCounters Counters);
