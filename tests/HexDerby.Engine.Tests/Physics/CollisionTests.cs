@@ -177,3 +177,30 @@ public sealed class CollisionTests
     internal static void AssertNear(Vector3 expected, Vector3 actual, float tolerance) =>
         Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
 }
+
+public sealed class TurningByTransformTests
+{
+    [Fact]
+    public void CarTurnedByItsTransformEveryStep_KeepsItsContact_AndItsSpeed()
+    {
+        using var s = new PhysicsScene();
+        s.StaticBox("Ground", new Vector3(0f, -0.5f, 0f), new Vector3(40f, 1f, 40f), 8);
+        var car = s.DynamicBox("Car", new Vector3(0f, 0.2f, 0f), new Vector3(0.6f, 0.4f, 1f));
+        car.Constraints = RigidBodyConstraints.FreezeRotationX | RigidBodyConstraints.FreezeRotationZ;
+        var log = PhysicsScene.Add<ContactLog>(car.GameObject);
+        s.Step(10);
+        int contacts = log.Collisions.Count;
+        car.Velocity = new Vector3(0f, 0f, 3f);
+
+        for (int i = 0; i < 50; i++)
+        {
+            car.Transform.Rotate(new Vector3(0f, 2f, 0f)); // steering turns the root, not the body
+            s.Step();
+        }
+
+        Assert.Equal(contacts, log.Collisions.Count);
+        Assert.Equal(3f, car.Velocity.Length(), 2);
+        Assert.Equal(100f, car.Transform.EulerAngles.Y, 1);
+        Assert.Equal(0.2f, car.Position.Y, 1);
+    }
+}
