@@ -48,6 +48,12 @@ public static class Prefs
         string text = Store.GetString(PlayerDataKey, "");
         if (text.Length == 0)
         {
+            if (Store.LoadProblem is not null)
+            {
+                // the whole preference file was unreadable; the store has already moved it aside and logged it
+                LastLoadProblem = $"the preference file {Store.LoadProblem}";
+                LastUnreadableCopyPath = Store.CorruptCopyPath;
+            }
             return null;
         }
         var problems = new List<string>();

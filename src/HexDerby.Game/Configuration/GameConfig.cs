@@ -538,6 +538,39 @@ public sealed partial class GameConfig
     /// <remarks>A mask naming several layers never matches; loading rejects such a mask.</remarks>
     public bool IsLayerCar(int layer) => carLayerMask == 1 << (layer & 31);
 
+    /// <summary>
+    /// The authoring check of the skin lists, ordinary skins first: the message of the first skin without a car view
+    /// or without a body mesh, or null when every skin has both.
+    /// </summary>
+    /// <param name="hasCarView">Whether a skin template carries the car-view component.</param>
+    /// <param name="hasBodyMesh">Whether that car view has a body mesh; asked only when it has a car view.</param>
+    /// <param name="carViewTypeName">The car-view component's full type name, as the message shows it.</param>
+    /// <param name="time">The game time in seconds, as the message shows it.</param>
+    public string? ValidateSkins(Func<Template, bool> hasCarView, Func<Template, bool> hasBodyMesh, string carViewTypeName, float time)
+    {
+        ArgumentNullException.ThrowIfNull(hasCarView);
+        ArgumentNullException.ThrowIfNull(hasBodyMesh);
+        ArgumentNullException.ThrowIfNull(carViewTypeName);
+        return Check(skins, "skins") ?? Check(christmasSkins, "christmasSkins");
+
+        string? Check(List<Template> collection, string collectionName)
+        {
+            string shownTime = time.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            foreach (var skin in collection)
+            {
+                if (!hasCarView(skin))
+                {
+                    return $"Car name {skin.Name} in collection \"{collectionName}\" not have {carViewTypeName}. time:{shownTime}";
+                }
+                if (!hasBodyMesh(skin))
+                {
+                    return $"Car name {skin.Name} in collection \"{collectionName}\" not have mesh. time:{shownTime}";
+                }
+            }
+            return null;
+        }
+    }
+
     /// <summary>Rebuilds <see cref="Skins"/> from the ordinary and seasonal lists; run once the fields are set.</summary>
     internal void OnEnable()
     {

@@ -26,7 +26,7 @@ public sealed class GameConfigLoadResult
     /// <summary>A one-line notice for the player's screen; null when the file was used.</summary>
     public string? Warning => UsedBuiltIn
         ? Errors.Count == 1
-            ? $"Configuration {Source} not used ({Errors[0]}); playing with the built-in settings."
-            : $"Configuration {Source} not used ({Errors.Count} problems, first: {Errors[0]}); playing with the built-in settings."
+            ? $"Using the built-in settings: {Errors[0]}"
+            : $"Using the built-in settings: {Errors[0]} (and {Errors.Count - 1} more problems in the log)"
         : null;
 }

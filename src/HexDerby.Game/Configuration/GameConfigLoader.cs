@@ -221,9 +221,10 @@ public static class GameConfigLoader
         }
         if (checkPlayability)
         {
-            // the start ring must stand on tiles: rows reach 1.5 r per row from the centre row, columns r·√3 per column
+            // the start ring must stand on tiles. Rows are 1.5 r apart and the nearer edge row lies half - 1 rows
+            // from the centre row (columns, r·√3 apart, reach further), so that is the largest radius on the field
             int half = c.FieldSize / 2;
-            float reach = Math.Min(1.5f * c.HexagonRadius * (half - 1), c.HexagonWidth * (half - 0.5f));
+            float reach = 1.5f * c.HexagonRadius * (half - 1);
             if (c.BotsSpawnRadius > reach)
             {
                 Fail($"botsSpawnRadius = {F(c.BotsSpawnRadius)} puts the start ring off the field; fieldSize {c.FieldSize} and hexagonRadius {F(c.HexagonRadius)} allow at most {F(Math.Max(reach, 0f))}");

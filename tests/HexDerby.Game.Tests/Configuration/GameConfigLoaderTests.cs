@@ -207,7 +207,7 @@ public sealed class GameConfigLoaderTests : IDisposable
         var result = GameConfigLoader.Parse(root.ToJsonString(), FILE, catalog);
 
         Assert.Equal(3, result.Errors.Count);
-        Assert.Contains("3 problems", result.Warning);
+        Assert.Equal($"Using the built-in settings: {result.Errors[0]} (and 2 more problems in the log)", result.Warning);
     }
 
     [Theory]

@@ -190,4 +190,20 @@ public class GameConfigLookupTests
         Assert.Equal("Launcher Rocket", Field("rocketOffsetOfCarCenter").GetCustomAttribute<HexDerby.Game.Common.Attributes.HeaderAttribute>()!.Header);
         Assert.True(Field("groundLayer").IsDefined(typeof(HexDerby.Game.Common.Attributes.LayerAttribute)));
     }
+
+    [Theory]
+    [InlineData("", "", null)]
+    [InlineData("Taxi", "", "Car name Taxi in collection \"skins\" not have HexDerby.Game.Core.CarView. time:12.5")]
+    [InlineData("", "Police", "Car name Police in collection \"skins\" not have mesh. time:12.5")]
+    [InlineData("Sleigh", "Taxi", "Car name Taxi in collection \"skins\" not have mesh. time:12.5")]   // ordinary skins are checked first
+    [InlineData("Reindeer", "", "Car name Reindeer in collection \"christmasSkins\" not have HexDerby.Game.Core.CarView. time:12.5")]
+    [InlineData("Police", "Taxi", "Car name Taxi in collection \"skins\" not have mesh. time:12.5")]  // the first failure in list order
+    public void ValidateSkins_ReportsTheFirstSkinWithoutViewOrMesh(string withoutView, string withoutMesh, string? expected)
+    {
+        var config = FakeTemplates.BuiltIn();
+
+        string? message = config.ValidateSkins(t => t.Name != withoutView, t => t.Name != withoutMesh, "HexDerby.Game.Core.CarView", 12.5f);
+
+        Assert.Equal(expected, message);
+    }
 }

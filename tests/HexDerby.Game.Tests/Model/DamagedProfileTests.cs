@@ -176,4 +176,18 @@ public sealed class DamagedProfileTests : IDisposable
         Assert.Null(Prefs.LastUnreadableCopyPath);
         Assert.Contains(scope.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("{\"softMoney\":77,", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void UnreadablePreferenceFile_IsReportedWithTheStoresCopy()
+    {
+        File.WriteAllText(scope.StorePath, "{\"PlayerData\": \"{\\\"softMoney\\\":9");
+        Prefs.Store = new PreferenceStore(scope.StorePath);
+
+        var player = Player.Load(config);
+
+        Assert.Equal(100, player.SoftMoney);
+        Assert.Contains("the preference file is not valid JSON", Prefs.LastLoadProblem);
+        Assert.NotNull(Prefs.LastUnreadableCopyPath);
+        Assert.True(File.Exists(Prefs.LastUnreadableCopyPath));
+    }
 }
