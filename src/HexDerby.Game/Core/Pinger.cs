@@ -1,4 +1,5 @@
 using System.Reflection;
+using HexDerby.Engine;
 using HexDerby.Engine.Net;
 using HexDerby.Engine.Time;
 using Microsoft.Extensions.Logging;
@@ -72,16 +73,37 @@ public static class Pinger
     }
 
     /// <summary>The probe loop: started once at application start and never awaited.</summary>
-    public static async Task PingUpdate()
+    /// <remarks>
+    /// It may be started from outside a frame (say, right after the host loaded the first scene): the loop itself
+    /// begins at the end of the next frame, on the game thread, so every later wait resumes there. The task ends with
+    /// the loop.
+    /// </remarks>
+    public static Task PingUpdate()
     {
         EnsureConfigured();
         if (looping)
         {
             log.LogWarning("The connectivity probe is already running; a second loop was not started.");
-            return;
+            return Task.CompletedTask;
         }
         looping = true;
         int myRun = run;
+        var engine = GameEngine.Current;
+        var ended = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        Action<GameEngine>? begin = null;
+        begin = e =>
+        {
+            e.FrameEnded -= begin;
+            // inside the frame the game thread's context is current, so the loop's awaits capture it
+            _ = Loop(myRun).ContinueWith(static (_, state) => ((TaskCompletionSource)state!).TrySetResult(), ended,
+                CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        };
+        engine.FrameEnded += begin;
+        return ended.Task;
+    }
+
+    private static async Task Loop(int myRun)
+    {
         try
         {
             while (myRun == run)
