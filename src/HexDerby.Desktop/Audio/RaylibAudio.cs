@@ -38,8 +38,16 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 
     public RaylibAudio(ILogger log)
     {
-        Raylib.InitAudioDevice();
-        IsAvailable = Raylib.IsAudioDeviceReady();
+        RaylibLog.Quiet = true; // a missing device is reported once, below
+        try
+        {
+            Raylib.InitAudioDevice();
+            IsAvailable = Raylib.IsAudioDeviceReady();
+        }
+        finally
+        {
+            RaylibLog.Quiet = false;
+        }
         if (!IsAvailable)
         {
             log.LogWarning("No audio device could be opened: the game runs silent.");
@@ -194,7 +202,7 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         fixed (short* data = pcm)
         {
             // raylib copies the samples, so the managed array may go; never UnloadWave this wave
-            var wave = new Wave { FrameCount = (uint)pcm.Length, SampleRate = (uint)clip.SampleRate, SampleSize = 16, Channels = 1, Data = data };
+            var wave = new Wave { SampleCount = (uint)pcm.Length, SampleRate = (uint)clip.SampleRate, SampleSize = 16, Channels = 1, Data = data };
             sound = Raylib.LoadSoundFromWave(wave);
         }
         sounds[clip] = sound;

@@ -87,10 +87,10 @@ internal sealed unsafe class GpuResources : IDisposable
             if (colors is not null)
             {
                 var c = colors[src];
-                mesh.Colors[v * 4] = HexDerby.Engine.Rendering.Color.ToByte(c.R);
-                mesh.Colors[v * 4 + 1] = HexDerby.Engine.Rendering.Color.ToByte(c.G);
-                mesh.Colors[v * 4 + 2] = HexDerby.Engine.Rendering.Color.ToByte(c.B);
-                mesh.Colors[v * 4 + 3] = HexDerby.Engine.Rendering.Color.ToByte(c.A);
+                mesh.Colors[v * 4] = c.R8;
+                mesh.Colors[v * 4 + 1] = c.G8;
+                mesh.Colors[v * 4 + 2] = c.B8;
+                mesh.Colors[v * 4 + 3] = c.A8;
             }
         }
         if (indexed)

@@ -3,7 +3,7 @@ using HexDerby.Engine;
 using HexDerby.Engine.Rendering;
 using Raylib_cs;
 using Camera = HexDerby.Engine.Rendering.Camera;
-using EngineColor = HexDerby.Engine.Rendering.Color;
+using EngineColor = HexDerby.Engine.Mathematics.Color;
 using EngineMaterial = HexDerby.Engine.Rendering.Material;
 using EngineMesh = HexDerby.Engine.Rendering.Mesh;
 using RlColor = Raylib_cs.Color;
@@ -37,7 +37,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int receiverCount;
     private RlMaterial material;
     private readonly Texture particleSprite = Texture.SoftDisc(64, 0.15f, "Particle");
-    private readonly Texture shadowSprite = Texture.SoftDisc(64, 0.25f, "BlobShadow");
+    private readonly Texture shadowSprite = Texture.SoftDisc(64, 0.45f, "BlobShadow");
 
     private readonly record struct BatchKey(EngineMesh Mesh, EngineMaterial Material);
 
@@ -314,8 +314,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 continue;
             }
-            float radius = MathF.Max(caster.Extents.X, caster.Extents.Z) * (1.25f + 0.15f * height);
-            byte alpha = EngineColor.ToByte(settings.ShadowStrength * fade);
+            float radius = MathF.Max(caster.Extents.X, caster.Extents.Z) * (1.5f + 0.15f * height);
+            byte alpha = (byte)Math.Clamp((int)MathF.Round(settings.ShadowStrength * fade * 255f), 0, 255);
             Rlgl.Color4ub(0, 0, 0, alpha);
             float y = best + SHADOW_LIFT;
             // a flat quad facing up, wound for raylib's right-handed frame (z mirrored)
@@ -375,7 +375,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Vector3 centre = Handedness.ToRaylib(pos);
                 float half = emitter.SizeOf(p) * 0.5f;
                 var col = emitter.ColorOf(p);
-                Rlgl.Color4ub(EngineColor.ToByte(col.R), EngineColor.ToByte(col.G), EngineColor.ToByte(col.B), EngineColor.ToByte(col.A));
+                Rlgl.Color4ub(col.R8, col.G8, col.B8, col.A8);
                 Vector3 r = right * half;
                 Vector3 u = up * half;
                 Quad(centre - r + u, centre - r - u, centre + r - u, centre + r + u);
@@ -422,8 +422,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         activeBatches.Clear();
     }
 
-    public static RlColor ToRaylib(EngineColor c) =>
-        new(EngineColor.ToByte(c.R), EngineColor.ToByte(c.G), EngineColor.ToByte(c.B), EngineColor.ToByte(c.A));
+    public static RlColor ToRaylib(EngineColor c) => new(c.R8, c.G8, c.B8, c.A8);
 
     public void Dispose()
     {
