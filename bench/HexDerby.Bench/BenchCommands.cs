@@ -6,6 +6,7 @@ internal static class BenchCommands
     private static readonly (string Name, string What, Func<string[], int> Run)[] benchmarks =
     {
         ("engine", "ticks per second of 1,000 behaviours, bytes allocated per tick", Engine.EngineBenchmark.Run),
+        ("physics", "fixed steps per second of 300 tiles and 12 driven cars, bytes per step, against bare Jitter2", Physics.PhysicsBenchmark.Run),
     };
 
     public static int Run(string[] args)
