@@ -1,6 +1,7 @@
 using HexDerby.Engine.Sdk;
 using HexDerby.Game.AdsSystems;
 using HexDerby.Game.Core;
+using HexDerby.Game.Tests.Core;
 
 namespace HexDerby.Game.Tests.AdsSystems;
 
