@@ -137,6 +137,18 @@ public sealed class AdvertisementTests
         Assert.Equal(new[] { "Initialized" }, order);
     }
 
+    [Fact]
+    public void SecondInit_StartsNothingTwice()
+    {
+        using var ads = new AdsHarness();
+        Advertisement.Init();
+        Advertisement.Init();
+        Assert.Equal(1, ads.Sdk.CountCalls("initialize"));
+        ads.Sdk.Raise("initialized");
+        ads.Sdk.Raise("rewarded-loaded");
+        Assert.Equal(new[] { "rewarded:Available" }, ads.Statuses);
+    }
+
     [Theory]
     [InlineData("initialized-consent-applies", true)]
     [InlineData("initialized", false)]
