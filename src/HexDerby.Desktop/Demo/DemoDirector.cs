@@ -47,7 +47,7 @@ public sealed class DemoDirector : Behaviour
         Bursts++;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         float dt = Time.DeltaTime;
         angle += SPEED * dt;

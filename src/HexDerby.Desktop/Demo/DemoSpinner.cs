@@ -7,5 +7,5 @@ public sealed class DemoSpinner : Behaviour
 {
     public float DegreesPerSecond { get; set; } = 45f;
 
-    protected internal override void Update() => Transform.Rotate(new System.Numerics.Vector3(0f, DegreesPerSecond * Time.DeltaTime, 0f));
+    protected override void Update() => Transform.Rotate(new System.Numerics.Vector3(0f, DegreesPerSecond * Time.DeltaTime, 0f));
 }
