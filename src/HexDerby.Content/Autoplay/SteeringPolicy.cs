@@ -3,7 +3,7 @@ using HexDerby.Engine.Mathematics;
 using HexDerby.Engine.Physics;
 using HexDerby.Game.Configuration;
 using HexDerby.Game.Core;
-using Match = HexDerby.Game.Core.Game;
+using MatchGame = HexDerby.Game.Core.Game;
 
 namespace HexDerby.Content.Autoplay;
 
@@ -32,7 +32,7 @@ internal sealed class SteeringPolicy
     public SteeringPolicy(GameRandom random) => this.random = random;
 
     /// <summary>The middle of the field and the wander radius, for a new match.</summary>
-    public void Reset(Match game, GameConfig config)
+    public void Reset(MatchGame game, GameConfig config)
     {
         Vector3 sum = Vector3.Zero;
         int n = 0;

@@ -1,3 +1,4 @@
+using HexDerby.Content.Match;
 using HexDerby.Content.Sounds;
 using HexDerby.Engine;
 using HexDerby.Engine.Scenes;
@@ -46,7 +47,8 @@ public static class GameScenes
     private static void BuildMain(Scene scene, GameSetup setup)
     {
         var config = setup.Config;
-        var follow = CameraRig.Build(scene, config);
+        // collision matrix, sun and the camera object with the match camera
+        var follow = MatchStage.Build(scene, config);
         var store = follow.GameObject.AddComponent<MoveAroundCamera>();
         store.FollowCamera = follow;
 
