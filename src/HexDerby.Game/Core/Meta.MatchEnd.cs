@@ -62,7 +62,14 @@ public sealed partial class Meta
         }
 
         float delaySeconds = MathF.Round(cfg.GameOverDelay * 1000f, MidpointRounding.ToEven) / 1000f;
-        await GameTask.Delay(delaySeconds);
+        try
+        {
+            await GameTask.Delay(delaySeconds);
+        }
+        catch (OperationCanceledException)
+        {
+            return; // the engine shut down during the wait
+        }
         if (!IsAlive)
         {
             return; // the scene went away during the wait

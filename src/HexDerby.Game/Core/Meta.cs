@@ -29,7 +29,7 @@ public sealed partial class Meta : Behaviour, IMeta
     private MoveAroundCamera? storeCamera;
     private Game game = null!;
     private SoundSettings sound = null!;
-    private float startLevelTime;
+    internal float startLevelTime; // tests set it to time a match
     private int sessionMatchesCount;
     private MatchResult? matchResult;
     private BackgroundAdController backgroundAdController = null!;

@@ -10,6 +10,7 @@ using HexDerby.Game.Core;
 using HexDerby.Game.Model;
 using HexDerby.Game.Tests.AdsSystems;
 using HexDerby.Game.Tests.AnalyticsSystems;
+using HexDerby.Game.Tests.Core;
 using HexDerby.Game.UI.Common;
 
 namespace HexDerby.Game.Tests.Flow;
@@ -50,7 +51,8 @@ internal sealed class FlowHarness : IDisposable
         Player.ProfileSaved += CountSave;
 
         GameScenes.Register(Host.Engine, new GameSetup(Config) { BuildScreens = TestScreens.Build, LocalNow = () => Now });
-        previousContext = SynchronizationContext.Current;
+        // the test body acts as game code: what it starts resumes on the game thread's context
+        previousContext = GameThread.Enter(Host);
     }
 
     public HeadlessHost Host { get; }
