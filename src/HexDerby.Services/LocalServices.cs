@@ -10,7 +10,7 @@ using HexDerby.Services.Analytics;
 using HexDerby.Services.Haptics;
 using HexDerby.Services.Social;
 using Microsoft.Extensions.Logging;
-using GameAnalytics = HexDerby.Game.AnalyticsSystems.Analytics;
+using AnalyticsFacade = HexDerby.Game.AnalyticsSystems.Analytics;
 
 namespace HexDerby.Services;
 
@@ -66,7 +66,7 @@ public sealed class LocalServices : IDisposable
         ArgumentNullException.ThrowIfNull(loggers);
 
         var store = new SqliteAnalyticsStore(dataDirectory, loggers.CreateLogger("Analytics"));
-        GameAnalytics.Setup(store);
+        AnalyticsFacade.Setup(store);
 
         var adsLog = loggers.CreateLogger("Ads");
         var adSettings = AdNetworkSettings.Load(dataDirectory, adsOption, adsLog);
@@ -103,7 +103,7 @@ public sealed class LocalServices : IDisposable
         engine.Scenes.SceneLoaded -= StartProbe;
         Ads.Dispose();
         Pinger.Reset();
-        GameAnalytics.Reset();
+        AnalyticsFacade.Reset();
         Advertisement.Reset();
         SocialSdkBootstrap.Use(null);
         Analytics.Dispose();

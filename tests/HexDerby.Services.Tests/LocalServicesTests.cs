@@ -2,7 +2,7 @@ using HexDerby.Engine.Hosting;
 using HexDerby.Game.AdsSystems;
 using HexDerby.Services.Analytics;
 using Microsoft.Extensions.Logging.Abstractions;
-using GameAnalytics = HexDerby.Game.AnalyticsSystems.Analytics;
+using AnalyticsFacade = HexDerby.Game.AnalyticsSystems.Analytics;
 
 namespace HexDerby.Services.Tests;
 
@@ -34,7 +34,7 @@ public sealed class LocalServicesTests : IDisposable
             Advertisement.ShowRewardedVideo(AdsPlacement.ShopRewardedVideo);
             Assert.True(host.RunUntil(() => statuses.Contains(AdsStatus.Canceled), 60 * 10));
             Assert.Contains(AdsStatus.Watched, statuses);
-            GameAnalytics.ReportLevelStart(1, 1, 1);
+            AnalyticsFacade.ReportLevelStart(1, 1, 1);
         }
         finally
         {

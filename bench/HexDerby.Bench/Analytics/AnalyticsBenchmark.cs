@@ -3,7 +3,7 @@ using System.Globalization;
 using HexDerby.Game.AdsSystems;
 using HexDerby.Game.Model;
 using HexDerby.Services.Analytics;
-using GameAnalytics = HexDerby.Game.AnalyticsSystems.Analytics;
+using AnalyticsFacade = HexDerby.Game.AnalyticsSystems.Analytics;
 using LevelFinishStep = HexDerby.Game.AnalyticsSystems.LevelFinishStep;
 
 namespace HexDerby.Bench.Analytics;
@@ -39,7 +39,7 @@ public static class AnalyticsBenchmark
         }
         finally
         {
-            GameAnalytics.Reset();
+            AnalyticsFacade.Reset();
             try
             {
                 Directory.Delete(dir, recursive: true);
@@ -54,8 +54,8 @@ public static class AnalyticsBenchmark
     private static double Throughput(string dir, int events)
     {
         using var store = new SqliteAnalyticsStore(dir);
-        GameAnalytics.Reset();
-        GameAnalytics.Setup(store);
+        AnalyticsFacade.Reset();
+        AnalyticsFacade.Setup(store);
         store.Flush(); // the file is open before the clock starts
         var watch = Stopwatch.StartNew();
         int sent = 0;
@@ -77,8 +77,8 @@ public static class AnalyticsBenchmark
     private static FrameFigures FrameCost(string dir, int frames)
     {
         using var store = new SqliteAnalyticsStore(dir);
-        GameAnalytics.Reset();
-        GameAnalytics.Setup(store);
+        AnalyticsFacade.Reset();
+        AnalyticsFacade.Setup(store);
         store.Flush();
         // warm up the way frames run, so the row pool has grown to what is in flight and the code is jitted
         for (int i = 0; i < 300; i++)
@@ -117,10 +117,10 @@ public static class AnalyticsBenchmark
     /// <summary>Four reports of the kinds a match end sends: ints, bools, enum names and ad strings.</summary>
     private static void ReportMix(int n)
     {
-        GameAnalytics.ReportLevelFinish(n & 7, n, 1 + (n % 12), 42, 3, (n & 1) == 0);
-        GameAnalytics.ReportLevelFinishFunnel(LevelFinishStep.FinishGame);
-        GameAnalytics.ReportAdsVideoAvailable(AdsPlacement.AfterMatchInterstitial, AdsStatus.Available, AdsType.Interstitial);
-        GameAnalytics.ReportGlovesBoosterReceive(GamePlace.Pregame);
+        AnalyticsFacade.ReportLevelFinish(n & 7, n, 1 + (n % 12), 42, 3, (n & 1) == 0);
+        AnalyticsFacade.ReportLevelFinishFunnel(LevelFinishStep.FinishGame);
+        AnalyticsFacade.ReportAdsVideoAvailable(AdsPlacement.AfterMatchInterstitial, AdsStatus.Available, AdsType.Interstitial);
+        AnalyticsFacade.ReportGlovesBoosterReceive(GamePlace.Pregame);
     }
 
     private static int ReadOption(string[] args, string name, int fallback)
