@@ -20,7 +20,7 @@ public static class CarTemplates
     public const float MASS = 1f;
 
     /// <summary>Linear drag: a car pushed above its top speed loses a share of its speed per second.</summary>
-    public const float DRAG = 0.9f;
+    public const float DRAG = 0.5f;
 
     /// <summary>The solid box: from the car's origin (its bottom) up; it must reach above the bot's probe start.</summary>
     public static readonly Vector3 BodySize = new(0.9f, 0.62f, 1.5f);
