@@ -32,6 +32,8 @@ public sealed class FinalScreen : BaseScreen
     internal RacersTable? racersTable;
     /// <summary>Optional: the place shown large ("#2").</summary>
     internal Text? placeText;
+    /// <summary>Optional: the video's prize on the offer ("+75").</summary>
+    internal Text? adOfferPrizeText;
     /// <summary>Optional: shown only after a first place.</summary>
     internal SceneObject? winnerBadge;
 
@@ -98,6 +100,10 @@ public sealed class FinalScreen : BaseScreen
             placeText.Value = "#" + place.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
         winnerBadge?.SetActive(place == 1);
+        if (adOfferPrizeText is not null)
+        {
+            adOfferPrizeText.Value = CounterText.Plus(gameConfig.RewardedVideoPrize);
+        }
 
         adOffer?.SetActive(true);
         continueButtonGO?.SetActive(false);

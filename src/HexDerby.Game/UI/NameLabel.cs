@@ -13,10 +13,17 @@ public sealed class NameLabel : Behaviour
 {
     internal Vector3 worldOffset = new(0f, 1.6f, 0f);
     internal Vector2 screenOffset = new(0f, 24f);
+    /// <summary>Optional: a backing plate resized to the name's width.</summary>
+    internal RectTransform? background;
+    internal Text? text;
+    internal float padding = 28f;
+    internal float minWidth = 90f;
+    internal float maxWidth = 440f;
 
     private Transform? target;
     private RectTransform? rect;
     private CanvasGroup? group;
+    private string? measured;
 
     public Transform? Target
     {
@@ -34,7 +41,23 @@ public sealed class NameLabel : Behaviour
         group = GameObject.GetComponent<CanvasGroup>() ?? GameObject.AddComponent<CanvasGroup>();
     }
 
-    protected override void LateUpdate() => Follow();
+    protected override void LateUpdate()
+    {
+        FitBackground();
+        Follow();
+    }
+
+    // measured only when the name changes
+    private void FitBackground()
+    {
+        if (background is null || text is null || ReferenceEquals(measured, text.Value))
+        {
+            return;
+        }
+        measured = text.Value;
+        float width = text.GetPreferredWidth(Engine.UI.FontMetrics) + padding * 2f;
+        background.SizeDelta = new System.Numerics.Vector2(Math.Clamp(width, minWidth, maxWidth), background.SizeDelta.Y);
+    }
 
     private void Follow()
     {
