@@ -6,6 +6,7 @@ internal static class BenchCommands
     private static readonly (string Name, string What, Func<string[], int> Run)[] benchmarks =
     {
         ("engine", "ticks per second of 1,000 behaviours, bytes allocated per tick", Engine.EngineBenchmark.Run),
+        ("render", "frame time of a match-sized frame through the backend against bare Raylib-cs, bytes per frame", Render.RenderBenchmark.Run),
     };
 
     public static int Run(string[] args)

@@ -8,6 +8,7 @@ using HexDerby.Engine;
 using HexDerby.Engine.Hosting;
 using Microsoft.Extensions.Logging;
 using Raylib_cs;
+using EstimatedFontMetrics = HexDerby.Engine.UI.EstimatedFontMetrics;
 
 namespace HexDerby.Desktop;
 
@@ -71,7 +72,7 @@ public sealed class DesktopHost : IDisposable
         Fonts = new FontLibrary(engine.GetLogger("Fonts"), options.UseSystemFonts);
         Fonts.AddTexts(options.PreloadTexts);
         engine.UI.FontMetrics = Fonts;
-        Ui = new UiRenderer(Fonts, Renderer.Gpu);
+        Ui = new UiRenderer(Fonts, Renderer.Gpu, log);
         Renderer.AddOverlay(Ui);
         engine.Renderer = Renderer;
 
@@ -181,6 +182,10 @@ public sealed class DesktopHost : IDisposable
         if (engine.Audio.Backend == audio)
         {
             engine.Audio.Backend = null;
+        }
+        if (engine.UI.FontMetrics == Fonts)
+        {
+            engine.UI.FontMetrics = EstimatedFontMetrics.Instance;
         }
         audio.Dispose();
         Ui.Dispose();

@@ -12,6 +12,9 @@ internal static unsafe class RaylibLog
     private static ILogger? log;
     private static readonly byte[] buffer = new byte[2048];
 
+    /// <summary>While set, raylib's warnings are logged as debug (a failure the caller reports in its own words).</summary>
+    public static bool Quiet { get; set; }
+
     public static void Install(ILogger logger)
     {
         log = logger;
@@ -30,7 +33,7 @@ internal static unsafe class RaylibLog
         var logLevel = (TraceLogLevel)level switch
         {
             TraceLogLevel.Error or TraceLogLevel.Fatal => LogLevel.Error,
-            TraceLogLevel.Warning => LogLevel.Warning,
+            TraceLogLevel.Warning => Quiet ? LogLevel.Debug : LogLevel.Warning,
             _ => LogLevel.Debug,
         };
         if (!logger.IsEnabled(logLevel))

@@ -302,6 +302,7 @@ public sealed partial class GameEngine : IDisposable
         {
             Scenes.Unload();
             Delays.CancelAll();
+            DisposePhysics();
         }
         finally
         {

@@ -30,9 +30,9 @@ internal static partial class GuiChecks
             "faces" => Faces(),
             "texoffset" => TextureOffset(),
             "shadow" => Shadow(),
-            //"uitap" => UiTap(rest),
-            //"cjk" => Cjk(rest),
-            //"run" => RunHost(rest),
+            "uitap" => UiTap(rest),
+            "cjk" => Cjk(rest),
+            "run" => RunHost(rest),
             _ => Unknown(args[0]),
         };
     }

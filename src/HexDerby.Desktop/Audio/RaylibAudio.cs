@@ -38,8 +38,16 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 
     public RaylibAudio(ILogger log)
     {
-        Raylib.InitAudioDevice();
-        IsAvailable = Raylib.IsAudioDeviceReady();
+        RaylibLog.Quiet = true; // a missing device is reported once, below
+        try
+        {
+            Raylib.InitAudioDevice();
+            IsAvailable = Raylib.IsAudioDeviceReady();
+        }
+        finally
+        {
+            RaylibLog.Quiet = false;
+        }
         if (!IsAvailable)
         {
             log.LogWarning("No audio device could be opened: the game runs silent.");

@@ -26,7 +26,6 @@ public sealed class ScriptedInput : IInputSource
     private readonly record struct ScriptAction(ActionKind Kind, int Finger, Vector2 Position, Key Key);
 
     private readonly List<List<ScriptAction>> frames = new();
-    private readonly List<List<ScriptAction>> spare = new();
     private readonly Dictionary<int, Vector2> held = new();
     private readonly List<int> heldScratch = new();
     private readonly HashSet<int> actedThisFrame = new();
@@ -93,7 +92,7 @@ public sealed class ScriptedInput : IInputSource
         {
             while (frames.Count <= f)
             {
-                frames.Add(spare.Count > 0 ? Pop() : new List<ScriptAction>(4));
+                frames.Add(new List<ScriptAction>(2));
             }
             bool taken = false;
             foreach (var a in frames[f])
@@ -115,13 +114,6 @@ public sealed class ScriptedInput : IInputSource
         return this;
     }
 
-    private List<ScriptAction> Pop()
-    {
-        var l = spare[^1];
-        spare.RemoveAt(spare.Count - 1);
-        return l;
-    }
-
     public void Poll(InputState input)
     {
         ArgumentNullException.ThrowIfNull(input);
@@ -135,8 +127,6 @@ public sealed class ScriptedInput : IInputSource
             {
                 Apply(frame[i], input);
             }
-            frame.Clear();
-            spare.Add(frame);
         }
         heldScratch.Clear();
         foreach (var finger in held.Keys)

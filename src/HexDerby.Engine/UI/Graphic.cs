@@ -4,7 +4,10 @@ using HexDerby.Engine.Scenes;
 namespace HexDerby.Engine.UI;
 
 /// <summary>Something the UI draws in its rectangle: an <see cref="Image"/> or a <see cref="Text"/>.</summary>
-/// <remarks>A disabled graphic neither draws nor takes pointers. A rect transform is added to the object if it has none.</remarks>
+/// <remarks>
+/// One graphic per object: the UI draws the first enabled one. A disabled graphic neither draws nor takes pointers.
+/// A rect transform is added to the object if it has none.
+/// </remarks>
 public abstract class Graphic : Behaviour
 {
     private RectTransform? rectTransform;

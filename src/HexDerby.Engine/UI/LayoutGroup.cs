@@ -31,7 +31,7 @@ public abstract class LayoutGroup : Behaviour
             {
                 continue;
             }
-            var rt = obj.GetComponent<RectTransform>();
+            var rt = RectTransform.Of(obj);
             if (rt is null)
             {
                 continue;

@@ -204,6 +204,20 @@ public sealed class RectTransform : Component
         return rt;
     }
 
+    /// <summary>The live rect transform of an object, if it has one (a fast, non-generic lookup for per-frame walks).</summary>
+    internal static RectTransform? Of(SceneObject obj)
+    {
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is RectTransform rt && !rt.isDestroyed)
+            {
+                return rt;
+            }
+        }
+        return null;
+    }
+
     /// <summary>Lays this node out inside a parent whose pivot sits at <paramref name="parentOrigin"/> in canvas units.</summary>
     internal void Compute(Vector2 parentSize, Vector2 parentPivot, Vector2 parentOrigin, Vector2 parentScale)
     {

@@ -13,19 +13,18 @@ namespace HexDerby.Engine.UI;
 public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler
 {
     private Graphic? targetGraphic;
-    private bool targetResolved;
+    private bool targetChosen;
 
     public bool Interactable { get; set; } = true;
 
-    /// <summary>The graphic the tint goes to; by default the graphic on the same object.</summary>
+    /// <summary>The graphic the tint goes to; unless set, the first graphic on the same object.</summary>
     public Graphic? TargetGraphic
     {
         get
         {
-            if (!targetResolved && IsAttachedToAny)
+            if (!targetChosen && (targetGraphic is null || targetGraphic.isDestroyed) && IsAttachedToAny)
             {
                 targetGraphic = GameObject.GetComponent<Graphic>();
-                targetResolved = true;
             }
             return targetGraphic;
         }
@@ -36,7 +35,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
                 targetGraphic.Tint = Color.White;
             }
             targetGraphic = value;
-            targetResolved = true;
+            targetChosen = true;
         }
     }
 

@@ -10,6 +10,16 @@ namespace HexDerby.Engine.UI;
 /// Read the look from the graphic itself (<see cref="Image"/>: sprite, corner radius, fill, outline, shadow;
 /// <see cref="Text"/>: lines and font size); multiply its canvas-unit sizes by <see cref="PixelScale"/>
 /// (font size and radii by its Y, or the smaller of the two) and its extra colours' alpha by <see cref="Alpha"/>.
+/// <list type="bullet">
+/// <item>Image: shadow first (offset y up, so flip it for the screen), then the body: <see cref="UI.Image.RenderTexture"/>
+/// if set, else the sprite tinted by <see cref="Color"/>, else a plain (rounded) rectangle; then the outline inside the edge.
+/// A fill below 1 shows <see cref="UI.Image.GetFilledRect"/> for linear fills, a pie from twelve o'clock for radial ones.
+/// With <see cref="UI.Image.PreserveAspect"/> fit the sprite inside the rectangle, centred.</item>
+/// <item>Text: for each line i, draw <see cref="UI.Text.GetLineText"/> at
+/// (ScreenRect.X + line.X × PixelScale.X, ScreenRect.Y + line.Y × PixelScale.Y) with size
+/// <see cref="UI.Text.ResolvedFontSize"/> × PixelScale.Y; the outline (if its width is above 0) goes under the glyphs.</item>
+/// <item>Scissor to <see cref="ClipRect"/> while <see cref="HasClip"/>.</item>
+/// </list>
 /// </remarks>
 public readonly struct UiDrawItem
 {

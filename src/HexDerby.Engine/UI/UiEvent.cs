@@ -6,7 +6,8 @@ namespace HexDerby.Engine.UI;
 /// </summary>
 /// <remarks>
 /// Listeners run in the order they were added. A listener added or removed while the event runs takes effect from
-/// the next invocation. Invoking allocates nothing; keep the delegate you add if you mean to remove it.
+/// the next invocation. A listener that throws stops those after it (the UI reports the error and goes on).
+/// Invoking allocates nothing; keep the delegate you add if you mean to remove it.
 /// </remarks>
 public sealed class UiEvent
 {

@@ -255,7 +255,7 @@ public sealed class UiSystem
             {
                 continue;
             }
-            var crt = child.GetComponent<RectTransform>();
+            var crt = RectTransform.Of(child);
             if (crt is not null)
             {
                 LayoutNode(crt, rt, canvas, canvasSize);
@@ -298,20 +298,22 @@ public sealed class UiSystem
         }
         var g = rt.graphic;
         if (g is not null && g.IsActiveAndEnabled && rt.alpha > 0f && rt.screenRect.Width > 0f && rt.screenRect.Height > 0f
-            && (!rt.hasClip || (rt.clipRect.Width > 0f && rt.clipRect.Height > 0f)) && HasContent(g))
+            && (!rt.hasClip || !IsEmpty(Intersect(rt.clipRect, rt.screenRect))) && HasContent(g))
         {
             into.Add(new UiDrawItem(g, rt.screenRect, g.DrawColor, rt.alpha, rt.scale * factor, rt.hasClip, rt.clipRect, canvas));
         }
         var children = rt.Transform.Children;
         for (int i = 0; i < children.Count; i++)
         {
-            var crt = children[i].GameObject.GetComponent<RectTransform>();
+            var crt = RectTransform.Of(children[i].GameObject);
             if (crt is not null)
             {
                 CollectNode(crt, canvas, factor, into);
             }
         }
     }
+
+    private static bool IsEmpty(Rect r) => !(r.Width > 0f) || !(r.Height > 0f);
 
     private static bool HasContent(Graphic g) => g is not Text t || t.Value.Length > 0;
 
@@ -348,7 +350,7 @@ public sealed class UiSystem
             var children = rt.Transform.Children;
             for (int i = children.Count - 1; i >= 0; i--)
             {
-                var crt = children[i].GameObject.GetComponent<RectTransform>();
+                var crt = RectTransform.Of(children[i].GameObject);
                 if (crt is null)
                 {
                     continue;
@@ -400,7 +402,7 @@ public sealed class UiSystem
         var children = rt.Transform.Children;
         for (int i = children.Count - 1; i >= 0; i--)
         {
-            var crt = children[i].GameObject.GetComponent<RectTransform>();
+            var crt = RectTransform.Of(children[i].GameObject);
             if (crt is null)
             {
                 continue;

@@ -26,6 +26,8 @@ public sealed class ViewAnimator : Behaviour
     private float progress;
     private bool initialized;
     private Vector3 baseScale = Vector3.One;
+    private Vector2 basePosition;
+    private RectTransform? rect;
     private CanvasGroup? group;
 
     /// <summary>A stable id for a parameter name (the same in every run).</summary>
@@ -84,6 +86,12 @@ public sealed class ViewAnimator : Behaviour
 
     /// <summary>Alpha of the closed pose.</summary>
     public float ClosedAlpha { get; set; }
+
+    /// <summary>
+    /// Offset of the closed pose from the anchored position the view had when the animator woke, in canvas units
+    /// (y up; (0, -400) slides in from below). Zero leaves the position alone.
+    /// </summary>
+    public Vector2 ClosedOffset { get; set; }
 
     /// <summary>Easing of the open tween over normalised time 0..1 (0 = closed pose, 1 = open pose); smooth by default.</summary>
     public Curve OpenCurve { get; set; } = Curve.EaseInOut(0f, 0f, 1f, 1f);
@@ -189,6 +197,8 @@ public sealed class ViewAnimator : Behaviour
         }
         initialized = true;
         baseScale = Transform.LocalScale;
+        rect = GameObject.GetComponent<RectTransform>();
+        basePosition = rect?.AnchoredPosition ?? Vector2.Zero;
         if (ClosedAlpha < 1f)
         {
             group = GameObject.GetComponent<CanvasGroup>() ?? GameObject.AddComponent<CanvasGroup>();
@@ -209,6 +219,10 @@ public sealed class ViewAnimator : Behaviour
         if (group is not null)
         {
             group.Alpha = ClosedAlpha + (1f - ClosedAlpha) * eased;
+        }
+        if (rect is not null && ClosedOffset != Vector2.Zero)
+        {
+            rect.AnchoredPosition = basePosition + ClosedOffset * (1f - eased);
         }
     }
 }

@@ -1,0 +1,182 @@
+using System.Numerics;
+using HexDerby.Engine.Scenes;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
+
+namespace HexDerby.Engine.Physics;
+
+/// <summary>
+/// One Jitter body and what it stands for: a <see cref="RigidBody"/> component, or the static body of one collider
+/// that has no body above it. It is the Jitter body's Tag, so filters get from a shape to its collider cheaply.
+/// </summary>
+internal sealed class BodyLink
+{
+    private readonly Action<Arbiter> beginCollide;
+
+    public BodyLink(PhysicsWorld world, JRigidBody body, RigidBody? owner, Collider? staticOwner)
+    {
+        World = world;
+        Body = body;
+        Owner = owner;
+        StaticOwner = staticOwner;
+        Transform = owner?.Transform ?? staticOwner!.Transform;
+        body.Tag = this;
+        beginCollide = OnBeginCollide;
+        body.BeginCollide += beginCollide;
+    }
+
+    public PhysicsWorld World { get; }
+    public JRigidBody Body { get; }
+
+    /// <summary>The component this body simulates; null for a static collider's body.</summary>
+    public RigidBody? Owner { get; }
+
+    /// <summary>The collider this static body carries; null for a component's body.</summary>
+    public Collider? StaticOwner { get; }
+
+    public Transform Transform { get; }
+
+    public List<Collider> Colliders { get; } = new(2);
+
+    public bool IsStaticCollider => Owner is null;
+
+    /// <summary>Index in the world's list of links.</summary>
+    public int Index { get; set; } = -1;
+
+    /// <summary>Transform pose version the body last agreed with.</summary>
+    public int SeenPoseVersion { get; set; }
+
+    public bool MassDirty { get; set; }
+
+    /// <summary>The kinematic body moved by MovePosition/MoveRotation in this step.</summary>
+    public bool SweptThisStep { get; set; }
+
+    /// <summary>A kinematic body's own velocities, put back after a swept move.</summary>
+    public JVector KeptVelocity { get; set; }
+
+    public JVector KeptAngularVelocity { get; set; }
+
+    public Vector3 Position => Body.Position;
+    public Quaternion Rotation => Body.Orientation;
+    public Vector3 Velocity => Body.Velocity;
+    public Vector3 AngularVelocity => Body.AngularVelocity;
+
+    public Collider? Find(RigidBodyShape shape)
+    {
+        var list = Colliders;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (ReferenceEquals(list[i].shape, shape))
+            {
+                return list[i];
+            }
+        }
+        return null;
+    }
+
+    public Collider? FindById(ulong shapeId)
+    {
+        var list = Colliders;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var s = list[i].shape;
+            if (s is not null && s.ShapeId == shapeId)
+            {
+                return list[i];
+            }
+        }
+        return null;
+    }
+
+    public void MarkMassDirty() => World.MarkMassDirty(this);
+
+    public void SetVelocity(Vector3 v)
+    {
+        if (Body.MotionType != MotionType.Static)
+        {
+            Body.Velocity = v;
+        }
+    }
+
+    public void SetAngularVelocity(Vector3 w)
+    {
+        if (Body.MotionType != MotionType.Static)
+        {
+            Body.AngularVelocity = w;
+        }
+    }
+
+    public void ApplyMotionType()
+    {
+        if (Owner is null)
+        {
+            return;
+        }
+        if (Owner.IsKinematic)
+        {
+            Body.Velocity = JVector.Zero;
+            Body.AngularVelocity = JVector.Zero;
+            Body.MotionType = MotionType.Kinematic;
+        }
+        else
+        {
+            Body.MotionType = MotionType.Dynamic;
+            MarkMassDirty();
+        }
+    }
+
+    public void ApplyGravity()
+    {
+        if (Owner is not null)
+        {
+            Body.AffectedByGravity = Owner.UseGravity;
+        }
+    }
+
+    public void ApplyConstraints()
+    {
+        if (Owner is null)
+        {
+            return;
+        }
+        // the flag values are those of Jitter's world-axis motion mask
+        Body.AllowedMotion = (MotionAxes)((int)MotionAxes.All & ~(int)Owner.Constraints);
+    }
+
+    /// <summary>The body's per-body friction and restitution are the largest of its colliders'; pairs refine this at contact.</summary>
+    public void RefreshMaterial()
+    {
+        float f = 0f;
+        float r = 0f;
+        for (int i = 0; i < Colliders.Count; i++)
+        {
+            f = MathF.Max(f, Colliders[i].Friction);
+            r = MathF.Max(r, Colliders[i].Restitution);
+        }
+        Body.Friction = f;
+        Body.Restitution = r;
+    }
+
+    /// <summary>Moves the body to its transform's pose now.</summary>
+    public void TeleportFromTransform()
+    {
+        Body.Position = Transform.Position;
+        Body.Orientation = Quaternion.Normalize(Transform.Rotation);
+        SeenPoseVersion = Transform.PoseVersion;
+    }
+
+    public void Unsubscribe() => Body.BeginCollide -= beginCollide;
+
+    // Jitter raises this on both bodies of a new contact pair; the pair is queued once, from its first body
+    private void OnBeginCollide(Arbiter arbiter)
+    {
+        if (ReferenceEquals(arbiter.Body1, Body))
+        {
+            World.QueueCollision(arbiter);
+        }
+    }
+
+    public override string ToString() => $"BodyLink({Owner?.ToString() ?? StaticOwner?.ToString()})";
+}

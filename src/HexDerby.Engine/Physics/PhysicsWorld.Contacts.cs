@@ -1,0 +1,491 @@
+using System.Numerics;
+using HexDerby.Engine.Scenes;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace HexDerby.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>How close to a surface's top a contact must lie for <see cref="SetSmoothTopContacts"/> to point it up.</summary>
+    public const float SMOOTH_TOP_BAND = 0.05f;
+
+    private static readonly Action<Behaviour, Collision> collisionEnterCall = static (b, c) => b.CallOnCollisionEnter(c);
+    private static readonly Action<Behaviour, Collider> triggerEnterCall = static (b, c) => b.CallOnTriggerEnter(c);
+    private static readonly Action<Behaviour, Collider> triggerExitCall = static (b, c) => b.CallOnTriggerExit(c);
+
+    private readonly int[] smoothTopMasks = new int[LAYER_COUNT];
+    private readonly Collision collision = new();
+
+    private CollisionRecord[] collisions = new CollisionRecord[32];
+    private int collisionCount;
+    private RawContact[] rawContacts = new RawContact[128];
+    private int rawContactCount;
+
+    private OverlapPair[] overlaps = new OverlapPair[64];
+    private int overlapCount;
+    private OverlapPair[] previousOverlaps = new OverlapPair[64];
+    private int previousOverlapCount;
+    private OverlapPair[] enters = new OverlapPair[16];
+    private int enterCount;
+    private OverlapPair[] exits = new OverlapPair[16];
+    private int exitCount;
+
+    /// <summary>A contact pair that began in this step; A is on the arbiter's first body.</summary>
+    private struct CollisionRecord
+    {
+        public Collider A;
+        public Collider B;
+        public ulong KeyA;
+        public ulong KeyB;
+        public int ContactStart;
+        public int ContactCount;
+        public Vector3 VelocityA;
+        public Vector3 VelocityB;
+        public int LowId;
+        public int HighId;
+    }
+
+    private struct RawContact
+    {
+        public Vector3 PointA;
+        public Vector3 PointB;
+        public Vector3 Normal; // from A toward B
+        public float Impulse;
+        public int Slot;
+    }
+
+    /// <summary>Two colliders overlapping where at least one is a trigger, ordered by collider id.</summary>
+    private struct OverlapPair
+    {
+        public int LowId;
+        public int HighId;
+        public Collider Low;
+        public Collider High;
+    }
+
+    private readonly struct OverlapOrder : IComparer<OverlapPair>
+    {
+        public int Compare(OverlapPair x, OverlapPair y) => x.LowId != y.LowId ? x.LowId.CompareTo(y.LowId) : x.HighId.CompareTo(y.HighId);
+    }
+
+    private readonly struct CollisionOrder : IComparer<CollisionRecord>
+    {
+        public int Compare(CollisionRecord x, CollisionRecord y) => x.LowId != y.LowId ? x.LowId.CompareTo(y.LowId) : x.HighId.CompareTo(y.HighId);
+    }
+
+    /// <summary>
+    /// Contacts between colliders on <paramref name="surfaceLayer"/> and on <paramref name="moverLayer"/> that lie within
+    /// <see cref="SMOOTH_TOP_BAND"/> of the surface's top take the surface's up axis as their normal, so a mover glides
+    /// over the seams between neighbouring surfaces (tiles) instead of catching on their side faces. Off by default.
+    /// </summary>
+    public void SetSmoothTopContacts(int surfaceLayer, int moverLayer, bool enabled = true)
+    {
+        LayerMask.ValidateLayer(surfaceLayer, nameof(surfaceLayer));
+        LayerMask.ValidateLayer(moverLayer, nameof(moverLayer));
+        if (enabled)
+        {
+            smoothTopMasks[surfaceLayer] |= 1 << moverLayer;
+        }
+        else
+        {
+            smoothTopMasks[surfaceLayer] &= ~(1 << moverLayer);
+        }
+    }
+
+    public bool GetSmoothTopContacts(int surfaceLayer, int moverLayer)
+    {
+        LayerMask.ValidateLayer(surfaceLayer, nameof(surfaceLayer));
+        LayerMask.ValidateLayer(moverLayer, nameof(moverLayer));
+        return (smoothTopMasks[surfaceLayer] & (1 << moverLayer)) != 0;
+    }
+
+    // the broad phase asks this once per new pair of overlapping boxes
+    private bool PairFilter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb)
+        {
+            return true;
+        }
+        var ba = sa.RigidBody;
+        var bb = sb.RigidBody;
+        if (ReferenceEquals(ba, bb))
+        {
+            return false;
+        }
+        if (ba?.Tag is not BodyLink la || bb?.Tag is not BodyLink lb)
+        {
+            return true;
+        }
+        if (la.IsStaticCollider && lb.IsStaticCollider)
+        {
+            return false; // two static colliders never meet; this keeps the tile field's neighbour pairs out of every step
+        }
+        var ca = la.Find(sa);
+        var cb = lb.Find(sb);
+        if (ca is null || cb is null)
+        {
+            return true;
+        }
+        return (collisionMasks[ca.registeredLayer] & (1 << cb.registeredLayer)) != 0;
+    }
+
+    /// <summary>The narrow phase found two shapes touching: record trigger overlaps (no contact), smooth tile tops.</summary>
+    internal bool FilterContact(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+    {
+        if (shapeA.RigidBody.Tag is not BodyLink la || shapeB.RigidBody.Tag is not BodyLink lb)
+        {
+            return true;
+        }
+        var ca = la.Find(shapeA);
+        var cb = lb.Find(shapeB);
+        if (ca is null || cb is null)
+        {
+            return true;
+        }
+        if (ca.registeredTrigger || cb.registeredTrigger)
+        {
+            RecordOverlap(ca, cb);
+            return false;
+        }
+        int layerA = ca.registeredLayer;
+        int layerB = cb.registeredLayer;
+        if ((smoothTopMasks[layerA] & (1 << layerB)) != 0)
+        {
+            SmoothTop(ca, la, true, ref pointA, ref pointB, ref normal, ref penetration);
+        }
+        else if ((smoothTopMasks[layerB] & (1 << layerA)) != 0)
+        {
+            SmoothTop(cb, lb, false, ref pointA, ref pointB, ref normal, ref penetration);
+        }
+        return true;
+    }
+
+    private static void SmoothTop(Collider surface, BodyLink surfaceLink, bool surfaceIsA, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+    {
+        var body = surfaceLink.Body;
+        JVector up = body.Orientation.GetBasisY();
+        JVector onSurface = surfaceIsA ? pointA : pointB;
+        float height = JVector.Dot(onSurface - body.Position, up);
+        if (height < surface.topLocalY - SMOOTH_TOP_BAND)
+        {
+            return;
+        }
+        // the normal runs from A to B
+        JVector wanted = surfaceIsA ? up : -up;
+        if (JVector.Dot(normal, wanted) >= 0.999f)
+        {
+            return;
+        }
+        normal = wanted;
+        penetration = MathF.Max(0f, JVector.Dot(pointA - pointB, wanted));
+    }
+
+    private void RecordOverlap(Collider a, Collider b)
+    {
+        if (overlapCount == overlaps.Length)
+        {
+            Array.Resize(ref overlaps, overlaps.Length * 2);
+        }
+        bool aLow = a.id < b.id;
+        overlaps[overlapCount++] = new OverlapPair
+        {
+            LowId = aLow ? a.id : b.id,
+            HighId = aLow ? b.id : a.id,
+            Low = aLow ? a : b,
+            High = aLow ? b : a,
+        };
+    }
+
+    private void BeginContactCollection()
+    {
+        collisionCount = 0;
+        rawContactCount = 0;
+        overlapCount = 0;
+    }
+
+    /// <summary>Jitter found a new contact pair during the step: keep plain data, the arbiter is pooled.</summary>
+    internal void QueueCollision(Arbiter arbiter)
+    {
+        var body1 = arbiter.Body1;
+        var body2 = arbiter.Body2;
+        if (body1.Tag is not BodyLink l1 || body2.Tag is not BodyLink l2)
+        {
+            return;
+        }
+        ref ContactData data = ref arbiter.Handle.Data;
+        ulong key1 = data.Key.Key1;
+        ulong key2 = data.Key.Key2;
+        Collider? a = l1.FindById(key1);
+        Collider? b;
+        if (a is not null)
+        {
+            b = l2.FindById(key2);
+        }
+        else
+        {
+            a = l1.FindById(key2);
+            b = l2.FindById(key1);
+            (key1, key2) = (key2, key1);
+        }
+        if (a is null || b is null)
+        {
+            return;
+        }
+
+        if (collisionCount == collisions.Length)
+        {
+            Array.Resize(ref collisions, collisions.Length * 2);
+        }
+        if (rawContactCount + 4 > rawContacts.Length)
+        {
+            Array.Resize(ref rawContacts, rawContacts.Length * 2);
+        }
+        int start = rawContactCount;
+        JVector p1 = body1.Position;
+        JVector p2 = body2.Position;
+        for (int slot = 0; slot < 4; slot++)
+        {
+            if ((data.UsageMask & (1u << slot)) == 0)
+            {
+                continue;
+            }
+            ref ContactData.Contact c = ref ContactSlot(ref data, slot);
+            rawContacts[rawContactCount++] = new RawContact
+            {
+                PointA = p1 + c.RelativePosition1,
+                PointB = p2 + c.RelativePosition2,
+                Normal = c.Normal,
+                Slot = slot,
+            };
+        }
+        bool aLow = a.id < b.id;
+        collisions[collisionCount++] = new CollisionRecord
+        {
+            A = a,
+            B = b,
+            KeyA = key1,
+            KeyB = key2,
+            ContactStart = start,
+            ContactCount = rawContactCount - start,
+            VelocityA = body1.MotionType == MotionType.Static ? Vector3.Zero : body1.Velocity,
+            VelocityB = body2.MotionType == MotionType.Static ? Vector3.Zero : body2.Velocity,
+            LowId = aLow ? a.id : b.id,
+            HighId = aLow ? b.id : a.id,
+        };
+    }
+
+    private static ref ContactData.Contact ContactSlot(ref ContactData data, int slot)
+    {
+        switch (slot)
+        {
+            case 0: return ref data.Contact0;
+            case 1: return ref data.Contact1;
+            case 2: return ref data.Contact2;
+            default: return ref data.Contact3;
+        }
+    }
+
+    private void FinishContacts()
+    {
+        // the solver has run: read what it pushed with, if the pair still holds
+        for (int i = 0; i < collisionCount; i++)
+        {
+            ref CollisionRecord r = ref collisions[i];
+            if (!world.GetArbiter(r.KeyA, r.KeyB, out Arbiter? arbiter) || arbiter is null)
+            {
+                continue;
+            }
+            ref ContactData data = ref arbiter.Handle.Data;
+            for (int k = r.ContactStart; k < r.ContactStart + r.ContactCount; k++)
+            {
+                ref RawContact raw = ref rawContacts[k];
+                if ((data.UsageMask & (1u << raw.Slot)) != 0)
+                {
+                    raw.Impulse = ContactSlot(ref data, raw.Slot).Impulse;
+                }
+            }
+        }
+        if (collisionCount > 1)
+        {
+            collisions.AsSpan(0, collisionCount).Sort(new CollisionOrder());
+        }
+
+        // trigger overlaps: this step's set against the last one's
+        var current = overlaps.AsSpan(0, overlapCount);
+        if (current.Length > 1)
+        {
+            current.Sort(new OverlapOrder());
+            int unique = 1;
+            for (int i = 1; i < current.Length; i++)
+            {
+                if (current[i].LowId != current[unique - 1].LowId || current[i].HighId != current[unique - 1].HighId)
+                {
+                    current[unique++] = current[i];
+                }
+            }
+            overlapCount = unique;
+            current = current[..unique];
+        }
+        var previous = previousOverlaps.AsSpan(0, previousOverlapCount);
+        enterCount = 0;
+        exitCount = 0;
+        int ci = 0;
+        int pi = 0;
+        var order = new OverlapOrder();
+        while (ci < current.Length || pi < previous.Length)
+        {
+            int cmp = ci == current.Length ? 1 : pi == previous.Length ? -1 : order.Compare(current[ci], previous[pi]);
+            if (cmp < 0)
+            {
+                AddEvent(ref enters, ref enterCount, current[ci++]);
+            }
+            else if (cmp > 0)
+            {
+                AddEvent(ref exits, ref exitCount, previous[pi++]);
+            }
+            else
+            {
+                ci++;
+                pi++;
+            }
+        }
+        // this step's set is the next step's previous one
+        (overlaps, previousOverlaps) = (previousOverlaps, overlaps);
+        previousOverlapCount = overlapCount;
+        overlapCount = 0;
+    }
+
+    private static void AddEvent(ref OverlapPair[] list, ref int count, in OverlapPair pair)
+    {
+        if (count == list.Length)
+        {
+            Array.Resize(ref list, list.Length * 2);
+        }
+        list[count++] = pair;
+    }
+
+    private void DeliverContacts()
+    {
+        for (int i = 0; i < collisionCount; i++)
+        {
+            ref CollisionRecord r = ref collisions[i];
+            if (r.A.id < r.B.id)
+            {
+                DeliverCollision(in r, receiverIsA: true);
+                DeliverCollision(in r, receiverIsA: false);
+            }
+            else
+            {
+                DeliverCollision(in r, receiverIsA: false);
+                DeliverCollision(in r, receiverIsA: true);
+            }
+        }
+        for (int i = 0; i < enterCount; i++)
+        {
+            DeliverTrigger(enters[i].Low, enters[i].High, triggerEnterCall, "OnTriggerEnter");
+            DeliverTrigger(enters[i].High, enters[i].Low, triggerEnterCall, "OnTriggerEnter");
+        }
+        for (int i = 0; i < exitCount; i++)
+        {
+            DeliverTrigger(exits[i].Low, exits[i].High, triggerExitCall, "OnTriggerExit");
+            DeliverTrigger(exits[i].High, exits[i].Low, triggerExitCall, "OnTriggerExit");
+        }
+        // drop references so destroyed objects are not kept alive by the buffers
+        Array.Clear(collisions, 0, collisionCount);
+        collisionCount = 0;
+        Array.Clear(enters, 0, enterCount);
+        enterCount = 0;
+        Array.Clear(exits, 0, exitCount);
+        exitCount = 0;
+    }
+
+    private void DeliverCollision(in CollisionRecord r, bool receiverIsA)
+    {
+        Collider self = receiverIsA ? r.A : r.B;
+        Collider other = receiverIsA ? r.B : r.A;
+        if (!HasReceivers(self, BehaviourCallbacks.Collision))
+        {
+            return;
+        }
+        Vector3 relative = receiverIsA ? r.VelocityB - r.VelocityA : r.VelocityA - r.VelocityB;
+        collision.Reset(self, other, relative);
+        for (int k = r.ContactStart; k < r.ContactStart + r.ContactCount; k++)
+        {
+            ref RawContact raw = ref rawContacts[k];
+            // Jitter's normal runs from A to B; the receiver wants it pointing away from the other party
+            Vector3 n = receiverIsA ? -raw.Normal : raw.Normal;
+            float separation = Vector3.Dot(raw.PointB - raw.PointA, raw.Normal);
+            collision.Add(new ContactPoint((raw.PointA + raw.PointB) * 0.5f, n, separation, raw.Impulse));
+        }
+        ForEachReceiver(self, BehaviourCallbacks.Collision, collision, collisionEnterCall, "OnCollisionEnter");
+    }
+
+    private void DeliverTrigger(Collider self, Collider other, Action<Behaviour, Collider> call, string stage)
+    {
+        if (HasReceivers(self, BehaviourCallbacks.Trigger))
+        {
+            ForEachReceiver(self, BehaviourCallbacks.Trigger, other, call, stage);
+        }
+    }
+
+    private static SceneObject? BodyObjectOf(Collider self)
+    {
+        var body = self.link?.Owner ?? self.FindLiveBody();
+        if (body is null || !body.IsAttachedToAny)
+        {
+            return null;
+        }
+        var obj = body.GameObject;
+        return ReferenceEquals(obj, self.GameObject) ? null : obj;
+    }
+
+    private static bool HasReceivers(Collider self, BehaviourCallbacks kind)
+    {
+        if (!self.IsAttachedToAny)
+        {
+            return false;
+        }
+        return HasReceiver(self.GameObject, kind) || (BodyObjectOf(self) is { } bodyObject && HasReceiver(bodyObject, kind));
+    }
+
+    private static bool HasReceiver(SceneObject obj, BehaviourCallbacks kind)
+    {
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Behaviour b && (b.callbackMask & kind) != 0 && b.IsActiveAndEnabled)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    // the collider's own object first, then its body's object if that is another one
+    private void ForEachReceiver<TArg>(Collider self, BehaviourCallbacks kind, TArg arg, Action<Behaviour, TArg> call, string stage)
+    {
+        var own = self.GameObject;
+        var bodyObject = BodyObjectOf(self);
+        CallAll(own, kind, arg, call, stage);
+        if (bodyObject is not null)
+        {
+            CallAll(bodyObject, kind, arg, call, stage);
+        }
+    }
+
+    private void CallAll<TArg>(SceneObject obj, BehaviourCallbacks kind, TArg arg, Action<Behaviour, TArg> call, string stage)
+    {
+        var comps = obj.Components;
+        int count = comps.Count;
+        for (int i = 0; i < count && i < comps.Count; i++)
+        {
+            if (comps[i] is Behaviour b && (b.callbackMask & kind) != 0 && b.IsActiveAndEnabled)
+            {
+                engine.Invoke(b, arg, call, stage);
+            }
+        }
+    }
+}

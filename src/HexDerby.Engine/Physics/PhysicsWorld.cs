@@ -1,0 +1,683 @@
+using System.Numerics;
+using HexDerby.Engine.Time;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace HexDerby.Engine.Physics;
+
+/// <summary>
+/// The rigid-body world of one engine: bodies, colliders, the layer collision matrix, contacts and queries.
+/// </summary>
+/// <remarks>
+/// Each fixed step, after every FixedUpdate: pending registrations are applied, moved transforms teleport their bodies,
+/// pending forces and drag are applied, the world steps once (single-threaded, deterministic solver), dynamic bodies write
+/// their transforms, and then contacts are delivered in a stable order: collision enters, trigger enters, trigger exits.
+/// Everything runs on the engine's thread. Only pairs with at least one dynamic body are simulated or reported.
+/// </remarks>
+public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
+{
+    public const int LAYER_COUNT = 32;
+
+    private readonly GameEngine engine;
+    private readonly World world;
+    private readonly List<BodyLink> links = new(512);
+    private readonly List<RigidBody> pendingBodies = new(16);
+    private readonly List<Collider> pendingColliders = new(64);
+    private readonly List<BodyLink> massDirty = new(16);
+    private readonly List<Collider> colliderScratch = new(16);
+    private readonly int[] collisionMasks = new int[LAYER_COUNT];
+    private int nextColliderId;
+    private float stepDeltaTime = GameTime.DEFAULT_FIXED_DELTA;
+    private bool disposed;
+
+    internal PhysicsWorld(GameEngine engine)
+    {
+        this.engine = engine;
+        world = new World
+        {
+            SolveMode = SolveMode.Deterministic,
+            AllowDeactivation = false,
+            BroadPhaseFilter = null,
+        };
+        world.NarrowPhaseFilter = new ContactFilter(this);
+        // pairs are filtered once, when their boxes first overlap; anything that changes the answer re-registers the shape
+        world.DynamicTree.Filter = PairFilter;
+        Array.Fill(collisionMasks, LayerMask.EVERYTHING);
+        rayPre = RayPreFilter;
+        rayPost = RayPostFilter;
+    }
+
+    /// <summary>Acceleration of gravity, (0, -9.81, 0) by default.</summary>
+    public Vector3 Gravity
+    {
+        get => world.Gravity;
+        set
+        {
+            if (!float.IsFinite(value.X) || !float.IsFinite(value.Y) || !float.IsFinite(value.Z))
+            {
+                throw new ArgumentException($"Gravity {value} is not finite.", nameof(value));
+            }
+            world.Gravity = value;
+        }
+    }
+
+    /// <summary>Whether queries report trigger colliders when they ask for <see cref="QueryTriggerInteraction.UseGlobal"/>; true by default.</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    /// <summary>Physics steps run so far.</summary>
+    public long StepCount { get; private set; }
+
+    /// <summary>Simulated bodies, static collider bodies included.</summary>
+    public int BodyCount => links.Count;
+
+    /// <summary>Makes two layers pass through each other (or collide again); overlaps between them end at the next step.</summary>
+    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
+    {
+        LayerMask.ValidateLayer(layerA, nameof(layerA));
+        LayerMask.ValidateLayer(layerB, nameof(layerB));
+        if (GetIgnoreLayerCollision(layerA, layerB) == ignore)
+        {
+            return;
+        }
+        if (ignore)
+        {
+            collisionMasks[layerA] &= ~(1 << layerB);
+            collisionMasks[layerB] &= ~(1 << layerA);
+        }
+        else
+        {
+            collisionMasks[layerA] |= 1 << layerB;
+            collisionMasks[layerB] |= 1 << layerA;
+        }
+        // existing contacts and potential pairs were judged under the old matrix: register those layers' shapes afresh
+        for (int i = 0; i < links.Count; i++)
+        {
+            var list = links[i].Colliders;
+            for (int j = 0; j < list.Count; j++)
+            {
+                var c = list[j];
+                if (c.registeredLayer == layerA || c.registeredLayer == layerB)
+                {
+                    c.reattach = true;
+                    Enqueue(c);
+                }
+            }
+        }
+    }
+
+    public bool GetIgnoreLayerCollision(int layerA, int layerB)
+    {
+        LayerMask.ValidateLayer(layerA, nameof(layerA));
+        LayerMask.ValidateLayer(layerB, nameof(layerB));
+        return (collisionMasks[layerA] & (1 << layerB)) == 0;
+    }
+
+    /// <summary>The layers that <paramref name="layer"/> collides with.</summary>
+    public LayerMask GetCollisionMask(int layer)
+    {
+        LayerMask.ValidateLayer(layer, nameof(layer));
+        return collisionMasks[layer];
+    }
+
+    /// <summary>Applies pending registrations and teleports bodies whose transforms moved since the last step.</summary>
+    /// <remarks>Steps do this by themselves; call it before a query that must see transforms moved since the last step.</remarks>
+    public void SyncTransforms()
+    {
+        Flush();
+        for (int i = 0; i < links.Count; i++)
+        {
+            var link = links[i];
+            if (link.Transform.PoseVersion != link.SeenPoseVersion)
+            {
+                link.TeleportFromTransform();
+            }
+        }
+    }
+
+    void IFixedStepSystem.FixedStep(float deltaSeconds) => Step(deltaSeconds);
+
+    /// <summary>Runs one physics step of <paramref name="deltaSeconds"/> and delivers its contacts.</summary>
+    internal void Step(float deltaSeconds)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        stepDeltaTime = deltaSeconds;
+
+        Flush();
+        if (FindDeadOrMoved())
+        {
+            Flush();
+        }
+        PrepareBodies(deltaSeconds);
+
+        BeginContactCollection();
+        world.Step(deltaSeconds, multiThread: false);
+        StepCount++;
+
+        FinishBodies();
+        FinishContacts();
+        DeliverContacts();
+    }
+
+    internal void Enqueue(Collider c)
+    {
+        if (disposed)
+        {
+            return;
+        }
+        if (c.id == 0)
+        {
+            c.id = ++nextColliderId;
+        }
+        if (!c.queued)
+        {
+            c.queued = true;
+            pendingColliders.Add(c);
+        }
+    }
+
+    internal void Enqueue(RigidBody rb)
+    {
+        if (disposed || rb.queued)
+        {
+            return;
+        }
+        rb.queued = true;
+        pendingBodies.Add(rb);
+    }
+
+    internal void MarkMassDirty(BodyLink link)
+    {
+        if (!link.MassDirty && link.Owner is not null)
+        {
+            link.MassDirty = true;
+            massDirty.Add(link);
+        }
+    }
+
+    /// <summary>Brings the Jitter world in line with every component that changed since the last call.</summary>
+    internal void Flush()
+    {
+        int guard = 0;
+        while ((pendingBodies.Count > 0 || pendingColliders.Count > 0) && guard++ < 8)
+        {
+            // bodies first, so colliders find the body they belong to
+            for (int i = 0; i < pendingBodies.Count; i++)
+            {
+                var rb = pendingBodies[i];
+                rb.queued = false;
+                SyncBody(rb);
+            }
+            pendingBodies.Clear();
+            for (int i = 0; i < pendingColliders.Count; i++)
+            {
+                var c = pendingColliders[i];
+                c.queued = false;
+                SyncCollider(c);
+            }
+            pendingColliders.Clear();
+        }
+        for (int i = 0; i < massDirty.Count; i++)
+        {
+            var link = massDirty[i];
+            link.MassDirty = false;
+            if (link.Index >= 0)
+            {
+                RecomputeMass(link);
+            }
+        }
+        massDirty.Clear();
+    }
+
+    private static bool IsLive(Scenes.Component c) => c.IsAlive && c.GameObject.ActiveInHierarchy && c.GameObject.Scene is { IsLoaded: true };
+
+    private void SyncBody(RigidBody rb)
+    {
+        bool want = IsLive(rb);
+        if (want && rb.link is null)
+        {
+            CreateBodyLink(rb);
+        }
+        else if (!want && rb.link is not null)
+        {
+            RemoveBodyLink(rb);
+        }
+    }
+
+    private void CreateBodyLink(RigidBody rb)
+    {
+        var t = rb.Transform;
+        var body = world.CreateRigidBody();
+        body.Position = t.Position;
+        body.Orientation = Quaternion.Normalize(t.Rotation);
+        body.Damping = (0f, 0f); // drag is ours
+        body.Friction = 0f;
+        body.Restitution = 0f;
+        var link = new BodyLink(this, body, rb, null);
+        rb.link = link;
+        AddLink(link);
+        link.ApplyGravity();
+        link.ApplyConstraints();
+        if (rb.IsKinematic)
+        {
+            body.MotionType = MotionType.Kinematic;
+        }
+        else
+        {
+            body.Velocity = rb.CachedVelocity;
+            body.AngularVelocity = rb.CachedAngularVelocity;
+        }
+        link.SeenPoseVersion = t.PoseVersion;
+        MarkMassDirty(link);
+
+        // colliders below move onto this body (a nearer body below keeps its own)
+        colliderScratch.Clear();
+        rb.GameObject.GetComponentsInChildren(colliderScratch, includeInactive: true);
+        for (int i = 0; i < colliderScratch.Count; i++)
+        {
+            if (colliderScratch[i].world == this)
+            {
+                Enqueue(colliderScratch[i]);
+            }
+        }
+        colliderScratch.Clear();
+    }
+
+    private void RemoveBodyLink(RigidBody rb)
+    {
+        var link = rb.link!;
+        if (link.Body.MotionType == MotionType.Dynamic)
+        {
+            rb.CachedVelocity = link.Velocity;
+            rb.CachedAngularVelocity = link.AngularVelocity;
+        }
+        colliderScratch.Clear();
+        colliderScratch.AddRange(link.Colliders);
+        for (int i = 0; i < colliderScratch.Count; i++)
+        {
+            DetachShape(colliderScratch[i]);
+            Enqueue(colliderScratch[i]); // to a static body or another body, if it lives on
+        }
+        colliderScratch.Clear();
+        RemoveLink(link);
+        rb.link = null;
+    }
+
+    private void SyncCollider(Collider c)
+    {
+        BodyLink? target = null;
+        bool alive = c.IsAlive;
+        if (alive && c.Enabled && IsLive(c))
+        {
+            target = c.FindLiveBody()?.link;
+            target ??= c.staticLink ??= CreateStaticLink(c);
+        }
+
+        bool same = target is not null && c.link == target && !c.shapeStale && !c.reattach
+            && c.registeredLayer == c.GameObject.Layer && c.registeredTrigger == c.IsTrigger && !RelativePoseChanged(c, target);
+        if (same)
+        {
+            return;
+        }
+        if (c.link is not null)
+        {
+            DetachShape(c);
+        }
+        // a static body is kept while its collider is merely off, so switching it back on costs nothing
+        if (c.staticLink is not null && (!alive || (target is not null && target != c.staticLink)))
+        {
+            RemoveLink(c.staticLink);
+            c.staticLink = null;
+        }
+        if (target is not null)
+        {
+            AttachShape(c, target);
+        }
+    }
+
+    private BodyLink CreateStaticLink(Collider c)
+    {
+        var t = c.Transform;
+        var body = world.CreateRigidBody();
+        body.Position = t.Position;
+        body.Orientation = Quaternion.Normalize(t.Rotation);
+        body.Friction = 0f;
+        body.Restitution = 0f;
+        var link = new BodyLink(this, body, null, c);
+        link.SeenPoseVersion = t.PoseVersion;
+        AddLink(link);
+        return link;
+    }
+
+    private static void RelativePose(Collider c, BodyLink target, out Vector3 offset, out Quaternion rotation)
+    {
+        var ct = c.Transform;
+        var bt = target.Transform;
+        if (ReferenceEquals(ct, bt))
+        {
+            offset = Vector3.Zero;
+            rotation = Quaternion.Identity;
+            return;
+        }
+        Quaternion inv = Quaternion.Conjugate(Quaternion.Normalize(bt.Rotation));
+        rotation = Quaternion.Normalize(inv * ct.Rotation);
+        offset = Vector3.Transform(ct.Position - bt.Position, inv);
+    }
+
+    private static bool RelativePoseChanged(Collider c, BodyLink target)
+    {
+        RelativePose(c, target, out Vector3 offset, out Quaternion rotation);
+        return Vector3.DistanceSquared(offset, c.shapeOffset) > 1e-8f
+            || MathF.Abs(Quaternion.Dot(rotation, c.shapeRotation)) < 1f - 1e-7f
+            || Vector3.DistanceSquared(c.Transform.LossyScale, c.shapeScale) > 1e-10f;
+    }
+
+    private void AttachShape(Collider c, BodyLink target)
+    {
+        RelativePose(c, target, out Vector3 offset, out Quaternion rotation);
+        Vector3 scale = c.Transform.LossyScale;
+        if (c.shape is null || c.shapeStale || Vector3.DistanceSquared(offset, c.shapeOffset) > 1e-8f
+            || MathF.Abs(Quaternion.Dot(rotation, c.shapeRotation)) < 1f - 1e-7f || Vector3.DistanceSquared(scale, c.shapeScale) > 1e-10f)
+        {
+            c.shape = c.BuildShape(offset, rotation, scale);
+            c.shapeOffset = offset;
+            c.shapeRotation = rotation;
+            c.shapeScale = scale;
+            c.shapeStale = false;
+        }
+        c.reattach = false;
+        c.registeredLayer = c.GameObject.Layer;
+        c.registeredTrigger = c.IsTrigger;
+        // the pair filter may run inside AddShape: the collider must be findable first
+        target.Colliders.Add(c);
+        c.link = target;
+        target.Body.AddShape(c.shape, MassInertiaUpdateMode.Preserve);
+        if (target.IsStaticCollider && target.Body.MotionType != MotionType.Static)
+        {
+            target.Body.MotionType = MotionType.Static;
+        }
+        c.shape.SupportMap(JVector.UnitY, out JVector top);
+        c.topLocalY = top.Y;
+        c.seenPoseVersion = c.Transform.PoseVersion;
+        target.RefreshMaterial();
+        MarkMassDirty(target);
+    }
+
+    private void DetachShape(Collider c)
+    {
+        var link = c.link!;
+        link.Body.RemoveShape(c.shape!, MassInertiaUpdateMode.Preserve);
+        link.Colliders.Remove(c);
+        c.link = null;
+        link.RefreshMaterial();
+        MarkMassDirty(link);
+    }
+
+    private void AddLink(BodyLink link)
+    {
+        link.Index = links.Count;
+        links.Add(link);
+    }
+
+    private void RemoveLink(BodyLink link)
+    {
+        for (int i = link.Colliders.Count - 1; i >= 0; i--)
+        {
+            DetachShape(link.Colliders[i]);
+        }
+        link.Unsubscribe();
+        world.Remove(link.Body);
+        int index = link.Index;
+        int last = links.Count - 1;
+        if (index != last)
+        {
+            links[index] = links[last];
+            links[index].Index = index;
+        }
+        links.RemoveAt(last);
+        link.Index = -1;
+    }
+
+    // inertia from the solid colliders only, spread to the body's mass; a body with no solid shape gets a unit ball's
+    private static void RecomputeMass(BodyLink link)
+    {
+        var rb = link.Owner!;
+        JSymmetricMatrix inertia = JSymmetricMatrix.Zero;
+        float volume = 0f;
+        var list = link.Colliders;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.registeredTrigger || c.shape is null)
+            {
+                continue;
+            }
+            c.shape.CalculateMassInertia(out JSymmetricMatrix shapeInertia, out _, out float shapeMass);
+            inertia = JSymmetricMatrix.Add(inertia, shapeInertia);
+            volume += shapeMass;
+        }
+        float mass = rb.Mass;
+        if (volume > 1e-9f && inertia.M11 > 0f && inertia.M22 > 0f && inertia.M33 > 0f)
+        {
+            inertia = JSymmetricMatrix.Multiply(inertia, mass / volume);
+        }
+        else
+        {
+            inertia = JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, 0.1f * mass);
+        }
+        link.Body.SetMassInertia(inertia, mass, setAsInverse: false);
+    }
+
+    /// <summary>Finds bodies and colliders destroyed without notice and child colliders moved on their body.</summary>
+    private bool FindDeadOrMoved()
+    {
+        bool found = false;
+        for (int i = 0; i < links.Count; i++)
+        {
+            var link = links[i];
+            if (link.Owner is { } rb)
+            {
+                if (!rb.IsAlive)
+                {
+                    Enqueue(rb);
+                    found = true;
+                    continue;
+                }
+                var list = link.Colliders;
+                for (int j = 0; j < list.Count; j++)
+                {
+                    var c = list[j];
+                    if (!c.IsAlive)
+                    {
+                        Enqueue(c);
+                        found = true;
+                    }
+                    else if (!ReferenceEquals(c.Transform, link.Transform) && c.Transform.PoseVersion != c.seenPoseVersion)
+                    {
+                        c.seenPoseVersion = c.Transform.PoseVersion;
+                        if (RelativePoseChanged(c, link))
+                        {
+                            Enqueue(c);
+                            found = true;
+                        }
+                    }
+                }
+            }
+            else if (!link.StaticOwner!.IsAlive)
+            {
+                Enqueue(link.StaticOwner);
+                found = true;
+            }
+        }
+        return found;
+    }
+
+    private void PrepareBodies(float dt)
+    {
+        for (int i = 0; i < links.Count; i++)
+        {
+            var link = links[i];
+            if (link.Transform.PoseVersion != link.SeenPoseVersion)
+            {
+                link.TeleportFromTransform();
+            }
+            if (link.Owner is { } rb)
+            {
+                if (rb.IsKinematic)
+                {
+                    PrepareKinematic(link, rb, dt);
+                }
+                else
+                {
+                    PrepareDynamic(link, rb, dt);
+                }
+            }
+        }
+    }
+
+    private static void PrepareDynamic(BodyLink link, RigidBody rb, float dt)
+    {
+        var body = link.Body;
+        bool changed = false;
+        Vector3 v = body.Velocity;
+        Vector3 w = body.AngularVelocity;
+        if (rb.hasPendingForces)
+        {
+            float invMass = 1f / rb.Mass;
+            v += (rb.pendingForce * invMass + rb.pendingAcceleration) * dt + rb.pendingImpulse * invMass + rb.pendingVelocityChange;
+            Vector3 angularImpulse = rb.pendingTorque * dt + rb.pendingAngularImpulse;
+            if (angularImpulse != Vector3.Zero)
+            {
+                JVector j = angularImpulse;
+                w += (Vector3)JVector.Transform(j, body.Data.InverseInertiaWorld);
+            }
+            w += rb.pendingAngularAcceleration * dt + rb.pendingAngularVelocityChange;
+            rb.ClearPendingForces();
+            changed = true;
+        }
+        if (rb.Drag > 0f)
+        {
+            v *= 1f / (1f + rb.Drag * dt);
+            changed = true;
+        }
+        if (rb.AngularDrag > 0f)
+        {
+            w *= 1f / (1f + rb.AngularDrag * dt);
+            changed = true;
+        }
+        if (changed)
+        {
+            body.Velocity = rb.MaskLinear(v);
+            body.AngularVelocity = rb.MaskAngular(w);
+        }
+    }
+
+    private static void PrepareKinematic(BodyLink link, RigidBody rb, float dt)
+    {
+        if (rb.hasPendingForces)
+        {
+            rb.ClearPendingForces(); // forces do not move kinematic bodies
+        }
+        if (!rb.hasMovePosition && !rb.hasMoveRotation)
+        {
+            return;
+        }
+        var body = link.Body;
+        link.KeptVelocity = body.Velocity;
+        link.KeptAngularVelocity = body.AngularVelocity;
+        if (rb.hasMovePosition)
+        {
+            body.Velocity = (rb.movePosition - (Vector3)body.Position) / dt;
+        }
+        if (rb.hasMoveRotation)
+        {
+            body.AngularVelocity = AngularVelocityToward(body.Orientation, rb.moveRotation, dt);
+        }
+        link.SweptThisStep = true;
+    }
+
+    /// <summary>The angular velocity that turns <paramref name="from"/> into <paramref name="to"/> in <paramref name="dt"/>, the short way.</summary>
+    internal static Vector3 AngularVelocityToward(Quaternion from, Quaternion to, float dt)
+    {
+        Quaternion delta = Quaternion.Normalize(to * Quaternion.Conjugate(from));
+        if (delta.W < 0f)
+        {
+            delta = Quaternion.Negate(delta);
+        }
+        Vector3 axis = new(delta.X, delta.Y, delta.Z);
+        float sinHalf = axis.Length();
+        if (sinHalf < 1e-7f)
+        {
+            return Vector3.Zero;
+        }
+        float angle = 2f * MathF.Atan2(sinHalf, delta.W);
+        return axis / sinHalf * (angle / dt);
+    }
+
+    private void FinishBodies()
+    {
+        for (int i = 0; i < links.Count; i++)
+        {
+            var link = links[i];
+            var rb = link.Owner;
+            if (rb is null)
+            {
+                continue;
+            }
+            var body = link.Body;
+            if (rb.IsKinematic)
+            {
+                if (link.SweptThisStep)
+                {
+                    // land exactly on the target, then stand still again
+                    if (rb.hasMovePosition)
+                    {
+                        body.Position = rb.movePosition;
+                    }
+                    if (rb.hasMoveRotation)
+                    {
+                        body.Orientation = rb.moveRotation;
+                    }
+                    body.Velocity = link.KeptVelocity;
+                    body.AngularVelocity = link.KeptAngularVelocity;
+                    rb.hasMovePosition = rb.hasMoveRotation = false;
+                    link.SweptThisStep = false;
+                }
+                else if (body.Velocity == JVector.Zero && body.AngularVelocity == JVector.Zero)
+                {
+                    continue;
+                }
+            }
+            WriteTransform(link);
+        }
+    }
+
+    private static void WriteTransform(BodyLink link)
+    {
+        var t = link.Transform;
+        t.SetPositionAndRotation(link.Body.Position, link.Body.Orientation);
+        link.SeenPoseVersion = t.PoseVersion;
+        var list = link.Colliders;
+        for (int j = 0; j < list.Count; j++)
+        {
+            var c = list[j];
+            c.seenPoseVersion = c.Transform.PoseVersion;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+        disposed = true;
+        pendingBodies.Clear();
+        pendingColliders.Clear();
+        world.Dispose();
+    }
+
+    public override string ToString() => $"PhysicsWorld({links.Count} bodies, step {StepCount})";
+}

@@ -1,0 +1,22 @@
+namespace HexDerby.Game.Common.Attributes;
+
+/// <summary>The closed range an authored number must lie in; for a list of numbers, each element.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class RangeAttribute : Attribute
+{
+    public RangeAttribute(double min, double max = double.PositiveInfinity)
+    {
+        if (double.IsNaN(min) || double.IsNaN(max) || min > max)
+        {
+            throw new ArgumentException($"Range [{min}, {max}] is empty.", nameof(min));
+        }
+        Min = min;
+        Max = max;
+    }
+
+    public double Min { get; }
+    public double Max { get; }
+
+    /// <summary>When set, <see cref="Min"/> itself is not allowed (a speed that must not be zero).</summary>
+    public bool MinExclusive { get; set; }
+}

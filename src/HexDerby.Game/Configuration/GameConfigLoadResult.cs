@@ -1,0 +1,32 @@
+namespace HexDerby.Game.Configuration;
+
+/// <summary>What loading the authored configuration gave: the configuration to play with and what was wrong, if anything.</summary>
+public sealed class GameConfigLoadResult
+{
+    internal GameConfigLoadResult(GameConfig config, IReadOnlyList<string> errors, bool usedBuiltIn, string source)
+    {
+        Config = config;
+        Errors = errors;
+        UsedBuiltIn = usedBuiltIn;
+        Source = source;
+    }
+
+    /// <summary>The configuration to use: the file's when it was valid, else the built-in copy.</summary>
+    public GameConfig Config { get; }
+
+    /// <summary>Every problem found, each naming the file and the field; empty when the file was used.</summary>
+    public IReadOnlyList<string> Errors { get; }
+
+    /// <summary>True when the file was missing or invalid and the built-in copy is in use.</summary>
+    public bool UsedBuiltIn { get; }
+
+    /// <summary>The file that was read (or looked for).</summary>
+    public string Source { get; }
+
+    /// <summary>A one-line notice for the player's screen; null when the file was used.</summary>
+    public string? Warning => UsedBuiltIn
+        ? Errors.Count == 1
+            ? $"Using the built-in settings: {Errors[0]}"
+            : $"Using the built-in settings: {Errors[0]} (and {Errors.Count - 1} more problems in the log)"
+        : null;
+}

@@ -1,0 +1,712 @@
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using System.Text.Json;
+using HexDerby.Engine.Mathematics;
+using HexDerby.Engine.Scenes;
+using HexDerby.Game.Common.Attributes;
+using HexDerby.Game.Model;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
+
+namespace HexDerby.Game.Configuration;
+
+/// <summary>
+/// Reads the authored configuration file, checks every field, and falls back to the built-in copy when anything is wrong.
+/// </summary>
+/// <remarks>
+/// The file is one JSON object whose keys are the configuration's field names (camelCase), every field present, no
+/// others. Templates are given by name and resolved against the content; vectors are arrays of numbers; curves are
+/// arrays of keys <c>{"time": t, "value": v, "inTangent": a, "outTangent": b}</c> (tangents optional). Comments and
+/// trailing commas are tolerated. Every problem is collected, not just the first, so one run shows them all.
+/// </remarks>
+public static class GameConfigLoader
+{
+    private const int MAX_BOTS = 158; // one distinct nickname per bot
+
+    /// <summary>Loads <paramref name="path"/>; a missing, unreadable or invalid file gives the built-in copy and a warning.</summary>
+    /// <param name="path">The file; also the name used in messages.</param>
+    /// <param name="resolveTemplate">Finds a content template by name; null when there is none.</param>
+    public static GameConfigLoadResult Load(string path, Func<string, Template?> resolveTemplate, ILogger? log = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        ArgumentNullException.ThrowIfNull(resolveTemplate);
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            string problem = e is FileNotFoundException or DirectoryNotFoundException
+                ? $"{path}: file not found"
+                : $"{path}: cannot be read ({e.Message})";
+            return FallBack(path, new List<string> { problem }, resolveTemplate, log);
+        }
+        return Parse(text, path, resolveTemplate, log);
+    }
+
+    /// <summary>Reads configuration text; invalid text gives the built-in copy and a warning.</summary>
+    /// <param name="source">Names the text in messages, usually its file.</param>
+    public static GameConfigLoadResult Parse(string json, string source, Func<string, Template?> resolveTemplate, ILogger? log = null)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        ArgumentException.ThrowIfNullOrEmpty(source);
+        ArgumentNullException.ThrowIfNull(resolveTemplate);
+        var errors = new List<string>();
+        GameConfig? config = TryRead(json, source, resolveTemplate, errors);
+        if (config is null)
+        {
+            return FallBack(source, errors, resolveTemplate, log);
+        }
+        return new GameConfigLoadResult(config, Array.Empty<string>(), usedBuiltIn: false, source);
+    }
+
+    /// <summary>
+    /// A copy of <paramref name="baseConfig"/> with the fields named in <paramref name="overridesJson"/> replaced,
+    /// checked like a file except for the playability rules (the start ring on the field, rockets above it), so that a
+    /// test can build a one-tile field. For tests and tools that need a few values changed.
+    /// </summary>
+    /// <exception cref="ArgumentException">An override is invalid; the message lists every problem.</exception>
+    public static GameConfig Overlay(GameConfig baseConfig, string overridesJson, Func<string, Template?> resolveTemplate)
+    {
+        ArgumentNullException.ThrowIfNull(baseConfig);
+        ArgumentNullException.ThrowIfNull(overridesJson);
+        ArgumentNullException.ThrowIfNull(resolveTemplate);
+        var merged = System.Text.Json.Nodes.JsonNode.Parse(GameConfigWriter.ToJson(baseConfig))!.AsObject();
+        System.Text.Json.Nodes.JsonObject overrides;
+        try
+        {
+            overrides = System.Text.Json.Nodes.JsonNode.Parse(overridesJson, documentOptions: ReaderOptions)?.AsObject()
+                ?? throw new ArgumentException("Overrides must be a JSON object.", nameof(overridesJson));
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
+        {
+            throw new ArgumentException($"Overrides are not a JSON object: {e.Message}", nameof(overridesJson), e);
+        }
+        foreach (var (key, value) in overrides.ToList())
+        {
+            overrides.Remove(key);
+            merged[key] = value;
+        }
+        var errors = new List<string>();
+        return TryRead(merged.ToJsonString(), "overrides", resolveTemplate, errors, checkPlayability: false)
+            ?? throw new ArgumentException(string.Join(Environment.NewLine, errors), nameof(overridesJson));
+    }
+
+    private static readonly JsonDocumentOptions ReaderOptions = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        MaxDepth = 16,
+    };
+
+    private static GameConfigLoadResult FallBack(string source, List<string> errors, Func<string, Template?> resolveTemplate, ILogger? log)
+    {
+        log ??= NullLogger.Instance;
+        foreach (var error in errors)
+        {
+            log.LogError("{Problem}", error);
+        }
+        log.LogWarning("Configuration {Source} not used ({Count} problem(s)); playing with the built-in settings", source, errors.Count);
+        return new GameConfigLoadResult(GameConfig.CreateBuiltIn(resolveTemplate), errors, usedBuiltIn: true, source);
+    }
+
+    /// <summary>The configuration in <paramref name="json"/>, or null with every problem added to <paramref name="errors"/>.</summary>
+    internal static GameConfig? TryRead(string json, string source, Func<string, Template?> resolveTemplate, List<string> errors, bool checkPlayability = true)
+    {
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(json, ReaderOptions);
+        }
+        catch (JsonException e)
+        {
+            errors.Add($"{source}: not valid JSON ({e.Message})");
+            return null;
+        }
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                errors.Add($"{source}: expected a JSON object, found {Kind(doc.RootElement)}");
+                return null;
+            }
+            int before = errors.Count;
+            var reader = new FieldReader(source, resolveTemplate, errors);
+            var config = new GameConfig();
+            var known = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var field in GameConfigSchema.Fields)
+            {
+                known.Add(field.Name);
+                if (!doc.RootElement.TryGetProperty(field.Name, out var value))
+                {
+                    errors.Add($"{source}: {field.Name} is missing");
+                    continue;
+                }
+                if (reader.Read(value, field, field.Name, out object? result))
+                {
+                    field.SetValue(config, result);
+                }
+            }
+            foreach (var property in doc.RootElement.EnumerateObject())
+            {
+                if (!known.Contains(property.Name))
+                {
+                    errors.Add($"{source}: {property.Name} is not a configuration field");
+                }
+            }
+            if (errors.Count > before)
+            {
+                return null; // cross-field rules would only repeat what is already wrong
+            }
+            config.OnEnable();
+            CheckRules(config, source, errors, checkPlayability);
+            return errors.Count > before ? null : config;
+        }
+    }
+
+    // rules between fields, and those a single attribute cannot say
+    private static void CheckRules(GameConfig c, string source, List<string> errors, bool checkPlayability)
+    {
+        void Fail(string message) => errors.Add($"{source}: {message}");
+
+        if (System.Numerics.BitOperations.PopCount((uint)c.CarLayerMask) != 1)
+        {
+            Fail($"carLayerMask = {Layers(c.CarLayerMask)} must name exactly one layer");
+        }
+        else
+        {
+            if (c.CarLayer == c.HexagonLayer)
+            {
+                Fail($"carLayerMask names layer {c.CarLayer}, which is also hexagonLayer; cars and tiles need their own layers");
+            }
+            if (c.CarLayer == c.GroundLayer)
+            {
+                Fail($"carLayerMask names layer {c.CarLayer}, which is also groundLayer; cars and the ground need their own layers");
+            }
+        }
+        if (c.HexagonLayer == c.GroundLayer)
+        {
+            Fail($"hexagonLayer = groundLayer = {c.GroundLayer}; a car touching a tile would count as fallen out");
+        }
+
+        bool defaultIsOrdinary = false;
+        foreach (var skin in c.OrdinarySkins)
+        {
+            defaultIsOrdinary |= ReferenceEquals(skin, c.DefaultPlayerSkin) || skin.Name == c.DefaultPlayerSkin.Name;
+        }
+        if (!defaultIsOrdinary)
+        {
+            Fail($"defaultPlayerSkin = \"{c.DefaultPlayerSkin.Name}\" must be one of skins, or a new player's car has no skin in the shop");
+        }
+        var skinNames = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < c.Skins.Count; i++)
+        {
+            string name = c.Skins[i].Name;
+            if (!skinNames.Add(name))
+            {
+                string field = i < c.OrdinarySkins.Count ? $"skins[{i}]" : $"christmasSkins[{i - c.OrdinarySkins.Count}]";
+                Fail($"{field} = \"{name}\" repeats a skin; skins are known by name, so each must be unique");
+            }
+        }
+
+        if (c.AngleToStopAiming > c.AngleToStartAiming)
+        {
+            Fail($"angleToStopAiming = {F(c.AngleToStopAiming)} must not exceed angleToStartAiming = {F(c.AngleToStartAiming)}");
+        }
+        if (c.BotsCount > MAX_BOTS)
+        {
+            Fail($"botsCount = {c.BotsCount} must be at most {MAX_BOTS}, the number of bot nicknames");
+        }
+        if (checkPlayability)
+        {
+            // the start ring must stand on tiles. Rows are 1.5 r apart and the nearer edge row lies half - 1 rows
+            // from the centre row (columns, r·√3 apart, reach further), so that is the largest radius on the field
+            int half = c.FieldSize / 2;
+            float reach = 1.5f * c.HexagonRadius * (half - 1);
+            if (c.BotsSpawnRadius > reach)
+            {
+                Fail($"botsSpawnRadius = {F(c.BotsSpawnRadius)} puts the start ring off the field; fieldSize {c.FieldSize} and hexagonRadius {F(c.HexagonRadius)} allow at most {F(Math.Max(reach, 0f))}");
+            }
+            if (c.RocketFlingYMin < c.FieldHeight)
+            {
+                Fail($"rocketFlingYMin = {F(c.RocketFlingYMin)} must not be below fieldHeight = {F(c.FieldHeight)}, or rockets fly under the tiles");
+            }
+        }
+        if (c.StoreCameraMotionDuration <= 0f)
+        {
+            Fail($"xMotionCurve must end after time 0 (its last key's time is the showroom flight's duration)");
+        }
+
+        var seen = new Dictionary<MissionType, int>();
+        for (int i = 0; i < c.MissionConfigs.Count; i++)
+        {
+            var mission = c.MissionConfigs[i];
+            if (seen.TryGetValue(mission.Type, out int first))
+            {
+                Fail($"missionConfigs[{i}].type = {mission.Type} repeats missionConfigs[{first}]; each mission type is defined once");
+            }
+            else
+            {
+                seen[mission.Type] = i;
+            }
+        }
+        foreach (MissionType type in Enum.GetValues<MissionType>())
+        {
+            if (!seen.ContainsKey(type))
+            {
+                Fail($"missionConfigs has no entry of type {type}; each mission type is defined once");
+            }
+        }
+        if (c.MissionsCount > c.MissionConfigs.Count)
+        {
+            Fail($"missionsCount = {c.MissionsCount} must not exceed the {c.MissionConfigs.Count} mission definitions");
+        }
+
+        CheckLink(c.PrivacyPolicyLink, "privacyPolicyLink", Fail);
+        CheckLink(c.TermsOfServiceLink, "termsOfServiceLink", Fail);
+        CheckLink(c.TermsAndPrivacyLink, "termsAndPrivacyLink", Fail);
+    }
+
+    private static void CheckLink(string link, string field, Action<string> fail)
+    {
+        if (!Uri.TryCreate(link, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
+        {
+            fail($"{field} = \"{link}\" must be an absolute http or https address");
+        }
+    }
+
+    private static string Layers(int mask)
+    {
+        if (mask == 0)
+        {
+            return "0 (no layer)";
+        }
+        var names = new List<string>();
+        for (int i = 0; i < 32; i++)
+        {
+            if ((mask & (1 << i)) != 0)
+            {
+                names.Add(i.ToString(CultureInfo.InvariantCulture));
+            }
+        }
+        return $"layers [{string.Join(", ", names)}]";
+    }
+
+    internal static string F(float value) => value.ToString("R", CultureInfo.InvariantCulture);
+
+    internal static string Kind(JsonElement e) => e.ValueKind switch
+    {
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "an array",
+        JsonValueKind.String => "a string",
+        JsonValueKind.Number => "a number",
+        JsonValueKind.True or JsonValueKind.False => "a boolean",
+        JsonValueKind.Null => "null",
+        _ => e.ValueKind.ToString(),
+    };
+
+    /// <summary>Converts one JSON value to a field's type and checks the field's attributes, reporting problems by path.</summary>
+    private sealed class FieldReader
+    {
+        private readonly string source;
+        private readonly Func<string, Template?> resolve;
+        private readonly List<string> errors;
+
+        public FieldReader(string source, Func<string, Template?> resolve, List<string> errors)
+        {
+            this.source = source;
+            this.resolve = resolve;
+            this.errors = errors;
+        }
+
+        public bool Read(JsonElement e, FieldInfo field, string path, out object? value)
+        {
+            var range = field.GetCustomAttribute<RangeAttribute>();
+            var minCount = field.GetCustomAttribute<MinCountAttribute>();
+            bool isLayer = field.IsDefined(typeof(LayerAttribute));
+            Type type = field.FieldType;
+            value = null;
+            if (field.Name == "carLayerMask")
+            {
+                return ReadMask(e, path, out value);
+            }
+            if (type == typeof(float))
+            {
+                bool ok = ReadFloat(e, path, range, out float f);
+                value = f;
+                return ok;
+            }
+            if (type == typeof(int))
+            {
+                bool ok = ReadInt(e, path, isLayer ? new RangeAttribute(0, 31) : range, out int i);
+                value = i;
+                return ok;
+            }
+            if (type == typeof(string))
+            {
+                bool ok = ReadString(e, path, out string s);
+                value = s;
+                return ok;
+            }
+            if (type == typeof(Template))
+            {
+                bool ok = ReadTemplate(e, path, out Template? t);
+                value = t;
+                return ok;
+            }
+            if (type == typeof(Vector3))
+            {
+                bool ok = ReadVector(e, path, 3, null, out float[] xyz);
+                value = ok ? new Vector3(xyz[0], xyz[1], xyz[2]) : default;
+                return ok;
+            }
+            if (type == typeof(Curve))
+            {
+                bool ok = ReadCurve(e, path, out Curve? curve);
+                value = curve;
+                return ok;
+            }
+            if (type == typeof(List<int>))
+            {
+                return ReadList(e, path, minCount, (item, p) => (ReadInt(item, p, range, out int i), (object)i), out value, () => new List<int>());
+            }
+            if (type == typeof(List<string>))
+            {
+                return ReadList(e, path, minCount, (item, p) => (ReadString(item, p, out string s), (object)s), out value, () => new List<string>());
+            }
+            if (type == typeof(List<Template>))
+            {
+                return ReadList(e, path, minCount, (item, p) => (ReadTemplate(item, p, out Template? t), (object?)t), out value, () => new List<Template>());
+            }
+            if (type == typeof(List<LevelInfo>))
+            {
+                return ReadList(e, path, minCount, (item, p) => (ReadLevel(item, p, out LevelInfo? l), (object?)l), out value, () => new List<LevelInfo>());
+            }
+            if (type == typeof(List<MissionConfig>))
+            {
+                return ReadList(e, path, minCount, (item, p) => (ReadMission(item, p, out MissionConfig? m), (object?)m), out value, () => new List<MissionConfig>());
+            }
+            throw new NotSupportedException($"The configuration loader has no reader for {type.Name} (field {field.Name}).");
+        }
+
+        private void Fail(string path, string problem) => errors.Add($"{source}: {path} {problem}");
+
+        private static string Show(JsonElement e)
+        {
+            string raw = e.GetRawText();
+            return raw.Length > 40 ? raw[..40] + "…" : raw;
+        }
+
+        private bool ReadFloat(JsonElement e, string path, RangeAttribute? range, out float value)
+        {
+            value = 0f;
+            if (e.ValueKind != JsonValueKind.Number)
+            {
+                Fail(path, $"must be a number, found {Kind(e)} {Show(e)}");
+                return false;
+            }
+            double d = e.GetDouble();
+            if (!double.IsFinite(d) || Math.Abs(d) > float.MaxValue)
+            {
+                Fail(path, $"= {Show(e)} is too large for a 32-bit float");
+                return false;
+            }
+            value = (float)d;
+            return CheckRange(path, value, Show(e), range);
+        }
+
+        private bool ReadInt(JsonElement e, string path, RangeAttribute? range, out int value)
+        {
+            value = 0;
+            if (e.ValueKind != JsonValueKind.Number)
+            {
+                Fail(path, $"must be a whole number, found {Kind(e)} {Show(e)}");
+                return false;
+            }
+            if (!e.TryGetInt32(out value))
+            {
+                Fail(path, e.TryGetDouble(out double d) && Math.Floor(d) == d && Math.Abs(d) > int.MaxValue
+                    ? $"= {Show(e)} is too large for a 32-bit integer"
+                    : $"= {Show(e)} must be a whole number");
+                return false;
+            }
+            return CheckRange(path, value, Show(e), range);
+        }
+
+        private bool CheckRange(string path, double value, string shown, RangeAttribute? range)
+        {
+            if (range is null)
+            {
+                return true;
+            }
+            bool belowMin = range.MinExclusive ? value <= range.Min : value < range.Min;
+            if (belowMin)
+            {
+                Fail(path, range.MinExclusive
+                    ? $"= {shown} must be greater than {range.Min.ToString(CultureInfo.InvariantCulture)}"
+                    : $"= {shown} must be at least {range.Min.ToString(CultureInfo.InvariantCulture)}");
+                return false;
+            }
+            if (value > range.Max)
+            {
+                Fail(path, $"= {shown} must be at most {range.Max.ToString(CultureInfo.InvariantCulture)}");
+                return false;
+            }
+            return true;
+        }
+
+        private bool ReadString(JsonElement e, string path, out string value)
+        {
+            value = "";
+            if (e.ValueKind != JsonValueKind.String)
+            {
+                Fail(path, $"must be a string, found {Kind(e)} {Show(e)}");
+                return false;
+            }
+            value = e.GetString()!;
+            return true;
+        }
+
+        private bool ReadTemplate(JsonElement e, string path, out Template? value)
+        {
+            value = null;
+            if (!ReadString(e, path, out string name))
+            {
+                return false;
+            }
+            if (name.Length == 0)
+            {
+                Fail(path, "must name a template, found the empty text");
+                return false;
+            }
+            value = resolve(name);
+            if (value is null)
+            {
+                Fail(path, $"= \"{name}\" names no template of the content");
+                return false;
+            }
+            return true;
+        }
+
+        // a mask is either its integer value or the list of the layer indices it holds
+        private bool ReadMask(JsonElement e, string path, out object? value)
+        {
+            value = 0;
+            if (e.ValueKind == JsonValueKind.Number)
+            {
+                if (e.TryGetInt64(out long raw) && raw >= int.MinValue && raw <= uint.MaxValue)
+                {
+                    value = unchecked((int)(uint)(raw & 0xFFFF_FFFF));
+                    return true;
+                }
+                Fail(path, $"= {Show(e)} is not a 32-bit layer mask");
+                return false;
+            }
+            if (e.ValueKind != JsonValueKind.Array)
+            {
+                Fail(path, $"must be a list of layer indices or a mask number, found {Kind(e)} {Show(e)}");
+                return false;
+            }
+            int mask = 0;
+            int index = 0;
+            bool ok = true;
+            foreach (var item in e.EnumerateArray())
+            {
+                if (ReadInt(item, $"{path}[{index}]", new RangeAttribute(0, 31), out int layer))
+                {
+                    mask |= 1 << layer;
+                }
+                else
+                {
+                    ok = false;
+                }
+                index++;
+            }
+            value = mask;
+            return ok;
+        }
+
+        private bool ReadVector(JsonElement e, string path, int length, RangeAttribute? range, out float[] values)
+        {
+            values = new float[length];
+            if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() != length)
+            {
+                Fail(path, $"must be a list of {length} numbers, found {Kind(e)} {Show(e)}");
+                return false;
+            }
+            bool ok = true;
+            int i = 0;
+            foreach (var item in e.EnumerateArray())
+            {
+                ok &= ReadFloat(item, $"{path}[{i}]", range, out values[i]);
+                i++;
+            }
+            return ok;
+        }
+
+        private bool ReadCurve(JsonElement e, string path, out Curve? curve)
+        {
+            curve = null;
+            if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() == 0)
+            {
+                Fail(path, $"must be a non-empty list of keys {{\"time\", \"value\"}}, found {Kind(e)} {Show(e)}");
+                return false;
+            }
+            var keys = new List<Keyframe>();
+            bool ok = true;
+            int i = 0;
+            float lastTime = float.NegativeInfinity;
+            foreach (var item in e.EnumerateArray())
+            {
+                string at = $"{path}[{i}]";
+                i++;
+                if (!ReadObject(item, at, new[] { "time", "value", "inTangent", "outTangent" }, new[] { "time", "value" }))
+                {
+                    ok = false;
+                    continue;
+                }
+                bool keyOk = ReadFloat(item.GetProperty("time"), at + ".time", null, out float time);
+                keyOk &= ReadFloat(item.GetProperty("value"), at + ".value", null, out float value);
+                float inTangent = 0f;
+                float outTangent = 0f;
+                if (item.TryGetProperty("inTangent", out var tin))
+                {
+                    keyOk &= ReadFloat(tin, at + ".inTangent", null, out inTangent);
+                }
+                if (item.TryGetProperty("outTangent", out var tout))
+                {
+                    keyOk &= ReadFloat(tout, at + ".outTangent", null, out outTangent);
+                }
+                if (keyOk && time < lastTime)
+                {
+                    Fail(at + ".time", $"= {F(time)} comes before the previous key's {F(lastTime)}; keys must be in time order");
+                    keyOk = false;
+                }
+                if (keyOk)
+                {
+                    lastTime = time;
+                    keys.Add(new Keyframe(time, value, inTangent, outTangent));
+                }
+                ok &= keyOk;
+            }
+            if (ok)
+            {
+                curve = new Curve(keys.ToArray());
+            }
+            return ok;
+        }
+
+        private bool ReadObject(JsonElement e, string path, string[] allowed, string[] required)
+        {
+            if (e.ValueKind != JsonValueKind.Object)
+            {
+                Fail(path, $"must be an object, found {Kind(e)} {Show(e)}");
+                return false;
+            }
+            bool ok = true;
+            foreach (var name in required)
+            {
+                if (!e.TryGetProperty(name, out _))
+                {
+                    Fail($"{path}.{name}", "is missing");
+                    ok = false;
+                }
+            }
+            foreach (var property in e.EnumerateObject())
+            {
+                if (Array.IndexOf(allowed, property.Name) < 0)
+                {
+                    Fail($"{path}.{property.Name}", $"is not a field (expected {string.Join(", ", allowed)})");
+                    ok = false;
+                }
+            }
+            return ok;
+        }
+
+        private bool ReadLevel(JsonElement e, string path, out LevelInfo? level)
+        {
+            level = null;
+            string[] names = { nameof(LevelInfo.Environment), nameof(LevelInfo.LevelIcon), nameof(LevelInfo.TrailColor) };
+            if (!ReadObject(e, path, names, names))
+            {
+                return false;
+            }
+            bool ok = ReadTemplate(e.GetProperty(nameof(LevelInfo.Environment)), path + ".Environment", out Template? environment);
+            ok &= ReadString(e.GetProperty(nameof(LevelInfo.LevelIcon)), path + ".LevelIcon", out string icon);
+            ok &= ReadVector(e.GetProperty(nameof(LevelInfo.TrailColor)), path + ".TrailColor", 4, new RangeAttribute(0, 1), out float[] rgba);
+            if (ok)
+            {
+                level = new LevelInfo { Environment = environment!, LevelIcon = icon, TrailColor = new Vector4(rgba[0], rgba[1], rgba[2], rgba[3]) };
+            }
+            return ok;
+        }
+
+        private bool ReadMission(JsonElement e, string path, out MissionConfig? mission)
+        {
+            mission = null;
+            string[] names = { "type", "title", "target" };
+            if (!ReadObject(e, path, names, names))
+            {
+                return false;
+            }
+            bool ok = ReadMissionType(e.GetProperty("type"), path + ".type", out MissionType type);
+            ok &= ReadString(e.GetProperty("title"), path + ".title", out string title);
+            ok &= ReadInt(e.GetProperty("target"), path + ".target", new RangeAttribute(1), out int target);
+            if (ok)
+            {
+                mission = new MissionConfig(type, title, target);
+            }
+            return ok;
+        }
+
+        // by name ("Jump") as written in the shipped file, or by the integer value stored in profiles
+        private bool ReadMissionType(JsonElement e, string path, out MissionType type)
+        {
+            type = default;
+            if (e.ValueKind == JsonValueKind.String && Array.IndexOf(Enum.GetNames<MissionType>(), e.GetString()) >= 0)
+            {
+                type = Enum.Parse<MissionType>(e.GetString()!);
+                return true;
+            }
+            if (e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out int raw) && Enum.IsDefined((MissionType)raw))
+            {
+                type = (MissionType)raw;
+                return true;
+            }
+            Fail(path, $"= {Show(e)} is not a mission type (one of {string.Join(", ", Enum.GetNames<MissionType>())})");
+            return false;
+        }
+
+        private bool ReadList(JsonElement e, string path, MinCountAttribute? minCount, Func<JsonElement, string, (bool Ok, object? Value)> readItem,
+            out object? value, Func<System.Collections.IList> create)
+        {
+            var list = create();
+            value = list;
+            if (e.ValueKind != JsonValueKind.Array)
+            {
+                Fail(path, $"must be a list, found {Kind(e)} {Show(e)}");
+                return false;
+            }
+            bool ok = true;
+            int i = 0;
+            foreach (var item in e.EnumerateArray())
+            {
+                var (itemOk, itemValue) = readItem(item, $"{path}[{i}]");
+                if (itemOk)
+                {
+                    list.Add(itemValue);
+                }
+                ok &= itemOk;
+                i++;
+            }
+            if (minCount is not null && i < minCount.Count)
+            {
+                Fail(path, $"holds {i} entries but needs at least {minCount.Count}");
+                ok = false;
+            }
+            return ok;
+        }
+    }
+}

@@ -1,0 +1,17 @@
+using System.Numerics;
+using HexDerby.Engine.Scenes;
+
+namespace HexDerby.Game.Configuration;
+
+/// <summary>One authored level block: the scenery around the field and the block's icon.</summary>
+public sealed class LevelInfo
+{
+    /// <summary>Scenery instantiated around the field for every level of the block.</summary>
+    public Template Environment = null!;
+
+    /// <summary>Name of the sprite shown for the block in the menu's level view.</summary>
+    public string LevelIcon = "";
+
+    /// <summary>RGBA, each 0..1. Authored only; nothing reads it.</summary>
+    public Vector4 TrailColor = Vector4.One;
+}

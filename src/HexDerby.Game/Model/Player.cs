@@ -1,0 +1,195 @@
+using HexDerby.Engine.Storage;
+using HexDerby.Game.Common;
+using HexDerby.Game.Configuration;
+
+namespace HexDerby.Game.Model;
+
+/// <summary>
+/// The one persistent profile of the device: coins, counters, skins, level, rate-us history, sound and daily missions.
+/// </summary>
+/// <remarks>
+/// Stored whole as one JSON object under <see cref="Prefs.PLAYER_DATA_KEY"/>; the stored keys are the stored fields below,
+/// named and ordered exactly as declared, so do not reorder, rename or insert fields. Whoever changes a field that must
+/// survive calls <see cref="Save"/>; there is no central save. Main thread only.
+/// </remarks>
+[Serializable]
+public sealed class Player
+{
+    public const int DEFAULT_SOFT_MONEY = 100;
+
+    public int MatchesCount;
+    public int GlovesCount;
+    public int RocketCount;
+    public int WinCount;
+    public int LooseCount;
+
+    /// <summary>1-based level to be played next; 0 only in profiles written before levels were counted.</summary>
+    public int CurrentLevel;
+
+    /// <summary>Name of the selected skin template.</summary>
+    public string Skin = null!;
+
+    /// <summary>Names of the owned skins, in order of acquisition.</summary>
+    public List<string> OpenSkins = null!;
+
+    public int InterstitialsWatched;
+    public int BattleRewardedVideosWatched;
+    public int ShopRewardedVideosWatched;
+    public int ShopOpenCount;
+    public bool IsRateUsCompleted;
+    public int DeclineRateUsCounter;
+
+    /// <summary>Decimal text of the packed <see cref="TimeStamp"/> of the last decline; empty when never declined.</summary>
+    public string LastDeclineRateUsTime = null!;
+
+    public bool MuteSound;
+
+    /// <summary>Reserved; nothing reads or writes it.</summary>
+    public string Nick = null!;
+
+    public List<MissionData> Missions = null!;
+    public bool MissionsRewardRecieved;
+
+    [Stored]
+    private long MissionsIssueDateRaw;
+
+    /// <summary>Reserved for the mission rules; nothing reads or writes it yet.</summary>
+    public int LastMissionsIssueMatchesCount;
+
+    /// <summary>Day of the year (1..366, local calendar) of the last app start.</summary>
+    public int lastStartDay;
+
+    [Stored]
+    private int softMoney;
+
+    /// <summary>When set, the menu opens the rate-us popup. Never stored: false after every load.</summary>
+    [NonSerialized]
+    public bool IsNeedsToShowRateUs;
+
+    /// <summary>Raised with the new balance by every assignment of <see cref="SoftMoney"/>, also of an equal value.</summary>
+    public event Action<int>? OnSoftMoneyChanged;
+
+    /// <summary>
+    /// Raised after every <see cref="Save"/> has written the record: the point where analytics attaches to report
+    /// the profile's attributes.
+    /// </summary>
+    public static event Action<Player>? ProfileSaved;
+
+    /// <summary>The coin balance. No bounds: spend and earn by assigning the old balance plus or minus the amount.</summary>
+    public int SoftMoney
+    {
+        get => softMoney;
+        set
+        {
+            softMoney = value;
+            OnSoftMoneyChanged?.Invoke(value);
+        }
+    }
+
+    /// <summary>Wins per match started; not a number while no match was started.</summary>
+    public float WinRate => (float)WinCount / (float)MatchesCount;
+
+    /// <summary>When the current missions were issued; 0001-01-01 (unspecified) when never.</summary>
+    public DateTime MissionsIssueDate
+    {
+        get => TimeStamp.TryDecode(MissionsIssueDateRaw, TimeZoneInfo.Local, out var moment) ? moment : default;
+        set => MissionsIssueDateRaw = TimeStamp.Encode(value);
+    }
+
+    /// <summary>Loads the stored profile, or creates and stores a new one owning and wearing the default skin.</summary>
+    public static Player Load(GameConfig config)
+    {
+        ArgumentNullException.ThrowIfNull(config);
+        Player? player = Prefs.LoadPlayer();
+        if (player is null)
+        {
+            player = new Player();
+            player.SoftMoney = DEFAULT_SOFT_MONEY;
+            string skin = config.DefaultPlayerSkin.Name;
+            player.OpenSkins = new List<string> { skin };
+            player.Skin = skin;
+            player.Missions = new List<MissionData>();
+            player.Save();
+        }
+        else
+        {
+            bool repaired = EnsureSkin(player, config);
+            if (repaired || Prefs.LastLoadProblem is not null)
+            {
+                // the damaged text is already copied aside; store what was salvaged so the next start reads it cleanly
+                player.Save();
+            }
+        }
+        CheckCurrentLevel(player);
+        return player;
+    }
+
+    // the car needs a skin and the shop shows owned skins from the first cell on: a profile that lost them
+    // (stored before skins, or a damaged field) gets the default skin back rather than a car without a body
+    private static bool EnsureSkin(Player player, GameConfig config)
+    {
+        string skin = config.DefaultPlayerSkin.Name;
+        bool changed = false;
+        if (player.OpenSkins.Count == 0)
+        {
+            player.OpenSkins.Add(skin);
+            changed = true;
+        }
+        if (player.Skin.Length == 0)
+        {
+            player.Skin = player.OpenSkins.Contains(skin) ? skin : player.OpenSkins[0];
+            changed = true;
+        }
+        return changed;
+    }
+
+    /// <summary>Writes the whole record, then lets analytics report the profile.</summary>
+    public void Save()
+    {
+        Prefs.SavePlayer(this);
+        ProfileSaved?.Invoke(this);
+    }
+
+    /// <summary>
+    /// Makes a just-read record safe for the parts that read it without checks: no null text or list, no mission of an
+    /// unknown type, no time stamp that names no moment. Each repair is described in <paramref name="problems"/>.
+    /// </summary>
+    internal void RepairAfterLoad(List<string> problems)
+    {
+        Skin ??= "";
+        LastDeclineRateUsTime ??= "";
+        Nick ??= "";
+        OpenSkins ??= new List<string>();
+        Missions ??= new List<MissionData>();
+        for (int i = Missions.Count - 1; i >= 0; i--)
+        {
+            if (!Enum.IsDefined(Missions[i].Type))
+            {
+                problems.Add($"Player.Missions[{i}].Type: {(int)Missions[i].Type} is not a mission type; the mission was dropped");
+                Missions.RemoveAt(i);
+            }
+        }
+        if (!TimeStamp.TryDecode(MissionsIssueDateRaw, TimeZoneInfo.Local, out _))
+        {
+            problems.Add($"Player.MissionsIssueDateRaw: {MissionsIssueDateRaw} is not a time stamp; reset to 0");
+            MissionsIssueDateRaw = 0;
+        }
+        if (LastDeclineRateUsTime.Length > 0
+            && !(TimeStamp.TryParse(LastDeclineRateUsTime, out long declined) && TimeStamp.TryDecode(declined, TimeZoneInfo.Local, out _)))
+        {
+            problems.Add($"Player.LastDeclineRateUsTime: \"{LastDeclineRateUsTime}\" is not a time stamp; reset to empty");
+            LastDeclineRateUsTime = "";
+        }
+    }
+
+    // profiles stored before levels were counted read CurrentLevel as 0; their level follows from the wins
+    private static void CheckCurrentLevel(Player player)
+    {
+        if (player.CurrentLevel != 0)
+        {
+            return;
+        }
+        player.CurrentLevel = player.WinCount + 1;
+        player.Save();
+    }
+}

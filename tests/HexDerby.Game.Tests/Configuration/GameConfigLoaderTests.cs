@@ -1,0 +1,280 @@
+using System.Text.Json.Nodes;
+using HexDerby.Game.Configuration;
+
+namespace HexDerby.Game.Tests.Configuration;
+
+public sealed class GameConfigLoaderTests : IDisposable
+{
+    private const string FILE = "assets/game-config.json";
+    private static readonly Func<string, HexDerby.Engine.Scenes.Template?> catalog = FakeTemplates.Catalog();
+    private readonly string tempDir = Path.Combine(Path.GetTempPath(), "hexderby-config-" + Guid.NewGuid().ToString("N"));
+
+    public GameConfigLoaderTests()
+    {
+        Directory.CreateDirectory(tempDir);
+    }
+
+    public void Dispose() => Directory.Delete(tempDir, recursive: true);
+
+    private static string BuiltInJson => GameConfigWriter.ToJson(FakeTemplates.BuiltIn());
+
+    private static string Patched(string key, string rawValue)
+    {
+        var root = JsonNode.Parse(BuiltInJson)!.AsObject();
+        root[key] = JsonNode.Parse(rawValue);
+        return root.ToJsonString();
+    }
+
+    private static string Without(string key)
+    {
+        var root = JsonNode.Parse(BuiltInJson)!.AsObject();
+        Assert.True(root.Remove(key));
+        return root.ToJsonString();
+    }
+
+    [Fact]
+    public void ShippedAsset_LoadsCleanly_AndHoldsTheBuiltInValues()
+    {
+        var result = GameConfigLoader.Load(RepoFiles.ConfigAsset, catalog);
+
+        Assert.Empty(result.Errors);
+        Assert.False(result.UsedBuiltIn);
+        Assert.Null(result.Warning);
+        // if this fails after changing the built-in copy, write GameConfigWriter.ToJson(built-in) to the asset again
+        Assert.Equal(BuiltInJson, GameConfigWriter.ToJson(result.Config));
+        Assert.Equal(BuiltInJson, File.ReadAllText(RepoFiles.ConfigAsset).ReplaceLineEndings("\n"));
+    }
+
+    [Fact]
+    public void WrittenText_ReadsBackToTheSameConfiguration()
+    {
+        var result = GameConfigLoader.Parse(BuiltInJson, FILE, catalog);
+
+        Assert.Empty(result.Errors);
+        Assert.Equal(BuiltInJson, GameConfigWriter.ToJson(result.Config));
+        Assert.Equal(result.Config.OrdinarySkins.Count + result.Config.ChristmasSkins.Count, result.Config.Skins.Count);
+    }
+
+    [Fact]
+    public void ShippedText_NamesEveryFieldInDeclarationOrder()
+    {
+        var keys = JsonNode.Parse(BuiltInJson)!.AsObject().Select(p => p.Key).ToList();
+
+        Assert.Equal(117, keys.Count); // every authored field; allSkins is computed
+        Assert.Equal("bannerHeight", keys[0]);
+        Assert.Equal("moneyPrizes", keys[2]);
+        Assert.Equal("levelLabelText", keys[^1]);
+        Assert.DoesNotContain("allSkins", keys);
+    }
+
+    public static TheoryData<string, string, string> InvalidFields => new()
+    {
+        { "botsCount", "-3", "assets/game-config.json: botsCount = -3 must be at least 1" },
+        { "botsCount", "\"7\"", "assets/game-config.json: botsCount must be a whole number, found a string \"7\"" },
+        { "botsCount", "3.5", "assets/game-config.json: botsCount = 3.5 must be a whole number" },
+        { "botsCount", "1e12", "assets/game-config.json: botsCount = 1e12 is too large for a 32-bit integer" },
+        { "botsCount", "159", "botsCount = 159 must be at most 158, the number of bot nicknames" },
+        { "botsCount", "null", "botsCount must be a whole number, found null" },
+        { "force", "0", "force = 0 must be greater than 0" },
+        { "force", "1e39", "force = 1e39 is too large for a 32-bit float" },
+        { "yawAcceleration", "1.5", "yawAcceleration = 1.5 must be at most 1" },
+        { "fieldHeight", "-1", "fieldHeight = -1 must be greater than 0" },
+        { "hexagonLayer", "32", "hexagonLayer = 32 must be at most 31" },
+        { "groundLayer", "-1", "groundLayer = -1 must be at least 0" },
+        { "groundLayer", "9", "hexagonLayer = groundLayer = 9" },
+        { "carLayerMask", "768", "carLayerMask = layers [8, 9] must name exactly one layer" },
+        { "carLayerMask", "[8, 9]", "carLayerMask = layers [8, 9] must name exactly one layer" },
+        { "carLayerMask", "[]", "carLayerMask = 0 (no layer) must name exactly one layer" },
+        { "carLayerMask", "[40]", "carLayerMask[0] = 40 must be at most 31" },
+        { "carLayerMask", "[9]", "carLayerMask names layer 9, which is also hexagonLayer" },
+        { "carPrefab", "\"Nope\"", "assets/game-config.json: carPrefab = \"Nope\" names no template of the content" },
+        { "carPrefab", "\"\"", "carPrefab must name a template, found the empty text" },
+        { "skins", "[]", "skins holds 0 entries but needs at least 1" },
+        { "skins", "[\"Racer\", \"Nope\"]", "skins[1] = \"Nope\" names no template of the content" },
+        { "skins", "[\"Racer\", \"Taxi\", \"Racer\"]", "skins[2] = \"Racer\" repeats a skin" },
+        { "christmasSkins", "[\"Taxi\"]", "christmasSkins[0] = \"Taxi\" repeats a skin" },
+        { "skins", "\"Racer\"", "skins must be a list, found a string" },
+        { "defaultPlayerSkin", "\"Sleigh\"", "defaultPlayerSkin = \"Sleigh\" must be one of skins" },
+        { "moneyPrizes", "[]", "moneyPrizes holds 0 entries but needs at least 1" },
+        { "moneyPrizes", "[45, -1]", "moneyPrizes[1] = -1 must be at least 0" },
+        { "congratsForPlace", "[]", "congratsForPlace holds 0 entries but needs at least 1" },
+        { "congratsForPlace", "[\"Win\", 2]", "congratsForPlace[1] must be a string, found a number 2" },
+        { "auraCenterPosition", "[0, 1]", "auraCenterPosition must be a list of 3 numbers, found an array" },
+        { "nearPosition", "[0, \"up\", 1]", "nearPosition[1] must be a number, found a string" },
+        { "cameraChasingCurve", "[]", "cameraChasingCurve must be a non-empty list of keys" },
+        { "cameraChasingCurve", "[{\"time\": 1, \"value\": 0}, {\"time\": 0.5, \"value\": 1}]", "cameraChasingCurve[1].time = 0.5 comes before the previous key's 1" },
+        { "cameraChasingCurve", "[{\"time\": 0}]", "cameraChasingCurve[0].value is missing" },
+        { "cameraChasingCurve", "[{\"time\": 0, \"value\": 1, \"ease\": 2}]", "cameraChasingCurve[0].ease is not a field" },
+        { "xMotionCurve", "[{\"time\": 0, \"value\": 0}]", "xMotionCurve must end after time 0" },
+        { "levels", "[]", "levels holds 0 entries but needs at least 1" },
+        { "levels", "[{\"Environment\": \"Nope\", \"LevelIcon\": \"i\", \"TrailColor\": [1, 1, 1, 1]}]", "levels[0].Environment = \"Nope\" names no template of the content" },
+        { "levels", "[{\"Environment\": \"MeadowEnvironment\", \"LevelIcon\": \"i\", \"TrailColor\": [2, 1, 1, 1]}]", "levels[0].TrailColor[0] = 2 must be at most 1" },
+        { "levels", "[{\"Environment\": \"MeadowEnvironment\", \"TrailColor\": [1, 1, 1, 1]}]", "levels[0].LevelIcon is missing" },
+        { "maxLevelsInStage", "0", "maxLevelsInStage = 0 must be at least 1" },
+        { "levelsWithEasierBots", "0", "levelsWithEasierBots = 0 must be at least 1" },
+        { "missionConfigs", "[]", "missionConfigs has no entry of type CompleteLevels" },
+        { "missionsReissueHour", "24", "missionsReissueHour = 24 must be at most 23" },
+        { "missionsCount", "0", "missionsCount = 0 must be at least 1" },
+        { "angleToStopAiming", "30", "angleToStopAiming = 30 must not exceed angleToStartAiming = 20" },
+        { "botsSpawnRadius", "50", "botsSpawnRadius = 50 puts the start ring off the field; fieldSize 17 and hexagonRadius 1 allow at most 10.5" },
+        { "rocketFlingYMin", "0.5", "rocketFlingYMin = 0.5 must not be below fieldHeight = 1" },
+        { "coinsRecountTime", "0", "coinsRecountTime = 0 must be greater than 0" },
+        { "privacyPolicyLink", "\"privacy.html\"", "privacyPolicyLink = \"privacy.html\" must be an absolute http or https address" },
+        { "termsAndPrivacyLink", "\"file:///etc/passwd\"", "termsAndPrivacyLink = \"file:///etc/passwd\" must be an absolute http or https address" },
+        { "levelLabelText", "false", "levelLabelText must be a string, found a boolean false" },
+    };
+
+    [Theory]
+    [MemberData(nameof(InvalidFields))]
+    public void InvalidField_FallsBackToBuiltIn_WithAnErrorNamingFileAndField(string field, string rawValue, string expected)
+    {
+        var result = GameConfigLoader.Parse(Patched(field, rawValue), FILE, catalog);
+
+        Assert.True(result.UsedBuiltIn);
+        Assert.Contains(result.Errors, e => e.Contains(expected, StringComparison.Ordinal) && e.StartsWith(FILE + ": ", StringComparison.Ordinal));
+        Assert.NotNull(result.Warning);
+        Assert.Equal(BuiltInJson, GameConfigWriter.ToJson(result.Config));
+    }
+
+    public static TheoryData<string, string> InvalidMissions => new()
+    {
+        { """{"type": "Dance", "title": "t", "target": 1}""", "missionConfigs[7].type = \"Dance\" is not a mission type" },
+        { """{"type": 4, "title": "t", "target": 1}""", "missionConfigs[7].type = 4 is not a mission type" },
+        { """{"type": "Jump, Collide", "title": "t", "target": 1}""", "missionConfigs[7].type = \"Jump, Collide\" is not a mission type" },
+        { """{"type": "Jump", "title": "t", "target": 0}""", "missionConfigs[7].target = 0 must be at least 1" },
+        { """{"type": "Jump", "title": "again", "target": 3}""", "missionConfigs[7].type = Jump repeats missionConfigs[6]" },
+        { """{"type": 7, "title": "again", "target": 3}""", "missionConfigs[7].type = Jump repeats missionConfigs[6]" },
+        { """{"type": "Jump", "title": "t"}""", "missionConfigs[7].target is missing" },
+    };
+
+    [Theory]
+    [MemberData(nameof(InvalidMissions))]
+    public void InvalidMission_IsReportedWithItsIndex(string extraMission, string expected)
+    {
+        var root = JsonNode.Parse(BuiltInJson)!.AsObject();
+        root["missionConfigs"]!.AsArray().Add(JsonNode.Parse(extraMission));
+
+        var result = GameConfigLoader.Parse(root.ToJsonString(), FILE, catalog);
+
+        Assert.True(result.UsedBuiltIn);
+        Assert.Contains(result.Errors, e => e.Contains(expected, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void MissionTypes_MayBeGivenByNumber()
+    {
+        var root = JsonNode.Parse(BuiltInJson)!.AsObject();
+        root["missionConfigs"]![6]!["type"] = 7;
+
+        var result = GameConfigLoader.Parse(root.ToJsonString(), FILE, catalog);
+
+        Assert.Empty(result.Errors);
+        Assert.Equal(30, result.Config.GetMissionConfig(HexDerby.Game.Model.MissionType.Jump).Target);
+    }
+
+    [Fact]
+    public void MissingField_IsNamed()
+    {
+        var result = GameConfigLoader.Parse(Without("hideTime"), FILE, catalog);
+
+        Assert.True(result.UsedBuiltIn);
+        Assert.Equal(new[] { "assets/game-config.json: hideTime is missing" }, result.Errors);
+    }
+
+    [Fact]
+    public void UnknownField_IsNamed_SoThatATypoIsNotIgnored()
+    {
+        var root = JsonNode.Parse(Without("botsCount"))!.AsObject();
+        root["botCount"] = 5;
+
+        var result = GameConfigLoader.Parse(root.ToJsonString(), FILE, catalog);
+
+        Assert.Equal(new[]
+        {
+            "assets/game-config.json: botsCount is missing",
+            "assets/game-config.json: botCount is not a configuration field",
+        }, result.Errors);
+    }
+
+    [Fact]
+    public void EveryProblem_IsReportedInOneRun()
+    {
+        var root = JsonNode.Parse(BuiltInJson)!.AsObject();
+        root["botsCount"] = -1;
+        root["hexagonPrefab"] = "Missing";
+        root["moneyPrizes"] = new JsonArray();
+
+        var result = GameConfigLoader.Parse(root.ToJsonString(), FILE, catalog);
+
+        Assert.Equal(3, result.Errors.Count);
+        Assert.Equal($"Using the built-in settings: {result.Errors[0]} (and 2 more problems in the log)", result.Warning);
+    }
+
+    [Theory]
+    [InlineData("{ \"bannerHeight\": ", "not valid JSON")]
+    [InlineData("", "not valid JSON")]
+    [InlineData("[1, 2]", "expected a JSON object, found an array")]
+    [InlineData("\"config\"", "expected a JSON object, found a string")]
+    public void TextThatIsNoObject_FallsBack(string text, string expected)
+    {
+        var result = GameConfigLoader.Parse(text, FILE, catalog);
+
+        Assert.True(result.UsedBuiltIn);
+        var error = Assert.Single(result.Errors);
+        Assert.StartsWith(FILE + ": " + expected, error);
+    }
+
+    [Fact]
+    public void CommentsAndTrailingCommas_AreTolerated()
+    {
+        string text = BuiltInJson.Replace("{\n", "{\n  // authored by hand\n", StringComparison.Ordinal)
+            .Replace("\n}\n", ",\n}\n", StringComparison.Ordinal);
+
+        var result = GameConfigLoader.Parse(text, FILE, catalog);
+
+        Assert.Empty(result.Errors);
+    }
+
+    [Fact]
+    public void MissingFile_FallsBackWithANotice()
+    {
+        string path = Path.Combine(tempDir, "absent.json");
+
+        var result = GameConfigLoader.Load(path, catalog);
+
+        Assert.True(result.UsedBuiltIn);
+        Assert.Equal(new[] { path + ": file not found" }, result.Errors);
+        Assert.Contains("built-in settings", result.Warning);
+    }
+
+    [Fact]
+    public void FileOnDisk_IsReadAndNamedInErrors()
+    {
+        string path = Path.Combine(tempDir, "game-config.json");
+        File.WriteAllText(path, Patched("hideTime", "-2"));
+
+        var result = GameConfigLoader.Load(path, catalog);
+
+        Assert.Equal(new[] { path + ": hideTime = -2 must be at least 0" }, result.Errors);
+    }
+
+    [Fact]
+    public void ContentWithoutABuiltInTemplate_CannotBuildTheBuiltInCopy()
+    {
+        var e = Assert.Throws<InvalidOperationException>(() => GameConfig.CreateBuiltIn(name => name == "Hexagon" ? null : catalog(name)));
+        Assert.Contains("'Hexagon'", e.Message);
+    }
+
+    [Fact]
+    public void Overlay_ChangesOnlyTheNamedFields_AndRejectsInvalidOnes()
+    {
+        // a one-tile field with the start ring far off it: fine for a test, refused in a file
+        var config = GameConfigLoader.Overlay(FakeTemplates.BuiltIn(), """{"botsCount": 3, "fieldSize": 1}""", catalog);
+
+        Assert.Equal(3, config.BotsCount);
+        Assert.Equal(1, config.FieldSize);
+        Assert.Equal(FakeTemplates.BuiltIn().HideTime, config.HideTime);
+        var e = Assert.Throws<ArgumentException>(() => GameConfigLoader.Overlay(config, """{"botsCount": 0}""", catalog));
+        Assert.Contains("botsCount = 0 must be at least 1", e.Message);
+    }
+}
