@@ -142,8 +142,9 @@ public static class BoosterLooks
         for (int i = 0; i < 4; i++)
         {
             var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, (45f + i * 90f) * Euler.DEG_TO_RAD);
-            Vector3 at = Vector3.Transform(new Vector3(0, 0.085f, 0), turn) + new Vector3(0, 0, -h + 0.07f);
-            b.RoundedBox(at, new Vector3(0.012f, 0.07f, 0.12f), 0.005f, Palette.Red, turn, topScale: new Vector2(1f, 0.5f), topShiftZ: -0.03f, steps: 1);
+            // fins stay inside the launcher tube's bore
+            Vector3 at = Vector3.Transform(new Vector3(0, 0.071f, 0), turn) + new Vector3(0, 0, -h + 0.07f);
+            b.RoundedBox(at, new Vector3(0.012f, 0.022f, 0.12f), 0.005f, Palette.Red, turn, topScale: new Vector2(1f, 0.5f), topShiftZ: -0.03f, steps: 1);
         }
         return b.Build(ROCKET);
     }
@@ -160,19 +161,21 @@ public static class BoosterLooks
             // a tube: outer shell, dark inside, a lip at the muzzle, a yellow-black band
             ReadOnlySpan<Vector2> tube =
             [
-                new(0.05f, -half), new(TUBE_RADIUS, -half), new(TUBE_RADIUS, half), new(TUBE_RADIUS - 0.015f, half), new(TUBE_RADIUS - 0.015f, -half + 0.02f), new(0, -half + 0.02f),
+                new(0.05f, -half), new(TUBE_RADIUS, -half), new(TUBE_RADIUS, half), new(TUBE_RADIUS - 0.006f, half), new(TUBE_RADIUS - 0.006f, -half + 0.02f), new(0, -half + 0.02f),
             ];
             ReadOnlySpan<Color> shades = [olive, olive, olive, dark, dark, dark];
             b.Lathe(c, Vector3.UnitZ, tube, Color.White, 14, shades);
             b.Torus(c + new Vector3(0, 0, half), Vector3.UnitZ, TUBE_RADIUS, 0.014f, dark, 14, 5);
-            b.Cylinder(c + new Vector3(0, 0, half - 0.1f), c + new Vector3(0, 0, half - 0.05f), TUBE_RADIUS + 0.006f, TUBE_RADIUS + 0.006f, Palette.Yellow, 14);
+            ReadOnlySpan<Vector2> band = [new(TUBE_RADIUS, half - 0.1f), new(TUBE_RADIUS + 0.006f, half - 0.1f), new(TUBE_RADIUS + 0.006f, half - 0.05f), new(TUBE_RADIUS, half - 0.05f)];
+            b.Lathe(c, Vector3.UnitZ, band, Palette.Yellow, 14);
             // leg from under the tube down to the base
-            var foot = new Vector3(offset.X * side * 0.7f, offset.Y - TUBE_RADIUS - LAUNCHER_LEG_LENGTH, offset.Z);
-            CarParts.Bar(b, c - new Vector3(0, TUBE_RADIUS * 0.8f, 0), foot, 0.022f, dark);
+            var foot = new Vector3(offset.X * side * 0.7f, LauncherBaseHeight(offset) + 0.03f, offset.Z);
+            CarParts.Bar(b, c - new Vector3(0, TUBE_RADIUS, 0), foot, 0.022f, dark);
         }
-        float y = offset.Y - TUBE_RADIUS * 0.9f;
+        // the crossbar runs just under the tubes, a sight block on it between them
+        float y = offset.Y - TUBE_RADIUS - 0.025f;
         b.RoundedBox(new Vector3(0, y, offset.Z), new Vector3(offset.X * 2f, 0.05f, 0.14f), 0.02f, dark);
-        b.RoundedBox(new Vector3(0, y + 0.04f, offset.Z - 0.05f), new Vector3(0.16f, 0.08f, 0.2f), 0.03f, olive);
+        b.RoundedBox(new Vector3(0, y + 0.06f, offset.Z - 0.05f), new Vector3(MathF.Min(0.16f, offset.X), 0.08f, 0.2f), 0.03f, olive);
         b.RoundedBox(new Vector3(0, LauncherBaseHeight(offset) + 0.015f, offset.Z), new Vector3(offset.X * 1.6f, 0.03f, 0.3f), 0.012f, dark);
         return b.Build("RocketLauncher");
     }
