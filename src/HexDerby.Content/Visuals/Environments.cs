@@ -27,6 +27,9 @@ public static partial class Environments
     /// <summary>Radius around the field centre kept free of anything above the ground.</summary>
     public const float CLEAR_RADIUS = 24f;
 
+    /// <summary>Within <see cref="CLEAR_RADIUS"/> nothing rises more than this above the ground (small ice floes).</summary>
+    public const float UNDER_FIELD_MAX_HEIGHT = 0.3f;
+
     /// <summary>Half the width of the ground; fog hides its edge.</summary>
     public const float EXTENT = 320f;
 
