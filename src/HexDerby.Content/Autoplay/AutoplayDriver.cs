@@ -76,6 +76,8 @@ public sealed class AutoplayDriver
     private Vector2 anchor;
     private int jumpPhase;
 
+    // a rewarded video the robot asked for on the final screen, until its outcome arrives
+    private bool rewardedPending;
     private double adShownSince = double.NaN;
     private int wins;
     private int interstitials;
@@ -396,6 +398,10 @@ public sealed class AutoplayDriver
             current.RewardedWatched = true;
             rewardedWatched++;
         }
+        if (status is AdsStatus.Watched or AdsStatus.Canceled or AdsStatus.NotAvailable or AdsStatus.FailedToStart)
+        {
+            rewardedPending = false;
+        }
     }
 
     private void WriteSummary()
@@ -448,8 +454,8 @@ public sealed class AutoplayDriver
         if (!menuDecided)
         {
             menuDecided = true;
-            wantGloves = random.Value < 0.35f;
-            wantRocket = random.Value < 0.35f;
+            wantGloves = random.Value < 0.15f;
+            wantRocket = random.Value < 0.15f;
             wantSettings = random.Value < 0.08f;
         }
         if (wantSettings)
@@ -494,15 +500,20 @@ public sealed class AutoplayDriver
         if (!finalDecided)
         {
             finalDecided = true;
-            wantRewarded = random.Value < 0.5f;
+            wantRewarded = random.Value < 0.2f;
         }
         if (wantRewarded && !final.AdvertisementShown && TapByName(final.showAdButton))
         {
+            rewardedPending = true;
             return;
         }
         if (final.AdvertisementShown)
         {
-            TapByName(final.continueButton);
+            // a viewer sits through the video before going on, so its coins land on this screen
+            if (!rewardedPending)
+            {
+                TapByName(final.continueButton);
+            }
             return;
         }
         // the skip option shows only after its delay; until then the robot waits (or takes the video after all)
@@ -518,7 +529,8 @@ public sealed class AutoplayDriver
         {
             popup = top;
             popupStep = 0;
-            popupTake = random.Value < 0.75f;
+            // a free offer is taken more often than one that costs a video
+            popupTake = random.Value < (top is BaseRewardedPopup { IsShowAd: true } ? 0.4f : 0.75f);
         }
         switch (top)
         {
