@@ -7,9 +7,9 @@ namespace HexDerby.Game.Tests.Flow;
 [Collection(StaticServicesCollection.NAME)]
 public sealed class AutoplayTests
 {
-    private static (AutoplayDriver Driver, string Output) Play(int matches, int seed)
+    private static (AutoplayDriver Driver, string Output) Play(int matches, int seed, bool realScreens = false)
     {
-        using var flow = new FlowHarness(seed: seed);
+        using var flow = new FlowHarness(seed: seed, realScreens: realScreens);
         var output = new StringWriter();
         var driver = new AutoplayDriver(flow.Host.Engine, new AutoplayOptions { Matches = matches, Seed = seed, Output = output });
         driver.Attach();
@@ -48,6 +48,15 @@ public sealed class AutoplayTests
         Assert.True(summary.RootElement.GetProperty("summary").GetBoolean());
         Assert.Equal(3, summary.RootElement.GetProperty("matches").GetInt32());
         Assert.Equal(driver.Results[^1].Coins, summary.RootElement.GetProperty("coins").GetInt32());
+    }
+
+    [Fact]
+    public void PlaysThroughTheInterfacesOwnScreensAndPopups()
+    {
+        var (driver, output) = Play(matches: 6, seed: 3, realScreens: true);
+        Assert.True(driver.ExitCode == 0, driver.Error);
+        Assert.Equal(7, output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
+        Assert.Equal(7, driver.Results[^1].Level);
     }
 
     [Fact]
