@@ -1,0 +1,250 @@
+using System.Numerics;
+using HexDerby.Engine;
+using HexDerby.Engine.Mathematics;
+using HexDerby.Engine.Scenes;
+using HexDerby.Engine.Sdk;
+using HexDerby.Engine.UI;
+
+namespace HexDerby.Services.Ads;
+
+/// <summary>
+/// Shows the local network's ads in the game window with the UI toolkit: a full-screen card with a countdown, a
+/// progress bar and a close button over everything, and a banner at the bottom centre.
+/// </summary>
+/// <remarks>
+/// The card blocks every pointer to the game below it. Tapping the card counts as a click on the ad; the close button
+/// ("AdCloseButton", for scripts) closes it — a rewarded ad at any time, paying only when its countdown has ended,
+/// an interstitial once its countdown has ended. Both live in the active scene and are rebuilt after a scene load.
+/// </remarks>
+public sealed class CanvasAdPresenter : IAdPresenter
+{
+    public const int CARD_SORT_ORDER = 30_000;
+    public const int BANNER_SORT_ORDER = 29_000;
+    public const string CARD_NAME = "AdCard";
+    public const string CLOSE_BUTTON_NAME = "AdCloseButton";
+    public const string BANNER_NAME = "AdBanner";
+
+    private static readonly Color backdropColor = new(0f, 0f, 0f, 0.85f);
+    private static readonly Color cardColor = Color.FromRgba(32, 44, 78);
+    private static readonly Color accentColor = Color.FromRgba(255, 196, 0);
+    private static readonly Color bannerColor = Color.FromRgba(24, 24, 28, 235);
+    private static readonly string[] creatives =
+    {
+        "Turbo Tyres Deluxe\nGrip like never before",
+        "Hex Puzzle Mania\nOne more level!",
+        "Sky Tiles Adventure\nJump, fall, repeat",
+    };
+
+    private readonly GameEngine engine;
+    private SceneObject? overlay;
+    private AdSession? session;
+    private Text? countdown;
+    private Image? progress;
+    private Button? closeButton;
+    private int shownSeconds = -1;
+    private bool shownCanClose;
+    private bool shownReward;
+
+    private SceneObject? banner;
+    private Text? bannerLabel;
+    private BannerPosition bannerPosition;
+    private string? bannerText;
+
+    public CanvasAdPresenter(GameEngine engine)
+    {
+        this.engine = engine ?? throw new ArgumentNullException(nameof(engine));
+        engine.Scenes.SceneLoaded += OnSceneLoaded;
+    }
+
+    public bool Show(AdSession session)
+    {
+        ArgumentNullException.ThrowIfNull(session);
+        var scene = engine.Scenes.Active;
+        if (scene is null)
+        {
+            return false;
+        }
+        Hide(this.session ?? session);
+        this.session = session;
+        shownSeconds = -1;
+        overlay = BuildCard(session);
+        scene.Add(overlay);
+        Refresh(session);
+        return true;
+    }
+
+    public void Update(AdSession session)
+    {
+        if (session != this.session)
+        {
+            return;
+        }
+        if (overlay is null || !overlay.IsAlive)
+        {
+            session.ForceClose(); // its scene went away under it
+            return;
+        }
+        Refresh(session);
+    }
+
+    public void Hide(AdSession session)
+    {
+        if (session != this.session)
+        {
+            return;
+        }
+        if (overlay is { IsAlive: true })
+        {
+            engine.Destroy(overlay);
+        }
+        overlay = null;
+        this.session = null;
+        countdown = null;
+        progress = null;
+        closeButton = null;
+    }
+
+    public void ShowBanner(BannerPosition position, string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        bannerPosition = position;
+        bannerText = text;
+        if (banner is not { IsAlive: true })
+        {
+            var scene = engine.Scenes.Active;
+            if (scene is null)
+            {
+                return; // shown once a scene loads
+            }
+            banner = BuildBanner(position);
+            scene.Add(banner);
+        }
+        bannerLabel!.Value = text;
+    }
+
+    private void OnSceneLoaded(Scene scene)
+    {
+        if (bannerText is not null)
+        {
+            banner = null;
+            ShowBanner(bannerPosition, bannerText);
+        }
+    }
+
+    private void Refresh(AdSession s)
+    {
+        if (progress is not null)
+        {
+            progress.FillAmount = s.DurationSeconds <= 0 ? 1f : (float)(s.ElapsedSeconds / s.DurationSeconds);
+        }
+        int seconds = s.RemainingWholeSeconds;
+        if (seconds == shownSeconds && s.CanClose == shownCanClose && s.RewardEarned == shownReward)
+        {
+            return; // the texts change once a second at most
+        }
+        shownSeconds = seconds;
+        shownCanClose = s.CanClose;
+        shownReward = s.RewardEarned;
+        if (countdown is not null)
+        {
+            countdown.Value = s.Format == AdFormat.Rewarded
+                ? (s.RewardEarned ? "Reward earned! You can close the ad." : $"Reward in {seconds} s")
+                : (s.CountdownEnded ? "You can close the ad." : $"Close in {seconds} s");
+        }
+        if (closeButton is not null)
+        {
+            closeButton.Interactable = s.CanClose;
+        }
+    }
+
+    private SceneObject BuildCard(AdSession s)
+    {
+        var root = new SceneObject("AdOverlay");
+        var rootRect = root.AddComponent<RectTransform>();
+        var canvas = root.AddComponent<Canvas>();
+        canvas.SortOrder = CARD_SORT_ORDER;
+
+        var backdrop = rootRect.CreateChild("AdBackdrop");
+        backdrop.Stretch();
+        backdrop.GameObject.AddComponent<Image>().Color = backdropColor; // takes every pointer the card does not
+
+        var card = rootRect.CreateChild(CARD_NAME);
+        card.Place(new Vector2(0.5f, 0.5f), new Vector2(900f, 1300f));
+        var cardImage = card.GameObject.AddComponent<Image>();
+        cardImage.Color = cardColor;
+        cardImage.CornerRadius = 48f;
+        cardImage.OutlineColor = accentColor;
+        cardImage.OutlineWidth = 6f;
+        var cardButton = card.GameObject.AddComponent<Button>();
+        cardButton.Clicked.AddListener(s.Click);
+
+        AddText(card, "AdBadge", s.Format == AdFormat.Rewarded ? "AD · Rewarded video" : "AD · Interstitial",
+            new Vector2(0.5f, 1f), new Vector2(800f, 90f), new Vector2(0f, -60f), 44f, accentColor);
+        AddText(card, "AdCreative", creatives[(s.Number - 1) % creatives.Length],
+            new Vector2(0.5f, 0.5f), new Vector2(800f, 400f), new Vector2(0f, 180f), 72f, Color.White);
+        AddText(card, "AdNote", "A test ad from the local ad network.\nTap the card to visit the advertiser.",
+            new Vector2(0.5f, 0.5f), new Vector2(800f, 200f), new Vector2(0f, -120f), 40f, new Color(0.8f, 0.85f, 0.95f));
+        countdown = AddText(card, "AdCountdown", "", new Vector2(0.5f, 0f), new Vector2(800f, 100f), new Vector2(0f, 170f), 52f, Color.White);
+
+        var bar = card.CreateChild("AdProgressBack");
+        bar.Place(new Vector2(0.5f, 0f), new Vector2(780f, 24f), new Vector2(0f, 90f));
+        var barBack = bar.GameObject.AddComponent<Image>();
+        barBack.Color = new Color(1f, 1f, 1f, 0.2f);
+        barBack.CornerRadius = 12f;
+        barBack.RaycastTarget = false;
+        var fill = bar.CreateChild("AdProgress");
+        fill.Stretch();
+        progress = fill.GameObject.AddComponent<Image>();
+        progress.Color = accentColor;
+        progress.CornerRadius = 12f;
+        progress.FillAmount = 0f;
+        progress.RaycastTarget = false;
+
+        var close = rootRect.CreateChild(CLOSE_BUTTON_NAME);
+        close.Place(new Vector2(0.5f, 0.5f), new Vector2(220f, 110f), new Vector2(330f, 560f));
+        var closeImage = close.GameObject.AddComponent<Image>();
+        closeImage.Color = new Color(1f, 1f, 1f, 0.92f);
+        closeImage.CornerRadius = 55f;
+        closeButton = close.GameObject.AddComponent<Button>();
+        closeButton.Clicked.AddListener(() => s.Close());
+        var closeLabel = close.CreateChild("AdCloseLabel");
+        closeLabel.Stretch();
+        var closeText = closeLabel.GameObject.AddComponent<Text>();
+        closeText.Value = "Close";
+        closeText.FontSize = 44f;
+        closeText.Color = cardColor;
+        closeText.RaycastTarget = false;
+        return root;
+    }
+
+    private SceneObject BuildBanner(BannerPosition position)
+    {
+        var root = new SceneObject(BANNER_NAME);
+        var rootRect = root.AddComponent<RectTransform>();
+        var canvas = root.AddComponent<Canvas>();
+        canvas.SortOrder = BANNER_SORT_ORDER;
+        var strip = rootRect.CreateChild("AdBannerStrip");
+        var anchor = position == BannerPosition.TopCenter ? new Vector2(0.5f, 1f) : new Vector2(0.5f, 0f);
+        strip.Place(anchor, new Vector2(1000f, 150f));
+        var image = strip.GameObject.AddComponent<Image>();
+        image.Color = bannerColor;
+        image.CornerRadius = 16f;
+        image.OutlineColor = accentColor;
+        image.OutlineWidth = 3f;
+        bannerLabel = AddText(strip, "AdBannerText", "", new Vector2(0.5f, 0.5f), new Vector2(960f, 130f), Vector2.Zero, 40f, Color.White);
+        return root;
+    }
+
+    private static Text AddText(RectTransform parent, string name, string value, Vector2 anchor, Vector2 size, Vector2 offset, float fontSize, Color color)
+    {
+        var rect = parent.CreateChild(name);
+        rect.Place(anchor, size, offset);
+        var text = rect.GameObject.AddComponent<Text>();
+        text.Value = value;
+        text.FontSize = fontSize;
+        text.Color = color;
+        text.Wrap = true;
+        text.RaycastTarget = false;
+        return text;
+    }
+}

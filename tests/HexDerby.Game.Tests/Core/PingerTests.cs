@@ -1,0 +1,204 @@
+using System.Net;
+using System.Net.Sockets;
+using HexDerby.Engine.Hosting;
+using HexDerby.Engine.Net;
+using HexDerby.Game.Core;
+
+namespace HexDerby.Game.Tests.Core;
+
+[Collection(StaticServicesCollection.NAME)]
+public sealed class PingerTests : IDisposable
+{
+    private const string PLAIN = "http://echo.test/";
+    private const string SECURE = "https://echo.test/";
+    private static readonly WebResult ok = new(WebStatus.Completed, 200, null);
+
+    private readonly HeadlessHost host = new(seed: 1);
+    private readonly FakeWeb web;
+
+    public PingerTests()
+    {
+        Pinger.Reset();
+        web = new FakeWeb(() => host.Engine.Time.TimeAsDouble);
+        host.Engine.FrameEnded += _ => web.Tick();
+        host.Step();
+        Pinger.Setup(new[] { PLAIN, SECURE }, head: web.Head);
+    }
+
+    public void Dispose()
+    {
+        Pinger.Reset();
+        host.Dispose();
+    }
+
+    private double Now => host.Engine.Time.TimeAsDouble;
+
+    /// <summary>Runs until the flag becomes <paramref name="value"/>; returns the game time it happened.</summary>
+    private double RunUntilConnected(bool value, double maxSeconds = 60)
+    {
+        Assert.True(host.RunUntil(() => Pinger.isConnected == value, (int)(maxSeconds * 60)), $"isConnected never became {value}.");
+        return Now;
+    }
+
+    [Fact]
+    public void FirstServerAnswering_ConnectsAtTheEndOfTheFullFiveSeconds()
+    {
+        web.Answers[PLAIN] = (ok, 1.0); // answers within 1 s, still holds the probe for 5 s
+        double start = Now;
+        _ = Pinger.PingUpdate();
+        host.RunSeconds(4.9);
+        Assert.False(Pinger.isConnected);
+        double at = RunUntilConnected(true);
+        Assert.InRange(at - start, 5.0, 5.0 + 3 * host.FrameDeltaSeconds);
+        Assert.Equal(new[] { PLAIN }, web.Requests.Select(r => r.Url));
+    }
+
+    [Fact]
+    public void FirstUnreachable_SecondAnswering_ConnectsAfterTenSeconds()
+    {
+        web.Answers[PLAIN] = null;
+        web.Answers[SECURE] = (ok, 0.5);
+        double start = Now;
+        _ = Pinger.PingUpdate();
+        double at = RunUntilConnected(true);
+        Assert.InRange(at - start, 10.0, 10.0 + 4 * host.FrameDeltaSeconds);
+        Assert.Equal(new[] { PLAIN, SECURE }, web.Requests.Select(r => r.Url));
+        Assert.Equal(1, web.Aborted); // the unanswered request was aborted at its limit
+    }
+
+    [Theory]
+    [InlineData(WebStatus.Completed, 204)]
+    [InlineData(WebStatus.Completed, 301)]
+    [InlineData(WebStatus.HttpError, 503)]
+    [InlineData(WebStatus.NetworkError, 0)]
+    public void AnythingButA200_CountsAsUnreachable(WebStatus status, int code)
+    {
+        web.Answers[PLAIN] = (new WebResult(status, code, null), 0.1);
+        web.Answers[SECURE] = (new WebResult(status, code, null), 0.1);
+        _ = Pinger.PingUpdate();
+        host.RunSeconds(25);
+        Assert.False(Pinger.isConnected);
+        Assert.True(web.Requests.Count >= 4); // the loop goes on probing
+    }
+
+    [Fact]
+    public void LosingTheNetwork_TurnsTheFlagFalseAtTheEndOfTheNextFullProbe()
+    {
+        web.Answers[PLAIN] = (ok, 0.2);
+        _ = Pinger.PingUpdate();
+        RunUntilConnected(true);
+        web.Answers[PLAIN] = null;
+        web.Answers[SECURE] = null;
+        host.Step(); // the next probe starts after the 1 s pause
+        int requestsBefore = web.Requests.Count;
+        Assert.True(host.RunUntil(() => web.Requests.Count > requestsBefore, 120));
+        double lostAt = web.Requests[^1].Time;
+        double at = RunUntilConnected(false);
+        Assert.InRange(at - lostAt, 10.0, 10.0 + 3 * host.FrameDeltaSeconds);
+    }
+
+    [Fact]
+    public void ProbeCycle_RepeatsAfterAOneSecondPause()
+    {
+        web.Answers[PLAIN] = (ok, 0.1);
+        _ = Pinger.PingUpdate();
+        host.RunSeconds(13);
+        var times = web.Requests.Select(r => r.Time).ToList();
+        Assert.True(times.Count >= 2);
+        Assert.InRange(times[1] - times[0], 6.0, 6.0 + 3 * host.FrameDeltaSeconds);
+    }
+
+    [Fact]
+    public void WaitsAreGameTime_AndStandStillWhileTimeIsFrozen()
+    {
+        web.Answers[PLAIN] = (ok, 0.1);
+        _ = Pinger.PingUpdate();
+        host.Engine.Time.TimeScale = 0;
+        host.RunSeconds(20);
+        Assert.False(Pinger.isConnected);
+        host.Engine.Time.TimeScale = 1;
+        RunUntilConnected(true, maxSeconds: 6);
+    }
+
+    [Fact]
+    public void FailureOfTheRequestMachinery_EndsTheLoop_AndTheFlagKeepsItsValue()
+    {
+        web.Answers[PLAIN] = (ok, 0.1);
+        var loop = Pinger.PingUpdate();
+        RunUntilConnected(true);
+        web.Throw = new InvalidOperationException("request machinery broke");
+        host.RunSeconds(20);
+        Assert.True(loop.IsCompleted);
+        Assert.True(Pinger.isConnected);
+        int requests = web.Requests.Count;
+        host.RunSeconds(20);
+        Assert.Equal(requests, web.Requests.Count);
+    }
+
+    [Fact]
+    public void SecondStart_DoesNotRunASecondLoop()
+    {
+        web.Answers[PLAIN] = (ok, 0.1);
+        _ = Pinger.PingUpdate();
+        var second = Pinger.PingUpdate();
+        Assert.True(second.IsCompleted);
+        host.RunSeconds(5.5);
+        Assert.Single(web.Requests);
+    }
+
+    [Fact]
+    public void BadAddresses_AreSkippedWithAFallback()
+    {
+        Pinger.Setup(new[] { "not an address", "ftp://echo.test/", SECURE }, head: web.Head);
+        Assert.Equal(new[] { SECURE }, Pinger.EchoServers);
+    }
+
+    [Fact]
+    public void BuildSettings_GiveAPlainThenATlsAddress()
+    {
+        Pinger.Reset();
+        var servers = Pinger.EchoServers;
+        Assert.Equal(2, servers.Count);
+        Assert.StartsWith("http://", servers[0]);
+        Assert.StartsWith("https://", servers[1]);
+    }
+
+    [Fact]
+    public async Task WithNoNetworkAtAll_FramesKeepTicking_AndTheProbeReportsOffline()
+    {
+        // a listener that accepts connections and never answers: the request stays pending until aborted
+        using var silent = new TcpListener(IPAddress.Loopback, 0);
+        silent.Start();
+        string url = $"http://127.0.0.1:{((IPEndPoint)silent.LocalEndpoint).Port}/";
+        Pinger.Reset();
+        Pinger.Setup(new[] { url, url });
+
+        var acceptTask = silent.AcceptSocketAsync();
+        try
+        {
+            var loop = Pinger.PingUpdate();
+            long framesBefore = host.Engine.Time.FrameCount;
+            // tick frames while the request is in flight (real time passes only so the request can connect)
+            Assert.True(host.RunUntil(() =>
+            {
+                Thread.Sleep(1);
+                return acceptTask.IsCompleted;
+            }, 20_000), "The probe never reached the listener.");
+            Assert.True(host.Engine.Time.FrameCount > framesBefore);
+            Assert.False(Pinger.isConnected);
+
+            // the full probe runs its two 5 s limits on the game clock, whatever the request does
+            host.RunSeconds(10.5);
+            Assert.False(Pinger.isConnected);
+            Assert.False(loop.IsCompleted); // still probing, not stuck and not ended
+        }
+        finally
+        {
+            silent.Stop();
+            if (acceptTask.IsCompletedSuccessfully)
+            {
+                (await acceptTask).Dispose();
+            }
+        }
+    }
+}

@@ -1,0 +1,247 @@
+using HexDerby.Engine.Hosting;
+using HexDerby.Engine.Scenes;
+using HexDerby.Engine.Sdk;
+using HexDerby.Game.AdsSystems;
+using HexDerby.Services.Ads;
+using AnalyticsFacade = HexDerby.Game.AnalyticsSystems.Analytics;
+
+namespace HexDerby.Services.Tests.Ads;
+
+/// <summary>The game's ad service over the local network, in a headless engine on the simulated clock.</summary>
+[Collection(StaticServicesCollection.NAME)]
+public sealed class LocalAdNetworkTests : IDisposable
+{
+    private static readonly string KEY = ("abcdefghijklmnopqrstuvwxyzABCDEFGHIJKLMNOPQRSTUVWXYZ0123456789-_" + new string('k', 86))[..86];
+    private static readonly AdsSettings units = new(KEY, "1111111111111111", "2222222222222222", "3333333333333333");
+
+    private readonly HeadlessHost host = new(seed: 1);
+    private readonly RecordingAnalytics analytics = new();
+    private readonly List<string> statuses = new();
+    private readonly CapturingLogger log = new();
+    private readonly TempDirectory dir = new();
+    private LocalAdNetwork? network;
+    private IAdPresenter presenter = null!;
+
+    public LocalAdNetworkTests()
+    {
+        Advertisement.Reset();
+        AnalyticsFacade.Reset();
+        AnalyticsFacade.Setup(analytics);
+    }
+
+    public void Dispose()
+    {
+        network?.Dispose();
+        Advertisement.Reset();
+        AnalyticsFacade.Reset();
+        host.Dispose();
+        dir.Dispose();
+    }
+
+    private LocalAdNetwork Start(string settingsText, IAdPresenter? withPresenter = null, AdsSettings? adsSettings = null)
+    {
+        var problems = new List<string>();
+        var settings = AdNetworkSettings.Load(null, "init-delay=0.5,load-latency=1,load-jitter=0,seed=3," + settingsText, problems);
+        Assert.Empty(problems);
+        presenter = withPresenter ?? new HeadlessAdPresenter(settings);
+        network = new LocalAdNetwork(host.Engine, settings, presenter, log, dir.Path);
+        Advertisement.Setup(network, adsSettings ?? units);
+        Advertisement.OnRewardedVideo += s => statuses.Add("rewarded:" + s);
+        Advertisement.OnInterstitial += s => statuses.Add("interstitial:" + s);
+        Advertisement.Init();
+        return network;
+    }
+
+    private void RunUntil(Func<bool> condition, double maxSeconds = 120) =>
+        Assert.True(host.RunUntil(condition, (int)(maxSeconds * 60)), "The condition never held.");
+
+    private bool RewardedReady => network!.IsRewardedAdReady(units.RewardedAdUnitId);
+
+    [Fact]
+    public void RewardedWatchedToTheEnd_PaysOnce_AndReloads()
+    {
+        Start("fill=1,rewarded-seconds=3");
+        RunUntil(() => RewardedReady);
+        statuses.Clear();
+        analytics.Events.Clear();
+        float gameTimeBefore = host.Engine.Time.Time;
+
+        Advertisement.ShowRewardedVideo(AdsPlacement.ShopRewardedVideo);
+        RunUntil(() => statuses.Contains("rewarded:Canceled"));
+
+        Assert.Equal(new[] { "rewarded:Started", "rewarded:Watched", "rewarded:Canceled" }, statuses);
+        Assert.Equal(new[] { "video_ads_available:success", "video_ads_started:start", "video_ads_watch:watch" }, analytics.Events);
+        // game time stood still under the ad and runs again after it
+        Assert.InRange(host.Engine.Time.Time - gameTimeBefore, 0f, 0.1f);
+        Assert.Equal(1f, host.Engine.Time.TimeScale);
+        RunUntil(() => RewardedReady, maxSeconds: 5);
+    }
+
+    [Fact]
+    public void RewardedClosedEarly_ReportsCancel_AndPaysNothing()
+    {
+        Start("fill=1,rewarded-seconds=10,headless-close-early=1");
+        RunUntil(() => RewardedReady);
+        statuses.Clear();
+        analytics.Events.Clear();
+        Advertisement.ShowRewardedVideo(AdsPlacement.GlovesRewardedVideo);
+        RunUntil(() => statuses.Contains("rewarded:Canceled"));
+        Assert.Equal(new[] { "rewarded:Started", "rewarded:Canceled" }, statuses);
+        Assert.Equal(new[] { "video_ads_available:success", "video_ads_started:start", "video_ads_watch:cancel" }, analytics.Events);
+    }
+
+    [Fact]
+    public void NoFill_DrivesTheBackOff()
+    {
+        var ads = Start("fill=0");
+        var failures = new List<double>();
+        ads.RewardedAdLoadFailed += (_, _) => failures.Add(host.Engine.Time.UnscaledTimeAsDouble);
+        RunUntil(() => failures.Count >= 5, maxSeconds: 60);
+        var gaps = failures.Zip(failures.Skip(1), (a, b) => b - a).ToList();
+        double[] backOff = { 1, 2, 4, 8 };
+        for (int i = 0; i < backOff.Length; i++)
+        {
+            // each reload waits its back-off, then the load takes its 1 s latency
+            Assert.InRange(gaps[i], backOff[i] + 1 - 0.05, backOff[i] + 1 + 0.1);
+        }
+        Advertisement.ShowRewardedVideo(AdsPlacement.ShopRewardedVideo);
+        Assert.Equal("rewarded:NotAvailable", statuses[^1]);
+    }
+
+    [Fact]
+    public void ForcedLoadFailures_ThenFills()
+    {
+        var ads = Start("fill=1,fail-loads=2");
+        int failures = 0;
+        ads.RewardedAdLoadFailed += (_, _) => failures++;
+        ads.InterstitialLoadFailed += (_, _) => failures++;
+        RunUntil(() => RewardedReady && ads.IsInterstitialReady(units.InterstitialAdUnitId));
+        Assert.Equal(2, failures);
+    }
+
+    [Fact]
+    public void FailedShow_ReportsFailedToStart_AndLoadsAgain()
+    {
+        Start("fill=1,fail-show=1");
+        RunUntil(() => RewardedReady);
+        statuses.Clear();
+        analytics.Events.Clear();
+        Advertisement.ShowRewardedVideo(AdsPlacement.AfterMatchRewardedVideo);
+        Assert.False(RewardedReady);
+        RunUntil(() => statuses.Contains("rewarded:FailedToStart"), maxSeconds: 1);
+        Assert.Equal(new[] { "video_ads_available:success", "video_ads_started:failed" }, analytics.Events);
+        RunUntil(() => RewardedReady, maxSeconds: 5);
+    }
+
+    [Fact]
+    public void Interstitial_ClosesAfterItsCountdown_AndEndsWithCanceled()
+    {
+        Start("fill=1,interstitial-seconds=2");
+        RunUntil(() => network!.IsInterstitialReady(units.InterstitialAdUnitId));
+        statuses.Clear();
+        analytics.Events.Clear();
+        Advertisement.ShowInterstitial(AdsPlacement.AfterMatchInterstitial);
+        RunUntil(() => statuses.Contains("interstitial:Canceled"));
+        Assert.Equal(new[] { "interstitial:Started", "interstitial:Canceled" }, statuses);
+        Assert.Equal(new[] { "video_ads_available:success", "video_ads_started:start", "video_ads_watch:watch" }, analytics.Events);
+    }
+
+    [Fact]
+    public void Banner_IsShownAtStart_AndEachReloadWhileAllowed()
+    {
+        int bannerShown = 0;
+        Start("fill=1,banner-refresh=5");
+        Advertisement.BannerShown += () => bannerShown++;
+        var headless = (HeadlessAdPresenter)presenter;
+        RunUntil(() => headless.BannerShows >= 1);
+        Assert.Equal(0, bannerShown);
+        Advertisement.CanShowBanner = true;
+        RunUntil(() => bannerShown >= 1, maxSeconds: 10);
+        Assert.Equal("Local ad network · banner 2", headless.BannerText);
+    }
+
+    [Fact]
+    public void ConsentDialogState_ComesFromTheSettings_AndConsentIsKeptBetweenRuns()
+    {
+        int requests = 0;
+        var first = Start("consent=applies");
+        Advertisement.GPDRShowRequest += () => requests++;
+        RunUntil(() => first.IsInitialized);
+        Assert.Equal(1, requests);
+        Assert.False(Advertisement.HasUserConsent);
+        Advertisement.SetGDPRAccepted();
+
+        var second = new LocalAdNetwork(host.Engine, new AdNetworkSettings(), new HeadlessAdPresenter(), log, dir.Path);
+        Assert.True(second.HasUserConsent);
+    }
+
+    [Fact]
+    public void MalformedSdkKey_NeverInitialises_AndSaysWhy()
+    {
+        var ads = Start("fill=1", adsSettings: units with { SdkKey = "short" });
+        host.RunSeconds(10);
+        Assert.False(ads.IsInitialized);
+        Assert.Contains(log.Errors, e => e.Contains("SDK key", StringComparison.Ordinal));
+        Assert.DoesNotContain(log.Errors, e => e.Contains("short", StringComparison.Ordinal)); // the key itself is never logged
+        Advertisement.ShowRewardedVideo(AdsPlacement.ShopRewardedVideo);
+        Assert.Equal("rewarded:NotAvailable", statuses[^1]);
+    }
+
+    [Fact]
+    public void WindowCard_Interstitial_CannotBeClosedBeforeItsCountdown()
+    {
+        host.Engine.Scenes.CreateEmpty("MainScene");
+        Start("fill=1,interstitial-seconds=2", new CanvasAdPresenter(host.Engine));
+        RunUntil(() => network!.IsInterstitialReady(units.InterstitialAdUnitId));
+        statuses.Clear();
+        Advertisement.ShowInterstitial(AdsPlacement.AfterMatchInterstitial);
+        RunUntil(() => statuses.Contains("interstitial:Started"));
+        host.RunFrames(1);
+        Assert.Null(host.Engine.UI.FindButton(CanvasAdPresenter.CLOSE_BUTTON_NAME)); // not tappable yet
+        RunUntil(() => host.Engine.UI.FindButton(CanvasAdPresenter.CLOSE_BUTTON_NAME) is not null, maxSeconds: 3);
+        Assert.True(host.Engine.UI.Click(host.Engine.UI.FindButton(CanvasAdPresenter.CLOSE_BUTTON_NAME)!));
+        RunUntil(() => statuses.Contains("interstitial:Canceled"), maxSeconds: 1);
+        host.RunFrames(1);
+        Assert.DoesNotContain(host.Engine.Scenes.Active!.Roots, r => r.Name == "AdOverlay");
+    }
+
+    [Fact]
+    public void WindowCard_RewardedTappedThenClosedEarly_ReportsClickAndCancel()
+    {
+        host.Engine.Scenes.CreateEmpty("MainScene");
+        Start("fill=1,rewarded-seconds=10", new CanvasAdPresenter(host.Engine));
+        RunUntil(() => RewardedReady);
+        statuses.Clear();
+        Advertisement.ShowRewardedVideo(AdsPlacement.ShopRewardedVideo);
+        RunUntil(() => statuses.Contains("rewarded:Started"));
+        host.RunFrames(2);
+        var ui = host.Engine.UI;
+        Assert.True(ui.Click(ui.FindButton(CanvasAdPresenter.CARD_NAME)!));
+        host.RunFrames(2);
+        Assert.True(ui.Click(ui.FindButton(CanvasAdPresenter.CLOSE_BUTTON_NAME)!));
+        RunUntil(() => statuses.Contains("rewarded:Canceled"), maxSeconds: 1);
+        Assert.Equal(new[] { "rewarded:Started", "rewarded:Clicked", "rewarded:Canceled" }, statuses);
+    }
+
+    [Fact]
+    public void WindowCard_BlocksTapsToTheGameBelow()
+    {
+        var scene = host.Engine.Scenes.CreateEmpty("MainScene");
+        var gameCanvas = new SceneObject("GameUi");
+        var rect = gameCanvas.AddComponent<HexDerby.Engine.UI.RectTransform>();
+        gameCanvas.AddComponent<HexDerby.Engine.UI.Canvas>();
+        var play = rect.CreateChild("PlayButton");
+        play.Stretch();
+        play.GameObject.AddComponent<HexDerby.Engine.UI.Image>();
+        play.GameObject.AddComponent<HexDerby.Engine.UI.Button>();
+        scene.Add(gameCanvas);
+        Start("fill=1,rewarded-seconds=10", new CanvasAdPresenter(host.Engine));
+        RunUntil(() => RewardedReady);
+        host.RunFrames(1);
+        Assert.NotNull(host.Engine.UI.FindButton("PlayButton"));
+        Advertisement.ShowRewardedVideo(AdsPlacement.ShopRewardedVideo);
+        RunUntil(() => statuses.Contains("rewarded:Started"));
+        host.RunFrames(1);
+        Assert.Null(host.Engine.UI.FindButton("PlayButton"));
+    }
+}
