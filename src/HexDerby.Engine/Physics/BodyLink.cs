@@ -50,6 +50,9 @@ internal sealed class BodyLink
 
     public bool MassDirty { get; set; }
 
+    /// <summary>The transform was moved since the body last agreed with it; the next step teleports the body.</summary>
+    public bool TransformMoved => Transform.PoseVersion != SeenPoseVersion;
+
     /// <summary>The kinematic body moved by MovePosition/MoveRotation in this step.</summary>
     public bool SweptThisStep { get; set; }
 

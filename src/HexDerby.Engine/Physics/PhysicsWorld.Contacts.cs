@@ -66,14 +66,38 @@ public sealed partial class PhysicsWorld
         public Collider High;
     }
 
-    private readonly struct OverlapOrder : IComparer<OverlapPair>
+    private static int Compare(int lowA, int highA, int lowB, int highB) => lowA != lowB ? lowA.CompareTo(lowB) : highA.CompareTo(highB);
+
+    // Insertion sorts: the lists are short and come in nearly the same order every step, and the library sort
+    // allocates a delegate for a comparer.
+    private static void SortByIds(Span<OverlapPair> items)
     {
-        public int Compare(OverlapPair x, OverlapPair y) => x.LowId != y.LowId ? x.LowId.CompareTo(y.LowId) : x.HighId.CompareTo(y.HighId);
+        for (int i = 1; i < items.Length; i++)
+        {
+            OverlapPair item = items[i];
+            int j = i - 1;
+            while (j >= 0 && Compare(items[j].LowId, items[j].HighId, item.LowId, item.HighId) > 0)
+            {
+                items[j + 1] = items[j];
+                j--;
+            }
+            items[j + 1] = item;
+        }
     }
 
-    private readonly struct CollisionOrder : IComparer<CollisionRecord>
+    private static void SortByIds(Span<CollisionRecord> items)
     {
-        public int Compare(CollisionRecord x, CollisionRecord y) => x.LowId != y.LowId ? x.LowId.CompareTo(y.LowId) : x.HighId.CompareTo(y.HighId);
+        for (int i = 1; i < items.Length; i++)
+        {
+            CollisionRecord item = items[i];
+            int j = i - 1;
+            while (j >= 0 && Compare(items[j].LowId, items[j].HighId, item.LowId, item.HighId) > 0)
+            {
+                items[j + 1] = items[j];
+                j--;
+            }
+            items[j + 1] = item;
+        }
     }
 
     /// <summary>
@@ -310,14 +334,14 @@ public sealed partial class PhysicsWorld
         }
         if (collisionCount > 1)
         {
-            collisions.AsSpan(0, collisionCount).Sort(new CollisionOrder());
+            SortByIds(collisions.AsSpan(0, collisionCount));
         }
 
         // trigger overlaps: this step's set against the last one's
         var current = overlaps.AsSpan(0, overlapCount);
         if (current.Length > 1)
         {
-            current.Sort(new OverlapOrder());
+            SortByIds(current);
             int unique = 1;
             for (int i = 1; i < current.Length; i++)
             {
@@ -334,10 +358,11 @@ public sealed partial class PhysicsWorld
         exitCount = 0;
         int ci = 0;
         int pi = 0;
-        var order = new OverlapOrder();
         while (ci < current.Length || pi < previous.Length)
         {
-            int cmp = ci == current.Length ? 1 : pi == previous.Length ? -1 : order.Compare(current[ci], previous[pi]);
+            int cmp = ci == current.Length ? 1
+                : pi == previous.Length ? -1
+                : Compare(current[ci].LowId, current[ci].HighId, previous[pi].LowId, previous[pi].HighId);
             if (cmp < 0)
             {
                 AddEvent(ref enters, ref enterCount, current[ci++]);

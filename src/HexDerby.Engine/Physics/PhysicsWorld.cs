@@ -1,5 +1,4 @@
 using System.Numerics;
-using HexDerby.Engine.Time;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -15,7 +14,10 @@ namespace HexDerby.Engine.Physics;
 /// Each fixed step, after every FixedUpdate: pending registrations are applied, moved transforms teleport their bodies,
 /// pending forces and drag are applied, the world steps once (single-threaded, deterministic solver), dynamic bodies write
 /// their transforms, and then contacts are delivered in a stable order: collision enters, trigger enters, trigger exits.
+/// Enters come before exits, so a car crossing from one tile to the next never reads as touching none.
 /// Everything runs on the engine's thread. Only pairs with at least one dynamic body are simulated or reported.
+/// Moving a static collider (one with no body) re-makes its contacts, so what rests on it gets a fresh OnCollisionEnter;
+/// give a platform that moves often a kinematic <see cref="RigidBody"/>.
 /// </remarks>
 public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
 {
@@ -30,7 +32,6 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     private readonly List<Collider> colliderScratch = new(16);
     private readonly int[] collisionMasks = new int[LAYER_COUNT];
     private int nextColliderId;
-    private float stepDeltaTime = GameTime.DEFAULT_FIXED_DELTA;
     private bool disposed;
 
     internal PhysicsWorld(GameEngine engine)
@@ -143,7 +144,6 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     internal void Step(float deltaSeconds)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
-        stepDeltaTime = deltaSeconds;
 
         Flush();
         if (FindDeadOrMoved())
@@ -264,11 +264,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         {
             body.MotionType = MotionType.Kinematic;
         }
-        else
-        {
-            body.Velocity = rb.CachedVelocity;
-            body.AngularVelocity = rb.CachedAngularVelocity;
-        }
+        body.Velocity = rb.CachedVelocity;
+        body.AngularVelocity = rb.CachedAngularVelocity;
         link.SeenPoseVersion = t.PoseVersion;
         MarkMassDirty(link);
 
@@ -288,11 +285,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     private void RemoveBodyLink(RigidBody rb)
     {
         var link = rb.link!;
-        if (link.Body.MotionType == MotionType.Dynamic)
-        {
-            rb.CachedVelocity = link.Velocity;
-            rb.CachedAngularVelocity = link.AngularVelocity;
-        }
+        rb.CachedVelocity = link.Velocity;
+        rb.CachedAngularVelocity = link.AngularVelocity;
         colliderScratch.Clear();
         colliderScratch.AddRange(link.Colliders);
         for (int i = 0; i < colliderScratch.Count; i++)

@@ -156,7 +156,7 @@ public sealed class RigidBody : Component
     /// <summary>The body's position (its object's world position); setting it teleports body and transform.</summary>
     public Vector3 Position
     {
-        get => link is not null ? link.Position : Transform.Position;
+        get => link is not null && !link.TransformMoved ? link.Position : Transform.Position;
         set
         {
             RequireFinite(value, nameof(value));
@@ -168,7 +168,7 @@ public sealed class RigidBody : Component
     /// <summary>The body's rotation (its object's world rotation); setting it teleports body and transform.</summary>
     public Quaternion Rotation
     {
-        get => link is not null ? link.Rotation : Transform.Rotation;
+        get => link is not null && !link.TransformMoved ? link.Rotation : Transform.Rotation;
         set
         {
             Transform.Rotation = value;
