@@ -10,6 +10,11 @@ fc-list 2>/dev/null | grep -qi 'NotoSansCJK\|Noto Sans CJK' || need+=(fonts-noto
 fc-list 2>/dev/null | grep -qi 'unifont' || need+=(fonts-unifont)
 fc-list 2>/dev/null | grep -qi 'DejaVuSans' || need+=(fonts-dejavu-core)
 command -v fc-match >/dev/null 2>&1 || need+=(fontconfig)
+# the window's native libraries (GLFW under raylib) and the sound device library
+for lib in libX11.so.6 libXrandr.so.2 libXinerama.so.1 libXcursor.so.1 libXi.so.6 libasound.so.2; do
+  ldconfig -p 2>/dev/null | grep -q "$lib" || { need+=(libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6 libasound2); break; }
+done
+command -v xdg-open >/dev/null 2>&1 || need+=(xdg-utils)
 
 if [ ${#need[@]} -eq 0 ]; then
   exit 0
