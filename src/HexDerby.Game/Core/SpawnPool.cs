@@ -36,6 +36,12 @@ public sealed class SpawnPool : Behaviour
         return pool;
     }
 
+    /// <summary>Copies handed out so far, reused or new.</summary>
+    public long SpawnCount { get; private set; }
+
+    /// <summary>Copies built because none waited in the pool.</summary>
+    public long CreatedCount { get; private set; }
+
     /// <summary>Copies waiting for reuse, over all templates.</summary>
     public int FreeCount
     {
@@ -173,12 +179,14 @@ public sealed class SpawnPool : Behaviour
         while (!obj.IsAlive);
         obj.GetComponent<PoolMember>()!.IsFree = false;
         obj.Transform.SetParent(parent, worldPositionStays: true);
+        SpawnCount++;
         return obj;
     }
 
     private SceneObject Create(Template template)
     {
         var obj = template.Build();
+        CreatedCount++;
         obj.SetActive(false);
         var member = obj.AddComponent<PoolMember>();
         member.Template = template;
