@@ -19,6 +19,7 @@ public sealed class SpawnPool : Behaviour
     private static readonly ConditionalWeakTable<Scene, SpawnPool> pools = new();
 
     private readonly Dictionary<Template, Stack<SceneObject>> free = new();
+    private readonly Dictionary<Template, int> created = new();
     private readonly List<PendingReturn> pending = new(32);
 
     private readonly record struct PendingReturn(SceneObject Object, double Due);
@@ -55,6 +56,19 @@ public sealed class SpawnPool : Behaviour
             return n;
         }
     }
+
+    /// <summary>Makes sure at least <paramref name="total"/> copies of <paramref name="template"/> exist, out or waiting.</summary>
+    public void EnsureTotal(Template template, int total)
+    {
+        while (created.GetValueOrDefault(template) < total)
+        {
+            var obj = Create(template);
+            ReturnNow(obj, obj.GetComponent<PoolMember>()!);
+        }
+    }
+
+    /// <summary>Copies of <paramref name="template"/> waiting for reuse.</summary>
+    public int FreeCountOf(Template template) => free.TryGetValue(template, out var stack) ? stack.Count : 0;
 
     /// <summary>A copy of <paramref name="template"/> at a world pose, under <paramref name="parent"/> or as a root.</summary>
     public SceneObject Spawn(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
@@ -187,6 +201,7 @@ public sealed class SpawnPool : Behaviour
     {
         var obj = template.Build();
         CreatedCount++;
+        created[template] = created.GetValueOrDefault(template) + 1;
         obj.SetActive(false);
         var member = obj.AddComponent<PoolMember>();
         member.Template = template;
