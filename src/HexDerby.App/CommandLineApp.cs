@@ -65,7 +65,7 @@ internal static class CommandLineApp
         });
         analytics.SetAction(result =>
         {
-            exit = AnalyticsCommand.Run(result.GetValue(analyticsDataDir), result.GetValue(last) ?? 20, result.GetValue(json));
+            exit = AnalyticsCommand.Run(result.GetValue(analyticsDataDir), result.GetValue(last), result.GetValue(json));
         });
 
         ParseResult parsed = root.Parse(args);

@@ -26,6 +26,9 @@ internal sealed class ShapeBuilder
 
     public int VertexCount => positions.Count;
 
+    /// <summary>When set, every vertex added from now on gets this texture coordinate (tiles sample one texel row).</summary>
+    public Vector2? FixedUv { get; set; }
+
     /// <summary>A rotation from Euler angles in degrees (z, then x, then y), for placing parts.</summary>
     public static Quaternion Rotation(float x, float y, float z) => Euler.FromEuler(x, y, z);
 
@@ -155,8 +158,9 @@ internal sealed class ShapeBuilder
     /// (radius, distance along the axis). Each profile segment is flat along the profile and smooth around the axis;
     /// a radius of 0 closes the shape there.
     /// </summary>
+    /// <param name="flat">Facets flat around the axis too: crisp prisms, pyramids and rocks instead of round shapes.</param>
     public ShapeBuilder Lathe(Vector3 origin, Vector3 axis, ReadOnlySpan<Vector2> profile, Color tint, int segments = 16,
-        ReadOnlySpan<Color> profileColors = default, float startAngle = 0f)
+        ReadOnlySpan<Color> profileColors = default, float startAngle = 0f, bool flat = false)
     {
         if (profile.Length < 2)
         {
@@ -176,6 +180,11 @@ internal sealed class ShapeBuilder
             Vector2 pn = Vector2.Normalize(new Vector2(along.Y, -along.X));
             Color c0 = profileColors.IsEmpty ? Color.White : profileColors[s];
             Color c1 = profileColors.IsEmpty ? Color.White : profileColors[s + 1];
+            if (flat)
+            {
+                FlatLatheBand(p0, p1, pn, c0, c1, segments, startAngle);
+                continue;
+            }
             int first = positions.Count;
             for (int i = 0; i <= segments; i++)
             {
@@ -205,6 +214,45 @@ internal sealed class ShapeBuilder
             }
         }
         return this;
+    }
+
+    private void FlatLatheBand(Vector2 p0, Vector2 p1, Vector2 pn, Color c0, Color c1, int segments, float startAngle)
+    {
+        for (int i = 0; i < segments; i++)
+        {
+            float a0 = startAngle + i * 2f * MathF.PI / segments;
+            float a1 = startAngle + (i + 1) * 2f * MathF.PI / segments;
+            var r0 = new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0));
+            var r1 = new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1));
+            Vector3 q00 = r0 * p0.X + Vector3.UnitY * p0.Y;
+            Vector3 q01 = r1 * p0.X + Vector3.UnitY * p0.Y;
+            Vector3 q10 = r0 * p1.X + Vector3.UnitY * p1.Y;
+            Vector3 q11 = r1 * p1.X + Vector3.UnitY * p1.Y;
+            Vector3 mid = Vector3.Normalize(r0 + r1);
+            Vector3 outward = mid * pn.X + Vector3.UnitY * pn.Y;
+            Vector3 n = p0.X > 1e-6f ? Vector3.Cross(q01 - q00, q10 - q00) : Vector3.Cross(q11 - q10, q00 - q10);
+            n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : outward;
+            if (Vector3.Dot(n, outward) < 0f)
+            {
+                n = -n;
+            }
+            int a = AddVertex(q00, n, Vector2.Zero, c0);
+            int b = AddVertex(q01, n, Vector2.Zero, c0);
+            int c = AddVertex(q11, n, Vector2.Zero, c1);
+            int d = AddVertex(q10, n, Vector2.Zero, c1);
+            if (p0.X > 1e-6f && p1.X > 1e-6f)
+            {
+                Quad(a, b, c, d);
+            }
+            else if (p0.X > 1e-6f)
+            {
+                Triangle(a, b, d);
+            }
+            else if (p1.X > 1e-6f)
+            {
+                Triangle(a, c, d);
+            }
+        }
     }
 
     /// <summary>A cylinder (or a cone or frustum when the radii differ) from <paramref name="from"/> to <paramref name="to"/>, capped.</summary>
@@ -294,7 +342,7 @@ internal sealed class ShapeBuilder
     {
         float top = topRadius < 0f ? radius : topRadius;
         ReadOnlySpan<Vector2> profile = [new(0, 0), new(radius, 0), new(top, height), new(0, height)];
-        return Lathe(bottom, Vector3.UnitY, profile, tint, 6);
+        return Lathe(bottom, Vector3.UnitY, profile, tint, 6, flat: true);
     }
 
     /// <summary>A flat polygon in the xz plane facing up (y = <paramref name="y"/>), fanned from its first point.</summary>
@@ -374,7 +422,7 @@ internal sealed class ShapeBuilder
         positions.Add(Vector3.Transform(local, place));
         Vector3 n = Vector3.TransformNormal(localNormal, placeNormals);
         normals.Add(n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY);
-        uvs.Add(uv);
+        uvs.Add(FixedUv ?? uv);
         colors.Add(shade * color);
         return positions.Count - 1;
     }

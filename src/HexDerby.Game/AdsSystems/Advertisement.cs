@@ -23,6 +23,7 @@ public static class Advertisement
     private static ILogger log = NullLogger.Instance;
     // retries of an earlier set-up must not load into a later one
     private static int generation;
+    private static bool initCalled;
 
     private static int rewardedLoadRetryAttempt;
     private static int interstitialLoadRetryAttempt;
@@ -86,6 +87,7 @@ public static class Advertisement
         settings = null;
         log = NullLogger.Instance;
         generation++;
+        initCalled = false;
         rewardedLoadRetryAttempt = 0;
         interstitialLoadRetryAttempt = 0;
         rewardedReady = false;
@@ -105,6 +107,12 @@ public static class Advertisement
     public static void Init()
     {
         var ads = Sdk;
+        if (initCalled)
+        {
+            log.LogWarning("Advertisement.Init was called again; the ad service is started once per run.");
+            return;
+        }
+        initCalled = true;
         ads.SdkInitialized += OnSdkInitialized;
         ads.SetSdkKey(Settings.SdkKey);
         ads.Initialize();

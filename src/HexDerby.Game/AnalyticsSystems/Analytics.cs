@@ -146,42 +146,42 @@ public static class Analytics
     public static void ReportSkinUnlock(UnlockType unlockType, SkinType skinType, string skinName, SkinPack skinPack)
     {
         ArgumentNullException.ThrowIfNull(skinName);
-        Parameters.Add(AdsParams.UnlockType, unlockType.ToString());
-        Parameters.Add(AdsParams.SkinType, skinType.ToString());
+        Parameters.Add(AdsParams.UnlockType, Name(unlockType));
+        Parameters.Add(AdsParams.SkinType, Name(skinType));
         Parameters.Add(AdsParams.SkinName, skinName);
-        Parameters.Add(AdsParams.SkinPack, skinPack.ToString());
+        Parameters.Add(AdsParams.SkinPack, Name(skinPack));
         ReportEvent(Events.SkinUnlock, true);
     }
 
     public static void ReportGlovesBoosterReceive(GamePlace place)
     {
-        Parameters.Add(Params.GamePlace, place.ToString());
+        Parameters.Add(Params.GamePlace, Name(place));
         ReportEvent(Events.GlovesBoosterReceive, true);
     }
 
     public static void ReportRocketBoosterReceive(GamePlace gamePlace)
     {
-        Parameters.Add(Params.GamePlace, gamePlace.ToString());
+        Parameters.Add(Params.GamePlace, Name(gamePlace));
         ReportEvent(Events.RocketBoosterReceive, true);
     }
 
     public static void ReportLevelFinishFunnel(LevelFinishStep step)
     {
-        Parameters.Add(Params.LevelFinishStep, step.ToString());
+        Parameters.Add(Params.LevelFinishStep, Name(step));
         ReportEvent(Events.LevelFinishFunnel, true);
     }
 
     /// <param name="rateResult">The stars chosen; 0 when the prompt was closed.</param>
     public static void ReportRateUs(RateUsShowReason showReason, int rateResult)
     {
-        Parameters.Add(Params.ShowReason, showReason.ToString());
+        Parameters.Add(Params.ShowReason, Name(showReason));
         Parameters.Add(Params.RateResult, rateResult);
         ReportEvent(Events.RateUs, true);
     }
 
     public static void ReportDailyMissionComplete(MissionType missionType)
     {
-        Parameters.Add(Params.MissionType, missionType.ToString());
+        Parameters.Add(Params.MissionType, Name(missionType));
         ReportEvent(Events.DailyMissionComplete, true);
     }
 
@@ -194,8 +194,8 @@ public static class Analytics
 
     public static void ReportGDPRFunnel(GDPRFunnelStep step, GamePlace gamePlace)
     {
-        Parameters.Add(Params.GDPRFunnelStep, step.ToString());
-        Parameters.Add(Params.GamePlace, gamePlace.ToString());
+        Parameters.Add(Params.GDPRFunnelStep, Name(step));
+        Parameters.Add(Params.GamePlace, Name(gamePlace));
         ReportEvent(Events.GDPRFunnel, true);
     }
 
@@ -275,4 +275,7 @@ public static class Analytics
     }
 
     private static bool HasSdk() => sdk is not null;
+
+    /// <summary>An enumeration value's name, as analytics sends it.</summary>
+    private static string Name<T>(T value) where T : struct, Enum => EnumNames<T>.Of(value);
 }

@@ -14,8 +14,8 @@ namespace HexDerby.Services.Analytics;
 /// directory, with the session id and the time.
 /// </summary>
 /// <remarks>
-/// The game thread only copies a report into a pooled row and queues it (no I/O, no allocation once warm); a writer
-/// thread opens the file and writes the queue in batches, one transaction each. A file that is broken or held locked
+/// The game thread only appends a report to the batch being filled (no I/O, no allocation once the batch lists have
+/// grown); a writer thread opens the file, swaps batches and writes each in one transaction. A file that is broken or held locked
 /// by another process is moved aside with a warning and a fresh one is started. <see cref="Dispose"/> (or
 /// <see cref="Flush"/>) at quit writes what is still queued.
 /// </remarks>
@@ -24,16 +24,22 @@ public sealed class SqliteAnalyticsStore : IAnalyticsSdk, IDisposable
     /// <summary>Rows queued beyond this are dropped (with one warning) so a stalled disk cannot eat the memory.</summary>
     public const int MAX_PENDING_ROWS = 100_000;
 
-    private const int IDLE_WAKE_MS = 1000;
+    /// <summary>How often the writer looks for rows that were asked to be sent.</summary>
+    public const int SEND_POLL_MS = 25;
+
+    private const int IDLE_WRITE_MS = 1000;
     private const int SQLITE_BUSY = 5;
     private const int SQLITE_LOCKED = 6;
     private const int SQLITE_CORRUPT = 11;
     private const int SQLITE_NOTADB = 26;
 
+    // the queue and its counters; held only for an add or a swap
     private readonly object gate = new();
-    private readonly Stack<PendingRow> pool = new();
-    private List<PendingRow> queue = new(256);
-    private List<PendingRow> writing = new(256);
+    // the writer's progress, for Flush
+    private readonly object progressGate = new();
+    private readonly ManualResetEventSlim wake = new(false);
+    private Batch filling = new();
+    private Batch writing = new();
     private readonly Thread writer;
     private readonly ILogger log;
     private readonly TimeProvider clock;
@@ -42,8 +48,8 @@ public sealed class SqliteAnalyticsStore : IAnalyticsSdk, IDisposable
     private long queuedCount;
     private long handledCount;
     private bool stopping;
-    private bool sendRequested;
     private bool warnedFull;
+    private volatile bool sendRequested;
     private bool disposed;
 
     // writer thread only
@@ -52,16 +58,25 @@ public sealed class SqliteAnalyticsStore : IAnalyticsSdk, IDisposable
     private readonly ArrayBufferWriter<byte> jsonBuffer = new(512);
     private Utf8JsonWriter? json;
     private int failedBatches;
+    private DateTime lastTime = DateTime.MinValue;
+    private string lastTimeText = "";
 
-    private sealed class PendingRow
+    /// <summary>Rows in arrival order; each row's values are a slice of one shared list, so nothing is allocated per row.</summary>
+    private sealed class Batch
     {
-        public AnalyticsRowKind Kind;
-        public string Name = "";
-        public DateTime Time;
-        public readonly List<KeyValuePair<string, AnalyticsValue>> Values = new(16);
-        public string? Message;
-        public string? StackTrace;
+        public readonly List<Row> Rows = new(256);
+        public readonly List<KeyValuePair<string, AnalyticsValue>> Values = new(2048);
+
+        public int Count => Rows.Count;
+
+        public void Clear()
+        {
+            Rows.Clear();
+            Values.Clear();
+        }
     }
+
+    private readonly record struct Row(AnalyticsRowKind Kind, string Name, DateTime Time, int ValueStart, int ValueCount, string? Message, string? StackTrace);
 
     /// <param name="dataDirectory">Where the file lives; created when missing.</param>
     /// <param name="busyTimeoutSeconds">How long to wait for a file another process holds locked before moving it aside.</param>
@@ -116,15 +131,12 @@ public sealed class SqliteAnalyticsStore : IAnalyticsSdk, IDisposable
         Enqueue(AnalyticsRowKind.Error, AnalyticsSchema.ERROR_NAME, null, message, stackTrace);
     }
 
-    /// <summary>Wakes the writer; returns at once.</summary>
-    public void SendBufferedEvents()
-    {
-        lock (gate)
-        {
-            sendRequested = true;
-            Monitor.PulseAll(gate);
-        }
-    }
+    /// <summary>Asks for the queued rows to be written soon; returns at once.</summary>
+    /// <remarks>
+    /// Only a flag: the writer looks every <see cref="SEND_POLL_MS"/> ms, so a frame full of reports costs no thread
+    /// switch and their rows land in one transaction.
+    /// </remarks>
+    public void SendBufferedEvents() => sendRequested = true;
 
     /// <summary>Blocks until every row queued before the call is written (or given up); for quitting, tools and tests.</summary>
     /// <returns>False when the writer did not finish within <paramref name="timeout"/>.</returns>
@@ -132,11 +144,14 @@ public sealed class SqliteAnalyticsStore : IAnalyticsSdk, IDisposable
     {
         var limit = timeout ?? TimeSpan.FromSeconds(10);
         var deadline = DateTime.UtcNow + limit;
+        long target;
         lock (gate)
         {
-            long target = queuedCount;
-            sendRequested = true;
-            Monitor.PulseAll(gate);
+            target = queuedCount;
+        }
+        wake.Set();
+        lock (progressGate)
+        {
             while (handledCount < target)
             {
                 if (!writer.IsAlive)
@@ -149,7 +164,7 @@ public sealed class SqliteAnalyticsStore : IAnalyticsSdk, IDisposable
                     log.LogWarning("Analytics: {Count} rows were still unwritten after {Seconds:0.#} s.", target - handledCount, limit.TotalSeconds);
                     return false;
                 }
-                Monitor.Wait(gate, left);
+                Monitor.Wait(progressGate, left < TimeSpan.FromMilliseconds(100) ? left : TimeSpan.FromMilliseconds(100));
             }
         }
         return true;
@@ -171,8 +186,8 @@ public sealed class SqliteAnalyticsStore : IAnalyticsSdk, IDisposable
         lock (gate)
         {
             stopping = true;
-            Monitor.PulseAll(gate);
         }
+        wake.Set();
         if (Thread.CurrentThread != writer)
         {
             writer.Join(TimeSpan.FromSeconds(10));
@@ -182,38 +197,31 @@ public sealed class SqliteAnalyticsStore : IAnalyticsSdk, IDisposable
     private void Enqueue(AnalyticsRowKind kind, string name, IReadOnlyList<KeyValuePair<string, AnalyticsValue>>? values, string? message, string? stackTrace)
     {
         DateTime now = clock.GetUtcNow().UtcDateTime;
+        bool warn = false;
         lock (gate)
         {
-            if (stopping || disposed)
+            if (!stopping && !disposed && filling.Count < MAX_PENDING_ROWS)
             {
-                Interlocked.Increment(ref droppedCount);
+                var batch = filling;
+                int start = batch.Values.Count;
+                int count = values?.Count ?? 0;
+                for (int i = 0; i < count; i++)
+                {
+                    batch.Values.Add(values![i]);
+                }
+                batch.Rows.Add(new Row(kind, name, now, start, count, message, stackTrace));
+                queuedCount++;
                 return;
             }
-            if (queue.Count >= MAX_PENDING_ROWS)
+            if (!stopping && !disposed && !warnedFull)
             {
-                Interlocked.Increment(ref droppedCount);
-                if (!warnedFull)
-                {
-                    warnedFull = true;
-                    log.LogWarning("Analytics: {Max} rows wait to be written; further rows are dropped until the writer catches up.", MAX_PENDING_ROWS);
-                }
-                return;
+                warnedFull = warn = true;
             }
-            var row = pool.Count > 0 ? pool.Pop() : new PendingRow();
-            row.Kind = kind;
-            row.Name = name;
-            row.Time = now;
-            row.Message = message;
-            row.StackTrace = stackTrace;
-            if (values is not null)
-            {
-                for (int i = 0; i < values.Count; i++)
-                {
-                    row.Values.Add(values[i]);
-                }
-            }
-            queue.Add(row);
-            queuedCount++;
+        }
+        Interlocked.Increment(ref droppedCount);
+        if (warn)
+        {
+            log.LogWarning("Analytics: {Max} rows wait to be written; further rows are dropped until the writer catches up.", MAX_PENDING_ROWS);
         }
     }
 
@@ -222,38 +230,38 @@ public sealed class SqliteAnalyticsStore : IAnalyticsSdk, IDisposable
         try
         {
             TryOpen();
+            long lastWrite = Environment.TickCount64;
             while (true)
             {
+                bool woken = wake.Wait(SEND_POLL_MS);
+                wake.Reset(); // a wake after this starts the next round; rows queued before it are in this swap
+                bool due = woken || sendRequested || Environment.TickCount64 - lastWrite >= IDLE_WRITE_MS;
+                if (!due)
+                {
+                    continue;
+                }
+                sendRequested = false;
+                lastWrite = Environment.TickCount64;
                 lock (gate)
                 {
-                    while (queue.Count == 0 && !stopping && !sendRequested)
+                    if (filling.Count == 0)
                     {
-                        Monitor.Wait(gate, IDLE_WAKE_MS);
+                        if (stopping)
+                        {
+                            break;
+                        }
+                        continue;
                     }
-                    sendRequested = false;
-                    if (queue.Count == 0 && stopping)
-                    {
-                        break;
-                    }
-                    (queue, writing) = (writing, queue);
+                    (filling, writing) = (writing, filling);
                     warnedFull = false;
                 }
-                if (writing.Count > 0)
+                WriteBatch(writing);
+                int count = writing.Count;
+                writing.Clear();
+                lock (progressGate)
                 {
-                    WriteBatch(writing);
-                }
-                lock (gate)
-                {
-                    handledCount += writing.Count;
-                    foreach (var row in writing)
-                    {
-                        row.Values.Clear();
-                        row.Message = null;
-                        row.StackTrace = null;
-                        pool.Push(row);
-                    }
-                    writing.Clear();
-                    Monitor.PulseAll(gate);
+                    handledCount += count;
+                    Monitor.PulseAll(progressGate);
                 }
             }
         }
@@ -261,13 +269,18 @@ public sealed class SqliteAnalyticsStore : IAnalyticsSdk, IDisposable
         {
             // never take the game down from here
             log.LogError(e, "Analytics writer stopped; further rows are not stored.");
+            long queued;
             lock (gate)
             {
                 stopping = true;
-                Interlocked.Add(ref droppedCount, queue.Count);
-                handledCount = queuedCount;
-                queue.Clear();
-                Monitor.PulseAll(gate);
+                Interlocked.Add(ref droppedCount, filling.Count);
+                filling.Clear();
+                queued = queuedCount;
+            }
+            lock (progressGate)
+            {
+                handledCount = queued;
+                Monitor.PulseAll(progressGate);
             }
         }
         finally
@@ -276,7 +289,7 @@ public sealed class SqliteAnalyticsStore : IAnalyticsSdk, IDisposable
         }
     }
 
-    private void WriteBatch(List<PendingRow> rows)
+    private void WriteBatch(Batch batch)
     {
         for (int attempt = 0; attempt < 2; attempt++)
         {
@@ -288,19 +301,25 @@ public sealed class SqliteAnalyticsStore : IAnalyticsSdk, IDisposable
                 }
                 using var transaction = connection!.BeginTransaction();
                 insert!.Transaction = transaction;
+                var rows = batch.Rows;
                 for (int i = 0; i < rows.Count; i++)
                 {
                     var row = rows[i];
-                    insert.Parameters[0].Value = AnalyticsSchema.TimeText(row.Time);
+                    if (row.Time != lastTime)
+                    {
+                        lastTime = row.Time; // a burst shares its millisecond: format it once
+                        lastTimeText = AnalyticsSchema.TimeText(row.Time);
+                    }
+                    insert.Parameters[0].Value = lastTimeText;
                     insert.Parameters[1].Value = SessionId;
                     insert.Parameters[2].Value = AnalyticsSchema.KindText(row.Kind);
                     insert.Parameters[3].Value = row.Name;
-                    insert.Parameters[4].Value = ParamsJson(row);
+                    insert.Parameters[4].Value = ParamsJson(row, batch.Values);
                     insert.ExecuteNonQuery();
                 }
                 transaction.Commit();
                 failedBatches = 0;
-                Interlocked.Add(ref writtenCount, rows.Count);
+                Interlocked.Add(ref writtenCount, batch.Count);
                 return;
             }
             catch (SqliteException e) when (attempt == 0 && IsBrokenOrLocked(e))
@@ -315,9 +334,9 @@ public sealed class SqliteAnalyticsStore : IAnalyticsSdk, IDisposable
                 if (failedBatches == 1 || failedBatches % 100 == 0)
                 {
                     log.LogWarning("Analytics: {Count} rows could not be written to {File} and are dropped ({Failures} failed batches so far): {Error}",
-                        rows.Count, FilePath, failedBatches, e.Message);
+                        batch.Count, FilePath, failedBatches, e.Message);
                 }
-                Interlocked.Add(ref droppedCount, rows.Count);
+                Interlocked.Add(ref droppedCount, batch.Count);
                 Close();
                 return;
             }
@@ -440,7 +459,7 @@ public sealed class SqliteAnalyticsStore : IAnalyticsSdk, IDisposable
         command.ExecuteNonQuery();
     }
 
-    private string ParamsJson(PendingRow row)
+    private string ParamsJson(in Row row, List<KeyValuePair<string, AnalyticsValue>> values)
     {
         jsonBuffer.ResetWrittenCount();
         if (json is null)
@@ -466,10 +485,10 @@ public sealed class SqliteAnalyticsStore : IAnalyticsSdk, IDisposable
         }
         else
         {
-            foreach (var (key, value) in row.Values)
+            for (int i = row.ValueStart; i < row.ValueStart + row.ValueCount; i++)
             {
-                json.WritePropertyName(key);
-                WriteValue(json, value);
+                json.WritePropertyName(values[i].Key);
+                WriteValue(json, values[i].Value);
             }
         }
         json.WriteEndObject();

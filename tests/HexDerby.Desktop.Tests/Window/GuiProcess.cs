@@ -27,7 +27,10 @@ internal static class GuiProcess
         }
     }
 
-    public static Outcome Run(XvfbDisplay display, params string[] args)
+    public static Outcome Run(XvfbDisplay display, params string[] args) => Run(display.Display, args);
+
+    /// <summary>Runs a check with <paramref name="display"/> as DISPLAY, or with none when it is null.</summary>
+    public static Outcome Run(string? display, params string[] args)
     {
         string dll = typeof(GuiChecks).Assembly.Location;
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
@@ -43,7 +46,14 @@ internal static class GuiProcess
         {
             start.ArgumentList.Add(a);
         }
-        start.Environment["DISPLAY"] = display.Display;
+        if (display is null)
+        {
+            start.Environment.Remove("DISPLAY");
+        }
+        else
+        {
+            start.Environment["DISPLAY"] = display;
+        }
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();

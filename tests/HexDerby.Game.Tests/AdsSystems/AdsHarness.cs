@@ -3,6 +3,7 @@ using HexDerby.Game.AdsSystems;
 using HexDerby.Game.AnalyticsSystems;
 using HexDerby.Game.Core;
 using HexDerby.Game.Tests.AnalyticsSystems;
+using HexDerby.Game.Tests.Core;
 
 namespace HexDerby.Game.Tests.AdsSystems;
 

@@ -1,6 +1,7 @@
 using HexDerby.Engine.Sdk;
 using HexDerby.Game.AdsSystems;
 using HexDerby.Game.Core;
+using HexDerby.Game.Tests.Core;
 
 namespace HexDerby.Game.Tests.AdsSystems;
 
@@ -134,6 +135,18 @@ public sealed class AdvertisementTests
         Assert.Equal("banner", banner["placement"].StringValue);
         Assert.Equal("watch", banner["result"].StringValue);
         Assert.Equal(new[] { "Initialized" }, order);
+    }
+
+    [Fact]
+    public void SecondInit_StartsNothingTwice()
+    {
+        using var ads = new AdsHarness();
+        Advertisement.Init();
+        Advertisement.Init();
+        Assert.Equal(1, ads.Sdk.CountCalls("initialize"));
+        ads.Sdk.Raise("initialized");
+        ads.Sdk.Raise("rewarded-loaded");
+        Assert.Equal(new[] { "rewarded:Available" }, ads.Statuses);
     }
 
     [Theory]

@@ -1,5 +1,6 @@
 using HexDerby.Engine.Input;
 using HexDerby.Game.AdsSystems;
+using HexDerby.Game.Tests.Core;
 
 namespace HexDerby.Game.Tests.AdsSystems;
 

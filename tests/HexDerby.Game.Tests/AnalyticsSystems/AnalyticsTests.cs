@@ -2,6 +2,7 @@ using HexDerby.Engine.Sdk;
 using HexDerby.Game.AnalyticsSystems;
 using HexDerby.Game.Model;
 using HexDerby.Game.Tests.AdsSystems;
+using HexDerby.Game.Tests.Core;
 
 namespace HexDerby.Game.Tests.AnalyticsSystems;
 

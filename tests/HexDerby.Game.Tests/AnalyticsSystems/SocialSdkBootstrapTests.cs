@@ -1,6 +1,7 @@
 using HexDerby.Engine.Hosting;
 using HexDerby.Engine.Sdk;
 using HexDerby.Game.AnalyticsSystems;
+using HexDerby.Game.Tests.Core;
 
 namespace HexDerby.Game.Tests.AnalyticsSystems;
 

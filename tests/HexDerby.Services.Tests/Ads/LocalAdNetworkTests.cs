@@ -3,7 +3,7 @@ using HexDerby.Engine.Scenes;
 using HexDerby.Engine.Sdk;
 using HexDerby.Game.AdsSystems;
 using HexDerby.Services.Ads;
-using GameAnalytics = HexDerby.Game.AnalyticsSystems.Analytics;
+using AnalyticsFacade = HexDerby.Game.AnalyticsSystems.Analytics;
 
 namespace HexDerby.Services.Tests.Ads;
 
@@ -25,15 +25,15 @@ public sealed class LocalAdNetworkTests : IDisposable
     public LocalAdNetworkTests()
     {
         Advertisement.Reset();
-        GameAnalytics.Reset();
-        GameAnalytics.Setup(analytics);
+        AnalyticsFacade.Reset();
+        AnalyticsFacade.Setup(analytics);
     }
 
     public void Dispose()
     {
         network?.Dispose();
         Advertisement.Reset();
-        GameAnalytics.Reset();
+        AnalyticsFacade.Reset();
         host.Dispose();
         dir.Dispose();
     }

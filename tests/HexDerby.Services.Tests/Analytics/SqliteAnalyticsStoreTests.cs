@@ -4,7 +4,7 @@ using HexDerby.Game.AdsSystems;
 using HexDerby.Game.Model;
 using HexDerby.Services.Analytics;
 using Microsoft.Data.Sqlite;
-using GameAnalytics = HexDerby.Game.AnalyticsSystems.Analytics;
+using AnalyticsFacade = HexDerby.Game.AnalyticsSystems.Analytics;
 using LevelFinishStep = HexDerby.Game.AnalyticsSystems.LevelFinishStep;
 using GDPRFunnelStep = HexDerby.Game.AnalyticsSystems.GDPRFunnelStep;
 using RateUsShowReason = HexDerby.Game.AnalyticsSystems.RateUsShowReason;
@@ -20,7 +20,7 @@ public sealed class SqliteAnalyticsStoreTests : IDisposable
 
     public void Dispose()
     {
-        GameAnalytics.Reset();
+        AnalyticsFacade.Reset();
         dir.Dispose();
     }
 
@@ -46,23 +46,23 @@ public sealed class SqliteAnalyticsStoreTests : IDisposable
 
     public static TheoryData<Action, string, string> Reports => new()
     {
-        { () => GameAnalytics.ReportLevelStart(1, 3, 2), "level_start", """{"matches_count_session":1,"matches_count_total":3,"level":2}""" },
+        { () => AnalyticsFacade.ReportLevelStart(1, 3, 2), "level_start", """{"matches_count_session":1,"matches_count_total":3,"level":2}""" },
         {
-            () => GameAnalytics.ReportLevelFinish(1, 3, 4, 37, 2, false), "level_finish",
+            () => AnalyticsFacade.ReportLevelFinish(1, 3, 4, 37, 2, false), "level_finish",
             """{"matches_count_session":1,"matches_count_total":3,"place":4,"time":37,"level":2,"used_gloves":false}"""
         },
         {
-            () => GameAnalytics.ReportAdsVideoWatched(AdsPlacement.ShopRewardedVideo, AdsStatus.Canceled, AdsType.Rewarded), "video_ads_watch",
+            () => AnalyticsFacade.ReportAdsVideoWatched(AdsPlacement.ShopRewardedVideo, AdsStatus.Canceled, AdsType.Rewarded), "video_ads_watch",
             """{"ad_type":"rewarded","placement":"shop_get_money","result":"cancel","connection":false}"""
         },
         {
-            () => GameAnalytics.ReportSkinUnlock(UnlockType.Gift, SkinType.Car, "Snowplough", SkinPack.Christmas), "skin_unlock",
+            () => AnalyticsFacade.ReportSkinUnlock(UnlockType.Gift, SkinType.Car, "Snowplough", SkinPack.Christmas), "skin_unlock",
             """{"unlock_type":"Gift","skin_type":"Car","skin_name":"Snowplough","skin_pack":"Christmas"}"""
         },
-        { () => GameAnalytics.ReportGDPRFunnel(GDPRFunnelStep.GDPRPopupCloseAfterPolicy, GamePlace.FinalScreen), "gdpr_funnel", """{"gdpr_funnel_step":"GDPRPopupCloseAfterPolicy","game_place":"FinalScreen"}""" },
-        { () => GameAnalytics.ReportRateUs(RateUsShowReason.WinGameAfterSomeTime, 4), "rate_us", """{"show_reason":"WinGameAfterSomeTime","rate_result":4}""" },
-        { () => GameAnalytics.ReportAllDailyMissionsComplete(6, 2.5), "all_daily_missions_complete", """{"matches_count_daily":6,"time":2.5}""" },
-        { () => GameAnalytics.ReportLevelFinishFunnel(LevelFinishStep.RewardedVideoEnd), "level_finish_funnel", """{"level_finish_step":"RewardedVideoEnd"}""" },
+        { () => AnalyticsFacade.ReportGDPRFunnel(GDPRFunnelStep.GDPRPopupCloseAfterPolicy, GamePlace.FinalScreen), "gdpr_funnel", """{"gdpr_funnel_step":"GDPRPopupCloseAfterPolicy","game_place":"FinalScreen"}""" },
+        { () => AnalyticsFacade.ReportRateUs(RateUsShowReason.WinGameAfterSomeTime, 4), "rate_us", """{"show_reason":"WinGameAfterSomeTime","rate_result":4}""" },
+        { () => AnalyticsFacade.ReportAllDailyMissionsComplete(6, 2.5), "all_daily_missions_complete", """{"matches_count_daily":6,"time":2.5}""" },
+        { () => AnalyticsFacade.ReportLevelFinishFunnel(LevelFinishStep.RewardedVideoEnd), "level_finish_funnel", """{"level_finish_step":"RewardedVideoEnd"}""" },
     };
 
     [Theory]
@@ -71,7 +71,7 @@ public sealed class SqliteAnalyticsStoreTests : IDisposable
     {
         using (var store = Open())
         {
-            GameAnalytics.Setup(store);
+            AnalyticsFacade.Setup(store);
             report();
         }
         var row = Assert.Single(ReadRows());
@@ -84,8 +84,8 @@ public sealed class SqliteAnalyticsStoreTests : IDisposable
         var player = new Player { MatchesCount = 0, OpenSkins = new List<string> { "A" }, MuteSound = false };
         using (var store = Open())
         {
-            GameAnalytics.Setup(store);
-            GameAnalytics.UpdateProfile(player);
+            AnalyticsFacade.Setup(store);
+            AnalyticsFacade.UpdateProfile(player);
         }
         var row = Assert.Single(ReadRows());
         Assert.Equal(("attributes", "user_profile"), (row.Kind, row.Name));
@@ -100,8 +100,8 @@ public sealed class SqliteAnalyticsStoreTests : IDisposable
     {
         using (var store = Open())
         {
-            GameAnalytics.Setup(store);
-            GameAnalytics.ReportError("True False False", "at Car.AddGlovesBooster()\n at Meta.GivePlayerGlovesBooster()");
+            AnalyticsFacade.Setup(store);
+            AnalyticsFacade.ReportError("True False False", "at Car.AddGlovesBooster()\n at Meta.GivePlayerGlovesBooster()");
         }
         var row = Assert.Single(ReadRows());
         Assert.Equal(("error", "error"), (row.Kind, row.Name));

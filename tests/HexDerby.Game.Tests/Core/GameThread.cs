@@ -1,7 +1,7 @@
 using HexDerby.Engine;
 using HexDerby.Engine.Hosting;
 
-namespace HexDerby.Game.Tests;
+namespace HexDerby.Game.Tests.Core;
 
 /// <summary>Lets a test body act as game code: SDK callbacks it raises resume their waits on the game thread.</summary>
 internal static class GameThread

@@ -1,4 +1,4 @@
-namespace HexDerby.Game.Tests;
+namespace HexDerby.Game.Tests.Core;
 
 /// <summary>Tests that touch the static ad, analytics and probe services run one at a time, alone.</summary>
 [CollectionDefinition(NAME, DisableParallelization = true)]
