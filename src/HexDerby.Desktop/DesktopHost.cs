@@ -42,7 +42,7 @@ public sealed class DesktopHost : IDisposable
         this.engine = engine;
         this.options = options;
         log = engine.GetLogger("Desktop");
-        if (DisplayCheck.Problem() is { } problem)
+        if (DisplayCheck.Problem(out IntPtr probe) is { } problem)
         {
             throw new InvalidOperationException($"The game window cannot be opened: {problem}. Set DISPLAY (or start Xvfb), or run with --headless.");
         }
@@ -63,6 +63,7 @@ public sealed class DesktopHost : IDisposable
         }
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
+        DisplayCheck.Release(probe);
         if (!Raylib.IsWindowReady())
         {
             throw new InvalidOperationException(

@@ -8,9 +8,14 @@ namespace HexDerby.Desktop.Platform;
 /// </summary>
 internal static class DisplayCheck
 {
-    /// <summary>Null when a window can be opened; otherwise what is missing.</summary>
-    public static string? Problem()
+    /// <summary>
+    /// Null when a window can be opened; otherwise what is missing. The test connection stays open until
+    /// <see cref="Release"/>: an X server with no other client resets when its last client leaves, and a window
+    /// opened during that reset fails.
+    /// </summary>
+    public static string? Problem(out IntPtr connection)
     {
+        connection = IntPtr.Zero;
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
         {
             return null; // Windows and macOS always have their window system
@@ -22,17 +27,21 @@ internal static class DisplayCheck
         }
         try
         {
-            IntPtr connection = XOpenDisplay(IntPtr.Zero);
-            if (connection == IntPtr.Zero)
-            {
-                return $"no X server answers on DISPLAY={display}";
-            }
-            XCloseDisplay(connection);
-            return null;
+            connection = XOpenDisplay(IntPtr.Zero);
+            return connection == IntPtr.Zero ? $"no X server answers on DISPLAY={display}" : null;
         }
         catch (DllNotFoundException)
         {
             return "the X11 client library (libX11.so.6) is not installed";
+        }
+    }
+
+    /// <summary>Closes the test connection once the window is open.</summary>
+    public static void Release(IntPtr connection)
+    {
+        if (connection != IntPtr.Zero)
+        {
+            XCloseDisplay(connection);
         }
     }
 
