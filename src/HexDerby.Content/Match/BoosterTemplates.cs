@@ -9,8 +9,8 @@ namespace HexDerby.Content.Match;
 /// <summary>The boosters' pieces: one boxing glove of the gloves ring, and the rocket.</summary>
 public static class BoosterTemplates
 {
-    /// <summary>Radius of the rocket's trigger: it strikes what comes this close to its centre line.</summary>
-    public const float ROCKET_HIT_RADIUS = 0.35f;
+    /// <summary>Radius of the rocket's trigger: it strikes what comes this close to its centre line, and a loaded rocket stays clear of its own car.</summary>
+    public const float ROCKET_HIT_RADIUS = 0.2f;
 
     /// <summary>A boxing glove pointing outward along +x (the ring places it), with no collider: gloves change the rebound, not the shape.</summary>
     public static Template CreateGlove() => Template.Of(BuiltInNames.GLOVE, root =>
