@@ -1,8 +1,9 @@
 using System.Diagnostics;
+using HexDerby.Desktop;
 using HexDerby.Engine;
 using HexDerby.Engine.Hosting;
+using HexDerby.Engine.Time;
 using Microsoft.Extensions.Logging;
-using Microsoft.Extensions.Logging.Console;
 
 namespace HexDerby.App;
 
@@ -23,11 +24,28 @@ internal static class GameLauncher
         {
             return Usage($"--log-level '{options.Verbosity}' is not one of trace, debug, information, warning, error.");
         }
-        foreach (var (name, value) in new[] { ("--screenshot", options.Screenshot), ("--script", options.Script), ("--autoplay", options.Autoplay?.ToString()), ("--config", options.Config), ("--play", options.Play ? "" : null), ("--ads", options.Ads), ("--chaos", options.Chaos ? "" : null) })
+        if (options.Headless && options.Screenshot is not null)
+        {
+            return Usage("--screenshot needs the window; leave out --headless.");
+        }
+        foreach (var (name, value) in new[] { ("--autoplay", options.Autoplay?.ToString()), ("--config", options.Config), ("--play", options.Play ? "" : null), ("--ads", options.Ads), ("--chaos", options.Chaos ? "" : null) })
         {
             if (value is not null)
             {
                 return Usage($"{name} is not available in this build yet.");
+            }
+        }
+
+        InputScript? script = null;
+        if (options.Script is not null)
+        {
+            try
+            {
+                script = InputScript.Load(options.Script);
+            }
+            catch (Exception e) when (e is InputScriptException or IOException or UnauthorizedAccessException)
+            {
+                return Usage(e.Message);
             }
         }
 
@@ -39,14 +57,34 @@ internal static class GameLauncher
         }
 
         using var loggers = CreateLoggers(level);
-        if (!options.Headless)
-        {
-            return Usage("the window backend is not available in this build yet; run with --headless.");
-        }
-        return RunHeadless(options, dataDir, loggers);
+        return options.Headless
+            ? RunHeadless(options, script, dataDir, loggers)
+            : RunWindow(options, script, dataDir, loggers);
     }
 
-    private static int RunHeadless(AppOptions options, string dataDir, ILoggerFactory loggers)
+    private static int RunWindow(AppOptions options, InputScript? script, string dataDir, ILoggerFactory loggers)
+    {
+        using var engine = new GameEngine(new RealClock(), loggers, options.Seed);
+        engine.RethrowCallbackErrors = false;
+        Desktop.Demo.DemoScene.Register(engine.Scenes);
+        engine.Scenes.LoadSceneNow(Desktop.Demo.DemoScene.NAME);
+        try
+        {
+            return DesktopHost.Run(engine, new DesktopOptions
+            {
+                Frames = options.Frames is 0 ? 1 : options.Frames,
+                ScreenshotPath = options.Screenshot is null ? null : Path.GetFullPath(options.Screenshot),
+                Script = script,
+            });
+        }
+        catch (InvalidOperationException e) when (e.Message.Contains("DISPLAY", StringComparison.Ordinal))
+        {
+            Console.Error.WriteLine($"hexderby: {e.Message}");
+            return CommandLineApp.EXIT_FAILURE;
+        }
+    }
+
+    private static int RunHeadless(AppOptions options, InputScript? script, string dataDir, ILoggerFactory loggers)
     {
         using var host = new HeadlessHost(loggers, options.Seed);
         host.Engine.RethrowCallbackErrors = false;
@@ -58,13 +96,31 @@ internal static class GameLauncher
             host.QuitRequested = true;
         };
 
+        ScriptDriver? driver = null;
+        if (script is not null)
+        {
+            driver = new ScriptDriver(host.Engine, script, host.Engine.InputSource);
+            host.Engine.InputSource = driver;
+        }
+
         var wall = Stopwatch.StartNew();
-        int ran = options.Frames is int n ? host.RunFrames(n) : host.RunFrames(int.MaxValue);
+        int limit = options.Frames ?? int.MaxValue;
+        int ran = 0;
+        while (ran < limit && !host.QuitRequested && driver is not { IsFinished: true })
+        {
+            host.Step();
+            ran++;
+        }
         wall.Stop();
 
         var time = host.Engine.Time;
         Console.WriteLine($"headless: {ran} frames, {time.FixedStepCount} fixed steps, {time.Time:0.00} game seconds, {wall.Elapsed.TotalSeconds:0.000} wall seconds, seed {options.Seed}, data in {dataDir}");
-        if (counter() is { } c && c.Frames == 0 && ran > 0)
+        if (driver?.Failure is string failure)
+        {
+            Console.Error.WriteLine($"hexderby: script failed: {failure}");
+            return CommandLineApp.EXIT_USAGE;
+        }
+        if (counter() is { } c && c.Frames == 0 && ran > 1)
         {
             Console.Error.WriteLine("hexderby: the main scene never updated.");
             return CommandLineApp.EXIT_FAILURE;
