@@ -118,6 +118,7 @@ public sealed class AutoplayDriver
         Advertisement.OnRewardedVideo += onRewarded;
         if (options.Matches == 0)
         {
+            WriteSummary();
             Finish();
         }
     }
@@ -406,21 +407,22 @@ public sealed class AutoplayDriver
 
     private void WriteSummary()
     {
-        var m = meta!;
-        var player = m.Player;
-        var cfg = m.Config!;
+        // with no match asked for the game may not have started yet: its figures are then those of no profile
+        var player = meta?.Player;
+        int perBlock = meta?.Config?.MaxLevelsInStage ?? 1;
+        int level = player?.CurrentLevel ?? 0;
         var sb = new StringBuilder(240);
         sb.Append("{\"summary\":true")
           .Append(",\"matches\":").Append(results.Count.ToString(CultureInfo.InvariantCulture))
           .Append(",\"seed\":").Append(options.Seed.ToString(CultureInfo.InvariantCulture))
           .Append(",\"wins\":").Append(wins.ToString(CultureInfo.InvariantCulture))
-          .Append(",\"coins\":").Append(player.SoftMoney.ToString(CultureInfo.InvariantCulture))
-          .Append(",\"level\":").Append(player.CurrentLevel.ToString(CultureInfo.InvariantCulture))
-          .Append(",\"block\":").Append(((player.CurrentLevel - 1) / cfg.MaxLevelsInStage + 1).ToString(CultureInfo.InvariantCulture))
+          .Append(",\"coins\":").Append((player?.SoftMoney ?? 0).ToString(CultureInfo.InvariantCulture))
+          .Append(",\"level\":").Append(level.ToString(CultureInfo.InvariantCulture))
+          .Append(",\"block\":").Append((level > 0 ? (level - 1) / perBlock + 1 : 0).ToString(CultureInfo.InvariantCulture))
           .Append(",\"interstitials\":").Append(interstitials.ToString(CultureInfo.InvariantCulture))
           .Append(",\"rewardedWatched\":").Append(rewardedWatched.ToString(CultureInfo.InvariantCulture))
-          .Append(",\"gloves\":").Append(player.GlovesCount.ToString(CultureInfo.InvariantCulture))
-          .Append(",\"rockets\":").Append(player.RocketCount.ToString(CultureInfo.InvariantCulture))
+          .Append(",\"gloves\":").Append((player?.GlovesCount ?? 0).ToString(CultureInfo.InvariantCulture))
+          .Append(",\"rockets\":").Append((player?.RocketCount ?? 0).ToString(CultureInfo.InvariantCulture))
           .Append(",\"gameSeconds\":").Append(engine.Time.TimeAsDouble.ToString("0.00", CultureInfo.InvariantCulture))
           .Append(",\"frames\":").Append(engine.Time.FrameCount.ToString(CultureInfo.InvariantCulture))
           .Append('}');

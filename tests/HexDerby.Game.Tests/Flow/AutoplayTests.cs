@@ -84,4 +84,18 @@ public sealed class AutoplayTests
         Assert.Equal(AutoplayDriver.EXIT_FAILURE, driver.ExitCode);
         Assert.Contains("boom", driver.Error);
     }
+
+    [Fact]
+    public void NoMatchesAskedFor_EndsAtOnceWithJustTheSummary()
+    {
+        using var flow = new FlowHarness(seed: 4);
+        var output = new StringWriter();
+        var driver = new AutoplayDriver(flow.Host.Engine, new AutoplayOptions { Matches = 0, Seed = 4, Output = output });
+        driver.Attach();
+        Assert.True(driver.IsFinished);
+        Assert.Equal(0, driver.ExitCode);
+        var line = Assert.Single(output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        using var doc = JsonDocument.Parse(line);
+        Assert.Equal(0, doc.RootElement.GetProperty("matches").GetInt32());
+    }
 }
