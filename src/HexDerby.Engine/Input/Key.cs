@@ -23,5 +23,4 @@ public enum Key
     F1,
     F2,
     F12,
-    U,
 }

@@ -2,8 +2,9 @@ using HexDerby.Engine.UI;
 using HexDerby.Game.Common;
 using HexDerby.Game.Core;
 using HexDerby.Game.Model;
-using HexDerby.Game.UI;
+using HexDerby.Game.Tests.Core;
 using HexDerby.Game.UI.Common;
+using HexDerby.Game.UI;
 
 namespace HexDerby.Game.Tests.UI;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using HexDerby.Engine.Input;
 using HexDerby.Engine.Scenes;
 using HexDerby.Engine.UI;
+using HexDerby.Game.Tests.Core;
 using HexDerby.Game.UI;
 
 namespace HexDerby.Game.Tests.UI;

@@ -1,6 +1,7 @@
 using HexDerby.Game.AdsSystems;
 using HexDerby.Game.Common;
 using HexDerby.Game.Model;
+using HexDerby.Game.Tests.Core;
 using HexDerby.Game.UI;
 
 namespace HexDerby.Game.Tests.UI;
