@@ -18,6 +18,7 @@ public enum Key
     S,
     W,
     P,
+    U,
     M,
     F1,
     F2,

@@ -4,19 +4,38 @@ using HexDerby.Game.Common;
 namespace HexDerby.Game.Core;
 
 /// <summary>
-/// Plays every sound of the game through three sources: short effects, the winner's voice line and the looping engine.
+/// Plays every sound of the game through three sources: short effects (one at a time), the winner's voice line, and
+/// the looping engine whose pitch follows the player's speed.
 /// </summary>
 /// <remarks>
-/// Sources and clips are authored on the scene object; a source or clip left unset makes its sound silent, so the
-/// match can call every operation before the sounds exist.
+/// Reached through <see cref="Singleton{T}.Instance"/>. Effects and voice lines start only while the global volume is
+/// above 0, so muted moments are not replayed later; the engine runs silently while muted. The sources and clips are
+/// authored on the scene object.
 /// </remarks>
 public sealed class SoundManager : Singleton<SoundManager>
 {
-    public AudioSource? GlobalSource { get; set; }
-    public AudioSource? VoiceSource { get; set; }
-    public AudioSource? EngineSource { get; set; }
-    public float EnginePitchMin { get; set; } = 0.8f;
-    public float EnginePitchMax { get; set; } = 1.6f;
+    /// <summary>Shortest gap between two tile sounds; a busy field would otherwise buzz.</summary>
+    public const float TILE_SINK_MIN_INTERVAL = 0.08f;
+
+    private AudioSource? globalSource;
+    private AudioSource? voiceSource;
+    private AudioSource? engineSource;
+    private AudioSource? tileSource;
+    private float enginePitchMin = 0.8f;
+    private float enginePitchMax = 1.6f;
+    private readonly List<AudioClip> winClips = new();
+    private double lastTileSinkTime = double.NegativeInfinity;
+
+    public AudioSource? GlobalSource { get => globalSource; set => globalSource = value; }
+    public AudioSource? VoiceSource { get => voiceSource; set => voiceSource = value; }
+    public AudioSource? EngineSource { get => engineSource; set => engineSource = value; }
+
+    /// <summary>Plays the quiet tile sounds on top of everything, so they never cut off an effect.</summary>
+    public AudioSource? TileSource { get => tileSource; set => tileSource = value; }
+
+    public float EnginePitchMin { get => enginePitchMin; set => enginePitchMin = value; }
+    public float EnginePitchMax { get => enginePitchMax; set => enginePitchMax = value; }
+
     public AudioClip? ClickClip { get; set; }
     public AudioClip? ChangeCarClip { get; set; }
     public AudioClip? PageFlipClip { get; set; }
@@ -28,60 +47,94 @@ public sealed class SoundManager : Singleton<SoundManager>
     public AudioClip? JumpClip { get; set; }
     public AudioClip? WinScreenClip { get; set; }
     public AudioClip? LooseScreenClip { get; set; }
-    public List<AudioClip> WinClips { get; } = new();
+
+    /// <summary>Voice lines of a won match, at least one; each equally likely.</summary>
+    public List<AudioClip> WinClips => winClips;
+
     public AudioClip? DrawnClip { get; set; }
     public AudioClip? RocketLaunch { get; set; }
     public AudioClip? RocketExplosion { get; set; }
+    public AudioClip? TileSinkClip { get; set; }
 
-    public void PlayClick() => Play(ClickClip);
-    public void PlayChangeCar() => Play(ChangeCarClip);
-    public void FlipPage() => Play(PageFlipClip);
-    public void CollectCoins() => Play(CollectCoinsClip);
-    public void GetBooster() => Play(GetBoosterClip);
-    public void PurchaseCar() => Play(PurchaseCarClip);
-
-    /// <summary>One of the win voice lines, each equally likely.</summary>
-    public void PlayWin()
-    {
-        if (WinClips.Count > 0)
-        {
-            PlayVoice(WinClips[Random.Range(0, WinClips.Count)]);
-        }
-    }
-
-    public void PlayDrawn() => Play(DrawnClip);
-    public void PlayHit() => Play(HitClip);
-    public void PlayHitWithGloves() => Play(HitWithGlovesClip);
-    public void PlayJump() => Play(JumpClip);
-    public void PlayRocketLaunch() => Play(RocketLaunch);
-    public void PlayRocketExploded() => Play(RocketExplosion);
-    public void PlayWinScreen() => Play(WinScreenClip);
-    public void PlayLooseScreen() => Play(LooseScreenClip);
-
-    /// <summary>Starts the engine loop; it runs silently while the sound is off.</summary>
-    public void PlayEngine() => EngineSource?.Play();
-
-    public void StopEngine() => EngineSource?.Stop();
-
-    /// <summary>The player's speed relative to top speed (squared); sets the engine pitch between its bounds.</summary>
+    /// <summary>Engine pitch for the player's speed relative to top speed; 0 and below is standstill, 1 and above full.</summary>
     public float RelativeVelocity
     {
         set
         {
-            if (EngineSource is not null)
+            if (engineSource is not null)
             {
-                EngineSource.Pitch = EnginePitchMin + (EnginePitchMax - EnginePitchMin) * Math.Clamp(value, 0f, 1f);
+                engineSource.Pitch = enginePitchMin + (enginePitchMax - enginePitchMin) * Math.Clamp(value, 0f, 1f);
             }
         }
     }
 
-    private void Play(AudioClip? clip) => PlayOn(GlobalSource, clip);
+    public void PlayClick() => Play(ClickClip);
 
-    private void PlayVoice(AudioClip? clip) => PlayOn(VoiceSource, clip);
+    public void PlayChangeCar() => Play(ChangeCarClip);
 
-    private void PlayOn(AudioSource? source, AudioClip? clip)
+    public void FlipPage() => Play(PageFlipClip);
+
+    public void CollectCoins() => Play(CollectCoinsClip);
+
+    public void GetBooster() => Play(GetBoosterClip);
+
+    public void PurchaseCar() => Play(PurchaseCarClip);
+
+    public void PlayWin()
     {
-        if (source is null || clip is null || Engine.Audio.Volume <= 0f)
+        if (winClips.Count == 0)
+        {
+            throw new InvalidOperationException("SoundManager has no win voice lines; author at least one in WinClips.");
+        }
+        PlayVoice(winClips[Random.Range(0, winClips.Count)]);
+    }
+
+    public void PlayDrawn() => Play(DrawnClip);
+
+    public void PlayHit() => Play(HitClip);
+
+    public void PlayHitWithGloves() => Play(HitWithGlovesClip);
+
+    public void PlayJump() => Play(JumpClip);
+
+    public void PlayRocketLaunch() => Play(RocketLaunch);
+
+    public void PlayRocketExploded() => Play(RocketExplosion);
+
+    public void PlayWinScreen() => Play(WinScreenClip);
+
+    public void PlayLooseScreen() => Play(LooseScreenClip);
+
+    /// <summary>A tile started to sink under a car: a soft thud over the other sounds, at most one per short interval.</summary>
+    public void PlayTileSink()
+    {
+        if (tileSource is null || TileSinkClip is null || !IsAudible)
+        {
+            return;
+        }
+        double now = Time.UnscaledTimeAsDouble;
+        if (now - lastTileSinkTime < TILE_SINK_MIN_INTERVAL)
+        {
+            return;
+        }
+        lastTileSinkTime = now;
+        tileSource.PlayOneShot(TileSinkClip);
+    }
+
+    /// <summary>Starts the engine loop; plays silently while muted.</summary>
+    public void PlayEngine() => engineSource?.Play();
+
+    public void StopEngine() => engineSource?.Stop();
+
+    private bool IsAudible => Engine.Audio.Volume > 0f;
+
+    private void Play(AudioClip? clip) => Start(globalSource, clip);
+
+    private void PlayVoice(AudioClip? clip) => Start(voiceSource, clip);
+
+    private void Start(AudioSource? source, AudioClip? clip)
+    {
+        if (source is null || !IsAudible)
         {
             return;
         }

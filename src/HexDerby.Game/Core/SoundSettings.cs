@@ -1,31 +1,43 @@
+using HexDerby.Engine;
 using HexDerby.Engine.Audio;
 using HexDerby.Game.Model;
 
 namespace HexDerby.Game.Core;
 
-/// <summary>Switches all sound on or off and keeps the choice in the profile.</summary>
+/// <summary>The sound switch: all sound on or off through the global volume, remembered in the profile.</summary>
 public sealed class SoundSettings
 {
     private readonly Player player;
+    private readonly AudioSystem audio;
 
-    /// <summary>Applies the profile's choice to the global volume at once.</summary>
+    /// <summary>Applies the profile's choice to the engine running on this thread.</summary>
     public SoundSettings(Player player)
+        : this(player, GameEngine.Current.Audio)
+    {
+    }
+
+    public SoundSettings(Player player, AudioSystem audio)
     {
         ArgumentNullException.ThrowIfNull(player);
+        ArgumentNullException.ThrowIfNull(audio);
         this.player = player;
-        AudioListener.Volume = player.MuteSound ? 0f : 1f;
+        this.audio = audio;
+        audio.Volume = player.MuteSound ? 0f : 1f;
     }
+
+    /// <summary>True while sound plays (the profile is not muted).</summary>
+    public bool IsOn => !player.MuteSound;
 
     public void On()
     {
-        AudioListener.Volume = 1f;
+        audio.Volume = 1f;
         player.MuteSound = false;
         player.Save();
     }
 
     public void Off()
     {
-        AudioListener.Volume = 0f;
+        audio.Volume = 0f;
         player.MuteSound = true;
         player.Save();
     }
