@@ -40,7 +40,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         world = new World
         {
             SolveMode = SolveMode.Deterministic,
-            AllowDeactivation = false,
+            // with deactivation off Jitter2 keeps every body, static tiles included, in its active set and pays for
+            // them each step (about half the step for a field of tiles); bodies of ours never sleep, see CreateBodyLink
+            AllowDeactivation = true,
             BroadPhaseFilter = null,
         };
         world.NarrowPhaseFilter = new ContactFilter(this);
@@ -255,6 +257,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         body.Damping = (0f, 0f); // drag is ours
         body.Friction = 0f;
         body.Restitution = 0f;
+        body.DeactivationTime = TimeSpan.MaxValue; // cars are driven every step; a sleeping body would miss its forces
         var link = new BodyLink(this, body, rb, null);
         rb.link = link;
         AddLink(link);
