@@ -69,7 +69,8 @@ public sealed class ConvexHullCollider : Collider
         return BuildShape(Vector3.Zero, Quaternion.Identity, scale);
     }
 
-    // the offset goes into the points, so a tile costs no extra shape indirection
+    // the offset goes into the points, so a tile costs no extra shape indirection; a field of equal tiles computes
+    // the hull's mass and inertia once and clones it for the rest
     internal override RigidBodyShape BuildShape(Vector3 offset, Quaternion rotation, Vector3 scale)
     {
         Span<JVector> buffer = points.Length <= 64 ? stackalloc JVector[points.Length] : new JVector[points.Length];
@@ -78,6 +79,6 @@ public sealed class ConvexHullCollider : Collider
             Vector3 p = offset + Vector3.Transform((points[i] + Center) * scale, rotation);
             buffer[i] = p;
         }
-        return new PointCloudShape(buffer);
+        return world is { } w ? w.HullShapes.Get(buffer) : new PointCloudShape(buffer);
     }
 }

@@ -70,6 +70,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     /// <summary>Whether queries report trigger colliders when they ask for <see cref="QueryTriggerInteraction.UseGlobal"/>; true by default.</summary>
     public bool QueriesHitTriggers { get; set; } = true;
 
+    /// <summary>Hull shapes built so far, for cloning equal ones.</summary>
+    internal HullShapeCache HullShapes { get; } = new();
+
     /// <summary>Physics steps run so far.</summary>
     public long StepCount { get; private set; }
 

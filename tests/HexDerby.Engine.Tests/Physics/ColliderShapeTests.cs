@@ -72,6 +72,29 @@ public sealed class ColliderShapeTests
     }
 
     [Fact]
+    public void EqualHulls_AreBuiltOnce_AndEveryTileStillCarriesItsOwnBox()
+    {
+        using var s = new PhysicsScene();
+        var boxes = new List<RigidBody>();
+        for (int i = 0; i < 3; i++)
+        {
+            s.HexTile("Tile" + i, new Vector3(i * 5f, 1f, 0f), 2f, 0.5f, layer: 0);
+            var box = s.DynamicBox("Box" + i, new Vector3(i * 5f, 2f, 0f), new Vector3(0.5f, 0.5f, 0.5f));
+            box.Constraints = RigidBodyConstraints.FreezeRotation;
+            boxes.Add(box);
+        }
+        // a different hull is a shape of its own
+        s.HexTile("Wide", new Vector3(20f, 1f, 0f), 3f, 0.5f, layer: 0);
+        var onWide = s.DynamicBox("OnWide", new Vector3(22f, 2f, 0f), new Vector3(0.5f, 0.5f, 0.5f));
+        onWide.Constraints = RigidBodyConstraints.FreezeRotation;
+
+        s.Step(100);
+        Assert.Equal(2, s.World.HullShapes.Count);
+        Assert.All(boxes, b => Assert.InRange(b.Position.Y, 1.23f, 1.26f));
+        Assert.InRange(onWide.Position.Y, 1.23f, 1.26f);
+    }
+
+    [Fact]
     public void ChildColliderMovedOnItsBody_IsRebuiltWhereItNowIs()
     {
         using var s = new PhysicsScene();
