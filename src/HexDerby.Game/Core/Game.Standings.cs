@@ -200,6 +200,9 @@ public sealed partial class Game
             }
             else if (playerDead)
             {
+                // the frozen last bot can still fall in the step that froze it: it has just taken first place itself
+                waitForDelayedResultsUpdate = false;
+                updateRaceResultsTimer = 0f;
                 followCamera.StopChasingTarget();
             }
             else

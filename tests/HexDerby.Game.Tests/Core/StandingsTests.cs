@@ -47,6 +47,7 @@ public class StandingsTests
     [InlineData("01P23", "6 5 4 3 2 1")]
     [InlineData("0123P", "6 5 4 3 2 1")]   // the player falls with one bot left: 2nd, and that bot wins
     [InlineData("4P", "6 5")]              // standings so far, while others still race
+    [InlineData("P01234", "6 5 4 3 2 1")]  // the last two bots fall in one step: the one just frozen takes first place itself
     public void EachRacerThatLeaves_TakesTheWorstPlaceStillFree(string order, string expectedPlaces)
     {
         using var race = new Race();
