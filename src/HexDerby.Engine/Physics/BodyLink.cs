@@ -13,6 +13,12 @@ namespace HexDerby.Engine.Physics;
 /// </summary>
 internal sealed class BodyLink
 {
+    /// <summary>The longest move of a transform written directly into its body or swept, not teleported.</summary>
+    public const float MAX_SHORT_MOVE = 0.5f;
+
+    /// <summary>The cosine of half the largest turn handled so: 30 degrees.</summary>
+    public const float MIN_SHORT_TURN_DOT = 0.96592583f;
+
     private readonly Action<Arbiter> beginCollide;
 
     public BodyLink(PhysicsWorld world, JRigidBody body, RigidBody? owner, Collider? staticOwner)
@@ -53,7 +59,7 @@ internal sealed class BodyLink
     /// <summary>The transform was moved since the body last agreed with it; the next step teleports the body.</summary>
     public bool TransformMoved => Transform.PoseVersion != SeenPoseVersion;
 
-    /// <summary>The kinematic body moved by MovePosition/MoveRotation in this step.</summary>
+    /// <summary>The kinematic body moved by MovePosition/MoveRotation in this step, or the static collider's body swept.</summary>
     public bool SweptThisStep { get; set; }
 
     /// <summary>A kinematic body's own velocities, put back after a swept move.</summary>
@@ -163,11 +169,107 @@ internal sealed class BodyLink
     }
 
     /// <summary>Moves the body to its transform's pose now.</summary>
+    /// <remarks>
+    /// Jitter's pose setters take the body out of the broad phase and put it back, re-pairing it with everything near
+    /// and dropping its contacts, twice when both position and rotation change. A moving body is refreshed in the broad
+    /// phase every step anyway, so a short move of one (a car turned by its root, a rocket flown by its transform)
+    /// writes the pose and its bounds directly and keeps the contacts, as if it had moved there by itself.
+    /// </remarks>
     public void TeleportFromTransform()
     {
-        Body.Position = Transform.Position;
-        Body.Orientation = Quaternion.Normalize(Transform.Rotation);
-        SeenPoseVersion = Transform.PoseVersion;
+        var t = Transform;
+        SeenPoseVersion = t.PoseVersion;
+        Vector3 p = t.Position;
+        Quaternion q = Quaternion.Normalize(t.Rotation);
+        var body = Body;
+        ref RigidBodyData data = ref body.Data;
+        bool moved = (Vector3)data.Position != p;
+        bool turned = (Quaternion)data.Orientation != q;
+        if (!moved && !turned)
+        {
+            return;
+        }
+        if (Owner is not null && IsShortMove(data.Position, data.Orientation, p, q)
+            && (!turned || data.MotionType != MotionType.Dynamic || (body.AllowedMotion & MotionAxes.Angular) == 0))
+        {
+            // a dynamic body's world inertia follows its rotation; with every turn locked there is none to follow
+            data.Position = p;
+            data.Orientation = q;
+            RefreshBounds();
+            return;
+        }
+        if (moved)
+        {
+            body.Position = p;
+        }
+        if (turned)
+        {
+            body.Orientation = q;
+        }
+    }
+
+    /// <summary>
+    /// Starts moving a static collider's body to its transform's pose over the coming step, as a kinematic body with
+    /// the velocity that gets it there, so what rests on it rides along and the broad phase is not rebuilt around it.
+    /// False for a move too long to sweep, which teleports instead.
+    /// </summary>
+    public bool TrySweepStatic(float dt)
+    {
+        var t = Transform;
+        Vector3 p = t.Position;
+        Quaternion q = Quaternion.Normalize(t.Rotation);
+        var body = Body;
+        if (!(dt > 0f) || !IsShortMove(body.Position, body.Orientation, p, q))
+        {
+            return false;
+        }
+        SeenPoseVersion = t.PoseVersion;
+        if (body.MotionType != MotionType.Kinematic)
+        {
+            body.MotionType = MotionType.Kinematic;
+        }
+        body.Velocity = (p - (Vector3)body.Position) / dt;
+        body.AngularVelocity = PhysicsWorld.AngularVelocityToward(body.Orientation, q, dt);
+        SweptThisStep = true;
+        return true;
+    }
+
+    /// <summary>After a sweep: lands a static collider's body exactly on its transform's pose and stops it there.</summary>
+    public void FinishStaticSweep()
+    {
+        SweptThisStep = false;
+        var body = Body;
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
+        ref RigidBodyData data = ref body.Data;
+        data.Position = Transform.Position;
+        data.Orientation = Quaternion.Normalize(Transform.Rotation);
+        RefreshBounds();
+    }
+
+    /// <summary>A static collider's body that swept and now stands still is static again.</summary>
+    public void SettleStatic()
+    {
+        if (Body.MotionType != MotionType.Static)
+        {
+            Body.MotionType = MotionType.Static;
+        }
+    }
+
+    // well inside the margin the broad phase keeps around a moving body, so its pairs stay the same for the step
+    private static bool IsShortMove(in JVector fromPosition, in JQuaternion fromRotation, Vector3 toPosition, Quaternion toRotation)
+    {
+        return Vector3.DistanceSquared(fromPosition, toPosition) <= MAX_SHORT_MOVE * MAX_SHORT_MOVE
+            && MathF.Abs(Quaternion.Dot(fromRotation, toRotation)) >= MIN_SHORT_TURN_DOT;
+    }
+
+    private void RefreshBounds()
+    {
+        var shapes = Body.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            shapes[i].UpdateWorldBoundingBox();
+        }
     }
 
     public void Unsubscribe() => Body.BeginCollide -= beginCollide;

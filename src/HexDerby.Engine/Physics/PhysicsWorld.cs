@@ -16,8 +16,8 @@ namespace HexDerby.Engine.Physics;
 /// their transforms, and then contacts are delivered in a stable order: collision enters, trigger enters, trigger exits.
 /// Enters come before exits, so a car crossing from one tile to the next never reads as touching none.
 /// Everything runs on the engine's thread. Only pairs with at least one dynamic body are simulated or reported.
-/// Moving a static collider (one with no body) re-makes its contacts, so what rests on it gets a fresh OnCollisionEnter;
-/// give a platform that moves often a kinematic <see cref="RigidBody"/>.
+/// A static collider (one with no body) whose transform moved a little since the last step is swept there during the
+/// step, like a kinematic body, so what rests on it rides along; a long move teleports it and re-makes its contacts.
 /// </remarks>
 public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
 {
@@ -521,7 +521,14 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
             var link = links[i];
             if (link.Transform.PoseVersion != link.SeenPoseVersion)
             {
-                link.TeleportFromTransform();
+                if (!link.IsStaticCollider || !link.TrySweepStatic(dt))
+                {
+                    link.TeleportFromTransform();
+                }
+            }
+            else if (link.IsStaticCollider)
+            {
+                link.SettleStatic();
             }
             if (link.Owner is { } rb)
             {
@@ -624,6 +631,10 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
             var rb = link.Owner;
             if (rb is null)
             {
+                if (link.SweptThisStep)
+                {
+                    link.FinishStaticSweep();
+                }
                 continue;
             }
             var body = link.Body;
