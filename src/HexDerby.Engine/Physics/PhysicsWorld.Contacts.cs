@@ -126,7 +126,7 @@ public sealed partial class PhysicsWorld
         return (smoothTopMasks[surfaceLayer] & (1 << moverLayer)) != 0;
     }
 
-    // the broad phase asks this once per new pair of overlapping boxes
+    // the tree asks this when two boxes begin to overlap, and again each step for every pair it keeps
     private bool PairFilter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb)
@@ -156,7 +156,35 @@ public sealed partial class PhysicsWorld
         return (collisionMasks[ca.registeredLayer] & (1 << cb.registeredLayer)) != 0;
     }
 
-    /// <summary>The narrow phase found two shapes touching: record trigger overlaps (no contact), smooth tile tops.</summary>
+    /// <summary>
+    /// Each step, for each pair of shapes whose boxes overlap, before the narrow phase: a pair with a trigger is settled
+    /// here with a plain overlap test and never reaches the contact solver, which would first work out the penetration.
+    /// </summary>
+    internal bool FilterPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape shapeA || proxyB is not RigidBodyShape shapeB
+            || shapeA.RigidBody.Tag is not BodyLink la || shapeB.RigidBody.Tag is not BodyLink lb)
+        {
+            return true;
+        }
+        var ca = la.Find(shapeA);
+        var cb = lb.Find(shapeB);
+        if (ca is null || cb is null || (!ca.registeredTrigger && !cb.registeredTrigger))
+        {
+            return true;
+        }
+        // as the narrow phase would: only pairs with a dynamic body, and not two sleeping ones
+        ref RigidBodyData da = ref la.Body.Data;
+        ref RigidBodyData db = ref lb.Body.Data;
+        if ((da.IsActive || db.IsActive) && (da.MotionType == MotionType.Dynamic || db.MotionType == MotionType.Dynamic)
+            && NarrowPhase.Overlap(shapeA, shapeB, da.Orientation, db.Orientation, da.Position, db.Position))
+        {
+            RecordOverlap(ca, cb);
+        }
+        return false;
+    }
+
+    /// <summary>The narrow phase found two solid shapes touching: smooth tile tops.</summary>
     internal bool FilterContact(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
         if (shapeA.RigidBody.Tag is not BodyLink la || shapeB.RigidBody.Tag is not BodyLink lb)
@@ -168,11 +196,6 @@ public sealed partial class PhysicsWorld
         if (ca is null || cb is null)
         {
             return true;
-        }
-        if (ca.registeredTrigger || cb.registeredTrigger)
-        {
-            RecordOverlap(ca, cb);
-            return false;
         }
         int layerA = ca.registeredLayer;
         int layerB = cb.registeredLayer;

@@ -43,10 +43,11 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
             // with deactivation off Jitter2 keeps every body, static tiles included, in its active set and pays for
             // them each step (about half the step for a field of tiles); bodies of ours never sleep, see CreateBodyLink
             AllowDeactivation = true,
-            BroadPhaseFilter = null,
         };
-        world.NarrowPhaseFilter = new ContactFilter(this);
-        // pairs are filtered once, when their boxes first overlap; anything that changes the answer re-registers the shape
+        var filter = new ContactFilter(this);
+        world.NarrowPhaseFilter = filter;
+        world.BroadPhaseFilter = filter;
+        // pairs the tree filters out never become potential pairs; anything that changes the answer re-registers the shape
         world.DynamicTree.Filter = PairFilter;
         Array.Fill(collisionMasks, LayerMask.EVERYTHING);
         rayPre = RayPreFilter;
