@@ -48,7 +48,7 @@ internal sealed class BodyLink
 
     public bool IsStaticCollider => Owner is null;
 
-    /// <summary>Index in the world's list of links.</summary>
+    /// <summary>Index in the world's list of links of its kind (component bodies, static collider bodies); -1 once removed.</summary>
     public int Index { get; set; } = -1;
 
     /// <summary>Transform pose version the body last agreed with.</summary>
@@ -61,6 +61,9 @@ internal sealed class BodyLink
 
     /// <summary>The kinematic body moved by MovePosition/MoveRotation in this step, or the static collider's body swept.</summary>
     public bool SweptThisStep { get; set; }
+
+    /// <summary>A static collider's body in the world's list of those that swept and may stand still again.</summary>
+    public bool Sweeping { get; set; }
 
     /// <summary>A kinematic body's own velocities, put back after a swept move.</summary>
     public JVector KeptVelocity { get; set; }

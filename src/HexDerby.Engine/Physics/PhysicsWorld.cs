@@ -25,7 +25,11 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
 
     private readonly GameEngine engine;
     private readonly World world;
-    private readonly List<BodyLink> links = new(512);
+    // bodies of components, and the static bodies of colliders with none; each link's Index is in its own list
+    private readonly List<BodyLink> bodyLinks = new(64);
+    private readonly List<BodyLink> staticLinks = new(512);
+    private readonly List<BodyLink> movedStatics = new(32);
+    private readonly List<BodyLink> sweepingStatics = new(32);
     private readonly List<RigidBody> pendingBodies = new(16);
     private readonly List<Collider> pendingColliders = new(64);
     private readonly List<BodyLink> massDirty = new(16);
@@ -78,7 +82,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     public long StepCount { get; private set; }
 
     /// <summary>Simulated bodies, static collider bodies included.</summary>
-    public int BodyCount => links.Count;
+    public int BodyCount => bodyLinks.Count + staticLinks.Count;
 
     /// <summary>Makes two layers pass through each other (or collide again); overlaps between them end at the next step.</summary>
     public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
@@ -100,6 +104,12 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
             collisionMasks[layerB] |= 1 << layerA;
         }
         // existing contacts and potential pairs were judged under the old matrix: register those layers' shapes afresh
+        ReattachLayers(bodyLinks, layerA, layerB);
+        ReattachLayers(staticLinks, layerA, layerB);
+    }
+
+    private void ReattachLayers(List<BodyLink> links, int layerA, int layerB)
+    {
         for (int i = 0; i < links.Count; i++)
         {
             var list = links[i].Colliders;
@@ -134,6 +144,12 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     public void SyncTransforms()
     {
         Flush();
+        TeleportMoved(bodyLinks);
+        TeleportMoved(staticLinks);
+    }
+
+    private static void TeleportMoved(List<BodyLink> links)
+    {
         for (int i = 0; i < links.Count; i++)
         {
             var link = links[i];
@@ -418,6 +434,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
 
     private void AddLink(BodyLink link)
     {
+        var links = link.IsStaticCollider ? staticLinks : bodyLinks;
         link.Index = links.Count;
         links.Add(link);
     }
@@ -430,6 +447,12 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         }
         link.Unsubscribe();
         world.Remove(link.Body);
+        if (link.Sweeping)
+        {
+            link.Sweeping = false;
+            sweepingStatics.Remove(link);
+        }
+        var links = link.IsStaticCollider ? staticLinks : bodyLinks;
         int index = link.Index;
         int last = links.Count - 1;
         if (index != last)
@@ -471,45 +494,55 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         link.Body.SetMassInertia(inertia, mass, setAsInverse: false);
     }
 
-    /// <summary>Finds bodies and colliders destroyed without notice and child colliders moved on their body.</summary>
+    /// <summary>
+    /// Finds bodies and colliders destroyed without notice and child colliders moved on their body, and notes the
+    /// static colliders whose transforms moved, so the rest of the step visits only those of the field's many tiles.
+    /// </summary>
     private bool FindDeadOrMoved()
     {
         bool found = false;
-        for (int i = 0; i < links.Count; i++)
+        for (int i = 0; i < bodyLinks.Count; i++)
         {
-            var link = links[i];
-            if (link.Owner is { } rb)
+            var link = bodyLinks[i];
+            var rb = link.Owner!;
+            if (!rb.IsAlive)
             {
-                if (!rb.IsAlive)
+                Enqueue(rb);
+                found = true;
+                continue;
+            }
+            var list = link.Colliders;
+            for (int j = 0; j < list.Count; j++)
+            {
+                var c = list[j];
+                if (!c.IsAlive)
                 {
-                    Enqueue(rb);
+                    Enqueue(c);
                     found = true;
-                    continue;
                 }
-                var list = link.Colliders;
-                for (int j = 0; j < list.Count; j++)
+                else if (!ReferenceEquals(c.Transform, link.Transform) && c.Transform.PoseVersion != c.seenPoseVersion)
                 {
-                    var c = list[j];
-                    if (!c.IsAlive)
+                    c.seenPoseVersion = c.Transform.PoseVersion;
+                    if (RelativePoseChanged(c, link))
                     {
                         Enqueue(c);
                         found = true;
                     }
-                    else if (!ReferenceEquals(c.Transform, link.Transform) && c.Transform.PoseVersion != c.seenPoseVersion)
-                    {
-                        c.seenPoseVersion = c.Transform.PoseVersion;
-                        if (RelativePoseChanged(c, link))
-                        {
-                            Enqueue(c);
-                            found = true;
-                        }
-                    }
                 }
             }
-            else if (!link.StaticOwner!.IsAlive)
+        }
+        movedStatics.Clear();
+        for (int i = 0; i < staticLinks.Count; i++)
+        {
+            var link = staticLinks[i];
+            if (!link.StaticOwner!.IsAlive)
             {
                 Enqueue(link.StaticOwner);
                 found = true;
+            }
+            else if (link.Transform.PoseVersion != link.SeenPoseVersion)
+            {
+                movedStatics.Add(link);
             }
         }
         return found;
@@ -517,30 +550,53 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
 
     private void PrepareBodies(float dt)
     {
-        for (int i = 0; i < links.Count; i++)
+        for (int i = 0; i < movedStatics.Count; i++)
         {
-            var link = links[i];
-            if (link.Transform.PoseVersion != link.SeenPoseVersion)
+            var link = movedStatics[i];
+            if (link.Index < 0 || link.Transform.PoseVersion == link.SeenPoseVersion)
             {
-                if (!link.IsStaticCollider || !link.TrySweepStatic(dt))
+                continue; // removed, or re-registered where it now is
+            }
+            if (link.TrySweepStatic(dt))
+            {
+                if (!link.Sweeping)
                 {
-                    link.TeleportFromTransform();
+                    link.Sweeping = true;
+                    sweepingStatics.Add(link);
                 }
             }
-            else if (link.IsStaticCollider)
+            else
+            {
+                link.TeleportFromTransform();
+            }
+        }
+        movedStatics.Clear();
+        // a static collider's body that swept last step and stood still since is static again
+        for (int i = sweepingStatics.Count - 1; i >= 0; i--)
+        {
+            var link = sweepingStatics[i];
+            if (!link.SweptThisStep)
             {
                 link.SettleStatic();
+                link.Sweeping = false;
+                sweepingStatics.RemoveAt(i);
             }
-            if (link.Owner is { } rb)
+        }
+        for (int i = 0; i < bodyLinks.Count; i++)
+        {
+            var link = bodyLinks[i];
+            if (link.Transform.PoseVersion != link.SeenPoseVersion)
             {
-                if (rb.IsKinematic)
-                {
-                    PrepareKinematic(link, rb, dt);
-                }
-                else
-                {
-                    PrepareDynamic(link, rb, dt);
-                }
+                link.TeleportFromTransform();
+            }
+            var rb = link.Owner!;
+            if (rb.IsKinematic)
+            {
+                PrepareKinematic(link, rb, dt);
+            }
+            else
+            {
+                PrepareDynamic(link, rb, dt);
             }
         }
     }
@@ -626,18 +682,18 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
 
     private void FinishBodies()
     {
-        for (int i = 0; i < links.Count; i++)
+        for (int i = 0; i < sweepingStatics.Count; i++)
         {
-            var link = links[i];
-            var rb = link.Owner;
-            if (rb is null)
+            var link = sweepingStatics[i];
+            if (link.SweptThisStep)
             {
-                if (link.SweptThisStep)
-                {
-                    link.FinishStaticSweep();
-                }
-                continue;
+                link.FinishStaticSweep();
             }
+        }
+        for (int i = 0; i < bodyLinks.Count; i++)
+        {
+            var link = bodyLinks[i];
+            var rb = link.Owner!;
             var body = link.Body;
             if (rb.IsKinematic)
             {
@@ -691,5 +747,5 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         world.Dispose();
     }
 
-    public override string ToString() => $"PhysicsWorld({links.Count} bodies, step {StepCount})";
+    public override string ToString() => $"PhysicsWorld({BodyCount} bodies, step {StepCount})";
 }
