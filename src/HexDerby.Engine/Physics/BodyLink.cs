@@ -19,6 +19,9 @@ internal sealed class BodyLink
     /// <summary>The cosine of half the largest turn handled so: 30 degrees.</summary>
     public const float MIN_SHORT_TURN_DOT = 0.96592583f;
 
+    /// <summary>How far a swept static collider may end from its transform before it is put back exactly.</summary>
+    public const float LANDING_TOLERANCE = 1e-5f;
+
     private readonly Action<Arbiter> beginCollide;
 
     public BodyLink(PhysicsWorld world, JRigidBody body, RigidBody? owner, Collider? staticOwner)
@@ -232,22 +235,25 @@ internal sealed class BodyLink
             body.MotionType = MotionType.Kinematic;
         }
         body.Velocity = (p - (Vector3)body.Position) / dt;
-        body.AngularVelocity = PhysicsWorld.AngularVelocityToward(body.Orientation, q, dt);
+        body.AngularVelocity = (Quaternion)body.Orientation == q ? JVector.Zero : PhysicsWorld.AngularVelocityToward(body.Orientation, q, dt);
         SweptThisStep = true;
         return true;
     }
 
-    /// <summary>After a sweep: lands a static collider's body exactly on its transform's pose and stops it there.</summary>
+    /// <summary>After a sweep: lands a static collider's body on its transform's pose where the step left it a little off.</summary>
+    /// <remarks>The velocity stays until the next step sets a new one or finds the transform still and makes the body static.</remarks>
     public void FinishStaticSweep()
     {
         SweptThisStep = false;
-        var body = Body;
-        body.Velocity = JVector.Zero;
-        body.AngularVelocity = JVector.Zero;
-        ref RigidBodyData data = ref body.Data;
-        data.Position = Transform.Position;
-        data.Orientation = Quaternion.Normalize(Transform.Rotation);
-        RefreshBounds();
+        ref RigidBodyData data = ref Body.Data;
+        Vector3 p = Transform.Position;
+        Quaternion q = Quaternion.Normalize(Transform.Rotation);
+        if (Vector3.DistanceSquared(data.Position, p) > LANDING_TOLERANCE * LANDING_TOLERANCE || (Quaternion)data.Orientation != q)
+        {
+            data.Position = p;
+            data.Orientation = q;
+            RefreshBounds();
+        }
     }
 
     /// <summary>A static collider's body that swept and now stands still is static again.</summary>
