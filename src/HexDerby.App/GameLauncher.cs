@@ -95,6 +95,7 @@ internal static class GameLauncher
             using var runtime = GameRuntime.Start(engine, options, dataDir, headless: false, loggers, desktop.UrlOpener);
             ReportConfigWarning(runtime);
             runtime.Autoplay?.Attach(); // after the window, so it wraps the window's input
+            StartupProbe.InstallIfAsked(engine);
             engine.Scenes.LoadSceneNow(runtime.FirstScene);
             int code = runtime.Autoplay is { } driver ? RunWindowAutoplay(desktop, driver) : desktop.RunToEnd();
             return Math.Max(code, ErrorExit(engine, runtime));
