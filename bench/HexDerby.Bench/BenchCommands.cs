@@ -11,6 +11,7 @@ internal static class BenchCommands
         ("render", "frame time of a match-sized frame through the backend against bare Raylib-cs, bytes per frame", Render.RenderBenchmark.Run),
         ("match", "simulated seconds per wall second of seeded headless matches, bytes per fixed step", Match.MatchBenchmark.Run),
         ("render-match", "mean frame time of a live match in the window", Match.RenderMatchBenchmark.Run),
+        ("quality", "one table: live match frames against bare Raylib-cs, bytes per frame in each place, match speed, cold start, peak memory", Quality.QualityBenchmark.Run),
     };
 
     public static int Run(string[] args)

@@ -41,7 +41,7 @@ internal static class StartupProbe
     }
 
     // tappable: laid out, shown, interactable, and the topmost thing under its middle
-    private static bool IsPlayButtonTappable(UiSystem ui)
+    internal static bool IsPlayButtonTappable(UiSystem ui)
     {
         if (ui.FindButton(PLAY_BUTTON) is not { } button || !ui.TryGetTapPoint(button, out var point))
         {

@@ -1,0 +1,164 @@
+using System.Globalization;
+using HexDerby.Bench.Match;
+using HexDerby.Bench.Render;
+using HexDerby.Content.Match;
+
+namespace HexDerby.Bench.Quality;
+
+/// <summary>
+/// The quality figures side by side in one run, each with the goal it is measured against: the live match in the window
+/// against bare Raylib-cs, managed allocations in the menu, the match and the final screen, headless match speed, cold
+/// start to the interactive menu and peak resident memory during a match.
+/// </summary>
+/// <remarks>
+/// Options: <c>--frames N</c> window frames each way (default 600), <c>--seeds N</c> headless matches (default 8),
+/// <c>--starts N</c> timed cold starts (default 5), <c>--skip window,flow,match,start,memory</c>. Window parts run on
+/// the session's display or a private Xvfb.
+/// </remarks>
+public static class QualityBenchmark
+{
+    public const double FRAME_RATIO_GOAL = 1.15;
+    public const double COLD_START_GOAL = 0.5;
+    public const double PEAK_MEMORY_GOAL_MB = 150;
+
+    private sealed record Row(string Figure, string Value, string Goal, bool? Met, string Note = "");
+
+    public static int Run(string[] args)
+    {
+        int frames = 600, seeds = 8, starts = 5;
+        var skip = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        for (int i = 0; i < args.Length; i++)
+        {
+            bool hasValue = i + 1 < args.Length;
+            switch (args[i])
+            {
+                case "--frames" when hasValue && TryCount(args[i + 1], 30, out frames):
+                case "--seeds" when hasValue && TryCount(args[i + 1], 1, out seeds):
+                case "--starts" when hasValue && TryCount(args[i + 1], 1, out starts):
+                    i++;
+                    break;
+                case "--skip" when hasValue:
+                    skip.UnionWith(args[++i].Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+                    break;
+                default:
+                    Console.Error.WriteLine($"quality: unknown option '{args[i]}'. Options: --frames N (30+), --seeds N, --starts N, --skip window,flow,match,start,memory.");
+                    return 2;
+            }
+        }
+
+        var rows = new List<Row>();
+        string? displayProblem = null;
+        using var display = skip.IsSupersetOf(new[] { "window", "start", "memory" }) ? null : VirtualDisplay.Open(out displayProblem);
+
+        if (!skip.Contains("window"))
+        {
+            Console.WriteLine($"quality: live match in the window, {frames} frames each way ...");
+            var f = display is null ? null : LiveMatchFrames.Measure(frames, out displayProblem);
+            if (f is null)
+            {
+                rows.Add(new Row("live match frame, engine / bare Raylib-cs", "n/a", $"at most {FRAME_RATIO_GOAL:0.00}", null, displayProblem ?? ""));
+            }
+            else
+            {
+                rows.Add(new Row("live match frame: engine + backend, mean / p99", $"{f.EngineMean:0.00} / {f.EngineP99:0.00} ms", "", null,
+                    $"{f.Meshes} meshes, {f.Particles} particles, {f.FramesEach} frames"));
+                rows.Add(new Row("same picture, bare Raylib-cs, mean / p99", $"{f.BareMean:0.00} / {f.BareP99:0.00} ms", "", null));
+                rows.Add(new Row("ratio of the means", $"{f.Ratio:0.000}", $"at most {FRAME_RATIO_GOAL:0.00}", f.Ratio <= FRAME_RATIO_GOAL,
+                    $"p99 ratio {f.EngineP99 / f.BareP99:0.000}"));
+                rows.Add(new Row("managed bytes per window frame, match", Bytes(f.EngineBytesPerFrame), "0 outside pooled effects", f.EngineBytesPerFrame < 1,
+                    "all frames, spawns included"));
+            }
+        }
+
+        if (!skip.Contains("flow"))
+        {
+            Console.WriteLine("quality: the real game headless: menu, a match, the final screen ...");
+            var (menu, match, final) = FlowAllocations.Measure(seed: 3, out string? problem);
+            foreach (var p in new[] { menu, match, final })
+            {
+                string note = p.Frames == 0 ? problem ?? "not reached"
+                    : $"{p.Frames} frames" + (p.SpawnFrames > 0 ? $"; {p.SpawnFrames} with a spawn: {Bytes(p.SpawnBytesPerFrame)}" : "");
+                rows.Add(new Row($"managed bytes per frame, {p.Place}", p.Frames == 0 ? "n/a" : Bytes(p.BytesPerFrame), "0 outside pooled effects",
+                    p.Frames == 0 ? null : p.BytesPerFrame < 1, note));
+            }
+        }
+
+        if (!skip.Contains("match"))
+        {
+            Console.WriteLine($"quality: {seeds} headless matches ...");
+            var m = MatchBenchmark.Measure(seeds, warmup: 3, HeadlessPlayer.Scripted, perMatch: null);
+            rows.Add(new Row("managed bytes per fixed step, headless match", Bytes(m.QuietBytesPerStep), "0 outside pooled effects", m.QuietBytesPerStep < 1,
+                $"{m.QuietSteps:N0} steps; with a spawn {Bytes(m.SpawnBytesPerStep)}"));
+            rows.Add(new Row("headless match, simulated s per wall s", $"{m.Speed:N0}", $"at least {MatchBenchmark.SPEED_GOAL:N0}", m.Speed >= MatchBenchmark.SPEED_GOAL,
+                $"{m.WallSeconds * 1e6 / m.FixedSteps:0} us per fixed step; per main-thread CPU s {m.CpuSpeed:N0}"));
+        }
+
+        string? programProblem = null;
+        string? program = skip.Contains("start") && skip.Contains("memory") ? null : AppProcess.FindProgram(out programProblem);
+        if (!skip.Contains("start"))
+        {
+            Console.WriteLine($"quality: {starts} cold starts of hexderby to the interactive menu ...");
+            var times = new List<double>();
+            string? problem = programProblem ?? displayProblem;
+            if (program is not null && display is not null)
+            {
+                // the first start warms the disk cache and is not counted
+                for (int i = 0; i <= starts && problem is null; i++)
+                {
+                    double? s = AppProcess.TimeToInteractiveMenu(program, TimeSpan.FromSeconds(60), out problem);
+                    if (s is double v && i > 0)
+                    {
+                        times.Add(v);
+                    }
+                }
+            }
+            if (times.Count == 0)
+            {
+                rows.Add(new Row("cold start to the interactive menu", "n/a", $"at most {COLD_START_GOAL:0.0} s", null, problem ?? ""));
+            }
+            else
+            {
+                times.Sort();
+                double median = times[times.Count / 2];
+                rows.Add(new Row("cold start to the interactive menu, median", $"{median:0.000} s", $"at most {COLD_START_GOAL:0.0} s", median <= COLD_START_GOAL,
+                    $"{times.Count} starts, {times[0]:0.000} to {times[^1]:0.000} s, warm disk"));
+            }
+        }
+        if (!skip.Contains("memory"))
+        {
+            Console.WriteLine("quality: peak resident memory of hexderby playing a match in the window ...");
+            long? peak = null;
+            string? problem = programProblem ?? displayProblem;
+            if (program is not null && display is not null)
+            {
+                peak = AppProcess.PeakResidentBytes(program, new[] { "--autoplay", "1", "--seed", "3" }, TimeSpan.FromMinutes(5), out problem);
+            }
+            double mb = peak is long p ? p / (1024.0 * 1024.0) : double.NaN;
+            rows.Add(new Row("peak resident memory, a match in the window", peak is null ? "n/a" : $"{mb:0} MB", $"at most {PEAK_MEMORY_GOAL_MB:0} MB",
+                peak is null ? null : mb <= PEAK_MEMORY_GOAL_MB, problem ?? "menu, one match through the real input, final screen"));
+        }
+
+        Print(rows);
+        return 0;
+    }
+
+    private static void Print(List<Row> rows)
+    {
+        int w1 = Math.Max(6, rows.Max(r => r.Figure.Length));
+        int w2 = Math.Max(5, rows.Max(r => r.Value.Length));
+        int w3 = Math.Max(4, rows.Max(r => r.Goal.Length));
+        Console.WriteLine();
+        Console.WriteLine($"{"figure".PadRight(w1)}  {"value".PadLeft(w2)}  {"goal".PadRight(w3)}  {"",-6}  note");
+        Console.WriteLine(new string('-', w1 + w2 + w3 + 16));
+        foreach (var r in rows)
+        {
+            string verdict = r.Met switch { true => "met", false => "MISSED", null => "" };
+            Console.WriteLine($"{r.Figure.PadRight(w1)}  {r.Value.PadLeft(w2)}  {r.Goal.PadRight(w3)}  {verdict,-6}  {r.Note}");
+        }
+    }
+
+    private static string Bytes(double b) => double.IsNaN(b) ? "n/a" : $"{b:0.0} B";
+
+    private static bool TryCount(string text, int min, out int value) =>
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value) && value >= min;
+}
