@@ -9,17 +9,21 @@ using Microsoft.Extensions.Logging.Abstractions;
 
 namespace HexDerby.Bench.Quality;
 
-/// <summary>Managed bytes per frame in one place of the game, apart for frames that spawned a pooled effect.</summary>
-internal sealed record PlaceBytes(string Place, double BytesPerFrame, long Frames, double SpawnBytesPerFrame, long SpawnFrames)
+/// <summary>
+/// Managed bytes per frame in one place of the game: the mean over frames that spawned no pooled effect, how many of
+/// those allocated at all, and the mean over the frames that spawned one.
+/// </summary>
+internal sealed record PlaceBytes(string Place, double BytesPerFrame, long Frames, long AllocatingFrames, double SpawnBytesPerFrame, long SpawnFrames)
 {
-    public static PlaceBytes Empty(string place) => new(place, double.NaN, 0, double.NaN, 0);
+    public static PlaceBytes Empty(string place) => new(place, double.NaN, 0, 0, double.NaN, 0);
 }
 
 /// <summary>
 /// The real game headless (the app's composition: profile store, local services, configuration and scenes) at one
 /// fixed step a frame: the idle menu once its play button takes taps, a match played through the real input by the
-/// autoplay robot, and the final screen left alone. Counts the managed bytes the game allocates on its thread per
-/// frame in each place, the robot's own work left out.
+/// autoplay robot (while the player races), and the final screen left alone. Counts the managed bytes the game allocates on its thread per
+/// frame in each place, the robot's own work left out. The match measured is the third: Jitter2 grows its pools of
+/// islands and contacts during the first matches of a world, a few dozen bytes at a time.
 /// </summary>
 internal static class FlowAllocations
 {
@@ -27,6 +31,7 @@ internal static class FlowAllocations
     private const int MENU_FRAMES = 600;
     private const int FINAL_FRAMES = 600;
     private const int MAX_FRAMES = 60 * 60 * 50;
+    private const int MATCHES = 3;
 
     public static (PlaceBytes Menu, PlaceBytes Match, PlaceBytes Final) Measure(int seed, out string? problem)
     {
@@ -53,38 +58,33 @@ internal static class FlowAllocations
             long before = 0;
             Action<GameEngine> open = _ => before = GC.GetAllocatedBytesForCurrentThread();
             Action<GameEngine> close = _ => robotBytes += GC.GetAllocatedBytesForCurrentThread() - before;
-            var driver = new AutoplayDriver(engine, new AutoplayOptions { Matches = 1, Seed = seed, Output = TextWriter.Null });
+            var driver = new AutoplayDriver(engine, new AutoplayOptions { Matches = MATCHES, Seed = seed, Output = TextWriter.Null });
             engine.FrameEnded += open;
             driver.Attach();
             engine.FrameEnded += close;
             var meta = engine.Scenes.Active!.FindObjectOfType<Meta>()!;
+            for (int m = 1; m < MATCHES; m++)
+            {
+                if (!RunUntil(host, () => meta.GamePlace == GamePlace.Game, MAX_FRAMES) || !RunUntil(host, () => meta.GamePlace != GamePlace.Game, MAX_FRAMES))
+                {
+                    problem = $"warm-up match {m} did not come and go";
+                    return (menu, PlaceBytes.Empty("match"), PlaceBytes.Empty("final screen"));
+                }
+            }
             if (!RunUntil(host, () => meta.GamePlace == GamePlace.Game, MAX_FRAMES))
             {
-                problem = "the robot never started a match";
+                problem = "the robot never started the measured match";
                 return (menu, PlaceBytes.Empty("match"), PlaceBytes.Empty("final screen"));
             }
-            RunFrames(host, SETTLE_FRAMES);
-            var pool = SpawnPool.Of(engine.Scenes.Active!);
-            long quiet = 0, quietFrames = 0, spawn = 0, spawnFrames = 0;
-            for (int i = 0; i < MAX_FRAMES && meta.GamePlace == GamePlace.Game; i++)
+            var tally = new Tally(SpawnPool.Of(engine.Scenes.Active!));
+            // while the player races; the wind-up after the player's fall builds the final screen once
+            for (int i = 0; i < MAX_FRAMES && meta.Game.IsPlaying; i++)
             {
-                long spawns = pool.SpawnCount;
                 robotBytes = 0;
-                long b0 = GC.GetAllocatedBytesForCurrentThread();
-                host.Step();
-                long bytes = GC.GetAllocatedBytesForCurrentThread() - b0 - robotBytes;
-                if (pool.SpawnCount == spawns)
-                {
-                    quiet += bytes;
-                    quietFrames++;
-                }
-                else
-                {
-                    spawn += bytes;
-                    spawnFrames++;
-                }
+                tally.Frame(host, () => robotBytes);
             }
-            var match = new PlaceBytes("match", Ratio(quiet, quietFrames), quietFrames, Ratio(spawn, spawnFrames), spawnFrames);
+            var match = tally.Result("match");
+            RunUntil(host, () => meta.GamePlace != GamePlace.Game, MAX_FRAMES);
             engine.FrameEnded -= close;
             driver.Detach();
             engine.FrameEnded -= open;
@@ -112,18 +112,30 @@ internal static class FlowAllocations
     private static PlaceBytes Idle(HeadlessHost host, string place, int frames)
     {
         RunFrames(host, SETTLE_FRAMES);
-        var pool = SpawnPool.Of(host.Engine.Scenes.Active!);
-        long quiet = 0, quietFrames = 0, spawn = 0, spawnFrames = 0;
+        var tally = new Tally(SpawnPool.Of(host.Engine.Scenes.Active!));
         for (int i = 0; i < frames; i++)
+        {
+            tally.Frame(host, static () => 0);
+        }
+        return tally.Result(place);
+    }
+
+    private sealed class Tally(SpawnPool pool)
+    {
+        private long quiet, quietFrames, allocating, spawn, spawnFrames;
+
+        /// <summary>Runs one frame and books its bytes, less what <paramref name="excluded"/> says was not the game's.</summary>
+        public void Frame(HeadlessHost host, Func<long> excluded)
         {
             long spawns = pool.SpawnCount;
             long b0 = GC.GetAllocatedBytesForCurrentThread();
             host.Step();
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - b0 - excluded();
             if (pool.SpawnCount == spawns)
             {
                 quiet += bytes;
                 quietFrames++;
+                allocating += bytes > 0 ? 1 : 0;
             }
             else
             {
@@ -131,7 +143,8 @@ internal static class FlowAllocations
                 spawnFrames++;
             }
         }
-        return new PlaceBytes(place, Ratio(quiet, quietFrames), quietFrames, Ratio(spawn, spawnFrames), spawnFrames);
+
+        public PlaceBytes Result(string place) => new(place, Ratio(quiet, quietFrames), quietFrames, allocating, Ratio(spawn, spawnFrames), spawnFrames);
     }
 
     private static double Ratio(long bytes, long frames) => frames == 0 ? double.NaN : bytes / (double)frames;

@@ -77,7 +77,7 @@ public static class QualityBenchmark
             foreach (var p in new[] { menu, match, final })
             {
                 string note = p.Frames == 0 ? problem ?? "not reached"
-                    : $"{p.Frames} frames" + (p.SpawnFrames > 0 ? $"; {p.SpawnFrames} with a spawn: {Bytes(p.SpawnBytesPerFrame)}" : "");
+                    : $"{p.AllocatingFrames} of {p.Frames} frames allocate" + (p.SpawnFrames > 0 ? $"; {p.SpawnFrames} spawn frames: {Bytes(p.SpawnBytesPerFrame)}" : "");
                 rows.Add(new Row($"managed bytes per frame, {p.Place}", p.Frames == 0 ? "n/a" : Bytes(p.BytesPerFrame), "0 outside pooled effects",
                     p.Frames == 0 ? null : p.BytesPerFrame < 1, note));
             }
