@@ -24,21 +24,32 @@ public static class ViewExtensions
     private static IEnumerator BounceRoutine(Transform self, Curve curve)
     {
         float elapsed = 0f;
-        while (true)
+        while (self.BounceStep(curve, ref elapsed))
         {
-            // read on every step, as an authored curve may be edited while it plays
-            float end = curve.EndTime;
-            if (!(elapsed <= end))
-            {
-                break;
-            }
-            float s = curve.Evaluate(elapsed);
-            self.LocalScale = new Vector3(s, s, s);
-            elapsed += self.GameObject.Scene?.Engine.Time.DeltaTime ?? 0f;
             yield return null;
         }
-        float last = curve.Keys[^1].Value;
-        self.LocalScale = new Vector3(last, last, last);
+    }
+
+    /// <summary>
+    /// One frame of <see cref="Bounce"/>, for a routine that bounces again and again without making a new routine each
+    /// time: scales <paramref name="self"/> for <paramref name="elapsed"/> seconds and advances it by the frame time;
+    /// past the curve's end it sets the last key's scale and returns false.
+    /// </summary>
+    public static bool BounceStep(this Transform self, Curve curve, ref float elapsed)
+    {
+        ArgumentNullException.ThrowIfNull(self);
+        ArgumentNullException.ThrowIfNull(curve);
+        // read on every step, as an authored curve may be edited while it plays
+        if (!(elapsed <= curve.EndTime))
+        {
+            float last = curve.Keys[^1].Value;
+            self.LocalScale = new Vector3(last, last, last);
+            return false;
+        }
+        float s = curve.Evaluate(elapsed);
+        self.LocalScale = new Vector3(s, s, s);
+        elapsed += self.GameObject.Scene?.Engine.Time.DeltaTime ?? 0f;
+        return true;
     }
 
     /// <summary>Anchors <paramref name="rect"/> to the device's safe area (its parent should cover the screen); offsets stay.</summary>

@@ -66,7 +66,12 @@ public class BounceButtonClickAnimation : ButtonClickAnimation
                 pause = new WaitForSeconds(bouncePeriod);
             }
             yield return pause;
-            yield return Transform.Bounce(bounceCurve);
+            // bounced in this routine: a nested one would be a new allocation every period
+            float elapsed = 0f;
+            while (Transform.BounceStep(bounceCurve, ref elapsed))
+            {
+                yield return null;
+            }
         }
     }
 }
