@@ -25,7 +25,8 @@ internal static class AppProcess
             start.Environment[StartupProbe.VARIABLE] = "1";
             var watch = Stopwatch.StartNew();
             using var process = Process.Start(start)!;
-            process.ErrorDataReceived += static (_, _) => { };
+            string? lastError = null;
+            process.ErrorDataReceived += (_, e) => lastError = string.IsNullOrWhiteSpace(e.Data) || e.Data.StartsWith("ALSA", StringComparison.Ordinal) ? lastError : e.Data;
             process.BeginErrorReadLine();
             var line = Task.Run(() =>
             {
@@ -47,7 +48,7 @@ internal static class AppProcess
             }
             if (!seen)
             {
-                problem = $"no '{StartupProbe.MARKER}' line within {timeout.TotalSeconds:0} s (exit {(process.HasExited ? process.ExitCode.ToString(CultureInfo.InvariantCulture) : "none")})";
+                problem = $"no '{StartupProbe.MARKER}' line within {timeout.TotalSeconds:0} s (exit {(process.HasExited ? process.ExitCode.ToString(CultureInfo.InvariantCulture) : "none")}): {lastError}";
                 return null;
             }
             problem = null;

@@ -48,7 +48,7 @@ public static class QualityBenchmark
 
         var rows = new List<Row>();
         string? displayProblem = null;
-        using var display = skip.IsSupersetOf(new[] { "window", "start", "memory" }) ? null : VirtualDisplay.Open(out displayProblem);
+        using var display = skip.IsSupersetOf(new[] { "window", "start", "memory" }) ? null : VirtualDisplay.Open(out displayProblem, endWithLastClient: false);
 
         if (!skip.Contains("window"))
         {

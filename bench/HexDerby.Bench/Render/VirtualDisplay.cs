@@ -17,7 +17,11 @@ internal sealed class VirtualDisplay : IDisposable
     public string Display { get; }
 
     /// <summary>The session's display, or a new Xvfb one; null with a message when neither is possible.</summary>
-    public static VirtualDisplay? Open(out string? problem)
+    /// <param name="endWithLastClient">
+    /// Let a new server end with its last client, so it never outlives a crashed benchmark; a benchmark that opens
+    /// several windows (or starts programs) one after another keeps it until disposed instead.
+    /// </param>
+    public static VirtualDisplay? Open(out string? problem, bool endWithLastClient = true)
     {
         problem = null;
         string? existing = Environment.GetEnvironmentVariable("DISPLAY");
@@ -27,9 +31,13 @@ internal sealed class VirtualDisplay : IDisposable
         }
         // -terminate: the server ends with its last client, so it never outlives a benchmark that crashed
         var start = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (string a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-terminate" })
+        foreach (string a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
         {
             start.ArgumentList.Add(a);
+        }
+        if (endWithLastClient)
+        {
+            start.ArgumentList.Add("-terminate");
         }
         Process process;
         try
