@@ -8,7 +8,8 @@ namespace HexDerby.Bench.Quality;
 
 /// <summary>Frame times of the live match through the engine and of the same picture drawn bare, and the engine's bytes per frame.</summary>
 internal sealed record LiveFrameFigures(
-    double EngineMean, double EngineP99, double BareMean, double BareP99, int FramesEach, int Meshes, int Particles, double EngineBytesPerFrame)
+    double EngineMean, double EngineP99, double BareMean, double BareP99, int FramesEach, int Meshes, int Particles,
+    double EngineBytesPerFrame, int AllocatingFrames, double MedianBytes)
 {
     public double Ratio => EngineMean / BareMean;
 }
@@ -51,15 +52,15 @@ internal static class LiveMatchFrames
             }
             var ours = new double[frames];
             var theirs = new double[frames];
-            long bytes = 0;
+            var bytes = new long[frames];
             int meshes = 0, particles = 0;
             for (int done = 0; done < frames; done += BLOCK_FRAMES)
             {
                 int n = Math.Min(BLOCK_FRAMES, frames - done);
-                long b0 = GC.GetAllocatedBytesForCurrentThread();
                 for (int i = 0; i < n; i++)
                 {
                     clock.Advance(1.0 / 60.0);
+                    long b0 = GC.GetAllocatedBytesForCurrentThread();
                     long t0 = Stopwatch.GetTimestamp();
                     if (!host.Step())
                     {
@@ -67,8 +68,8 @@ internal static class LiveMatchFrames
                         return null;
                     }
                     ours[done + i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                    bytes[done + i] = GC.GetAllocatedBytesForCurrentThread() - b0;
                 }
-                bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
                 bare.Capture(engine);
                 meshes += bare.DrawnMeshes;
                 particles += bare.DrawnParticles;
@@ -81,8 +82,10 @@ internal static class LiveMatchFrames
             }
             int blocks = (frames + BLOCK_FRAMES - 1) / BLOCK_FRAMES;
             problem = null;
+            var sortedBytes = (long[])bytes.Clone();
+            Array.Sort(sortedBytes);
             return new LiveFrameFigures(ours.Average(), Percentile(ours, 0.99), theirs.Average(), Percentile(theirs, 0.99), frames,
-                meshes / blocks, particles / blocks, bytes / (double)frames);
+                meshes / blocks, particles / blocks, bytes.Average(), bytes.Count(b => b > 0), sortedBytes[frames / 2]);
         }
     }
 

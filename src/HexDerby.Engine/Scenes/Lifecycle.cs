@@ -7,6 +7,10 @@ internal sealed class Lifecycle
 {
     private readonly GameEngine engine;
     private readonly List<Behaviour> behaviours = new(256);
+    // those among them that have each per-frame callback, in the same order: a field of tiles has none
+    private readonly List<Behaviour> fixedUpdaters = new(64);
+    private readonly List<Behaviour> updaters = new(64);
+    private readonly List<Behaviour> lateUpdaters = new(32);
     private readonly List<Behaviour> pendingStarts = new(64);
     private readonly List<Behaviour> startBatch = new(64);
     private readonly List<SceneObject> destroyQueue = new(32);
@@ -36,8 +40,7 @@ internal sealed class Lifecycle
             ComponentLive?.Invoke(c);
             if (c is Behaviour b)
             {
-                b.callbackMask = BehaviourCallbackCache.For(b.GetType());
-                behaviours.Add(b);
+                Register(b);
             }
         }
         // copy: Awake may add components or instantiate more objects, which reuse the scratch list
@@ -72,9 +75,27 @@ internal sealed class Lifecycle
         ComponentLive?.Invoke(c);
         if (c is Behaviour b)
         {
-            b.callbackMask = BehaviourCallbackCache.For(b.GetType());
-            behaviours.Add(b);
+            Register(b);
             RefreshBehaviour(b);
+        }
+    }
+
+    private void Register(Behaviour b)
+    {
+        var mask = BehaviourCallbackCache.For(b.GetType());
+        b.callbackMask = mask;
+        behaviours.Add(b);
+        if ((mask & BehaviourCallbacks.FixedUpdate) != 0)
+        {
+            fixedUpdaters.Add(b);
+        }
+        if ((mask & BehaviourCallbacks.Update) != 0)
+        {
+            updaters.Add(b);
+        }
+        if ((mask & BehaviourCallbacks.LateUpdate) != 0)
+        {
+            lateUpdaters.Add(b);
         }
     }
 
@@ -167,11 +188,11 @@ internal sealed class Lifecycle
 
     public void FixedUpdate()
     {
-        int count = behaviours.Count;
+        int count = fixedUpdaters.Count;
         for (int i = 0; i < count; i++)
         {
-            var b = behaviours[i];
-            if (b.callbacksOn && b.started && (b.callbackMask & BehaviourCallbacks.FixedUpdate) != 0 && !b.isDestroyed)
+            var b = fixedUpdaters[i];
+            if (b.callbacksOn && b.started && !b.isDestroyed)
             {
                 engine.Invoke(b, static x => x.CallFixedUpdate(), "FixedUpdate");
             }
@@ -180,11 +201,11 @@ internal sealed class Lifecycle
 
     public void Update()
     {
-        int count = behaviours.Count;
+        int count = updaters.Count;
         for (int i = 0; i < count; i++)
         {
-            var b = behaviours[i];
-            if (b.callbacksOn && b.started && (b.callbackMask & BehaviourCallbacks.Update) != 0 && !b.isDestroyed)
+            var b = updaters[i];
+            if (b.callbacksOn && b.started && !b.isDestroyed)
             {
                 engine.Invoke(b, static x => x.CallUpdate(), "Update");
             }
@@ -193,11 +214,11 @@ internal sealed class Lifecycle
 
     public void LateUpdate()
     {
-        int count = behaviours.Count;
+        int count = lateUpdaters.Count;
         for (int i = 0; i < count; i++)
         {
-            var b = behaviours[i];
-            if (b.callbacksOn && b.started && (b.callbackMask & BehaviourCallbacks.LateUpdate) != 0 && !b.isDestroyed)
+            var b = lateUpdaters[i];
+            if (b.callbacksOn && b.started && !b.isDestroyed)
             {
                 engine.Invoke(b, static x => x.CallLateUpdate(), "LateUpdate");
             }
@@ -283,6 +304,9 @@ internal sealed class Lifecycle
         if (hasDeadBehaviours)
         {
             behaviours.RemoveAll(isDead);
+            fixedUpdaters.RemoveAll(isDead);
+            updaters.RemoveAll(isDead);
+            lateUpdaters.RemoveAll(isDead);
             hasDeadBehaviours = false;
         }
     }
