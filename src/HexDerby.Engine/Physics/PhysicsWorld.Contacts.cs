@@ -158,7 +158,10 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Each step, for each pair of shapes whose boxes overlap, before the narrow phase: a pair with a trigger is settled
-    /// here with a plain overlap test and never reaches the contact solver, which would first work out the penetration.
+    /// here with a plain overlap test and never reaches the contact solver, which would first work out the penetration;
+    /// a solid pair of bodies that contacts cannot turn (rotation frozen, or not dynamic) gets one contact point a step
+    /// here, as the persistent manifold gathers the others over the steps and extra points would only add torque.
+    /// Everything else goes on to Jitter's narrow phase.
     /// </summary>
     internal bool FilterPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
@@ -169,20 +172,49 @@ public sealed partial class PhysicsWorld
         }
         var ca = la.Find(shapeA);
         var cb = lb.Find(shapeB);
-        if (ca is null || cb is null || (!ca.registeredTrigger && !cb.registeredTrigger))
+        if (ca is null || cb is null)
+        {
+            return true;
+        }
+        bool trigger = ca.registeredTrigger || cb.registeredTrigger;
+        if (!trigger && !(CannotTurn(la.Body) && CannotTurn(lb.Body)))
         {
             return true;
         }
         // as the narrow phase would: only pairs with a dynamic body, and not two sleeping ones
         ref RigidBodyData da = ref la.Body.Data;
         ref RigidBodyData db = ref lb.Body.Data;
-        if ((da.IsActive || db.IsActive) && (da.MotionType == MotionType.Dynamic || db.MotionType == MotionType.Dynamic)
-            && NarrowPhase.Overlap(shapeA, shapeB, da.Orientation, db.Orientation, da.Position, db.Position))
+        if ((!da.IsActive && !db.IsActive) || (da.MotionType != MotionType.Dynamic && db.MotionType != MotionType.Dynamic))
         {
-            RecordOverlap(ca, cb);
+            return false;
+        }
+        if (trigger)
+        {
+            if (NarrowPhase.Overlap(shapeA, shapeB, da.Orientation, db.Orientation, da.Position, db.Position))
+            {
+                RecordOverlap(ca, cb);
+            }
+            return false;
+        }
+        // the narrow phase orders a pair by shape id, and contacts keep that order
+        if (shapeB.ShapeId < shapeA.ShapeId)
+        {
+            (shapeA, shapeB) = (shapeB, shapeA);
+        }
+        var bodyA = shapeA.RigidBody;
+        var bodyB = shapeB.RigidBody;
+        if (NarrowPhase.MprEpa(shapeA, shapeB, bodyA.Data.Orientation, bodyB.Data.Orientation, bodyA.Data.Position, bodyB.Data.Position,
+                out JVector pointA, out JVector pointB, out JVector normal, out float penetration)
+            && FilterContact(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration))
+        {
+            world.RegisterContact(shapeA.ShapeId, shapeB.ShapeId, bodyA, bodyB, pointA, pointB, normal);
         }
         return false;
     }
+
+    // contacts turn a body only if it is dynamic with an axis of rotation free
+    private static bool CannotTurn(Jitter2.Dynamics.RigidBody body) =>
+        body.MotionType != MotionType.Dynamic || (body.AllowedMotion & MotionAxes.Angular) == 0;
 
     /// <summary>The narrow phase found two solid shapes touching: smooth tile tops.</summary>
     internal bool FilterContact(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)

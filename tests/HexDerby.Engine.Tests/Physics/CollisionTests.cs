@@ -45,9 +45,11 @@ public sealed class CollisionTests
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void TwoBoxesColliding_EachGetsTheNormalPointingAwayFromTheOther(bool movingCreatedFirst)
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]   // bodies that cannot turn get their contacts the short way
+    [InlineData(false, true)]
+    public void TwoBoxesColliding_EachGetsTheNormalPointingAwayFromTheOther(bool movingCreatedFirst, bool rotationFrozen)
     {
         using var s = new PhysicsScene();
         RigidBody moving;
@@ -61,6 +63,11 @@ public sealed class CollisionTests
         {
             resting = s.DynamicBox("Resting", new Vector3(1.5f, 0f, 0f), Vector3.One, gravity: false);
             moving = s.DynamicBox("Moving", new Vector3(-1.5f, 0f, 0f), Vector3.One, gravity: false);
+        }
+        if (rotationFrozen)
+        {
+            moving.Constraints = RigidBodyConstraints.FreezeRotation;
+            resting.Constraints = RigidBodyConstraints.FreezeRotation;
         }
         var movingLog = PhysicsScene.Add<ContactLog>(moving.GameObject);
         var restingLog = PhysicsScene.Add<ContactLog>(resting.GameObject);
