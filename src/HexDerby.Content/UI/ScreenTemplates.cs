@@ -184,7 +184,17 @@ internal static class ScreenTemplates
 
         var card = UiKit.Node(frame, "Card", UiKit.BottomCenter, new Vector2(920f, 440f), new Vector2(0f, 230f));
         UiKit.Card(card, UiPalette.Card, PopupFrame.CARD_RADIUS);
-        var description = UiKit.Label(card, "Description", "", 62f, UiPalette.Ink, UiKit.TopCenter, new Vector2(820f, 210f), new Vector2(0f, -40f));
+        var marks = UiKit.Node(card, "StepMarks", UiKit.TopCenter, new Vector2(120f, 24f), new Vector2(0f, -26f));
+        var markImages = new Image[2];
+        for (int i = 0; i < markImages.Length; i++)
+        {
+            var m = UiKit.Node(marks, "Step" + (i + 1), i == 0 ? UiKit.MiddleLeft : UiKit.MiddleRight, new Vector2(48f, 18f));
+            markImages[i] = UiKit.Fill(m, UiPalette.Green, 9f, raycast: false);
+        }
+        tutorial.stepMarks = markImages;
+        tutorial.stepDoneColor = UiPalette.Green;
+        tutorial.stepToDoColor = UiPalette.Grey;
+        var description = UiKit.Label(card, "Description", "", 62f, UiPalette.Ink, UiKit.TopCenter, new Vector2(820f, 200f), new Vector2(0f, -56f));
         tutorial.description = description;
         var action = UiKit.Node(card, "ActionPill", UiKit.BottomCenter, new Vector2(440f, 130f), new Vector2(0f, 50f));
         var actionFace = UiKit.Fill(action, UiPalette.Green, 65f, raycast: false);
@@ -232,7 +242,13 @@ internal static class ScreenTemplates
         discFace.ShadowOffset = new Vector2(0f, -10f);
         discFace.OutlineColor = Color.White;
         discFace.OutlineWidth = 8f;
+        final.placeBadge = discFace;
+        final.placeColors = new[] { UiPalette.Gold, UiPalette.Silver, UiPalette.Bronze, UiPalette.Blue };
         var place = UiKit.BoldLabel(disc, "PlaceText", "#1", 84f, Color.White, UiPalette.GoldRim, 10f, 10f, 10f, 18f);
+        var discTheme = disc.GameObject.AddComponent<ButtonTheme>();
+        discTheme.face = discFace;
+        discTheme.themeOutline = false;
+        discTheme.captionShadow = disc.Transform.Find("PlaceTextShadow")!.GameObject.GetComponent<Text>();
         final.placeText = place;
         var crown = UiKit.Picture(badge, "Crown", UiIcons.Crown, UiKit.TopCenter, new Vector2(150f, 150f), new Vector2(0f, 96f));
         final.winnerBadge = crown.GameObject;
@@ -290,7 +306,7 @@ internal static class ScreenTemplates
         var back = UiKit.Fill(rt, UiPalette.CardTint, 24f, raycast: false);
         var plate = root.AddComponent<RacerPlateView>();
         var placeBadge = UiKit.Node(rt, "PlaceBadge", UiKit.MiddleLeft, new Vector2(110f, 56f), new Vector2(10f, 0f));
-        UiKit.Fill(placeBadge, UiPalette.Blue, 28f, raycast: false);
+        var badgeFace = UiKit.Fill(placeBadge, UiPalette.Blue, 28f, raycast: false);
         var placeText = UiKit.Label(UiKit.Stretched(placeBadge, "Place", 4f, 4f, 2f, 4f), "#1", 40f, Color.White);
         var nick = UiKit.Label(rt, "Nick", "Player", 44f, UiPalette.Ink, UiKit.MiddleLeft, new Vector2(470f, 64f), new Vector2(140f, 0f), BoxAlignment.MiddleLeft);
         nick.Wrap = false;
@@ -307,6 +323,8 @@ internal static class ScreenTemplates
         plate.playerBackgroundColor = UiPalette.Hex("#FFE27A");
         plate.playerTextColor = UiPalette.Hex("#7A3E00");
         plate.playerMark = you.GameObject;
+        plate.placeBadge = badgeFace;
+        plate.podiumColors = new[] { UiPalette.GoldDeep, UiPalette.SilverRim, UiPalette.Bronze };
     });
 
     /// <summary>The name over a bot: a dark pill sized to the name, following the bot on screen.</summary>
