@@ -48,11 +48,15 @@ internal static class ScreenTemplates
         // boosters on the left, shop and missions on the right
         var boosters = UiKit.Node(frame, "Boosters", UiKit.MiddleLeft, new Vector2(220f, 520f), new Vector2(36f, -60f));
         menu.boostersParent = boosters;
-        menu.glovesButton = SideButton(boosters, "GlovesButton", ButtonLook.Red, UiIcons.Gloves, "Gloves", new Vector2(0f, 130f), withVideoTag: true);
-        menu.rocketButton = SideButton(boosters, "RocketButton", ButtonLook.Purple, UiIcons.Rocket, "Rocket", new Vector2(0f, -130f), withVideoTag: true);
+        menu.glovesButton = SideButton(boosters, "GlovesButton", ButtonLook.Red, UiIcons.Gloves, "Gloves", new Vector2(0f, 130f), withOfferMarks: true);
+        menu.rocketButton = SideButton(boosters, "RocketButton", ButtonLook.Purple, UiIcons.Rocket, "Rocket", new Vector2(0f, -130f), withOfferMarks: true);
+        menu.glovesVideoMark = menu.glovesButton.Transform.Find("VideoTag")!.GameObject;
+        menu.glovesFreeMark = menu.glovesButton.Transform.Find("FreeTag")!.GameObject;
+        menu.rocketVideoMark = menu.rocketButton.Transform.Find("VideoTag")!.GameObject;
+        menu.rocketFreeMark = menu.rocketButton.Transform.Find("FreeTag")!.GameObject;
         var side = UiKit.Node(frame, "SideRight", UiKit.MiddleRight, new Vector2(220f, 520f), new Vector2(-36f, -60f));
-        menu.storeButton = SideButton(side, "ShopButton", ButtonLook.Orange, UiIcons.Car, "Skins", new Vector2(0f, 130f), withVideoTag: false);
-        menu.dailyMissionsButton = SideButton(side, "MissionsButton", ButtonLook.Pink, UiIcons.Missions, "Missions", new Vector2(0f, -130f), withVideoTag: false);
+        menu.storeButton = SideButton(side, "ShopButton", ButtonLook.Orange, UiIcons.Car, "Skins", new Vector2(0f, 130f), withOfferMarks: false);
+        menu.dailyMissionsButton = SideButton(side, "MissionsButton", ButtonLook.Pink, UiIcons.Missions, "Missions", new Vector2(0f, -130f), withOfferMarks: false);
 
         // play
         var hint = UiKit.Node(frame, "TapToPlayHint", UiKit.BottomCenter, new Vector2(900f, 90f), new Vector2(0f, 470f));
@@ -67,20 +71,28 @@ internal static class ScreenTemplates
         return menu;
     }
 
-    private static Button SideButton(RectTransform parent, string name, ButtonLook look, Sprite icon, string caption, Vector2 offset, bool withVideoTag)
+    private static Button SideButton(RectTransform parent, string name, ButtonLook look, Sprite icon, string caption, Vector2 offset, bool withOfferMarks)
     {
         var button = UiKit.CasualButton(parent, name, look, UiKit.Center, new Vector2(200f, 200f), offset, null, null, radius: 48f);
         var rt = button.RectTransform;
         UiKit.Picture(rt, "Icon", icon, UiKit.Center, new Vector2(150f, 150f), new Vector2(0f, 22f));
         var captionBox = UiKit.Node(rt, "CaptionBox", UiKit.BottomCenter, new Vector2(190f, 58f), new Vector2(0f, 10f));
         UiKit.BoldLabel(captionBox, "Caption", caption, 42f, Color.White, look.Lip);
-        if (withVideoTag)
+        if (withOfferMarks)
         {
             var tag = UiKit.Node(rt, "VideoTag", UiKit.TopRight, new Vector2(84f, 84f), new Vector2(22f, 22f));
             var tagFace = UiKit.Fill(tag, UiPalette.Gold, 42f, raycast: false);
             tagFace.ShadowColor = UiPalette.GoldRim;
             tagFace.ShadowOffset = new Vector2(0f, -5f);
             UiKit.Picture(tag, "Video", UiIcons.Video, UiKit.Center, new Vector2(58f, 58f)).Color = UiPalette.Ink;
+            var free = UiKit.Node(rt, "FreeTag", UiKit.TopRight, new Vector2(118f, 58f), new Vector2(30f, 16f));
+            var freeFace = UiKit.Fill(free, UiPalette.Green, 29f, raycast: false);
+            freeFace.ShadowColor = UiPalette.GreenLip;
+            freeFace.ShadowOffset = new Vector2(0f, -5f);
+            freeFace.OutlineColor = Color.White;
+            freeFace.OutlineWidth = 4f;
+            UiKit.BoldLabel(free, "Free", "FREE", 34f, Color.White, UiPalette.GreenLip, 8f, 8f, 4f, 8f);
+            free.GameObject.AddComponent<Pulse>().amount = 0.06f;
         }
         return button;
     }
