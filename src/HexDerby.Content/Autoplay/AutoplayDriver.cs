@@ -279,6 +279,7 @@ public sealed class AutoplayDriver
                 Fail("the final screen opened before the match reported a result");
                 return;
             }
+            CheckStandings();
             awaitingFinal = false;
             onFinalScreen = true;
             finalDecided = false;
@@ -329,6 +330,39 @@ public sealed class AutoplayDriver
         if (result.Place == 1)
         {
             wins++;
+        }
+    }
+
+    // every racer that has left holds its own place, and the player's is the one the match reported
+    private void CheckStandings()
+    {
+        var m = meta!;
+        var standings = m.Game.OutOfPlayCars;
+        int racers = m.Config!.BotsCount + 1;
+        ulong seen = 0;
+        bool playerFound = false;
+        for (int i = 0; i < standings.Count; i++)
+        {
+            var r = standings[i];
+            if (r.Place < 1 || r.Place > racers || (seen & (1UL << r.Place)) != 0)
+            {
+                Fail($"the standings give place {r.Place} to {r.Name}, which is outside 1..{racers} or taken");
+                return;
+            }
+            seen |= 1UL << r.Place;
+            if (r.Name == Game.Core.Game.PLAYER_NAME)
+            {
+                playerFound = true;
+                if (r.Place != seenResult!.Place)
+                {
+                    Fail($"the standings give the player place {r.Place}, the match reported {seenResult.Place}");
+                    return;
+                }
+            }
+        }
+        if (!playerFound)
+        {
+            Fail("the standings have no entry for the player");
         }
     }
 

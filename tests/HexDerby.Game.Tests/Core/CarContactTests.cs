@@ -9,7 +9,7 @@ public class CarContactTests
     // a 9 × 9 field of radius-1 tiles: row 0 lies at z = -5 with tiles at x = -6.928, -5.196, ...; the first two share
     // an edge along z at x = -6.062, from z = -5.5 to -4.5; a car there facing +x drives along the row
     private const string FIELD = """{"fieldSize": 9}""";
-    private static readonly Vector3 SEAM = new(-6.062f, 1f, -5f);
+    private static readonly Vector3 SEAM = new(-6.062f, 3f, -5f); // at the configured field height
     private static readonly Vector2 LEFT_TILE = new(-6.928f, -5f);
     private static readonly Vector2 RIGHT_TILE = new(-5.196f, -5f);
 
@@ -37,6 +37,7 @@ public class CarContactTests
     {
         var (world, car, touched, lost) = CarOnSeam();
         using var _ = world;
+        Assert.Equal(world.Config.FieldHeight, SEAM.Y);
 
         Assert.Equal(2, car.ContiguousHexagonsCount);
         Assert.Equal(2, touched.Distinct().Count());
@@ -102,7 +103,7 @@ public class CarContactTests
     public void Car_OnAnUpTile_AtTopSpeed_NeverSinksIntoOrThroughIt()
     {
         using var world = new MatchWorld("""{"fieldSize": 9}""");
-        var car = world.SpawnCar(new Vector3(-6f, 1f, 0f), yawDegrees: 90f);
+        var car = world.SpawnCar(new Vector3(-6f, world.Config.FieldHeight, 0f), yawDegrees: 90f);
         car.StartMotion();
         float lowest = float.MaxValue;
         for (int i = 0; i < 100; i++)
@@ -121,7 +122,7 @@ public class CarContactTests
     public void Car_DrivingAndTurning_StaysUpright()
     {
         using var world = new MatchWorld("""{"fieldSize": 9}""");
-        var car = world.SpawnCar(new Vector3(0f, 1f, -3f));
+        var car = world.SpawnCar(new Vector3(0f, world.Config.FieldHeight, -3f));
         car.StartMotion();
         for (int i = 0; i < 150; i++)
         {

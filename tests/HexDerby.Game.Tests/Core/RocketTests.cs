@@ -99,6 +99,22 @@ public class RocketTests
         Assert.InRange(waited, range.World.Config.RocketShotTimeout, range.World.Config.RocketShotTimeout + 3 * MatchWorld.DT);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void LaunchedRocket_ClearsItsOwnCar_AndFliesOn(bool ownerIsBot)
+    {
+        using var range = new Range(ownerIsBot: ownerIsBot);
+        range.Launcher.SetupStartGame(new List<Car> { range.Rival(0f, 40f) });
+        var rocket = range.Launcher.Loaders.First().Rocket;
+
+        range.Launcher.TryShot();
+        range.World.Step(10);
+
+        Assert.True(rocket.IsFlying);
+        Assert.False(rocket.IsExploded);
+    }
+
     [Fact]
     public void Launcher_WithNoRivalInTheCone_KeepsItsRocket()
     {
