@@ -22,4 +22,5 @@ public enum Key
     F1,
     F2,
     F12,
+    U,
 }

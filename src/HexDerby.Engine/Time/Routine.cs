@@ -50,7 +50,12 @@ public sealed class Routine
         while (IsRunning && stack.Count > 0)
         {
             var top = stack.Peek();
-            if (!top.MoveNext())
+            bool more = top.MoveNext();
+            if (!IsRunning)
+            {
+                return; // the routine stopped itself (or was stopped) while it ran
+            }
+            if (!more)
             {
                 stack.Pop();
                 continue;

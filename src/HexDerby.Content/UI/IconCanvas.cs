@@ -1,0 +1,269 @@
+using System.Numerics;
+using HexDerby.Engine.Mathematics;
+using HexDerby.Engine.UI;
+
+namespace HexDerby.Content.UI;
+
+/// <summary>
+/// A small software painter for UI pictures: shapes given as signed distance functions over a unit square (y down),
+/// filled with anti-aliased edges and composited back to front.
+/// </summary>
+/// <remarks>Runs once per picture at start-up; the result becomes a pixel sprite.</remarks>
+internal sealed class IconCanvas
+{
+    private readonly int width;
+    private readonly int height;
+    private readonly float[] rgba; // premultiplied
+
+    public IconCanvas(int width, int height)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        this.width = width;
+        this.height = height;
+        rgba = new float[width * height * 4];
+    }
+
+    public IconCanvas(int size) : this(size, size)
+    {
+    }
+
+    /// <summary>A signed distance in unit-square units: negative inside.</summary>
+    public delegate float Shape(Vector2 p);
+
+    /// <summary>Fills a shape with one colour.</summary>
+    public IconCanvas Fill(Shape shape, Color color) => Fill(shape, _ => color);
+
+    /// <summary>Fills a shape with a colour that varies over the square.</summary>
+    public IconCanvas Fill(Shape shape, Func<Vector2, Color> paint)
+    {
+        float pixel = 1f / MathF.Min(width, height);
+        for (int y = 0; y < height; y++)
+        {
+            for (int x = 0; x < width; x++)
+            {
+                var p = new Vector2((x + 0.5f) / width, (y + 0.5f) / height);
+                float d = shape(p) / pixel;
+                float coverage = Math.Clamp(0.5f - d, 0f, 1f);
+                if (coverage <= 0f)
+                {
+                    continue;
+                }
+                Color c = paint(p);
+                float a = c.A * coverage;
+                int i = (y * width + x) * 4;
+                float keep = 1f - a;
+                rgba[i] = c.R * a + rgba[i] * keep;
+                rgba[i + 1] = c.G * a + rgba[i + 1] * keep;
+                rgba[i + 2] = c.B * a + rgba[i + 2] * keep;
+                rgba[i + 3] = a + rgba[i + 3] * keep;
+            }
+        }
+        return this;
+    }
+
+    /// <summary>Fills a shape and draws its rim <paramref name="outline"/> wide outside it.</summary>
+    public IconCanvas FillOutlined(Shape shape, Color fill, Color rim, float outline) =>
+        Fill(Grow(shape, outline), rim).Fill(shape, fill);
+
+    public IconCanvas FillOutlined(Shape shape, Func<Vector2, Color> fill, Color rim, float outline) =>
+        Fill(Grow(shape, outline), rim).Fill(shape, fill);
+
+    /// <summary>The pixels as a sprite; colours are bled into transparent pixels so edges filter cleanly.</summary>
+    public Sprite ToSprite(string name)
+    {
+        var bytes = new byte[width * height * 4];
+        var rgb = new float[width * height * 3];
+        var known = new bool[width * height];
+        for (int i = 0; i < width * height; i++)
+        {
+            float a = rgba[i * 4 + 3];
+            if (a > 1e-4f)
+            {
+                rgb[i * 3] = rgba[i * 4] / a;
+                rgb[i * 3 + 1] = rgba[i * 4 + 1] / a;
+                rgb[i * 3 + 2] = rgba[i * 4 + 2] / a;
+                known[i] = true;
+            }
+        }
+        Bleed(rgb, known);
+        for (int i = 0; i < width * height; i++)
+        {
+            bytes[i * 4] = ToByte(rgb[i * 3]);
+            bytes[i * 4 + 1] = ToByte(rgb[i * 3 + 1]);
+            bytes[i * 4 + 2] = ToByte(rgb[i * 3 + 2]);
+            bytes[i * 4 + 3] = ToByte(rgba[i * 4 + 3]);
+        }
+        return Sprite.FromPixels(name, width, height, bytes);
+    }
+
+    public Color GetPixel(int x, int y)
+    {
+        int i = (y * width + x) * 4;
+        float a = rgba[i + 3];
+        return a <= 1e-4f ? Color.Clear : new Color(rgba[i] / a, rgba[i + 1] / a, rgba[i + 2] / a, a);
+    }
+
+    // a few passes spread the nearest colour into transparent pixels around the picture
+    private void Bleed(float[] rgb, bool[] known)
+    {
+        var next = new bool[known.Length];
+        for (int pass = 0; pass < 4; pass++)
+        {
+            Array.Copy(known, next, known.Length);
+            for (int y = 0; y < height; y++)
+            {
+                for (int x = 0; x < width; x++)
+                {
+                    int i = y * width + x;
+                    if (known[i])
+                    {
+                        continue;
+                    }
+                    float r = 0, g = 0, b = 0;
+                    int n = 0;
+                    for (int dy = -1; dy <= 1; dy++)
+                    {
+                        for (int dx = -1; dx <= 1; dx++)
+                        {
+                            int nx = x + dx;
+                            int ny = y + dy;
+                            if (nx < 0 || ny < 0 || nx >= width || ny >= height)
+                            {
+                                continue;
+                            }
+                            int j = ny * width + nx;
+                            if (known[j])
+                            {
+                                r += rgb[j * 3];
+                                g += rgb[j * 3 + 1];
+                                b += rgb[j * 3 + 2];
+                                n++;
+                            }
+                        }
+                    }
+                    if (n > 0)
+                    {
+                        rgb[i * 3] = r / n;
+                        rgb[i * 3 + 1] = g / n;
+                        rgb[i * 3 + 2] = b / n;
+                        next[i] = true;
+                    }
+                }
+            }
+            Array.Copy(next, known, known.Length);
+        }
+    }
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    // ---- shapes ----
+
+    public static Shape Circle(float cx, float cy, float r) => p => Vector2.Distance(p, new Vector2(cx, cy)) - r;
+
+    public static Shape Ellipse(float cx, float cy, float rx, float ry) => p =>
+    {
+        // a cheap ellipse distance: exact on the axes, close enough for rounded pictures
+        var q = new Vector2((p.X - cx) / rx, (p.Y - cy) / ry);
+        float k = q.Length();
+        return (k - 1f) * MathF.Min(rx, ry);
+    };
+
+    public static Shape Box(float cx, float cy, float hw, float hh, float radius = 0f) => p =>
+    {
+        var q = new Vector2(MathF.Abs(p.X - cx) - hw + radius, MathF.Abs(p.Y - cy) - hh + radius);
+        return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - radius;
+    };
+
+    public static Shape Capsule(float ax, float ay, float bx, float by, float r) => p =>
+    {
+        var a = new Vector2(ax, ay);
+        var ba = new Vector2(bx, by) - a;
+        var pa = p - a;
+        float t = Math.Clamp(Vector2.Dot(pa, ba) / MathF.Max(1e-8f, Vector2.Dot(ba, ba)), 0f, 1f);
+        return (pa - ba * t).Length() - r;
+    };
+
+    /// <summary>A polygon given by its corners (either winding).</summary>
+    public static Shape Polygon(params Vector2[] v) => p =>
+    {
+        float d = Vector2.DistanceSquared(p, v[0]);
+        bool inside = false;
+        for (int i = 0, j = v.Length - 1; i < v.Length; j = i, i++)
+        {
+            Vector2 e = v[j] - v[i];
+            Vector2 w = p - v[i];
+            Vector2 b = w - e * Math.Clamp(Vector2.Dot(w, e) / MathF.Max(1e-8f, Vector2.Dot(e, e)), 0f, 1f);
+            d = MathF.Min(d, b.LengthSquared());
+            bool c1 = p.Y >= v[i].Y;
+            bool c2 = p.Y < v[j].Y;
+            bool c3 = e.X * w.Y > e.Y * w.X;
+            if ((c1 && c2 && c3) || (!c1 && !c2 && !c3))
+            {
+                inside = !inside;
+            }
+        }
+        return (inside ? -1f : 1f) * MathF.Sqrt(d);
+    };
+
+    /// <summary>A star of <paramref name="points"/> tips around (cx, cy), the first tip straight up.</summary>
+    public static Shape Star(float cx, float cy, float outer, float inner, int points = 5, float rotationDegrees = 0f)
+    {
+        var v = new Vector2[points * 2];
+        for (int i = 0; i < v.Length; i++)
+        {
+            float angle = (rotationDegrees - 90f + i * 180f / points) * MathF.PI / 180f;
+            float r = i % 2 == 0 ? outer : inner;
+            v[i] = new Vector2(cx + MathF.Cos(angle) * r, cy + MathF.Sin(angle) * r);
+        }
+        return Polygon(v);
+    }
+
+    public static Shape Union(params Shape[] shapes) => p =>
+    {
+        float d = float.MaxValue;
+        foreach (var s in shapes)
+        {
+            d = MathF.Min(d, s(p));
+        }
+        return d;
+    };
+
+    public static Shape Subtract(Shape a, Shape b) => p => MathF.Max(a(p), -b(p));
+
+    public static Shape Intersect(Shape a, Shape b) => p => MathF.Max(a(p), b(p));
+
+    /// <summary>The shape grown (positive) or shrunk (negative) by <paramref name="amount"/>; growing rounds corners.</summary>
+    public static Shape Grow(Shape s, float amount) => p => s(p) - amount;
+
+    /// <summary>A band <paramref name="halfWidth"/> wide on each side of the shape's edge.</summary>
+    public static Shape Rim(Shape s, float halfWidth) => p => MathF.Abs(s(p)) - halfWidth;
+
+    /// <summary>The shape turned by <paramref name="degrees"/> (clockwise on screen) about (cx, cy).</summary>
+    public static Shape Rotate(Shape s, float degrees, float cx = 0.5f, float cy = 0.5f)
+    {
+        float a = -degrees * MathF.PI / 180f;
+        float cos = MathF.Cos(a);
+        float sin = MathF.Sin(a);
+        return p =>
+        {
+            float x = p.X - cx;
+            float y = p.Y - cy;
+            return s(new Vector2(cx + x * cos - y * sin, cy + x * sin + y * cos));
+        };
+    }
+
+    public static Shape Translate(Shape s, float dx, float dy) => p => s(new Vector2(p.X - dx, p.Y - dy));
+
+    public static Shape All => _ => -1f;
+
+    // ---- paints ----
+
+    /// <summary>A vertical gradient from <paramref name="top"/> at y0 to <paramref name="bottom"/> at y1.</summary>
+    public static Func<Vector2, Color> Vertical(Color top, Color bottom, float y0 = 0f, float y1 = 1f) =>
+        p => Color.Lerp(top, bottom, (p.Y - y0) / MathF.Max(1e-6f, y1 - y0));
+
+    /// <summary>A radial gradient from <paramref name="inner"/> at the centre to <paramref name="outer"/> at radius r.</summary>
+    public static Func<Vector2, Color> Radial(float cx, float cy, float r, Color inner, Color outer) =>
+        p => Color.Lerp(inner, outer, Vector2.Distance(p, new Vector2(cx, cy)) / r);
+}

@@ -1,0 +1,196 @@
+using HexDerby.Desktop.Audio;
+using HexDerby.Desktop.Input;
+using HexDerby.Desktop.Platform;
+using HexDerby.Desktop.Rendering;
+using HexDerby.Desktop.Text;
+using HexDerby.Desktop.UI;
+using HexDerby.Engine;
+using HexDerby.Engine.Hosting;
+using Microsoft.Extensions.Logging;
+using Raylib_cs;
+using EstimatedFontMetrics = HexDerby.Engine.UI.EstimatedFontMetrics;
+
+namespace HexDerby.Desktop;
+
+/// <summary>
+/// Runs an engine in a native window: opens it, plugs in the renderer, the input, the audio device and the fonts,
+/// ticks the engine once a frame and takes screenshots. One per process (raylib has one window).
+/// </summary>
+/// <remarks>Exit codes of <see cref="Run"/>: 0 done, 1 a screenshot could not be written, 2 the script failed.</remarks>
+public sealed class DesktopHost : IDisposable
+{
+    public const int EXIT_OK = 0;
+    public const int EXIT_SCREENSHOT_FAILED = 1;
+    public const int EXIT_SCRIPT_FAILED = 2;
+
+    private readonly GameEngine engine;
+    private readonly DesktopOptions options;
+    private readonly ILogger log;
+    private readonly RaylibAudio audio;
+    private readonly int? lastFrame;
+    private long frames;
+    private bool disposed;
+
+    public DesktopHost(GameEngine engine, DesktopOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(options);
+        options.Validate();
+        this.engine = engine;
+        this.options = options;
+        log = engine.GetLogger("Desktop");
+        RaylibLog.Install(engine.GetLogger("Raylib"));
+
+        var flags = ConfigFlags.HighDpiWindow;
+        if (options.Resizable)
+        {
+            flags |= ConfigFlags.ResizableWindow;
+        }
+        if (options.Vsync)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+        if (options.Msaa)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException(
+                "The game window could not be opened: no display answered. Set DISPLAY (or start Xvfb), or run with --headless.");
+        }
+        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+        Raylib.SetTargetFPS(options.FpsCap);
+        Image icon = WindowIcon.Create();
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
+
+        Renderer = new FrameRenderer(log);
+        Fonts = new FontLibrary(engine.GetLogger("Fonts"), options.UseSystemFonts);
+        Fonts.AddTexts(options.PreloadTexts);
+        engine.UI.FontMetrics = Fonts;
+        Ui = new UiRenderer(Fonts, Renderer.Gpu);
+        Renderer.AddOverlay(Ui);
+        engine.Renderer = Renderer;
+
+        Input = new DesktopInput(options.Dpi, options.SafeArea);
+        if (options.Script is not null)
+        {
+            Script = new ScriptDriver(engine, options.Script, Input) { ScreenshotHandler = Renderer.RequestScreenshot };
+            engine.InputSource = Script;
+        }
+        else
+        {
+            engine.InputSource = Input;
+        }
+
+        audio = new RaylibAudio(engine.GetLogger("Audio"));
+        engine.Audio.Backend = audio;
+        UrlOpener = new XdgUrlOpener(engine.GetLogger("Links"));
+
+        if (options.ScreenshotPath is not null)
+        {
+            lastFrame = options.Frames ?? DesktopOptions.DEFAULT_SCREENSHOT_FRAME;
+        }
+        else
+        {
+            lastFrame = options.Frames;
+        }
+    }
+
+    public FrameRenderer Renderer { get; }
+    public FontLibrary Fonts { get; }
+    public UiRenderer Ui { get; }
+    public DesktopInput Input { get; }
+
+    /// <summary>The script being played, or null.</summary>
+    public ScriptDriver? Script { get; }
+
+    public XdgUrlOpener UrlOpener { get; }
+
+    /// <summary>True when the audio device opened; otherwise the game runs silent.</summary>
+    public bool HasAudio => audio.IsAvailable;
+
+    /// <summary>Frames run so far.</summary>
+    public long FrameCount => frames;
+
+    /// <summary>Runs <paramref name="engine"/> in a window until it closes, the frame limit is reached or a script quits.</summary>
+    public static int Run(GameEngine engine, DesktopOptions options)
+    {
+        using var host = new DesktopHost(engine, options);
+        return host.RunToEnd();
+    }
+
+    /// <summary>Runs one frame; false once the run should end (window closed, frame limit, quit, script failure).</summary>
+    public bool Step()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        if (Raylib.WindowShouldClose())
+        {
+            return false;
+        }
+        if (options.ScreenshotPath is not null && frames + 1 == lastFrame)
+        {
+            Renderer.RequestScreenshot(options.ScreenshotPath);
+        }
+        engine.Tick();
+        frames++;
+        if (Script is { Failure: not null } || Script is { QuitRequested: true })
+        {
+            return false;
+        }
+        return lastFrame is null || frames < lastFrame;
+    }
+
+    public int RunToEnd()
+    {
+        while (Step())
+        {
+        }
+        if (Script?.Failure is { } failure)
+        {
+            log.LogError("The script failed: {Failure}", failure);
+            return EXIT_SCRIPT_FAILED;
+        }
+        if (options.ScreenshotPath is not null && Renderer.LastScreenshot is null)
+        {
+            log.LogError("No screenshot was written to {Path}: {Error}", options.ScreenshotPath, Renderer.LastScreenshotError ?? "the window closed first");
+            return EXIT_SCREENSHOT_FAILED;
+        }
+        if (Renderer.LastScreenshotError is not null)
+        {
+            return EXIT_SCREENSHOT_FAILED;
+        }
+        return EXIT_OK;
+    }
+
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+        disposed = true;
+        if (engine.Renderer == Renderer)
+        {
+            engine.Renderer = null;
+        }
+        engine.InputSource = null;
+        if (engine.Audio.Backend == audio)
+        {
+            engine.Audio.Backend = null;
+        }
+        if (engine.UI.FontMetrics == Fonts)
+        {
+            engine.UI.FontMetrics = EstimatedFontMetrics.Instance;
+        }
+        audio.Dispose();
+        Ui.Dispose();
+        Fonts.Dispose();
+        Renderer.Dispose();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,330 @@
+using System.Numerics;
+using HexDerby.Desktop.Rendering;
+using HexDerby.Desktop.Text;
+using HexDerby.Engine;
+using HexDerby.Engine.Mathematics;
+using HexDerby.Engine.UI;
+using Raylib_cs;
+using EngineColor = HexDerby.Engine.Mathematics.Color;
+using Image = HexDerby.Engine.UI.Image;
+using RlColor = Raylib_cs.Color;
+using RlImage = Raylib_cs.Image;
+using UiText = HexDerby.Engine.UI.Text;
+
+namespace HexDerby.Desktop.UI;
+
+/// <summary>
+/// Draws the UI toolkit's draw list over the 3D scene: anti-aliased rounded rectangles (filled, outlined, shadowed,
+/// partly filled), sprites, render-texture previews and text with outlines, clipped by masks.
+/// </summary>
+/// <remarks>Shapes use a small distance-field shader, so edges are smooth without multisampling. Steady state allocates nothing.</remarks>
+public sealed unsafe class UiRenderer : IOverlayDrawer, IDisposable
+{
+    private const string VERTEX = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragLocal;
+        out vec4 fragColor;
+        void main()
+        {
+            fragLocal = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // local position: pixels from the full rectangle's centre, y down
+    private const string FRAGMENT = """
+        #version 330
+        in vec2 fragLocal;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 uShape;   // half width, half height, corner radius, outline width (0 fills)
+        uniform vec4 uFill;    // radial amount (1 = whole), anticlockwise flag, flip v flag, unused
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 halfSize = uShape.xy;
+            float r = min(uShape.z, min(halfSize.x, halfSize.y));
+            vec2 q = abs(fragLocal) - halfSize + r;
+            float d = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - r;
+            float a = clamp(0.5 - d, 0.0, 1.0);
+            if (uShape.w > 0.0) a -= clamp(0.5 - d - uShape.w, 0.0, 1.0);
+            if (uFill.x < 1.0)
+            {
+                float t = atan(fragLocal.x, -fragLocal.y) / 6.2831853;
+                if (t < 0.0) t += 1.0;
+                if (uFill.y > 0.5) t = 1.0 - t;
+                if (t > uFill.x) a = 0.0;
+            }
+            vec2 uv = fragLocal / max(2.0 * halfSize, vec2(1e-4)) + 0.5;
+            if (uFill.z > 0.5) uv.y = 1.0 - uv.y;
+            vec4 c = texture(texture0, uv) * fragColor;
+            finalColor = vec4(c.rgb, c.a * a);
+        }
+        """;
+
+    private readonly FontLibrary fonts;
+    private readonly GpuResources gpu;
+    private readonly List<UiDrawItem> items = new(128);
+    private readonly Dictionary<Sprite, Texture2D> sprites = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<string> unresolvedSprites = new(StringComparer.Ordinal);
+    private readonly Shader shader;
+    private readonly int shapeLoc;
+    private readonly int fillLoc;
+    private bool clipping;
+    private Rect clip;
+
+    internal UiRenderer(FontLibrary fonts, GpuResources gpu)
+    {
+        this.fonts = fonts;
+        this.gpu = gpu;
+        shader = Raylib.LoadShaderFromMemory(VERTEX, FRAGMENT);
+        shapeLoc = Raylib.GetShaderLocation(shader, "uShape");
+        fillLoc = Raylib.GetShaderLocation(shader, "uFill");
+    }
+
+    /// <summary>Graphics drawn last frame.</summary>
+    public int ItemCount { get; private set; }
+
+    /// <summary>Named sprites no texture was found for; they draw as plain colour.</summary>
+    public IReadOnlyCollection<string> UnresolvedSprites => unresolvedSprites;
+
+    public void Draw(GameEngine engine)
+    {
+        engine.UI.CollectDrawList(items);
+        ItemCount = items.Count;
+        if (items.Count == 0)
+        {
+            return;
+        }
+        // characters never drawn before are rasterized once, before the frame's first glyph
+        for (int i = 0; i < items.Count; i++)
+        {
+            if (items[i].Text is { } t)
+            {
+                fonts.AddText(t.Value);
+            }
+        }
+        fonts.Flush();
+
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            SetClip(item);
+            if (item.Image is { } image)
+            {
+                DrawImage(item, image);
+            }
+            else if (item.Text is { } text)
+            {
+                DrawText(item, text);
+            }
+        }
+        SetClip(default);
+        items.Clear();
+    }
+
+    private void SetClip(in UiDrawItem item)
+    {
+        bool want = item.Graphic is not null && item.HasClip;
+        if (want == clipping && (!want || item.ClipRect == clip))
+        {
+            return;
+        }
+        if (clipping)
+        {
+            Raylib.EndScissorMode();
+        }
+        clipping = want;
+        if (want)
+        {
+            clip = item.ClipRect;
+            Raylib.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
+        }
+    }
+
+    private void DrawImage(in UiDrawItem item, Image image)
+    {
+        Rect rect = item.ScreenRect;
+        float unit = MathF.Min(item.PixelScale.X, item.PixelScale.Y);
+        float radius = image.CornerRadius * unit;
+        Texture2D texture = GpuResources.White;
+        bool flip = false;
+        if (image.RenderTexture is { } rt && !rt.IsReleased)
+        {
+            texture = gpu.GetRenderTexture(rt).Texture;
+            flip = true; // render textures come out upside down
+        }
+        else if (image.Sprite is { } sprite)
+        {
+            texture = Resolve(sprite);
+            if (image.PreserveAspect && sprite.Size.X > 0 && sprite.Size.Y > 0)
+            {
+                rect = FitAspect(rect, sprite.Size.X / sprite.Size.Y);
+            }
+        }
+
+        if (image.ShadowColor.A > 0f)
+        {
+            var offset = new Vector2(image.ShadowOffset.X * item.PixelScale.X, -image.ShadowOffset.Y * item.PixelScale.Y);
+            var shadowRect = new Rect(rect.X + offset.X, rect.Y + offset.Y, rect.Width, rect.Height);
+            var sc = image.ShadowColor;
+            Shape(shadowRect, shadowRect, GpuResources.White, ToRaylib(sc.WithAlpha(sc.A * item.Alpha)), radius, 0f, 1f, false, false);
+        }
+
+        float radial = 1f;
+        Rect filled = rect;
+        if (image.FillAmount < 1f)
+        {
+            if (image.FillMethod == ImageFillMethod.Radial360)
+            {
+                radial = image.FillAmount;
+            }
+            else
+            {
+                filled = image.GetFilledRect(rect);
+            }
+        }
+        if (filled.Width > 0f && filled.Height > 0f && image.FillAmount > 0f)
+        {
+            Shape(rect, filled, texture, ToRaylib(item.Color), radius, 0f, radial, image.FillInverted, flip);
+        }
+
+        if (image.OutlineWidth > 0f && image.OutlineColor.A > 0f)
+        {
+            var oc = image.OutlineColor;
+            Shape(rect, rect, GpuResources.White, ToRaylib(oc.WithAlpha(oc.A * item.Alpha)), radius, MathF.Max(1f, image.OutlineWidth * unit), 1f, false, false);
+        }
+    }
+
+    private static Rect FitAspect(Rect r, float aspect)
+    {
+        if (r.Width / r.Height > aspect)
+        {
+            float w = r.Height * aspect;
+            return new Rect(r.X + (r.Width - w) * 0.5f, r.Y, w, r.Height);
+        }
+        float h = r.Width / aspect;
+        return new Rect(r.X, r.Y + (r.Height - h) * 0.5f, r.Width, h);
+    }
+
+    /// <summary>Draws the part <paramref name="part"/> of the rounded shape <paramref name="full"/>.</summary>
+    private void Shape(Rect full, Rect part, Texture2D texture, RlColor color, float radius, float outline, float radial, bool anticlockwise, bool flipV)
+    {
+        Rlgl.DrawRenderBatchActive(); // the uniforms below belong to this shape alone
+        Raylib.BeginShaderMode(shader);
+        var half = new Vector2(full.Width * 0.5f, full.Height * 0.5f);
+        Raylib.SetShaderValue(shader, shapeLoc, new Vector4(half.X, half.Y, radius, outline), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(shader, fillLoc, new Vector4(radial, anticlockwise ? 1f : 0f, flipV ? 1f : 0f, 0f), ShaderUniformDataType.Vec4);
+        Vector2 c = full.Center;
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        // counter-clockwise on screen: top-left, bottom-left, bottom-right, top-right
+        Corner(part.X, part.Y, c);
+        Corner(part.X, part.YMax, c);
+        Corner(part.XMax, part.YMax, c);
+        Corner(part.XMax, part.Y, c);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Raylib.EndShaderMode();
+    }
+
+    private static void Corner(float x, float y, Vector2 centre)
+    {
+        Rlgl.TexCoord2f(x - centre.X, y - centre.Y);
+        Rlgl.Vertex2f(x, y);
+    }
+
+    private void DrawText(in UiDrawItem item, UiText text)
+    {
+        Rect r = item.ScreenRect;
+        float sy = item.PixelScale.Y;
+        float sx = item.PixelScale.X;
+        float em = text.ResolvedFontSize * sy;
+        if (em < 1f)
+        {
+            return;
+        }
+        float lineHeight = text.LineHeight * sy;
+        float ascent = fonts.Ascent(em);
+        float descent = fonts.Descent(em);
+        float outline = text.OutlineWidth > 0f && text.OutlineColor.A > 0f ? MathF.Max(1f, text.OutlineWidth * sy) : 0f;
+        var fill = ToRaylib(item.Color);
+        var oc = text.OutlineColor;
+        var outlineColor = ToRaylib(oc.WithAlpha(oc.A * item.Alpha));
+        string value = text.Value;
+        for (int i = 0; i < text.LineCount; i++)
+        {
+            var line = text.GetLine(i);
+            if (line.Length == 0)
+            {
+                continue;
+            }
+            ReadOnlySpan<char> chars = value.AsSpan(line.Start, line.Length);
+            float x = r.X + line.X * sx;
+            float baseline = r.Y + line.Y * sy + (lineHeight - ascent - descent) * 0.5f + ascent;
+            var origin = new Vector2(x, baseline);
+            if (outline > 0f)
+            {
+                // eight offset copies behind the fill make an even rim
+                float d = outline * 0.7071f;
+                fonts.DrawLine(chars, origin + new Vector2(-outline, 0), em, outlineColor);
+                fonts.DrawLine(chars, origin + new Vector2(outline, 0), em, outlineColor);
+                fonts.DrawLine(chars, origin + new Vector2(0, -outline), em, outlineColor);
+                fonts.DrawLine(chars, origin + new Vector2(0, outline), em, outlineColor);
+                fonts.DrawLine(chars, origin + new Vector2(-d, -d), em, outlineColor);
+                fonts.DrawLine(chars, origin + new Vector2(d, -d), em, outlineColor);
+                fonts.DrawLine(chars, origin + new Vector2(-d, d), em, outlineColor);
+                fonts.DrawLine(chars, origin + new Vector2(d, d), em, outlineColor);
+            }
+            fonts.DrawLine(chars, origin, em, fill);
+        }
+    }
+
+    private Texture2D Resolve(Sprite sprite)
+    {
+        if (sprites.TryGetValue(sprite, out var texture))
+        {
+            return texture;
+        }
+        if (sprite.Pixels is not { } pixels)
+        {
+            unresolvedSprites.Add(sprite.Name); // named sprites need a registered picture; drawn as plain colour meanwhile
+            return GpuResources.White;
+        }
+        fixed (byte* p = pixels)
+        {
+            var image = new RlImage
+            {
+                Data = p,
+                Width = (int)sprite.Size.X,
+                Height = (int)sprite.Size.Y,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            texture = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        sprites[sprite] = texture;
+        return texture;
+    }
+
+    private static RlColor ToRaylib(EngineColor c) => new(c.R8, c.G8, c.B8, c.A8);
+
+    public void Dispose()
+    {
+        foreach (var t in sprites.Values)
+        {
+            Raylib.UnloadTexture(t);
+        }
+        sprites.Clear();
+        Raylib.UnloadShader(shader);
+    }
+}

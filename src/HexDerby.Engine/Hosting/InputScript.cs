@@ -1,0 +1,147 @@
+using System.Globalization;
+using System.Numerics;
+using HexDerby.Engine.Input;
+
+namespace HexDerby.Engine.Hosting;
+
+/// <summary>
+/// A list of input commands, one a line: <c>wait SECONDS</c>, <c>tap NAME</c>, <c>drag X1 Y1 X2 Y2 SECONDS</c>,
+/// <c>key NAME</c>, <c>screenshot PATH</c>, <c>quit</c>. Blank lines and lines starting with '#' are skipped.
+/// Coordinates are window pixels from the top-left; commands are case-insensitive, names and paths are not.
+/// </summary>
+public sealed class InputScript
+{
+    private readonly ScriptCommand[] commands;
+
+    private InputScript(string sourceName, ScriptCommand[] commands)
+    {
+        SourceName = sourceName;
+        this.commands = commands;
+    }
+
+    /// <summary>Where the script came from, for messages.</summary>
+    public string SourceName { get; }
+
+    public IReadOnlyList<ScriptCommand> Commands => commands;
+
+    /// <summary>Reads a script file; a missing file or a bad line throws <see cref="InputScriptException"/>.</summary>
+    public static InputScript Load(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new InputScriptException($"{path}: cannot read the script: {e.Message}");
+        }
+        return Parse(text, path);
+    }
+
+    public static InputScript Parse(string text, string sourceName = "script")
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var list = new List<ScriptCommand>();
+        string[] lines = text.Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            string line = lines[i].Trim();
+            if (line.Length == 0 || line[0] == '#')
+            {
+                continue;
+            }
+            list.Add(ParseLine(line, i + 1, sourceName));
+        }
+        return new InputScript(sourceName, list.ToArray());
+    }
+
+    private static ScriptCommand ParseLine(string line, int number, string source)
+    {
+        int space = line.IndexOfAny([' ', '\t']);
+        string verb = space < 0 ? line : line[..space];
+        string rest = space < 0 ? "" : line[(space + 1)..].Trim();
+        string[] args = rest.Length == 0 ? [] : rest.Split([' ', '\t'], StringSplitOptions.RemoveEmptyEntries);
+        InputScriptException Bad(string message) => new($"{source}:{number}: {message} (in \"{line}\")");
+
+        switch (verb.ToLowerInvariant())
+        {
+            case "wait":
+                if (args.Length != 1)
+                {
+                    throw Bad("wait takes one number of seconds");
+                }
+                return new ScriptCommand(ScriptCommandKind.Wait, number, Seconds: Seconds(args[0], Bad));
+            case "tap":
+                if (rest.Length == 0)
+                {
+                    throw Bad("tap needs the name of a button");
+                }
+                return new ScriptCommand(ScriptCommandKind.Tap, number, Text: rest);
+            case "drag":
+                if (args.Length != 5)
+                {
+                    throw Bad("drag takes X1 Y1 X2 Y2 SECONDS");
+                }
+                return new ScriptCommand(ScriptCommandKind.Drag, number,
+                    Seconds: Seconds(args[4], Bad),
+                    From: new Vector2(Number(args[0], Bad), Number(args[1], Bad)),
+                    To: new Vector2(Number(args[2], Bad), Number(args[3], Bad)));
+            case "key":
+                if (args.Length != 1)
+                {
+                    throw Bad("key takes one key name");
+                }
+                if (!Enum.TryParse(args[0], ignoreCase: true, out Key key) || key == Key.None || !Enum.IsDefined(key))
+                {
+                    throw Bad($"unknown key '{args[0]}'; known keys: {string.Join(", ", KnownKeys())}");
+                }
+                return new ScriptCommand(ScriptCommandKind.Key, number, Key: key);
+            case "screenshot":
+                if (rest.Length == 0)
+                {
+                    throw Bad("screenshot needs a file path");
+                }
+                return new ScriptCommand(ScriptCommandKind.Screenshot, number, Text: rest);
+            case "quit":
+                if (args.Length != 0)
+                {
+                    throw Bad("quit takes nothing");
+                }
+                return new ScriptCommand(ScriptCommandKind.Quit, number);
+            default:
+                throw Bad($"unknown command '{verb}'; commands are wait, tap, drag, key, screenshot, quit");
+        }
+    }
+
+    private static IEnumerable<string> KnownKeys()
+    {
+        foreach (Key k in Enum.GetValues<Key>())
+        {
+            if (k != Key.None)
+            {
+                yield return k.ToString().ToUpperInvariant();
+            }
+        }
+    }
+
+    private static float Number(string s, Func<string, InputScriptException> bad)
+    {
+        if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !float.IsFinite(v))
+        {
+            throw bad($"'{s}' is not a number");
+        }
+        return v;
+    }
+
+    private static float Seconds(string s, Func<string, InputScriptException> bad)
+    {
+        float v = Number(s, bad);
+        if (v < 0f)
+        {
+            throw bad($"'{s}' seconds cannot be negative");
+        }
+        return v;
+    }
+}

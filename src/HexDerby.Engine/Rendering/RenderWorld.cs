@@ -1,0 +1,73 @@
+namespace HexDerby.Engine.Rendering;
+
+/// <summary>The live rendering components of the running scenes, in the order they came alive.</summary>
+/// <remarks>Backends read these lists every frame; objects that are inactive or disabled stay listed and are skipped.</remarks>
+public sealed class RenderWorld
+{
+    private readonly List<MeshRenderer> renderers = new(512);
+    private readonly List<Camera> cameras = new(4);
+    private readonly List<Light> lights = new(2);
+    private readonly List<ParticleEmitter> emitters = new(32);
+
+    internal RenderWorld()
+    {
+    }
+
+    public RenderSettings Settings { get; } = new();
+
+    public IReadOnlyList<MeshRenderer> Renderers => renderers;
+    public IReadOnlyList<Camera> Cameras => cameras;
+    public IReadOnlyList<Light> Lights => lights;
+    public IReadOnlyList<ParticleEmitter> ParticleEmitters => emitters;
+
+    /// <summary>
+    /// The camera that draws the screen: the first active, enabled camera tagged "MainCamera" without a target
+    /// texture, else the first active, enabled one without a target texture; null when there is none.
+    /// </summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            Camera? fallback = null;
+            for (int i = 0; i < cameras.Count; i++)
+            {
+                var c = cameras[i];
+                if (!c.Enabled || !c.IsActiveAndAlive || c.TargetTexture is not null)
+                {
+                    continue;
+                }
+                if (c.GameObject.Tag == Camera.MAIN_TAG)
+                {
+                    return c;
+                }
+                fallback ??= c;
+            }
+            return fallback;
+        }
+    }
+
+    /// <summary>The first enabled, active directional light, or null.</summary>
+    public Light? Sun
+    {
+        get
+        {
+            for (int i = 0; i < lights.Count; i++)
+            {
+                if (lights[i].Enabled && lights[i].IsActiveAndAlive)
+                {
+                    return lights[i];
+                }
+            }
+            return null;
+        }
+    }
+
+    internal void Add(MeshRenderer r) => renderers.Add(r);
+    internal void Remove(MeshRenderer r) => renderers.Remove(r);
+    internal void Add(Camera c) => cameras.Add(c);
+    internal void Remove(Camera c) => cameras.Remove(c);
+    internal void Add(Light l) => lights.Add(l);
+    internal void Remove(Light l) => lights.Remove(l);
+    internal void Add(ParticleEmitter e) => emitters.Add(e);
+    internal void Remove(ParticleEmitter e) => emitters.Remove(e);
+}

@@ -1,0 +1,140 @@
+using HexDerby.Engine.Mathematics;
+using HexDerby.Engine.Scenes;
+using HexDerby.Engine.UI;
+using HexDerby.Game.AnalyticsSystems;
+using HexDerby.Game.Common;
+using HexDerby.Game.Configuration;
+using HexDerby.Game.Core;
+using HexDerby.Game.UI.Common;
+
+namespace HexDerby.Game.UI;
+
+/// <summary>
+/// Asks for a rating with stars. Rating stores the result and closes; choosing the top star also opens the store page.
+/// Closing without rating counts a decline and remembers when it happened.
+/// </summary>
+public sealed class RateUsPanel : BasePopup
+{
+    internal Button? rateButton;
+    internal Button[] starsButtons = Array.Empty<Button>();
+    internal Sprite? baseStar;
+    internal Sprite? goldStar;
+    internal SceneObject? selectStarsTextObject;
+    internal Text? rateButtonBaseText;
+    internal Color rateButtonBaseColor = Color.FromRgba(76, 196, 84);
+    internal Color rateButtonDisabledColor = Color.FromRgba(190, 196, 206);
+    internal Color rateButtonBaseTexColor = Color.White;
+    internal Color rateButtonDisabledTextColor = Color.FromRgba(120, 126, 138);
+
+    private int currentRate;
+    private IMeta? meta;
+    private Action? rateButtonDisabledOnClick;
+    private Action? rateButtonOnClick;
+    private Action? rateButtonAndGoToMarket;
+
+    /// <summary>The stars chosen; 0 for none.</summary>
+    public int CurrentRate => currentRate;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        rateButtonDisabledOnClick = RateButtonDisabledOnClick;
+        rateButtonOnClick = RateButtonOnClick;
+        rateButtonAndGoToMarket = RateButtonAndGoToMarket;
+        if (rateButton is not null)
+        {
+            rateButton.Clicked.RemoveAllListeners();
+            rateButton.Clicked.AddListener(rateButtonDisabledOnClick);
+        }
+        SetRateButtonLook(rateButtonDisabledColor, rateButtonDisabledTextColor);
+        selectStarsTextObject?.SetActive(false);
+        for (int i = 0; i < starsButtons.Length; i++)
+        {
+            int star = i;
+            starsButtons[i].Clicked.AddListener(() => StarButtonOnClick(star));
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        currentRate = 0;
+    }
+
+    /// <param name="config">Not used; kept so every popup is set up alike.</param>
+    public void Setup(IMeta meta, GameConfig config)
+    {
+        ArgumentNullException.ThrowIfNull(meta);
+        this.meta = meta;
+    }
+
+    private void RateButtonDisabledOnClick() => selectStarsTextObject?.SetActive(true);
+
+    private void StarButtonOnClick(int nm)
+    {
+        currentRate = nm + 1;
+        for (int i = 0; i < starsButtons.Length; i++)
+        {
+            var image = starsButtons[i].TargetGraphic as Image ?? starsButtons[i].GameObject.GetComponent<Image>();
+            if (image is not null)
+            {
+                image.Sprite = i <= nm ? goldStar : baseStar;
+            }
+        }
+        SetRateButtonLook(rateButtonBaseColor, rateButtonBaseTexColor);
+        selectStarsTextObject?.SetActive(false);
+        if (rateButton is not null)
+        {
+            rateButton.Clicked.RemoveAllListeners();
+            rateButton.Clicked.AddListener(nm == starsButtons.Length - 1 ? rateButtonAndGoToMarket! : rateButtonOnClick!);
+        }
+        SoundManager.Instance?.PlayClick();
+    }
+
+    private void RateButtonOnClick() => RateButtonClick();
+
+    private void RateButtonAndGoToMarket()
+    {
+        RateButtonClick();
+        ExternalLinks.OpenStorePage();
+    }
+
+    private void RateButtonClick()
+    {
+        if (meta is not null)
+        {
+            meta.Player.IsRateUsCompleted = true;
+            meta.Player.IsNeedsToShowRateUs = false;
+            meta.Player.Save();
+        }
+        // the plain close: a rating is not a decline
+        base.CloseButtonOnClick();
+        rateButton?.Clicked.RemoveAllListeners();
+        Analytics.ReportRateUs(RateUsShowReason.WinGameAfterSomeTime, currentRate);
+    }
+
+    protected override void CloseButtonOnClick()
+    {
+        base.CloseButtonOnClick();
+        if (meta is not null)
+        {
+            var player = meta.Player;
+            player.DeclineRateUsCounter += 1;
+            player.LastDeclineRateUsTime = TimeStamp.Format(TimeStamp.Encode(DateTime.Now));
+            player.Save();
+        }
+        Analytics.ReportRateUs(RateUsShowReason.WinGameAfterSomeTime, 0);
+    }
+
+    private void SetRateButtonLook(Color buttonColor, Color textColor)
+    {
+        if (rateButton?.TargetGraphic is { } graphic)
+        {
+            graphic.Color = buttonColor;
+        }
+        if (rateButtonBaseText is not null)
+        {
+            rateButtonBaseText.Color = textColor;
+        }
+    }
+}

@@ -1,0 +1,57 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace HexDerby.Desktop.Tests.Window;
+
+/// <summary>Runs one window check in a child process of this test assembly and reads its result.</summary>
+internal static class GuiProcess
+{
+    private static readonly TimeSpan TIMEOUT = TimeSpan.FromMinutes(3);
+
+    public sealed record Outcome(int ExitCode, string Output, string Errors)
+    {
+        /// <summary>The check's RESULT line; the test fails with the child's output when there is none.</summary>
+        public JsonElement Result
+        {
+            get
+            {
+                foreach (string line in Output.Split('\n'))
+                {
+                    if (line.StartsWith(GuiChecks.RESULT_PREFIX, StringComparison.Ordinal))
+                    {
+                        return JsonDocument.Parse(line[GuiChecks.RESULT_PREFIX.Length..]).RootElement.Clone();
+                    }
+                }
+                throw new Xunit.Sdk.XunitException($"The check printed no result (exit {ExitCode}).\nstdout:\n{Output}\nstderr:\n{Errors}");
+            }
+        }
+    }
+
+    public static Outcome Run(XvfbDisplay display, params string[] args)
+    {
+        string dll = typeof(GuiChecks).Assembly.Location;
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+        var start = new ProcessStartInfo(dotnet)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = Path.GetDirectoryName(dll)!,
+        };
+        start.ArgumentList.Add(dll);
+        foreach (string a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+        start.Environment["DISPLAY"] = display.Display;
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TIMEOUT))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new Xunit.Sdk.XunitException($"The window check '{string.Join(' ', args)}' did not finish within {TIMEOUT.TotalMinutes} minutes.");
+        }
+        return new Outcome(process.ExitCode, output.Result, errors.Result);
+    }
+}

@@ -1,0 +1,105 @@
+using HexDerby.Content.UI;
+using HexDerby.Engine.Audio;
+using HexDerby.Engine.Hosting;
+using HexDerby.Engine.Scenes;
+using HexDerby.Engine.UI;
+using HexDerby.Game.Common;
+using HexDerby.Game.Configuration;
+using HexDerby.Game.Core;
+using HexDerby.Game.Model;
+using HexDerby.Game.Tests.AdsSystems;
+using HexDerby.Game.Tests.Model;
+using HexDerby.Game.UI.Common;
+
+namespace HexDerby.Game.Tests.UI;
+
+/// <summary>
+/// A headless engine with the ad service and analytics over fakes, a fresh profile store, a sound manager that counts
+/// its clips, and (on request) the real interface tree of screens and popups.
+/// </summary>
+internal sealed class UiFixture : IDisposable
+{
+    public const string CLICK = "click";
+    public const string COINS = "coins";
+    public const string WIN_SCREEN = "win-screen";
+    public const string LOSE_SCREEN = "lose-screen";
+
+    private readonly PrefsScope prefs = new();
+
+    public UiFixture(bool withInterface = true)
+    {
+        Ads = new AdsHarness();
+        ExternalLinks.Reset();
+        Engine.Audio.Backend = Audio;
+        Scene = Engine.Scenes.CreateEmpty("UiTest");
+        Config = GameConfig.CreateBuiltIn(name => name == BuiltInNames.PLAYER_NAME_LABEL ? UiTemplates.PlayerNameLabel : Template.Of(name, static _ => { }));
+        var soundObject = Scene.CreateObject("Sound");
+        Sound = soundObject.AddComponent<SoundManager>();
+        Sound.GlobalSource = soundObject.AddComponent<AudioSource>();
+        Sound.VoiceSource = soundObject.AddComponent<AudioSource>();
+        Sound.ClickClip = Clip(CLICK);
+        Sound.CollectCoinsClip = Clip(COINS);
+        Sound.WinScreenClip = Clip(WIN_SCREEN);
+        Sound.LooseScreenClip = Clip(LOSE_SCREEN);
+        Player = Player.Load(Config);
+        Meta = new FakeMeta(Player);
+        if (withInterface)
+        {
+            Root = UiTemplates.BuildScreenController(Scene);
+            Screens = Root.GetComponent<ScreenController>()!;
+        }
+        Ads.Started();
+        Step();
+    }
+
+    public AdsHarness Ads { get; }
+    public HeadlessHost Host => Ads.Host;
+    public HexDerby.Engine.GameEngine Engine => Ads.Host.Engine;
+    public Scene Scene { get; }
+    public GameConfig Config { get; }
+    public CountingAudio Audio { get; } = new();
+    public SoundManager Sound { get; }
+    public Player Player { get; }
+    public FakeMeta Meta { get; }
+    public SceneObject? Root { get; }
+    public ScreenController Screens { get => field ?? throw new InvalidOperationException("Built without the interface."); private set; }
+    public FakeGame Game { get; } = new();
+
+    public int Clicks => Audio.Count(CLICK);
+
+    public void Step(int frames = 1) => Host.RunFrames(frames);
+
+    public void RunSeconds(double seconds) => Host.RunSeconds(seconds);
+
+    /// <summary>The tappable button named <paramref name="name"/>, or null when none could be tapped now.</summary>
+    public Button? Find(string name)
+    {
+        Engine.UI.Layout();
+        return Engine.UI.FindButton(name);
+    }
+
+    /// <summary>Taps the button named <paramref name="name"/> as a player would; fails the test when it cannot be tapped.</summary>
+    public void Tap(string name)
+    {
+        var button = Find(name);
+        Assert.True(button is not null, $"No tappable button '{name}'.");
+        Assert.True(Engine.UI.Click(button!), $"The tap did not reach '{name}'.");
+    }
+
+    /// <summary>Live objects carrying a <typeparamref name="T"/> anywhere in the scene.</summary>
+    public List<T> All<T>() where T : class
+    {
+        var list = new List<T>();
+        Scene.FindObjectsOfType(list, includeInactive: true);
+        return list;
+    }
+
+    private static AudioClip Clip(string name) => new(name, 22050, new float[2205]);
+
+    public void Dispose()
+    {
+        ExternalLinks.Reset();
+        Ads.Dispose();
+        prefs.Dispose();
+    }
+}
