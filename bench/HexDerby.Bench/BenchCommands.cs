@@ -8,6 +8,7 @@ internal static class BenchCommands
         ("engine", "ticks per second of 1,000 behaviours, bytes allocated per tick", Engine.EngineBenchmark.Run),
         ("analytics", "events per second written to the store, game-thread cost of 100 events in one frame", Analytics.AnalyticsBenchmark.Run),
         ("physics", "fixed steps per second of 300 tiles and 12 driven cars, bytes per step, against bare Jitter2", Physics.PhysicsBenchmark.Run),
+        ("render", "frame time of a match-sized frame through the backend against bare Raylib-cs, bytes per frame", Render.RenderBenchmark.Run),
     };
 
     public static int Run(string[] args)

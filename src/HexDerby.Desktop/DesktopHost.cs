@@ -72,7 +72,7 @@ public sealed class DesktopHost : IDisposable
         Fonts = new FontLibrary(engine.GetLogger("Fonts"), options.UseSystemFonts);
         Fonts.AddTexts(options.PreloadTexts);
         engine.UI.FontMetrics = Fonts;
-        Ui = new UiRenderer(Fonts, Renderer.Gpu);
+        Ui = new UiRenderer(Fonts, Renderer.Gpu, log);
         Renderer.AddOverlay(Ui);
         engine.Renderer = Renderer;
 

@@ -351,6 +351,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Vector3 up = Handedness.ToRaylib(camera.Transform.Up);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
+        bool additive = false;
         for (int e = 0; e < emitters.Count; e++)
         {
             var emitter = emitters[e];
@@ -358,13 +359,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 continue;
             }
+            if (emitter.Additive != additive)
+            {
+                // a blend change needs what is batched so far drawn first; emitters of one kind share a batch
+                Rlgl.DrawRenderBatchActive();
+                additive = emitter.Additive;
+                Rlgl.SetBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
+            }
             var sprite = gpu.GetTexture(emitter.Texture ?? particleSprite);
             bool local = emitter.SimulationSpace == SimulationSpace.Local;
             Matrix4x4 toWorld = local ? emitter.Transform.LocalToWorldMatrix : Matrix4x4.Identity;
-            if (emitter.Additive)
-            {
-                Raylib.BeginBlendMode(BlendMode.Additive);
-            }
             Rlgl.SetTexture(sprite.Id);
             Rlgl.Begin(DrawMode.Quads);
             var particles = emitter.Particles;
@@ -382,11 +386,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             Rlgl.End();
             Rlgl.SetTexture(0);
-            Rlgl.DrawRenderBatchActive();
-            if (emitter.Additive)
-            {
-                Raylib.EndBlendMode();
-            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        if (additive)
+        {
+            Rlgl.SetBlendMode(BlendMode.Alpha);
         }
         Rlgl.EnableDepthMask();
     }

@@ -434,7 +434,7 @@ public sealed unsafe class FontLibrary : IFontMetrics, IDisposable
                         origin.Y + (info.OffsetY - size.AscentPixels[g.Face] - pad) * k,
                         src.Width * k,
                         src.Height * k);
-                    Raylib.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0f, color);
+                    Quad(font.Texture, src, dst, color);
                 }
             }
             pen += advance;
@@ -457,11 +457,39 @@ public sealed unsafe class FontLibrary : IFontMetrics, IDisposable
             var rec = builtIn.Recs[idx];
             if (text[i] != ' ')
             {
-                Raylib.DrawTexturePro(builtIn.Texture, rec, new Rectangle(origin.X + pen, top, rec.Width * k, rec.Height * k), Vector2.Zero, 0f, color);
+                Quad(builtIn.Texture, rec, new Rectangle(origin.X + pen, top, rec.Width * k, rec.Height * k), color);
             }
             pen += BuiltInAdvance(text[i]) * k;
         }
         return pen;
+    }
+
+    /// <summary>
+    /// A textured quad through raylib's batch; its normal (x = 0) marks it as a plain picture for the UI shader
+    /// (the default shader ignores normals).
+    /// </summary>
+    private static void Quad(Texture2D texture, Rectangle src, Rectangle dst, Color color)
+    {
+        float iw = 1f / texture.Width;
+        float ih = 1f / texture.Height;
+        float u0 = src.X * iw;
+        float v0 = src.Y * ih;
+        float u1 = (src.X + src.Width) * iw;
+        float v1 = (src.Y + src.Height) * ih;
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.Normal3f(0f, 0f, 1f);
+        Rlgl.TexCoord2f(u0, v0);
+        Rlgl.Vertex2f(dst.X, dst.Y);
+        Rlgl.TexCoord2f(u0, v1);
+        Rlgl.Vertex2f(dst.X, dst.Y + dst.Height);
+        Rlgl.TexCoord2f(u1, v1);
+        Rlgl.Vertex2f(dst.X + dst.Width, dst.Y + dst.Height);
+        Rlgl.TexCoord2f(u1, v0);
+        Rlgl.Vertex2f(dst.X + dst.Width, dst.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     private static int Next(ReadOnlySpan<char> text, int at, out int cp)

@@ -4,6 +4,7 @@ using HexDerby.Desktop.Text;
 using HexDerby.Engine;
 using HexDerby.Engine.Mathematics;
 using HexDerby.Engine.UI;
+using Microsoft.Extensions.Logging;
 using Raylib_cs;
 using EngineColor = HexDerby.Engine.Mathematics.Color;
 using Image = HexDerby.Engine.UI.Image;
@@ -24,44 +25,60 @@ public sealed unsafe class UiRenderer : IOverlayDrawer, IDisposable
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
         out vec2 fragLocal;
+        out vec3 fragShape;
         out vec4 fragColor;
         void main()
         {
             fragLocal = vertexTexCoord;
+            fragShape = vertexNormal;
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    // local position: pixels from the full rectangle's centre, y down
+    // Every quad carries its shape, so a whole UI batches into few draw calls. raylib normalizes normals, so the
+    // normal holds ratios: x = 0 marks a plain textured quad (glyphs; the texture coordinate is a real uv);
+    // otherwise |x| = 1 (x < 0 flips the picture), y = corner radius and z = outline width, both over the shorter
+    // half side. The texture coordinate then runs from -1 to 1 across the whole shape, and the screen-space
+    // derivative of it gives the half size in pixels.
     private const string FRAGMENT = """
         #version 330
         in vec2 fragLocal;
+        in vec3 fragShape;
         in vec4 fragColor;
         uniform sampler2D texture0;
-        uniform vec4 uShape;   // half width, half height, corner radius, outline width (0 fills)
-        uniform vec4 uFill;    // radial amount (1 = whole), anticlockwise flag, flip v flag, unused
+        uniform vec2 uRadial;   // amount shown (1 = whole), anticlockwise flag
         out vec4 finalColor;
         void main()
         {
-            vec2 halfSize = uShape.xy;
-            float r = min(uShape.z, min(halfSize.x, halfSize.y));
-            vec2 q = abs(fragLocal) - halfSize + r;
+            float s = abs(fragShape.x);
+            if (s < 1e-4)
+            {
+                finalColor = texture(texture0, fragLocal) * fragColor;
+                return;
+            }
+            vec2 halfSize = 1.0 / max(vec2(abs(dFdx(fragLocal.x)), abs(dFdy(fragLocal.y))), vec2(1e-6));
+            float shorter = min(halfSize.x, halfSize.y);
+            float r = clamp(fragShape.y / s, 0.0, 1.0) * shorter;
+            float ring = max(fragShape.z / s, 0.0) * shorter;
+            vec2 p = fragLocal * halfSize;
+            vec2 q = abs(p) - halfSize + r;
             float d = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - r;
             float a = clamp(0.5 - d, 0.0, 1.0);
-            if (uShape.w > 0.0) a -= clamp(0.5 - d - uShape.w, 0.0, 1.0);
-            if (uFill.x < 1.0)
+            if (ring > 0.0) a -= clamp(0.5 - d - ring, 0.0, 1.0);
+            if (uRadial.x < 1.0)
             {
-                float t = atan(fragLocal.x, -fragLocal.y) / 6.2831853;
+                float t = atan(p.x, -p.y) / 6.2831853;
                 if (t < 0.0) t += 1.0;
-                if (uFill.y > 0.5) t = 1.0 - t;
-                if (t > uFill.x) a = 0.0;
+                if (uRadial.y > 0.5) t = 1.0 - t;
+                if (t > uRadial.x) a = 0.0;
             }
-            vec2 uv = fragLocal / max(2.0 * halfSize, vec2(1e-4)) + 0.5;
-            if (uFill.z > 0.5) uv.y = 1.0 - uv.y;
+            vec2 uv = fragLocal * 0.5 + 0.5;
+            if (fragShape.x < 0.0) uv.y = 1.0 - uv.y;
             vec4 c = texture(texture0, uv) * fragColor;
             finalColor = vec4(c.rgb, c.a * a);
         }
@@ -73,18 +90,28 @@ public sealed unsafe class UiRenderer : IOverlayDrawer, IDisposable
     private readonly Dictionary<Sprite, Texture2D> sprites = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<string> unresolvedSprites = new(StringComparer.Ordinal);
     private readonly Shader shader;
-    private readonly int shapeLoc;
-    private readonly int fillLoc;
+    private readonly int radialLoc;
+    private readonly RenderBatch* batch;
     private bool clipping;
     private Rect clip;
 
-    internal UiRenderer(FontLibrary fonts, GpuResources gpu)
+    internal UiRenderer(FontLibrary fonts, GpuResources gpu, ILogger log)
     {
         this.fonts = fonts;
         this.gpu = gpu;
         shader = Raylib.LoadShaderFromMemory(VERTEX, FRAGMENT);
-        shapeLoc = Raylib.GetShaderLocation(shader, "uShape");
-        fillLoc = Raylib.GetShaderLocation(shader, "uFill");
+        if (!Raylib.IsShaderValid(shader))
+        {
+            log.LogError("The UI shader did not compile; UI shapes will draw without rounded corners. See the raylib messages above.");
+        }
+        radialLoc = Raylib.GetShaderLocation(shader, "uRadial");
+        // raylib's own batch wires only the attributes of its default shader, which has no normals; a batch made
+        // while this shader is current carries them
+        batch = (RenderBatch*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)sizeof(RenderBatch));
+        Rlgl.SetShader(shader.Id, shader.Locs);
+        *batch = Rlgl.LoadRenderBatch(1, 8192);
+        Rlgl.SetShader(Rlgl.GetShaderIdDefault(), Rlgl.GetShaderLocsDefault());
+        Raylib.SetShaderValue(shader, radialLoc, new Vector2(1f, 0f), ShaderUniformDataType.Vec2);
     }
 
     /// <summary>Graphics drawn last frame.</summary>
@@ -111,6 +138,8 @@ public sealed unsafe class UiRenderer : IOverlayDrawer, IDisposable
         }
         fonts.Flush();
 
+        Rlgl.SetRenderBatchActive(batch);
+        Raylib.BeginShaderMode(shader);
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
@@ -125,6 +154,8 @@ public sealed unsafe class UiRenderer : IOverlayDrawer, IDisposable
             }
         }
         SetClip(default);
+        Raylib.EndShaderMode();
+        Rlgl.SetRenderBatchActive(null);
         items.Clear();
     }
 
@@ -215,29 +246,36 @@ public sealed unsafe class UiRenderer : IOverlayDrawer, IDisposable
     /// <summary>Draws the part <paramref name="part"/> of the rounded shape <paramref name="full"/>.</summary>
     private void Shape(Rect full, Rect part, Texture2D texture, RlColor color, float radius, float outline, float radial, bool anticlockwise, bool flipV)
     {
-        Rlgl.DrawRenderBatchActive(); // the uniforms below belong to this shape alone
-        Raylib.BeginShaderMode(shader);
-        var half = new Vector2(full.Width * 0.5f, full.Height * 0.5f);
-        Raylib.SetShaderValue(shader, shapeLoc, new Vector4(half.X, half.Y, radius, outline), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(shader, fillLoc, new Vector4(radial, anticlockwise ? 1f : 0f, flipV ? 1f : 0f, 0f), ShaderUniformDataType.Vec4);
+        bool pie = radial < 1f;
+        if (pie)
+        {
+            Rlgl.DrawRenderBatchActive(); // the uniform below belongs to this shape alone
+            Raylib.SetShaderValue(shader, radialLoc, new Vector2(radial, anticlockwise ? 1f : 0f), ShaderUniformDataType.Vec2);
+        }
+        var half = new Vector2(MathF.Max(full.Width * 0.5f, 0.5f), MathF.Max(full.Height * 0.5f, 0.5f));
+        float shorter = MathF.Min(half.X, half.Y);
         Vector2 c = full.Center;
         Rlgl.SetTexture(texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.Normal3f(flipV ? -1f : 1f, Math.Clamp(radius / shorter, 0f, 1f), Math.Clamp(outline / shorter, 0f, 1f));
         // counter-clockwise on screen: top-left, bottom-left, bottom-right, top-right
-        Corner(part.X, part.Y, c);
-        Corner(part.X, part.YMax, c);
-        Corner(part.XMax, part.YMax, c);
-        Corner(part.XMax, part.Y, c);
+        Corner(part.X, part.Y, c, half);
+        Corner(part.X, part.YMax, c, half);
+        Corner(part.XMax, part.YMax, c, half);
+        Corner(part.XMax, part.Y, c, half);
         Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
-        Raylib.EndShaderMode();
+        if (pie)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib.SetShaderValue(shader, radialLoc, new Vector2(1f, 0f), ShaderUniformDataType.Vec2);
+        }
     }
 
-    private static void Corner(float x, float y, Vector2 centre)
+    private static void Corner(float x, float y, Vector2 centre, Vector2 half)
     {
-        Rlgl.TexCoord2f(x - centre.X, y - centre.Y);
+        Rlgl.TexCoord2f((x - centre.X) / half.X, (y - centre.Y) / half.Y);
         Rlgl.Vertex2f(x, y);
     }
 
@@ -325,6 +363,8 @@ public sealed unsafe class UiRenderer : IOverlayDrawer, IDisposable
             Raylib.UnloadTexture(t);
         }
         sprites.Clear();
+        Rlgl.UnloadRenderBatch(*batch);
+        System.Runtime.InteropServices.NativeMemory.Free(batch);
         Raylib.UnloadShader(shader);
     }
 }

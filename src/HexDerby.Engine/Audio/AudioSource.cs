@@ -48,8 +48,8 @@ public sealed class AudioSource : Component
     /// <summary>Seconds into the clip (at pitch 1) while playing.</summary>
     public float Time { get; private set; }
 
-    /// <summary>The backend's voice number for this source.</summary>
-    internal int Voice { get; set; }
+    /// <summary>The backend's voice number for this source (0 until it joins a live scene).</summary>
+    public int Voice { get; internal set; }
 
     /// <summary>Starts <see cref="Clip"/> from the beginning; does nothing without a clip or outside a live scene.</summary>
     public void Play()

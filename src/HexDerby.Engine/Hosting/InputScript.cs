@@ -93,7 +93,7 @@ public sealed class InputScript
                 {
                     throw Bad("key takes one key name");
                 }
-                if (!Enum.TryParse(args[0], ignoreCase: true, out Key key) || key == Key.None || !Enum.IsDefined(key))
+                if (!char.IsLetter(args[0][0]) || !Enum.TryParse(args[0], ignoreCase: true, out Key key) || key == Key.None || !Enum.IsDefined(key))
                 {
                     throw Bad($"unknown key '{args[0]}'; known keys: {string.Join(", ", KnownKeys())}");
                 }

@@ -9,7 +9,7 @@ namespace HexDerby.Engine.Hosting;
 /// (headless). A tap finds its button through the UI, as a player would reach it; one that finds none fails the run.
 /// </summary>
 /// <remarks>
-/// Commands run in order; waits and drags count real (unscaled) seconds. A finger acts once a frame, so a tap takes
+/// Commands start on the second frame and run in order; waits and drags count real (unscaled) seconds. A finger acts once a frame, so a tap takes
 /// two frames and a key press one frame down and one up. Scripted touches are finger 0, the mouse's.
 /// Hosts check <see cref="QuitRequested"/> and <see cref="Failure"/> after each frame.
 /// </remarks>
@@ -53,6 +53,10 @@ public sealed class ScriptDriver : IInputSource
     public void Poll(InputState input)
     {
         inner?.Poll(input);
+        if (engine.Time.FrameCount <= 1)
+        {
+            return; // the first frame builds and lays out the first scene; taps can find buttons from the next
+        }
         double now = engine.Time.UnscaledTimeAsDouble;
         while (!IsFinished)
         {

@@ -68,4 +68,7 @@ public sealed class GameTime
     public long FixedStepCount { get; internal set; }
 
     public bool InFixedStep { get; internal set; }
+
+    /// <summary>Frames per second the game asks its host to aim for; 0 or less leaves it to the host.</summary>
+    public int TargetFrameRate { get; set; }
 }

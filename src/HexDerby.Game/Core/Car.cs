@@ -307,9 +307,12 @@ public class Car : Behaviour
         var other = collision.GameObject;
         if (config.IsLayerCar(other.Layer))
         {
+            if (other.GetComponent<Car>() is not { } otherCar)
+            {
+                return; // the other car left the match earlier in this step (it fell out) and is gone
+            }
             Vector3 n = collision.GetContact(0).Normal;
             var flat = new Vector3(n.X, 0f, n.Z);
-            var otherCar = other.GetComponent<Car>()!;
             if (otherCar.HasGloves)
             {
                 rigidBody.AddForce((flat + Vector3.UnitY * config.ReboundFromGlovesJumpHeight) * config.ReboundFromGlovesForce, ForceMode.Impulse);

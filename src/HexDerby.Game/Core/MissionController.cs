@@ -35,6 +35,9 @@ public sealed class MissionController
     public event Action? RewardAvailableChanged;
 #pragma warning restore CS0067
 
+    /// <summary>Raised with every reported action, counted or not: where the reporting points can be watched.</summary>
+    public event Action<MissionType>? ProgressReported;
+
     public int CompletedMissionsCount => completedMissionsCount;
 
     public bool ShouldShowDailyMissions => player.MatchesCount >= config.MatchesCountToViewMissions;
@@ -52,6 +55,7 @@ public sealed class MissionController
     public void IncrementMissionProgress(MissionType type)
     {
         // mission rules are not active: nothing is counted
+        ProgressReported?.Invoke(type);
     }
 
     /// <summary>The menu is about to open the missions panel.</summary>

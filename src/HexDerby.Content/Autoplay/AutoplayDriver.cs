@@ -1,0 +1,701 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using HexDerby.Engine;
+using HexDerby.Engine.Input;
+using HexDerby.Engine.Mathematics;
+using HexDerby.Engine.Scenes;
+using HexDerby.Engine.UI;
+using HexDerby.Game.AdsSystems;
+using HexDerby.Game.Core;
+using HexDerby.Game.Model;
+using HexDerby.Game.UI;
+using HexDerby.Game.UI.Common;
+
+namespace HexDerby.Content.Autoplay;
+
+/// <summary>
+/// Plays whole matches through the real input path: it taps the screens' buttons found by name through the UI, steers
+/// with synthetic drags and taps from a seeded policy, resolves the offers, popups and ads from its seed, continues
+/// from the final screen, and writes one JSON line per match and a summary.
+/// </summary>
+/// <remarks>
+/// Attach it before the first frame; it replaces the engine's input source with its own (the host's source still
+/// reports the screen). It reads the game's state only to decide; every action is a touch or a key. Any error raised
+/// in game code, a broken invariant or a place the game is stuck in ends the run with <see cref="ExitCode"/> 1 and
+/// <see cref="Error"/> set. Decisions come from its own seeded generator, so the game's shared one draws exactly as it
+/// would under a player's hand.
+/// </remarks>
+public sealed class AutoplayDriver
+{
+    public const int EXIT_OK = 0;
+    public const int EXIT_FAILURE = 1;
+
+    /// <summary>Frames the robot waits after a tap for the UI to answer before it acts again.</summary>
+    private const int SETTLE_FRAMES = 6;
+
+    private readonly GameEngine engine;
+    private readonly AutoplayOptions options;
+    private readonly AutoplayInput input;
+    private readonly GameRandom random;
+    private readonly SteeringPolicy policy;
+    private readonly List<AutoplayMatch> results = new();
+    private readonly Action<AdsStatus> onInterstitial;
+    private readonly Action<AdsStatus> onRewarded;
+
+    private Meta? meta;
+    private GamePlace lastPlace = GamePlace.Menu;
+    private bool sawMenu;
+    private int waitFrames;
+    private double placeSince;
+    private AutoplayMatch? current;
+    private MatchResult? seenResult;
+    private int coinsAtStart;
+    private int levelAtStart;
+    private int matchesAtStart;
+    private bool awaitingFinal;
+    private bool onFinalScreen;
+
+    // per menu visit
+    private bool menuDecided;
+    private bool wantGloves;
+    private bool wantRocket;
+    private bool wantSettings;
+
+    // per final screen
+    private bool finalDecided;
+    private bool wantRewarded;
+
+    // per popup
+    private BasePopup? popup;
+    private int popupStep;
+    private bool popupTake;
+
+    // steering finger
+    private bool fingerDown;
+    private Vector2 anchor;
+    private int jumpPhase;
+
+    private double adShownSince = double.NaN;
+    private int wins;
+    private int interstitials;
+    private int rewardedWatched;
+
+    public AutoplayDriver(GameEngine engine, AutoplayOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentOutOfRangeException.ThrowIfNegative(options.Matches);
+        this.engine = engine;
+        this.options = options;
+        input = new AutoplayInput(engine.InputSource);
+        random = new GameRandom(unchecked(options.Seed * 7919 + 104729));
+        policy = new SteeringPolicy(random);
+        onInterstitial = OnInterstitial;
+        onRewarded = OnRewarded;
+    }
+
+    /// <summary>True once the run has ended, by finishing its matches or by a failure.</summary>
+    public bool IsFinished { get; private set; }
+
+    /// <summary>0 when every match was played without an error; 1 otherwise.</summary>
+    public int ExitCode { get; private set; } = EXIT_OK;
+
+    /// <summary>What went wrong, when <see cref="ExitCode"/> is not 0.</summary>
+    public string? Error { get; private set; }
+
+    public IReadOnlyList<AutoplayMatch> Results => results;
+
+    /// <summary>Takes over the input and starts watching the game; call once, before the first frame.</summary>
+    public void Attach()
+    {
+        engine.InputSource = input;
+        engine.FrameEnded += OnFrameEnded;
+        engine.CallbackFailed += OnCallbackFailed;
+        Advertisement.OnInterstitial += onInterstitial;
+        Advertisement.OnRewardedVideo += onRewarded;
+        if (options.Matches == 0)
+        {
+            Finish();
+        }
+    }
+
+    /// <summary>Stops watching; the input source stays the robot's.</summary>
+    public void Detach()
+    {
+        engine.FrameEnded -= OnFrameEnded;
+        engine.CallbackFailed -= OnCallbackFailed;
+        Advertisement.OnInterstitial -= onInterstitial;
+        Advertisement.OnRewardedVideo -= onRewarded;
+    }
+
+    private void OnCallbackFailed(Exception e) => Fail($"game code failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+
+    private void OnFrameEnded(GameEngine _)
+    {
+        if (IsFinished)
+        {
+            return;
+        }
+        try
+        {
+            Step();
+        }
+        catch (Exception e)
+        {
+            Fail($"autoplay failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+        }
+    }
+
+    private double Now => engine.Time.UnscaledTimeAsDouble;
+
+    private void Step()
+    {
+        meta ??= engine.Scenes.Active?.FindObjectOfType<Meta>();
+        var screens = ScreenController.Instance;
+        if (meta is null || screens is null || meta.Player is null || meta.Game is null)
+        {
+            if (Now > options.MaxIdleSeconds)
+            {
+                Fail($"the main scene did not come up within {options.MaxIdleSeconds} s");
+            }
+            return;
+        }
+        TrackPlace();
+        CheckProgress();
+        if (IsFinished)
+        {
+            return;
+        }
+        if (waitFrames > 0 || input.Script.PendingFrames > 0)
+        {
+            waitFrames = Math.Max(0, waitFrames - 1);
+            return;
+        }
+        if (TryCloseAdCard())
+        {
+            return;
+        }
+        var top = screens.TopOpenPopup();
+        if (top is not null)
+        {
+            ReleaseFinger();
+            HandlePopup(top);
+            return;
+        }
+        popup = null;
+        switch (screens.CurrentScreen)
+        {
+            case MenuScreen menu when meta.GamePlace == GamePlace.Menu:
+                HandleMenu(menu);
+                break;
+            case TutorialScreen tutorial:
+                HandleTutorial(tutorial);
+                break;
+            case GameScreen game when meta.GamePlace == GamePlace.Game:
+                HandleMatch(game);
+                break;
+            case FinalScreen final when meta.GamePlace == GamePlace.FinalScreen:
+                HandleFinal(final);
+                break;
+            default:
+                ReleaseFinger();
+                break;
+        }
+    }
+
+    // ---- places, records and invariants ----
+
+    private void TrackPlace()
+    {
+        var m = meta!;
+        var place = m.GamePlace;
+        if (!sawMenu)
+        {
+            if (place != GamePlace.Menu)
+            {
+                Fail($"the game started in {place}, not in the menu");
+                return;
+            }
+            sawMenu = true;
+            placeSince = Now;
+        }
+        if (place != lastPlace)
+        {
+            bool allowed = (lastPlace, place) switch
+            {
+                (GamePlace.Menu, GamePlace.Pregame) => true,
+                (GamePlace.Menu, GamePlace.Game) => true, // no offer: pre-game lasts no frame
+                (GamePlace.Pregame, GamePlace.Game) => true,
+                (GamePlace.Game, GamePlace.FinalScreen) => true,
+                (GamePlace.FinalScreen, GamePlace.Menu) => true,
+                _ => false,
+            };
+            if (!allowed)
+            {
+                Fail($"the game moved from {lastPlace} to {place}");
+                return;
+            }
+            OnPlaceChanged(lastPlace, place);
+            lastPlace = place;
+            placeSince = Now;
+        }
+
+        if (current is not null && seenResult is null && m.LastMatchResult is { } result && !ReferenceEquals(result, PreviousResult))
+        {
+            OnMatchResult(result);
+        }
+    }
+
+    private MatchResult? PreviousResult { get; set; }
+
+    private void OnPlaceChanged(GamePlace from, GamePlace to)
+    {
+        var m = meta!;
+        if (to == GamePlace.Game)
+        {
+            var player = m.Player;
+            if (player.MatchesCount != matchesAtStart + 1)
+            {
+                Fail($"the match start counted {player.MatchesCount - matchesAtStart} matches, not 1");
+                return;
+            }
+            current = new AutoplayMatch { Match = results.Count + 1, Seed = options.Seed };
+            seenResult = null;
+            PreviousResult = m.LastMatchResult;
+            coinsAtStart = player.SoftMoney;
+            levelAtStart = player.CurrentLevel;
+            awaitingFinal = true;
+            policy.Reset(m.Game, m.Config!);
+            jumpPhase = 0;
+        }
+        else if (to == GamePlace.FinalScreen)
+        {
+            if (seenResult is null)
+            {
+                Fail("the final screen opened before the match reported a result");
+                return;
+            }
+            awaitingFinal = false;
+            onFinalScreen = true;
+            finalDecided = false;
+            ReleaseFinger();
+        }
+        else if (to == GamePlace.Menu && from == GamePlace.FinalScreen)
+        {
+            CompleteMatch();
+            menuDecided = false;
+        }
+        else if (to == GamePlace.Pregame)
+        {
+            matchesAtStart = m.Player.MatchesCount;
+        }
+    }
+
+    private void OnMatchResult(MatchResult result)
+    {
+        var m = meta!;
+        var cfg = m.Config!;
+        var player = m.Player;
+        seenResult = result;
+        int racers = cfg.BotsCount + 1;
+        if (result.Place < 1 || result.Place > racers)
+        {
+            Fail($"the player's place {result.Place} is outside 1..{racers}");
+            return;
+        }
+        if (result.Prize != cfg.GetMoneyPrize(result.Place))
+        {
+            Fail($"place {result.Place} paid {result.Prize}, the prize table says {cfg.GetMoneyPrize(result.Place)}");
+            return;
+        }
+        if (player.CurrentLevel != levelAtStart + 1)
+        {
+            Fail($"the level went from {levelAtStart} to {player.CurrentLevel} in one match");
+            return;
+        }
+        if (player.SoftMoney != coinsAtStart + result.Prize)
+        {
+            Fail($"the balance went from {coinsAtStart} to {player.SoftMoney} for a prize of {result.Prize}");
+            return;
+        }
+        var c = current!;
+        c.Place = result.Place;
+        c.Prize = result.Prize;
+        c.MatchSeconds = engine.Time.TimeAsDouble - m.StartLevelTime;
+        if (result.Place == 1)
+        {
+            wins++;
+        }
+    }
+
+    private void CompleteMatch()
+    {
+        var m = meta!;
+        var c = current;
+        if (c is null || seenResult is null)
+        {
+            Fail("the menu came back without a finished match");
+            return;
+        }
+        var cfg = m.Config!;
+        var player = m.Player;
+        int expected = coinsAtStart + seenResult.Prize + (c.RewardedWatched ? cfg.RewardedVideoPrize : 0);
+        if (player.SoftMoney != expected)
+        {
+            Fail($"the balance is {player.SoftMoney} after the final screen, expected {expected}");
+            return;
+        }
+        c.Coins = player.SoftMoney;
+        c.Level = player.CurrentLevel;
+        c.Block = (player.CurrentLevel - 1) / cfg.MaxLevelsInStage + 1;
+        results.Add(c);
+        options.Output.WriteLine(c.ToJson());
+        options.Output.Flush();
+        current = null;
+        onFinalScreen = false;
+        matchesAtStart = player.MatchesCount;
+        if (results.Count >= options.Matches)
+        {
+            WriteSummary();
+            Finish();
+        }
+    }
+
+    private void CheckProgress()
+    {
+        var m = meta!;
+        if (m.GamePlace == GamePlace.Game)
+        {
+            if (engine.Time.TimeAsDouble - m.StartLevelTime > options.MaxMatchSeconds)
+            {
+                Fail($"match {results.Count + 1} has lasted more than {options.MaxMatchSeconds} game seconds");
+            }
+            return;
+        }
+        if (Now - placeSince > options.MaxIdleSeconds)
+        {
+            string screen = ScreenController.Instance?.CurrentScreen?.GetType().Name ?? "no screen";
+            Fail($"stuck in {m.GamePlace} ({screen}) for {options.MaxIdleSeconds} s");
+        }
+    }
+
+    private void OnInterstitial(AdsStatus status)
+    {
+        if (status == AdsStatus.Started && current is not null && awaitingFinal && seenResult is not null)
+        {
+            current.InterstitialShown = true;
+            interstitials++;
+        }
+    }
+
+    private void OnRewarded(AdsStatus status)
+    {
+        if (status == AdsStatus.Watched && current is not null && onFinalScreen)
+        {
+            current.RewardedWatched = true;
+            rewardedWatched++;
+        }
+    }
+
+    private void WriteSummary()
+    {
+        var m = meta!;
+        var player = m.Player;
+        var cfg = m.Config!;
+        var sb = new StringBuilder(240);
+        sb.Append("{\"summary\":true")
+          .Append(",\"matches\":").Append(results.Count.ToString(CultureInfo.InvariantCulture))
+          .Append(",\"seed\":").Append(options.Seed.ToString(CultureInfo.InvariantCulture))
+          .Append(",\"wins\":").Append(wins.ToString(CultureInfo.InvariantCulture))
+          .Append(",\"coins\":").Append(player.SoftMoney.ToString(CultureInfo.InvariantCulture))
+          .Append(",\"level\":").Append(player.CurrentLevel.ToString(CultureInfo.InvariantCulture))
+          .Append(",\"block\":").Append(((player.CurrentLevel - 1) / cfg.MaxLevelsInStage + 1).ToString(CultureInfo.InvariantCulture))
+          .Append(",\"interstitials\":").Append(interstitials.ToString(CultureInfo.InvariantCulture))
+          .Append(",\"rewardedWatched\":").Append(rewardedWatched.ToString(CultureInfo.InvariantCulture))
+          .Append(",\"gloves\":").Append(player.GlovesCount.ToString(CultureInfo.InvariantCulture))
+          .Append(",\"rockets\":").Append(player.RocketCount.ToString(CultureInfo.InvariantCulture))
+          .Append(",\"gameSeconds\":").Append(engine.Time.TimeAsDouble.ToString("0.00", CultureInfo.InvariantCulture))
+          .Append(",\"frames\":").Append(engine.Time.FrameCount.ToString(CultureInfo.InvariantCulture))
+          .Append('}');
+        options.Output.WriteLine(sb.ToString());
+        options.Output.Flush();
+    }
+
+    private void Fail(string message)
+    {
+        if (IsFinished)
+        {
+            return;
+        }
+        Error = message;
+        ExitCode = EXIT_FAILURE;
+        Finish();
+    }
+
+    private void Finish()
+    {
+        IsFinished = true;
+        ReleaseFinger();
+        Detach();
+    }
+
+    // ---- the places ----
+
+    private void HandleMenu(MenuScreen menu)
+    {
+        var m = meta!;
+        if (!menuDecided)
+        {
+            menuDecided = true;
+            wantGloves = random.Value < 0.35f;
+            wantRocket = random.Value < 0.35f;
+            wantSettings = random.Value < 0.08f;
+        }
+        if (wantSettings)
+        {
+            wantSettings = false;
+            if (TapByName(menu.settingButton))
+            {
+                return;
+            }
+        }
+        if (wantGloves && m.ShouldShowGlovesRewarded)
+        {
+            wantGloves = false;
+            if (TapByName(menu.glovesButton))
+            {
+                return;
+            }
+        }
+        if (wantRocket && m.ShouldShowRocketRewarded)
+        {
+            wantRocket = false;
+            if (TapByName(menu.rocketButton))
+            {
+                return;
+            }
+        }
+        matchesAtStart = m.Player.MatchesCount;
+        TapByName(menu.playButton);
+    }
+
+    private void HandleTutorial(TutorialScreen tutorial)
+    {
+        if (TapByName(tutorial.nextStepButton))
+        {
+            return;
+        }
+        TapByName(tutorial.closeAreaButton);
+    }
+
+    private void HandleFinal(FinalScreen final)
+    {
+        if (!finalDecided)
+        {
+            finalDecided = true;
+            wantRewarded = random.Value < 0.5f;
+        }
+        if (wantRewarded && !final.AdvertisementShown && TapByName(final.showAdButton))
+        {
+            return;
+        }
+        if (final.AdvertisementShown)
+        {
+            TapByName(final.continueButton);
+            return;
+        }
+        // the skip option shows only after its delay; until then the robot waits (or takes the video after all)
+        if (!TapByName(final.skipAdButton) && !wantRewarded && Now - placeSince > 8.0)
+        {
+            wantRewarded = true;
+        }
+    }
+
+    private void HandlePopup(BasePopup top)
+    {
+        if (!ReferenceEquals(top, popup))
+        {
+            popup = top;
+            popupStep = 0;
+            popupTake = random.Value < 0.75f;
+        }
+        switch (top)
+        {
+            case GDPRPopup gdpr:
+                if (popupTake ? TapByName(gdpr.acceptButton) : TapByName(gdpr.closeButton) || TapByName(gdpr.closeAreaButton))
+                {
+                    return;
+                }
+                break;
+            case BaseRewardedPopup offer:
+                // a video that failed re-enables the button: the robot then gives up on the offer
+                if (popupTake && popupStep == 0 && TapByName(offer.getRewardedButton))
+                {
+                    popupStep = 1;
+                    return;
+                }
+                if (offer.getRewardedButton is { } b && !b.Interactable)
+                {
+                    return; // waiting for the video's outcome
+                }
+                if (popupStep == 1)
+                {
+                    popupStep = 2;
+                    waitFrames = SETTLE_FRAMES * 4;
+                    return;
+                }
+                break;
+            case RateUsPanel rate:
+                if (popupTake && popupStep == 0 && rate.starsButtons.Length > 0)
+                {
+                    // never the top star: that one opens the store page
+                    int star = random.Range(0, Math.Max(1, rate.starsButtons.Length - 1));
+                    if (TapByName(rate.starsButtons[star]))
+                    {
+                        popupStep = 1;
+                        return;
+                    }
+                }
+                if (popupStep == 1 && TapByName(rate.rateButton))
+                {
+                    popupStep = 2;
+                    return;
+                }
+                break;
+            case SettingsPopup settings:
+                if (popupStep == 0 && popupTake && settings.soundToggle is { } toggle && TapToggle(toggle))
+                {
+                    popupStep = 1; // switch the sound off and on again
+                    return;
+                }
+                if (popupStep == 1 && settings.soundToggle is { } again && TapToggle(again))
+                {
+                    popupStep = 2;
+                    return;
+                }
+                break;
+        }
+        if (!TapByName(top.closeButton))
+        {
+            TapByName(top.closeAreaButton);
+        }
+    }
+
+    private void HandleMatch(GameScreen screen)
+    {
+        var m = meta!;
+        var game = m.Game;
+        var joystick = screen.joystick;
+        if (!game.IsPlaying || game.IsPlayerDead || !SceneObject.Exists(game.PlayerCar) || joystick is null)
+        {
+            ReleaseFinger();
+            return;
+        }
+        var car = game.PlayerCar;
+        double now = engine.Time.TimeAsDouble;
+        if (jumpPhase == 0 && policy.WantsJump(car, m.Config!, engine.Physics, now))
+        {
+            // a jump is a short tap: lift the steering finger, tap, then steer again
+            var script = input.Script;
+            if (fingerDown)
+            {
+                script.Up();
+                fingerDown = false;
+            }
+            Vector2 tapAt = AnchorPoint();
+            script.Down(tapAt).Up(tapAt);
+            jumpPhase = 1;
+            return;
+        }
+        jumpPhase = 0;
+        float steer = policy.Steer(car, now);
+        if (!fingerDown)
+        {
+            anchor = AnchorPoint();
+            input.Script.Down(anchor);
+            fingerDown = true;
+            return;
+        }
+        Vector2 at = anchor + new Vector2(steer * joystick.MaxX * 0.98f, 0f);
+        input.Script.Move(at);
+    }
+
+    private Vector2 AnchorPoint()
+    {
+        Vector2 screen = engine.Input.ScreenSize;
+        return new Vector2(screen.X * 0.5f, screen.Y * 0.72f);
+    }
+
+    private void ReleaseFinger()
+    {
+        if (fingerDown)
+        {
+            input.Script.Up();
+            fingerDown = false;
+        }
+    }
+
+    // ---- taps through the UI ----
+
+    /// <summary>Taps the button the UI finds under the given button's name, at the middle of its visible part; false if it cannot be tapped now.</summary>
+    private bool TapByName(Button? button)
+    {
+        if (button is null || !button.IsAlive)
+        {
+            return false;
+        }
+        var ui = engine.UI;
+        var found = ui.FindButton(button.GameObject.Name);
+        if (found is null || !ReferenceEquals(found, button) || !ui.TryGetTapPoint(found, out Vector2 point))
+        {
+            return false;
+        }
+        input.Script.Tap(point);
+        waitFrames = SETTLE_FRAMES;
+        return true;
+    }
+
+    private bool TapToggle(Toggle toggle)
+    {
+        var rt = toggle.GameObject.GetComponent<RectTransform>();
+        if (rt is null || !rt.IsLaidOut || !toggle.IsInteractable())
+        {
+            return false;
+        }
+        Vector2 point = rt.ScreenRect.Center;
+        if (engine.UI.Raycast(point) is not { } hit || hit.GameObject.GetComponentInParent<Toggle>() != toggle)
+        {
+            return false;
+        }
+        input.Script.Tap(point);
+        waitFrames = SETTLE_FRAMES;
+        return true;
+    }
+
+    // the local ad network's card in the window: watch it for a while, then close it like a viewer would
+    private bool TryCloseAdCard()
+    {
+        var close = engine.UI.FindButton(AD_CLOSE_BUTTON);
+        if (close is null)
+        {
+            adShownSince = double.NaN;
+            return false;
+        }
+        ReleaseFinger();
+        if (double.IsNaN(adShownSince))
+        {
+            adShownSince = Now;
+        }
+        if (Now - adShownSince >= options.AdWatchSeconds && engine.UI.TryGetTapPoint(close, out Vector2 point))
+        {
+            input.Script.Tap(point);
+            waitFrames = SETTLE_FRAMES;
+            adShownSince = double.NaN;
+        }
+        return true;
+    }
+
+    /// <summary>Name of the close button on the local ad network's card.</summary>
+    public const string AD_CLOSE_BUTTON = "AdCloseButton";
+}

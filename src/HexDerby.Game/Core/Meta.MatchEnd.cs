@@ -1,0 +1,149 @@
+using HexDerby.Game.AdsSystems;
+using HexDerby.Game.AnalyticsSystems;
+using HexDerby.Engine.Time;
+using HexDerby.Game.Model;
+
+namespace HexDerby.Game.Core;
+
+public sealed partial class Meta
+{
+    /// <summary>
+    /// The match reports the player's final place: the level advances, the prize is paid and saved, the match is
+    /// reported; after a short delay an interstitial may run, then the final screen opens.
+    /// </summary>
+    /// <remarks>
+    /// Everything up to the delay runs inside the caller. The wait is game time, so the end of the match can be seen and
+    /// a suspended app only delays it. An error ends the sequence and goes to the engine's error log through the game
+    /// thread's context; no later step runs.
+    /// </remarks>
+    public async void FinishGame(int place, bool usedGloves)
+    {
+        var cfg = Cfg;
+        var player = Player;
+        if (cfg.CanShowAdAfterGames < player.MatchesCount)
+        {
+            if (!Advertisement.CanShowBanner)
+            {
+                Advertisement.CanShowBanner = true;
+            }
+            Advertisement.ShowBanner();
+        }
+
+        int level = player.CurrentLevel;
+        player.CurrentLevel = level + 1;
+        var sounds = SoundManager.Instance;
+        if (place == 1)
+        {
+            player.WinCount++;
+            missionController.IncrementMissionProgress(MissionType.CompleteLevels);
+            if ((player.CurrentLevel - 1) % cfg.MaxLevelsInStage == 0)
+            {
+                missionController.IncrementMissionProgress(MissionType.CompleteBlock);
+            }
+            sounds?.PlayWin();
+        }
+        else
+        {
+            player.LooseCount++;
+            sounds?.PlayDrawn();
+        }
+
+        int prize = cfg.GetMoneyPrize(place);
+        matchResult = new MatchResult(place, prize);
+        player.SoftMoney = player.SoftMoney + prize;
+        player.Save();
+
+        int seconds = (int)(Time.Time - startLevelTime);
+        Analytics.ReportLevelFinish(sessionMatchesCount, player.MatchesCount, place, seconds, level, usedGloves);
+        Analytics.ReportLevelFinishFunnel(LevelFinishStep.FinishGame);
+        if (usedGloves)
+        {
+            missionController.IncrementMissionProgress(MissionType.UseGloves);
+        }
+
+        float delaySeconds = MathF.Round(cfg.GameOverDelay * 1000f, MidpointRounding.ToEven) / 1000f;
+        try
+        {
+            await GameTask.Delay(delaySeconds);
+        }
+        catch (OperationCanceledException)
+        {
+            return; // the engine shut down during the wait
+        }
+        if (!IsAlive)
+        {
+            return; // the scene went away during the wait
+        }
+
+        if (!CheckRateUs() && player.MatchesCount >= cfg.CanShowAdAfterGames && backgroundAdController.CanShowInterstitial)
+        {
+            Analytics.ReportLevelFinishFunnel(LevelFinishStep.InterstitialShow);
+            Advertisement.OnInterstitial += afterMatchInterstitial;
+            Advertisement.ShowInterstitial(AdsPlacement.AfterMatchInterstitial); // the final screen opens from the handler
+            return;
+        }
+        ProceedToFinalScreen(matchResult);
+    }
+
+    /// <summary>Whether a rate-us prompt takes the place of the after-match interstitial: never.</summary>
+    public bool CheckRateUs() => false;
+
+    public bool ShouldShowGlovesRewarded => BoosterOffers.ShouldShowGlovesRewarded(game.DoesPlayerHasGloves, Player.MatchesCount);
+
+    public bool ShouldShowRocketRewarded => BoosterOffers.ShouldShowRocketRewarded(game.DoesPlayerHasRocket, Player.MatchesCount, Cfg.RocketBonusStartWithMatch);
+
+    public bool ShowAdForGloves => BoosterOffers.ShowAdForGloves(Player.GlovesCount);
+
+    public bool ShowAdForRocket => BoosterOffers.ShowAdForRocket(Player.RocketCount);
+
+    /// <summary>Play opens the free gloves offer before the second match.</summary>
+    public bool ShouldShowGlovesPopup => BoosterOffers.ShouldShowGlovesPopup(Player.GlovesCount, Player.MatchesCount);
+
+    /// <summary>Play opens the free rocket offer before the first match with rockets.</summary>
+    public bool ShouldShowRocketPopup => BoosterOffers.ShouldShowRocketPopup(Player.RocketCount, Player.MatchesCount, Cfg.RocketBonusStartWithMatch);
+
+    public bool ShowFirstRateUs => RateUsTiming.ShowFirstRateUs(Cfg, Player);
+
+    public bool TimeToRepeatRateUs => RateUsTiming.TimeToRepeatRateUs(Cfg, Player, sessionMatchesCount, LocalNow());
+
+    public bool ExceedRateUsDeclines => RateUsTiming.ExceedRateUsDeclines(Cfg, Player);
+
+    public int GetCurrentTimeDiffForRateUs() => RateUsTiming.GetCurrentTimeDiffForRateUs(Player, LocalNow());
+
+    public void GivePlayerGlovesBooster(GamePlace gamePlace)
+    {
+        game.GivePlayerGlovesBooster();
+        Player.GlovesCount++;
+        Player.Save();
+        SoundManager.Instance?.GetBooster();
+        Analytics.ReportGlovesBoosterReceive(gamePlace);
+    }
+
+    public void GivePlayerRocketBooster(GamePlace gamePlace)
+    {
+        game.GivePlayerRocketBooster();
+        Player.RocketCount++;
+        Player.Save();
+        SoundManager.Instance?.GetBooster();
+        Analytics.ReportRocketBoosterReceive(gamePlace);
+    }
+
+    private void AdvertisementOnInterstitialAfterMatch(AdsStatus status)
+    {
+        switch (status)
+        {
+            case AdsStatus.NotAvailable:
+            case AdsStatus.FailedToStart:
+            case AdsStatus.Canceled:
+            case AdsStatus.Watched:
+                ProceedToFinalScreen(matchResult!);
+                break;
+            case AdsStatus.Available:
+            case AdsStatus.Started:
+            case AdsStatus.Clicked:
+                break; // wait for the ad to end
+            default:
+                throw new ArgumentOutOfRangeException(nameof(status), status, null);
+        }
+    }
+}

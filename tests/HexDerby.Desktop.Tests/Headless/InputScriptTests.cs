@@ -1,0 +1,53 @@
+using System.Numerics;
+using HexDerby.Engine.Hosting;
+using HexDerby.Engine.Input;
+
+namespace HexDerby.Desktop.Tests.Headless;
+
+public sealed class InputScriptTests
+{
+    [Fact]
+    public void Parse_ReadsEveryCommand_SkippingCommentsAndBlankLines()
+    {
+        var script = InputScript.Parse("# warm up\n\nwait 1.5\ntap Play Button\r\ndrag 10 20 30.5 40 0.25\nKEY space\nscreenshot /tmp/x y.png\nquit\n", "s.txt");
+        var c = script.Commands;
+        Assert.Equal(6, c.Count);
+        Assert.Equal(new ScriptCommand(ScriptCommandKind.Wait, 3, Seconds: 1.5f), c[0]);
+        Assert.Equal("Play Button", c[1].Text);
+        Assert.Equal(new Vector2(10f, 20f), c[2].From);
+        Assert.Equal(new Vector2(30.5f, 40f), c[2].To);
+        Assert.Equal(0.25f, c[2].Seconds);
+        Assert.Equal(Key.Space, c[3].Key);
+        Assert.Equal("/tmp/x y.png", c[4].Text);
+        Assert.Equal(ScriptCommandKind.Quit, c[5].Kind);
+        Assert.Equal(8, c[5].Line);
+    }
+
+    [Theory]
+    [InlineData("wait", "wait takes one number")]
+    [InlineData("wait soon", "'soon' is not a number")]
+    [InlineData("wait -1", "cannot be negative")]
+    [InlineData("tap", "tap needs the name")]
+    [InlineData("drag 1 2 3", "drag takes X1 Y1 X2 Y2 SECONDS")]
+    [InlineData("drag 1 2 3 4 NaN", "is not a number")]
+    [InlineData("key HYPER", "unknown key 'HYPER'")]
+    [InlineData("key 3", "unknown key '3'")]
+    [InlineData("screenshot", "needs a file path")]
+    [InlineData("quit now", "quit takes nothing")]
+    [InlineData("jump", "unknown command 'jump'")]
+    public void Parse_RejectsABadLine_NamingFileLineAndFault(string line, string fault)
+    {
+        var e = Assert.Throws<InputScriptException>(() => InputScript.Parse("wait 0\n" + line, "bad.txt"));
+        Assert.StartsWith("bad.txt:2: ", e.Message);
+        Assert.Contains(fault, e.Message);
+    }
+
+    [Fact]
+    public void Load_OfAMissingFile_SaysWhichFile()
+    {
+        using var dir = new TempDirectory();
+        string path = dir.File("none.txt");
+        var e = Assert.Throws<InputScriptException>(() => InputScript.Load(path));
+        Assert.Contains(path, e.Message);
+    }
+}

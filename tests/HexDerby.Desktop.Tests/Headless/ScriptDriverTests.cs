@@ -1,0 +1,134 @@
+using System.Numerics;
+using HexDerby.Engine.Hosting;
+using HexDerby.Engine.Input;
+using HexDerby.Engine.Scenes;
+using HexDerby.Engine.UI;
+
+namespace HexDerby.Desktop.Tests.Headless;
+
+public sealed class ScriptDriverTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+    private readonly Scene scene;
+    private readonly List<Touch> touches = new();
+    private readonly List<string> keys = new();
+    private int clicks;
+
+    public ScriptDriverTests()
+    {
+        scene = host.Engine.Scenes.CreateEmpty();
+        var root = new SceneObject("Canvas");
+        root.AddComponent<RectTransform>();
+        var canvas = root.AddComponent<Canvas>();
+        var rt = canvas.RectTransform.CreateChild("Go");
+        rt.Place(new Vector2(0.5f, 0.5f), new Vector2(300f, 200f));
+        rt.GameObject.AddComponent<Image>();
+        rt.GameObject.AddComponent<Button>().Clicked.AddListener(() => clicks++);
+        var hidden = canvas.RectTransform.CreateChild("Hidden");
+        hidden.Place(new Vector2(0.2f, 0.2f), new Vector2(100f, 100f));
+        hidden.GameObject.AddComponent<Image>();
+        hidden.GameObject.AddComponent<Button>();
+        hidden.GameObject.SetActive(false);
+        scene.Add(root);
+        host.Engine.FrameEnded += Record;
+    }
+
+    private void Record(HexDerby.Engine.GameEngine engine)
+    {
+        for (int i = 0; i < engine.Input.TouchCount; i++)
+        {
+            touches.Add(engine.Input.GetTouch(i));
+        }
+        if (engine.Input.GetKeyDown(Key.Space))
+        {
+            keys.Add("down");
+        }
+        if (engine.Input.GetKeyUp(Key.Space))
+        {
+            keys.Add("up");
+        }
+    }
+
+    private ScriptDriver Drive(string text)
+    {
+        var driver = new ScriptDriver(host.Engine, InputScript.Parse(text, "test"));
+        host.Engine.InputSource = driver;
+        host.RunUntil(() => driver.IsFinished, maxFrames: 600);
+        host.RunFrames(2);
+        return driver;
+    }
+
+    [Fact]
+    public void Tap_ClicksTheNamedButton_AtItsMiddle()
+    {
+        var driver = Drive("tap Go\n");
+        Assert.Null(driver.Failure);
+        Assert.Equal(1, clicks);
+        Assert.Equal([TouchPhase.Began, TouchPhase.Ended], touches.Select(t => t.Phase));
+        Assert.Equal(new Vector2(270f, 480f), touches[0].Position);
+    }
+
+    [Theory]
+    [InlineData("NoSuchButton")]
+    [InlineData("Hidden")] // exists, but switched off
+    public void Tap_WithoutAVisibleButton_FailsNamingIt_AndStopsTheScript(string name)
+    {
+        var driver = Drive($"tap {name}\ntap Go\n");
+        Assert.NotNull(driver.Failure);
+        Assert.Contains($"'{name}'", driver.Failure);
+        Assert.Contains("test:1", driver.Failure);
+        Assert.True(driver.IsFinished);
+        Assert.Equal(0, clicks); // the line after the failure never ran
+    }
+
+    [Fact]
+    public void Drag_PressesMovesAndReleases_FromStartToEnd()
+    {
+        Drive("drag 100 900 400 100 0.25\n");
+        Assert.Equal(TouchPhase.Began, touches[0].Phase);
+        Assert.Equal(new Vector2(100f, 900f), touches[0].Position);
+        Assert.Equal(TouchPhase.Ended, touches[^1].Phase);
+        Assert.Equal(new Vector2(400f, 100f), touches[^1].Position);
+        var moves = touches.Where(t => t.Phase == TouchPhase.Moved).ToList();
+        Assert.InRange(moves.Count, 10, 20); // a quarter second at 60 frames a second
+        Assert.True(moves.Zip(moves.Skip(1)).All(p => p.Second.Position.X > p.First.Position.X), "the finger went backwards");
+        Assert.Equal(0, clicks);
+    }
+
+    [Fact]
+    public void Key_GoesDownForAFrame_ThenUp()
+    {
+        Drive("key SPACE\n");
+        Assert.Equal(["down", "up"], keys);
+    }
+
+    [Fact]
+    public void Wait_CountsRealTime_EvenWithTheGamePaused()
+    {
+        host.Engine.Time.TimeScale = 0f;
+        long before = host.Engine.Time.FrameCount;
+        var driver = Drive("wait 0.5\nquit\n");
+        Assert.True(driver.QuitRequested);
+        Assert.InRange(host.Engine.Time.FrameCount - before, 30, 36);
+    }
+
+    [Fact]
+    public void Screenshot_InAHeadlessRun_IsSkippedWithoutFailing()
+    {
+        var driver = Drive("screenshot shot.png\ntap Go\n");
+        Assert.Null(driver.Failure);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void Screenshot_GoesToTheHandler_WithItsPath()
+    {
+        var paths = new List<string>();
+        var driver = new ScriptDriver(host.Engine, InputScript.Parse("screenshot a.png\nscreenshot b.png\n")) { ScreenshotHandler = paths.Add };
+        host.Engine.InputSource = driver;
+        host.RunFrames(3);
+        Assert.Equal(["a.png", "b.png"], paths);
+    }
+
+    public void Dispose() => host.Dispose();
+}
