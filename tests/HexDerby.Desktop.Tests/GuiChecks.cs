@@ -30,6 +30,8 @@ internal static partial class GuiChecks
             "faces" => Faces(),
             "texoffset" => TextureOffset(),
             "shadow" => Shadow(),
+            "resize" => Resize(),
+            "preview" => Preview(),
             "uitap" => UiTap(rest),
             "cjk" => Cjk(rest),
             "run" => RunHost(rest),
