@@ -1,5 +1,6 @@
 using HexDerby.Content.Match;
 using HexDerby.Content.Sounds;
+using HexDerby.Content.UI;
 using HexDerby.Engine;
 using HexDerby.Engine.Scenes;
 using HexDerby.Game.AnalyticsSystems;
@@ -53,8 +54,14 @@ public static class GameScenes
         store.FollowCamera = follow;
 
         SoundRig.Build(scene, setup.Sounds ?? GameSounds.Shared);
-        var build = setup.BuildScreens ?? throw new InvalidOperationException("GameSetup.BuildScreens is not set: the main scene has no screens to show.");
-        build(scene, config);
+        if (setup.BuildScreens is { } build)
+        {
+            build(scene, config);
+        }
+        else
+        {
+            UiTemplates.BuildScreenController(scene);
+        }
         scene.CreateObject(SOCIAL_OBJECT).AddComponent<SocialSdkBootstrap>();
 
         var meta = new SceneObject(META_OBJECT).AddComponent<Meta>();
