@@ -4,10 +4,11 @@ using HexDerby.Engine.Scenes;
 
 namespace HexDerby.Desktop.Demo;
 
-/// <summary>Drives the demo: the box's circuit, bursts, a wave of tiles scrolling their colour, the fill bars.</summary>
+/// <summary>Drives the demo: the box's circuit, its exhaust and bursts, tiles scrolling their colour where it passes, the fill bars.</summary>
 public sealed class DemoDirector : Behaviour
 {
-    private const float CIRCUIT_RADIUS = 5f;
+    private const float CIRCUIT_RADIUS = 4f;
+    private const int BURST_PARTICLES = 50;
     private const float SPEED = 0.6f; // radians per second around the circuit
     private const float BURST_EVERY = 1.5f;
 
@@ -43,7 +44,7 @@ public sealed class DemoDirector : Behaviour
 
     private void Burst()
     {
-        emitter.Play();
+        emitter.Emit(BURST_PARTICLES);
         Bursts++;
     }
 

@@ -54,7 +54,7 @@ public static class DemoScene
         cam.FieldOfView = 55f;
         cam.ClearColor = Color.FromRgba(150, 200, 240);
         cam.CullingMask = ~(1 << PREVIEW_LAYER);
-        camera.Transform.Position = new Vector3(0f, 13f, -15f);
+        camera.Transform.Position = new Vector3(0f, 14f, -17f);
         camera.Transform.LookAt(new Vector3(0f, 0f, 1.5f));
 
         var sun = scene.CreateObject("Sun");
@@ -91,14 +91,17 @@ public static class DemoScene
         cabinRenderer.Mesh = Mesh.CreateBox(new Vector3(1f, 0.45f, 1f), "Cabin");
         cabinRenderer.SharedMaterial = new Material("Glass") { Color = new Color(0.6f, 0.85f, 1f, 0.55f), Transparent = true };
         var puff = scene.CreateObject("Puff", car.Transform);
-        puff.Transform.LocalPosition = new Vector3(0f, 0.1f, -1.1f);
+        puff.Transform.LocalPosition = new Vector3(0f, 0.3f, -1.1f);
+        puff.Transform.LocalRotation = Euler.FromEuler(-70f, 0f, 0f); // up and a little back, like an exhaust puff
         var emitter = puff.AddComponent<ParticleEmitter>();
-        emitter.PlayOnEnable = false;
+        emitter.Loop = true;
+        emitter.RateOverTime = 30f;
         emitter.MaxParticles = 200;
-        emitter.Shape = ParticleShape.Sphere;
+        emitter.Shape = ParticleShape.Cone;
+        emitter.ConeAngle = 35f;
         emitter.ShapeRadius = 0.3f;
-        emitter.MinSpeed = 1.5f;
-        emitter.MaxSpeed = 4f;
+        emitter.MinSpeed = 3f;
+        emitter.MaxSpeed = 6f;
         emitter.MinLifetime = 0.5f;
         emitter.MaxLifetime = 1.1f;
         emitter.StartSize = 0.45f;
@@ -107,8 +110,7 @@ public static class DemoScene
         emitter.EndColor = new Color(0.9f, 0.2f, 0.1f, 0f);
         emitter.Gravity = new Vector3(0f, -6f, 0f);
         emitter.Drag = 0.8f;
-        emitter.Bursts.Add(new ParticleBurst(0f, 60));
-        emitter.Duration = 0.2f;
+        emitter.Duration = 1f;
 
         var preview = BuildPreview(scene);
         var ui = BuildUi(scene, preview);

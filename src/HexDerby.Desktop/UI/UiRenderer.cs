@@ -86,6 +86,7 @@ public sealed unsafe class UiRenderer : IOverlayDrawer, IDisposable
 
     private readonly FontLibrary fonts;
     private readonly GpuResources gpu;
+    private readonly ILogger log;
     private readonly List<UiDrawItem> items = new(128);
     private readonly Dictionary<Sprite, Texture2D> sprites = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<string> unresolvedSprites = new(StringComparer.Ordinal);
@@ -99,6 +100,7 @@ public sealed unsafe class UiRenderer : IOverlayDrawer, IDisposable
     {
         this.fonts = fonts;
         this.gpu = gpu;
+        this.log = log;
         shader = Raylib.LoadShaderFromMemory(VERTEX, FRAGMENT);
         if (!Raylib.IsShaderValid(shader))
         {
@@ -333,7 +335,11 @@ public sealed unsafe class UiRenderer : IOverlayDrawer, IDisposable
         }
         if (sprite.Pixels is not { } pixels)
         {
-            unresolvedSprites.Add(sprite.Name); // named sprites need a registered picture; drawn as plain colour meanwhile
+            // a named sprite has no picture in this backend yet; it draws as its plain colour
+            if (unresolvedSprites.Add(sprite.Name))
+            {
+                log.LogWarning("Sprite '{Sprite}' has no pixels and names no known picture; it is drawn as a plain shape", sprite.Name);
+            }
             return GpuResources.White;
         }
         fixed (byte* p = pixels)
