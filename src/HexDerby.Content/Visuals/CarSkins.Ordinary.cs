@@ -348,8 +348,10 @@ public static partial class CarSkins
         Color paint = Palette.Mint;
         // one round hump, four round fenders, a running board
         b.Ellipsoid(new Vector3(0, 0.34f, -0.02f), new Vector3(0.4f, 0.3f, 0.76f), paint, segments: 20, rings: 12);
-        b.Ellipsoid(new Vector3(0, 0.46f, -0.1f), new Vector3(0.34f, 0.2f, 0.4f), Palette.Glass, segments: 18, rings: 10);
-        b.Ellipsoid(new Vector3(0, 0.53f, -0.12f), new Vector3(0.31f, 0.16f, 0.34f), Palette.Cream, segments: 18, rings: 10);
+        // a glass band all round under a cream roof dome
+        b.Ellipsoid(new Vector3(0, 0.5f, -0.1f), new Vector3(0.36f, 0.22f, 0.46f), Palette.Glass, segments: 18, rings: 10);
+        b.Ellipsoid(new Vector3(0, 0.6f, -0.13f), new Vector3(0.33f, 0.15f, 0.37f), Palette.Cream, segments: 18, rings: 10);
+        b.Box(new Vector3(0, 0.62f, 0.4f), new Vector3(0.1f, 0.012f, 0.5f), Palette.Silver, ShapeBuilder.Rotation(-28f, 0, 0));
         foreach (float z in (ReadOnlySpan<float>)[0.48f, -0.5f])
         {
             b.Ellipsoid(new Vector3(-0.36f, 0.28f, z), new Vector3(0.14f, 0.15f, 0.26f), paint, segments: 14, rings: 8);

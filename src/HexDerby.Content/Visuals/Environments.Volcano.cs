@@ -105,8 +105,9 @@ public static partial class Environments
                 float t = k / 4f;
                 float r = craterRadius + (radius * 0.55f - craterRadius) * t;
                 float y = height * (0.96f - 0.68f * t);
-                Vector3 next = foot + new Vector3(0, y, 0) + side * r;
-                glow.Cylinder(prev, next, 0.9f + t, 1f + t * 1.4f, k % 2 == 0 ? Palette.Hex(0xFF6A1A) : Palette.Hex(0xFF8C24), 6);
+                var wiggle = Vector3.Transform(side, Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.06f * MathF.Sin(k * 2.1f + i)));
+                Vector3 next = foot + new Vector3(0, y, 0) + wiggle * r;
+                glow.Cylinder(prev, next, 0.5f + 0.4f * t, 0.6f + 0.6f * t, k % 2 == 0 ? Palette.Hex(0xFF6A1A) : Palette.Hex(0xFF8C24), 6);
                 prev = next;
             }
         }

@@ -38,9 +38,9 @@ internal static class Props
 
     public static void Flower(ShapeBuilder b, Vector3 at, Color petals)
     {
-        b.Cylinder(at, at + new Vector3(0, 0.28f, 0), 0.02f, 0.02f, Palette.DarkGreen, 4);
-        b.Ellipsoid(at + new Vector3(0, 0.3f, 0), new Vector3(0.12f, 0.05f, 0.12f), petals, null, 6, 3);
-        b.Sphere(at + new Vector3(0, 0.33f, 0), 0.045f, Palette.Yellow, 5, 3);
+        b.Cylinder(at, at + new Vector3(0, 0.45f, 0), 0.035f, 0.03f, Palette.DarkGreen, 4);
+        b.Ellipsoid(at + new Vector3(0, 0.48f, 0), new Vector3(0.24f, 0.08f, 0.24f), petals, null, 7, 3);
+        b.Sphere(at + new Vector3(0, 0.53f, 0), 0.08f, Palette.Yellow, 6, 3);
     }
 
     /// <summary>A faceted boulder; <paramref name="seed"/> varies its outline.</summary>

@@ -33,8 +33,8 @@ public static class TileLook
         (END_OFFSET_Y, Palette.Hex(0xE53B2F)),
         (0.24f, Palette.Hex(0xFF7F27)),
         (0.4f, Palette.Hex(0xFFD23F)),
-        (START_OFFSET_Y, Palette.Hex(0x7FD8F2)),
-        (1f, Palette.Hex(0x7FD8F2)),
+        (START_OFFSET_Y, Palette.Hex(0xF0EADC)),
+        (1f, Palette.Hex(0xF0EADC)),
     ];
 
     private static readonly Lazy<Texture> gradient = new(CreateGradient);
