@@ -324,14 +324,9 @@ public sealed partial class MenuScreen
 
     private void UpdatePageButtons()
     {
-        if (previousPageButton is not null)
-        {
-            previousPageButton.Interactable = currentShopPage > 0;
-        }
-        if (nextPageButton is not null)
-        {
-            nextPageButton.Interactable = currentShopPage < shopPages.Length - 1;
-        }
+        // at either end the arrow that leads nowhere goes away
+        previousPageButton?.GameObject.SetActive(currentShopPage > 0);
+        nextPageButton?.GameObject.SetActive(currentShopPage < shopPages.Length - 1);
     }
 
     private void ShopCellChangeSkin(ShopCell cell, SceneObject car)
@@ -536,7 +531,7 @@ public sealed partial class MenuScreen
         SoundManager.Instance?.PlayClick();
     }
 
-    private void AdvertisementOnOnRewardedVideo(AdsStatus status)
+    internal void AdvertisementOnOnRewardedVideo(AdsStatus status)
     {
         switch (status)
         {

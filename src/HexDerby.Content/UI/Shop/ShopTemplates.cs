@@ -37,9 +37,10 @@ internal static class ShopTemplates
     public const float STAGE_SPACING = 8f;
 
     /// <summary>The preview camera's place relative to its car: ahead, to the right and above, for a three-quarter view.</summary>
-    public static readonly Vector3 PreviewCameraOffset = new(2.35f, 1.75f, 3.05f);
+    public static readonly Vector3 PreviewCameraOffset = new(2.2f, 1.55f, 2.85f);
 
-    public static readonly Vector3 PreviewLookAt = new(0f, 0.32f, 0f);
+    // below the car's middle, so the car sits in the upper part of the cell, clear of the name
+    public static readonly Vector3 PreviewLookAt = new(0f, 0.12f, 0f);
 
     public const float PREVIEW_FIELD_OF_VIEW = 30f;
 
@@ -276,7 +277,7 @@ internal static class ShopTemplates
         var special = PriceButton(sheet, "SpecialOfferButton", ButtonLook.Purple, ShopIcons.Snowflake, "HOLIDAY CAR", MenuScreen.OPEN_CHRISTMAS_CAR_PRICE,
             new Vector2(1010f, BUTTON_HEIGHT), new Vector2(0f, y), out var specialTag, out var specialShort);
         menu.specialOfferShortfall = specialTag;
-        var sparkle = UiKit.Picture(special.RectTransform, "Sparkle", ShopIcons.Sparkle, UiKit.TopLeft, new Vector2(54f, 54f), new Vector2(104f, -8f));
+        var sparkle = UiKit.Picture(special.RectTransform, "Sparkle", ShopIcons.Sparkle, UiKit.TopLeft, new Vector2(50f, 50f), new Vector2(6f, 6f));
         sparkle.GameObject.AddComponent<Pulse>().amount = 0.25f;
         menu.specialOfferButton = special;
         menu.specialOfferShortfallText = specialShort;
