@@ -27,12 +27,16 @@ internal static class ShopChecks
 
     public static readonly string[] Shots = ["menu", "shop-page1", "shop-page2", "shop-swiped-back", "shop-bought", "shop-selected", "missions"];
 
-    /// <summary>shop OUTDIR [WIDTH HEIGHT]: runs the script; screenshots land in OUTDIR.</summary>
+    public static readonly string[] HolidayShots = ["holiday-before", "holiday-after", "missions-empty"];
+
+    /// <summary>shop OUTDIR [WIDTH HEIGHT [holiday]]: runs the script; screenshots land in OUTDIR.</summary>
+    /// <remarks>The holiday run owns every seasonal skin but one and buys it, to show the panel without its special offer.</remarks>
     public static int Run(string[] args)
     {
         string outDir = Path.GetFullPath(args[0]);
         int width = args.Length > 2 ? int.Parse(args[1]) : DesktopOptions.DEFAULT_WIDTH;
         int height = args.Length > 2 ? int.Parse(args[2]) : DesktopOptions.DEFAULT_HEIGHT;
+        bool holiday = args.Length > 3 && args[3] == "holiday";
         Directory.CreateDirectory(outDir);
         string dataDir = Path.Combine(outDir, "data");
         Directory.CreateDirectory(dataDir);
@@ -41,11 +45,26 @@ internal static class ShopChecks
         var loggers = new StderrLogger();
         using var engine = new GameEngine(GuiChecks.Clock, loggers, seed: 1);
         var config = ContentCatalog.CreateBuiltInConfig();
-        PlantProfile(config);
+        PlantProfile(config, holiday);
 
         string Shot(string name) => Path.Combine(outDir, name + ".png");
         float w = width;
         float h = height;
+        string holidayScript = string.Join('\n',
+            "wait 1.5",
+            "tap ShopButton",
+            "wait 1.8",
+            "screenshot " + Shot("holiday-before"),
+            "tap SpecialOfferButton",
+            "wait 0.9",
+            "screenshot " + Shot("holiday-after"),
+            "tap CloseStoreButton",
+            "wait 1.8",
+            "tap MissionsButton",
+            "wait 1.0",
+            "screenshot " + Shot("missions-empty"),
+            "wait 0.2",
+            "quit");
         // a swipe to the right across the cells: back to the first page
         string swipe = $"drag {w * 0.22f:0} {h * 0.66f:0} {w * 0.8f:0} {h * 0.67f:0} 0.25";
         string script = string.Join('\n',
@@ -76,7 +95,7 @@ internal static class ShopChecks
             "wait 0.2",
             "quit");
 
-        var options = GuiChecks.Options(width, height) with { Script = InputScript.Parse(script, "shop"), Msaa = true };
+        var options = GuiChecks.Options(width, height) with { Script = InputScript.Parse(holiday ? holidayScript : script, "shop"), Msaa = true };
         int exit;
         int[] renderCounts;
         var cellRects = new List<(string? Skin, Engine.Mathematics.Rect Rect)>();
@@ -102,7 +121,7 @@ internal static class ShopChecks
         GuiChecks.Report(new
         {
             ExitCode = exit,
-            Shots = Shots.Where(s => File.Exists(Shot(s))).ToArray(),
+            Shots = (holiday ? HolidayShots : Shots).Where(s => File.Exists(Shot(s))).ToArray(),
             OpenSkins = player?.OpenSkins ?? [],
             Skin = player?.Skin,
             Coins = player?.SoftMoney ?? -1,
@@ -115,15 +134,20 @@ internal static class ShopChecks
         return exit;
     }
 
-    private static void PlantProfile(HexDerby.Game.Configuration.GameConfig config)
+    private static void PlantProfile(HexDerby.Game.Configuration.GameConfig config, bool holiday)
     {
         var player = Player.Load(config);
         player.OpenSkins = [.. OwnedSkins];
+        if (holiday)
+        {
+            player.OpenSkins.AddRange(config.ChristmasSkins.Skip(1).Select(s => s.Name));
+        }
         player.Skin = "Police";
         player.SoftMoney = START_COINS;
         player.MatchesCount = 12; // past the banner's threshold: the shop makes room for it
         player.CurrentLevel = 4;
-        player.Missions =
+        // a new profile's missions: none issued (the mission rules are not part of the game)
+        player.Missions = holiday ? [] :
         [
             new MissionData { Type = MissionType.CompleteLevels, MissionProgress = 3 },
             new MissionData { Type = MissionType.Jump, MissionProgress = 50 },

@@ -15,7 +15,7 @@ internal static class MissionsTemplates
     /// <summary>Plates built; at least the configuration's missions per set.</summary>
     public const int PLATE_COUNT = 3;
 
-    public static readonly Vector2 CardSize = new(920f, 1290f);
+    public static readonly Vector2 CardSize = new(920f, 1210f);
     public static readonly Vector2 PlateSize = new(820f, 156f);
 
     private static readonly Color PlateFace = UiPalette.Hex("#FFFFFF");
@@ -42,8 +42,8 @@ internal static class MissionsTemplates
         timer.Wrap = false;
         popup.timerText = timer;
 
-        var description = UiKit.Label(body, "Description", "Complete every mission today to win the reward!", 40f, UiPalette.InkSoft, UiKit.TopCenter,
-            new Vector2(780f, 84f), new Vector2(0f, -124f));
+        var description = UiKit.Label(body, "Description", "Finish every mission to win the reward!", 40f, UiPalette.InkSoft, UiKit.TopCenter,
+            new Vector2(800f, 70f), new Vector2(0f, -128f));
         popup.description = description.GameObject;
 
         // the plates, top to bottom in layout order
@@ -122,7 +122,7 @@ internal static class MissionsTemplates
         var fill = UiKit.Fill(UiKit.Stretched(track, "Fill", 4f, 4f, 4f, 4f), Fill, 14f, raycast: false);
         fill.Sprite = UiIcons.Shade;
         fill.FillAmount = 0f;
-        var count = UiKit.Label(progressGroup, "ProgressText", "0/0", 40f, UiPalette.InkSoft, UiKit.MiddleRight, new Vector2(150f, 56f), Vector2.Zero,
+        var count = UiKit.Label(progressGroup, "ProgressText", "–", 40f, UiPalette.InkSoft, UiKit.MiddleRight, new Vector2(150f, 56f), Vector2.Zero,
             BoxAlignment.MiddleRight);
         plate.progressImage = fill;
         plate.progressText = count;

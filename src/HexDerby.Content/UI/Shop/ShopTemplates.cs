@@ -304,7 +304,7 @@ internal static class ShopTemplates
         var amount = UiKit.BoldLabel(amountBox, "Amount", price.ToString(CultureInfo.InvariantCulture), 52f, Color.White, look.Lip);
         amount.Alignment = BoxAlignment.MiddleCenter;
 
-        shortfallTag = UiKit.Node(rt, "Shortfall", UiKit.TopCenter, new Vector2(330f, 54f), new Vector2(0f, 26f)).GameObject;
+        shortfallTag = UiKit.Node(rt, "Shortfall", UiKit.TopCenter, new Vector2(330f, 52f), new Vector2(0f, 34f)).GameObject;
         var tag = shortfallTag.GetComponent<RectTransform>()!;
         var tagFace = UiKit.Fill(tag, UiPalette.Red, 27f, raycast: false);
         tagFace.OutlineColor = Color.White;
