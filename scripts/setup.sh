@@ -4,12 +4,20 @@
 set -euo pipefail
 
 need=()
+# read the lists once: grep -q closing a pipe early would fail the pipeline under pipefail
+fonts=$(fc-list 2>/dev/null || true)
+libs=$(ldconfig -p 2>/dev/null || true)
 command -v Xvfb >/dev/null 2>&1 || need+=(xvfb xauth)
 [ -e /usr/lib/x86_64-linux-gnu/dri/swrast_dri.so ] || [ -e /usr/lib/aarch64-linux-gnu/dri/swrast_dri.so ] || need+=(libgl1-mesa-dri libgl1 libglx-mesa0)
-fc-list 2>/dev/null | grep -qi 'NotoSansCJK\|Noto Sans CJK' || need+=(fonts-noto-cjk)
-fc-list 2>/dev/null | grep -qi 'unifont' || need+=(fonts-unifont)
-fc-list 2>/dev/null | grep -qi 'DejaVuSans' || need+=(fonts-dejavu-core)
+grep -qi 'NotoSansCJK\|Noto Sans CJK' <<<"$fonts" || need+=(fonts-noto-cjk)
+grep -qi 'unifont' <<<"$fonts" || need+=(fonts-unifont)
+grep -qi 'DejaVuSans' <<<"$fonts" || need+=(fonts-dejavu-core)
 command -v fc-match >/dev/null 2>&1 || need+=(fontconfig)
+# the window's native libraries (GLFW under raylib) and the sound device library
+for lib in libX11.so.6 libXrandr.so.2 libXinerama.so.1 libXcursor.so.1 libXi.so.6 libasound.so.2; do
+  grep -q "$lib" <<<"$libs" || { need+=(libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6 libasound2); break; }
+done
+command -v xdg-open >/dev/null 2>&1 || need+=(xdg-utils)
 
 if [ ${#need[@]} -eq 0 ]; then
   exit 0

@@ -9,6 +9,8 @@ internal static class BenchCommands
         ("analytics", "events per second written to the store, game-thread cost of 100 events in one frame", Analytics.AnalyticsBenchmark.Run),
         ("physics", "fixed steps per second of 300 tiles and 12 driven cars, bytes per step, against bare Jitter2", Physics.PhysicsBenchmark.Run),
         ("render", "frame time of a match-sized frame through the backend against bare Raylib-cs, bytes per frame", Render.RenderBenchmark.Run),
+        ("match", "simulated seconds per wall second of seeded headless matches, bytes per fixed step", Match.MatchBenchmark.Run),
+        ("render-match", "mean frame time of a live match in the window", Match.RenderMatchBenchmark.Run),
     };
 
     public static int Run(string[] args)

@@ -1,8 +1,9 @@
 using System.Diagnostics;
+using HexDerby.Desktop;
 using HexDerby.Engine;
 using HexDerby.Engine.Hosting;
+using HexDerby.Engine.Time;
 using Microsoft.Extensions.Logging;
-using Microsoft.Extensions.Logging.Console;
 
 namespace HexDerby.App;
 
@@ -23,11 +24,37 @@ internal static class GameLauncher
         {
             return Usage($"--log-level '{options.Verbosity}' is not one of trace, debug, information, warning, error.");
         }
-        foreach (var (name, value) in new[] { ("--screenshot", options.Screenshot), ("--script", options.Script), ("--autoplay", options.Autoplay?.ToString()), ("--config", options.Config), ("--play", options.Play ? "" : null), ("--ads", options.Ads), ("--chaos", options.Chaos ? "" : null) })
+        if (options.Headless && options.Screenshot is not null)
         {
-            if (value is not null)
+            return Usage("--screenshot needs the window; leave out --headless.");
+        }
+        if (options.Play && options.Autoplay is not null)
+        {
+            return Usage("--play and --autoplay exclude each other.");
+        }
+        if (options.Script is not null && options.Autoplay is not null)
+        {
+            return Usage("--script and --autoplay both drive the input; choose one.");
+        }
+        if (options.Chaos)
+        {
+            return Usage("--chaos is not available in this build yet.");
+        }
+        if (options.Config is not null && !File.Exists(options.Config))
+        {
+            return Usage($"--config {options.Config}: no such file.");
+        }
+
+        InputScript? script = null;
+        if (options.Script is not null)
+        {
+            try
             {
-                return Usage($"{name} is not available in this build yet.");
+                script = InputScript.Load(options.Script);
+            }
+            catch (Exception e) when (e is InputScriptException or IOException or UnauthorizedAccessException)
+            {
+                return Usage(e.Message);
             }
         }
 
@@ -39,39 +66,119 @@ internal static class GameLauncher
         }
 
         using var loggers = CreateLoggers(level);
-        if (!options.Headless)
-        {
-            return Usage("the window backend is not available in this build yet; run with --headless.");
-        }
-        return RunHeadless(options, dataDir, loggers);
+        return options.Headless
+            ? RunHeadless(options, script, dataDir, loggers)
+            : RunWindow(options, script, dataDir, loggers);
     }
 
-    private static int RunHeadless(AppOptions options, string dataDir, ILoggerFactory loggers)
+    private static int RunWindow(AppOptions options, InputScript? script, string dataDir, ILoggerFactory loggers)
+    {
+        using var engine = new GameEngine(new RealClock(), loggers, options.Seed);
+        engine.RethrowCallbackErrors = false;
+        DesktopHost desktop;
+        try
+        {
+            desktop = new DesktopHost(engine, new DesktopOptions
+            {
+                Frames = options.Frames is 0 ? 1 : options.Frames,
+                ScreenshotPath = options.Screenshot is null ? null : Path.GetFullPath(options.Screenshot),
+                Script = script,
+            });
+        }
+        catch (InvalidOperationException e) when (e.Message.Contains("DISPLAY", StringComparison.Ordinal))
+        {
+            Console.Error.WriteLine($"hexderby: {e.Message}");
+            return CommandLineApp.EXIT_FAILURE;
+        }
+        using (desktop)
+        {
+            using var runtime = GameRuntime.Start(engine, options, dataDir, headless: false, loggers, desktop.UrlOpener);
+            ReportConfigWarning(runtime);
+            runtime.Autoplay?.Attach(); // after the window, so it wraps the window's input
+            engine.Scenes.LoadSceneNow(runtime.FirstScene);
+            int code = runtime.Autoplay is { } driver ? RunWindowAutoplay(desktop, driver) : desktop.RunToEnd();
+            return Math.Max(code, ErrorExit(engine, runtime));
+        }
+    }
+
+    private static int RunWindowAutoplay(DesktopHost desktop, Content.Autoplay.AutoplayDriver driver)
+    {
+        while (!driver.IsFinished && desktop.Step())
+        {
+        }
+        return driver.IsFinished ? driver.ExitCode : CommandLineApp.EXIT_FAILURE;
+    }
+
+    private static int RunHeadless(AppOptions options, InputScript? script, string dataDir, ILoggerFactory loggers)
     {
         using var host = new HeadlessHost(loggers, options.Seed);
         host.Engine.RethrowCallbackErrors = false;
-        var counter = StandInScenes.Register(host.Engine);
-        host.Engine.Scenes.LoadSceneNow(StandInScenes.FIRST_SCENE);
+        using var runtime = GameRuntime.Start(host.Engine, options, dataDir, headless: true, loggers, urlOpener: null);
+        ReportConfigWarning(runtime);
         Console.CancelKeyPress += (_, e) =>
         {
             e.Cancel = true;
             host.QuitRequested = true;
         };
 
+        ScriptDriver? scriptDriver = null;
+        if (script is not null)
+        {
+            scriptDriver = new ScriptDriver(host.Engine, script, host.Engine.InputSource);
+            host.Engine.InputSource = scriptDriver;
+        }
+        var autoplay = runtime.Autoplay;
+        autoplay?.Attach();
+        host.Engine.Scenes.LoadSceneNow(runtime.FirstScene);
+
         var wall = Stopwatch.StartNew();
-        int ran = options.Frames is int n ? host.RunFrames(n) : host.RunFrames(int.MaxValue);
+        int limit = options.Frames ?? int.MaxValue;
+        int ran = 0;
+        while (ran < limit && !host.QuitRequested && scriptDriver is not { IsFinished: true } && autoplay is not { IsFinished: true })
+        {
+            host.Step();
+            ran++;
+        }
         wall.Stop();
 
         var time = host.Engine.Time;
-        Console.WriteLine($"headless: {ran} frames, {time.FixedStepCount} fixed steps, {time.Time:0.00} game seconds, {wall.Elapsed.TotalSeconds:0.000} wall seconds, seed {options.Seed}, data in {dataDir}");
-        if (counter() is { } c && c.Frames == 0 && ran > 0)
+        // autoplay's stdout is its JSON lines; the run's own figures go to stderr then
+        var report = autoplay is null ? Console.Out : Console.Error;
+        report.WriteLine($"headless: {ran} frames, {time.FixedStepCount} fixed steps, {time.Time:0.00} game seconds, {wall.Elapsed.TotalSeconds:0.000} wall seconds, seed {options.Seed}");
+        if (scriptDriver?.Failure is string failure)
         {
-            Console.Error.WriteLine("hexderby: the main scene never updated.");
-            return CommandLineApp.EXIT_FAILURE;
+            Console.Error.WriteLine($"hexderby: script failed: {failure}");
+            return CommandLineApp.EXIT_USAGE;
         }
-        if (host.Engine.CallbackErrorCount > 0)
+        if (autoplay is not null)
         {
-            Console.Error.WriteLine($"hexderby: {host.Engine.CallbackErrorCount} errors in game code; see the log above.");
+            if (!autoplay.IsFinished)
+            {
+                Console.Error.WriteLine($"hexderby: autoplay stopped after {ran} frames before its matches were played.");
+                return CommandLineApp.EXIT_FAILURE;
+            }
+            if (autoplay.ExitCode != 0)
+            {
+                Console.Error.WriteLine($"hexderby: autoplay failed: {autoplay.Error}");
+                return autoplay.ExitCode;
+            }
+        }
+        return ErrorExit(host.Engine, runtime);
+    }
+
+    private static void ReportConfigWarning(GameRuntime runtime)
+    {
+        if (runtime.ConfigWarning is string warning)
+        {
+            Console.Error.WriteLine($"hexderby: warning: {warning}");
+        }
+    }
+
+    private static int ErrorExit(GameEngine engine, GameRuntime runtime)
+    {
+        if (engine.CallbackErrorCount > 0)
+        {
+            Console.Error.WriteLine($"hexderby: {engine.CallbackErrorCount} errors in game code; see the log above.");
             return CommandLineApp.EXIT_FAILURE;
         }
         return CommandLineApp.EXIT_OK;

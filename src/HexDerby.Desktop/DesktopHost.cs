@@ -16,7 +16,10 @@ namespace HexDerby.Desktop;
 /// Runs an engine in a native window: opens it, plugs in the renderer, the input, the audio device and the fonts,
 /// ticks the engine once a frame and takes screenshots. One per process (raylib has one window).
 /// </summary>
-/// <remarks>Exit codes of <see cref="Run"/>: 0 done, 1 a screenshot could not be written, 2 the script failed.</remarks>
+/// <remarks>
+/// Exit codes of <see cref="Run"/>: 0 done, 1 a screenshot could not be written, 2 the script failed. Without a
+/// display the constructor throws <see cref="InvalidOperationException"/> with a message saying what is missing.
+/// </remarks>
 public sealed class DesktopHost : IDisposable
 {
     public const int EXIT_OK = 0;
@@ -39,6 +42,10 @@ public sealed class DesktopHost : IDisposable
         this.engine = engine;
         this.options = options;
         log = engine.GetLogger("Desktop");
+        if (DisplayCheck.Problem(out IntPtr probe) is { } problem)
+        {
+            throw new InvalidOperationException($"The game window cannot be opened: {problem}. Set DISPLAY (or start Xvfb), or run with --headless.");
+        }
         RaylibLog.Install(engine.GetLogger("Raylib"));
 
         var flags = ConfigFlags.HighDpiWindow;
@@ -56,10 +63,11 @@ public sealed class DesktopHost : IDisposable
         }
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
+        DisplayCheck.Release(probe);
         if (!Raylib.IsWindowReady())
         {
             throw new InvalidOperationException(
-                "The game window could not be opened: no display answered. Set DISPLAY (or start Xvfb), or run with --headless.");
+                "The game window could not be opened (see the raylib messages above). Set DISPLAY (or start Xvfb), or run with --headless.");
         }
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game

@@ -32,6 +32,7 @@ internal static partial class GuiChecks
             "shadow" => Shadow(),
             "resize" => Resize(),
             "preview" => Preview(),
+            "audio" => Audio(),
             "uitap" => UiTap(rest),
             "cjk" => Cjk(rest),
             "run" => RunHost(rest),

@@ -25,8 +25,9 @@ internal sealed class VirtualDisplay : IDisposable
         {
             return new VirtualDisplay(null, existing ?? "");
         }
+        // -terminate: the server ends with its last client, so it never outlives a benchmark that crashed
         var start = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (string a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
+        foreach (string a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-terminate" })
         {
             start.ArgumentList.Add(a);
         }

@@ -76,6 +76,8 @@ public sealed class AutoplayDriver
     private Vector2 anchor;
     private int jumpPhase;
 
+    // a rewarded video the robot asked for on the final screen, until its outcome arrives
+    private bool rewardedPending;
     private double adShownSince = double.NaN;
     private int wins;
     private int interstitials;
@@ -116,6 +118,7 @@ public sealed class AutoplayDriver
         Advertisement.OnRewardedVideo += onRewarded;
         if (options.Matches == 0)
         {
+            WriteSummary();
             Finish();
         }
     }
@@ -276,6 +279,7 @@ public sealed class AutoplayDriver
                 Fail("the final screen opened before the match reported a result");
                 return;
             }
+            CheckStandings();
             awaitingFinal = false;
             onFinalScreen = true;
             finalDecided = false;
@@ -326,6 +330,39 @@ public sealed class AutoplayDriver
         if (result.Place == 1)
         {
             wins++;
+        }
+    }
+
+    // every racer that has left holds its own place, and the player's is the one the match reported
+    private void CheckStandings()
+    {
+        var m = meta!;
+        var standings = m.Game.OutOfPlayCars;
+        int racers = m.Config!.BotsCount + 1;
+        ulong seen = 0;
+        bool playerFound = false;
+        for (int i = 0; i < standings.Count; i++)
+        {
+            var r = standings[i];
+            if (r.Place < 1 || r.Place > racers || (seen & (1UL << r.Place)) != 0)
+            {
+                Fail($"the standings give place {r.Place} to {r.Name}, which is outside 1..{racers} or taken");
+                return;
+            }
+            seen |= 1UL << r.Place;
+            if (r.Name == Game.Core.Game.PLAYER_NAME)
+            {
+                playerFound = true;
+                if (r.Place != seenResult!.Place)
+                {
+                    Fail($"the standings give the player place {r.Place}, the match reported {seenResult.Place}");
+                    return;
+                }
+            }
+        }
+        if (!playerFound)
+        {
+            Fail("the standings have no entry for the player");
         }
     }
 
@@ -396,25 +433,30 @@ public sealed class AutoplayDriver
             current.RewardedWatched = true;
             rewardedWatched++;
         }
+        if (status is AdsStatus.Watched or AdsStatus.Canceled or AdsStatus.NotAvailable or AdsStatus.FailedToStart)
+        {
+            rewardedPending = false;
+        }
     }
 
     private void WriteSummary()
     {
-        var m = meta!;
-        var player = m.Player;
-        var cfg = m.Config!;
+        // with no match asked for the game may not have started yet: its figures are then those of no profile
+        var player = meta?.Player;
+        int perBlock = meta?.Config?.MaxLevelsInStage ?? 1;
+        int level = player?.CurrentLevel ?? 0;
         var sb = new StringBuilder(240);
         sb.Append("{\"summary\":true")
           .Append(",\"matches\":").Append(results.Count.ToString(CultureInfo.InvariantCulture))
           .Append(",\"seed\":").Append(options.Seed.ToString(CultureInfo.InvariantCulture))
           .Append(",\"wins\":").Append(wins.ToString(CultureInfo.InvariantCulture))
-          .Append(",\"coins\":").Append(player.SoftMoney.ToString(CultureInfo.InvariantCulture))
-          .Append(",\"level\":").Append(player.CurrentLevel.ToString(CultureInfo.InvariantCulture))
-          .Append(",\"block\":").Append(((player.CurrentLevel - 1) / cfg.MaxLevelsInStage + 1).ToString(CultureInfo.InvariantCulture))
+          .Append(",\"coins\":").Append((player?.SoftMoney ?? 0).ToString(CultureInfo.InvariantCulture))
+          .Append(",\"level\":").Append(level.ToString(CultureInfo.InvariantCulture))
+          .Append(",\"block\":").Append((level > 0 ? (level - 1) / perBlock + 1 : 0).ToString(CultureInfo.InvariantCulture))
           .Append(",\"interstitials\":").Append(interstitials.ToString(CultureInfo.InvariantCulture))
           .Append(",\"rewardedWatched\":").Append(rewardedWatched.ToString(CultureInfo.InvariantCulture))
-          .Append(",\"gloves\":").Append(player.GlovesCount.ToString(CultureInfo.InvariantCulture))
-          .Append(",\"rockets\":").Append(player.RocketCount.ToString(CultureInfo.InvariantCulture))
+          .Append(",\"gloves\":").Append((player?.GlovesCount ?? 0).ToString(CultureInfo.InvariantCulture))
+          .Append(",\"rockets\":").Append((player?.RocketCount ?? 0).ToString(CultureInfo.InvariantCulture))
           .Append(",\"gameSeconds\":").Append(engine.Time.TimeAsDouble.ToString("0.00", CultureInfo.InvariantCulture))
           .Append(",\"frames\":").Append(engine.Time.FrameCount.ToString(CultureInfo.InvariantCulture))
           .Append('}');
@@ -448,8 +490,8 @@ public sealed class AutoplayDriver
         if (!menuDecided)
         {
             menuDecided = true;
-            wantGloves = random.Value < 0.35f;
-            wantRocket = random.Value < 0.35f;
+            wantGloves = random.Value < 0.15f;
+            wantRocket = random.Value < 0.15f;
             wantSettings = random.Value < 0.08f;
         }
         if (wantSettings)
@@ -494,15 +536,20 @@ public sealed class AutoplayDriver
         if (!finalDecided)
         {
             finalDecided = true;
-            wantRewarded = random.Value < 0.5f;
+            wantRewarded = random.Value < 0.2f;
         }
         if (wantRewarded && !final.AdvertisementShown && TapByName(final.showAdButton))
         {
+            rewardedPending = true;
             return;
         }
         if (final.AdvertisementShown)
         {
-            TapByName(final.continueButton);
+            // a viewer sits through the video before going on, so its coins land on this screen
+            if (!rewardedPending)
+            {
+                TapByName(final.continueButton);
+            }
             return;
         }
         // the skip option shows only after its delay; until then the robot waits (or takes the video after all)
@@ -518,7 +565,8 @@ public sealed class AutoplayDriver
         {
             popup = top;
             popupStep = 0;
-            popupTake = random.Value < 0.75f;
+            // a free offer is taken more often than one that costs a video
+            popupTake = random.Value < (top is BaseRewardedPopup { IsShowAd: true } ? 0.4f : 0.75f);
         }
         switch (top)
         {

@@ -9,7 +9,7 @@ namespace HexDerby.Content.Autoplay;
 
 /// <summary>
 /// The robot driver's brain: aim at the middle of the field (with a seeded wander around it, so matches differ) and
-/// jump when the ground just ahead is gone. It only decides; the driver turns its decisions into touches.
+/// jump when the ground just ahead (or below) is gone. It only decides; the driver turns its decisions into touches.
 /// </summary>
 internal sealed class SteeringPolicy
 {
@@ -88,13 +88,18 @@ internal sealed class SteeringPolicy
             return false;
         }
         Vector3 ahead = p + Vector3.Normalize(forward) * (config.HexagonRadius * LOOK_AHEAD_RADII);
-        var origin = new Vector3(ahead.X, config.FieldHeight + PROBE_HEIGHT, ahead.Z);
-        bool ground = physics.Raycast(origin, -Vector3.UnitY, PROBE_LENGTH, 1 << config.HexagonLayer, out _, QueryTriggerInteraction.Collide);
-        if (ground)
+        if (HasGround(ahead, config, physics) && HasGround(p, config, physics))
         {
             return false;
         }
         lastJump = now;
         return true;
+    }
+
+    // a tile at the field's height (or still sinking) under the point
+    private static bool HasGround(Vector3 at, GameConfig config, PhysicsWorld physics)
+    {
+        var origin = new Vector3(at.X, config.FieldHeight + PROBE_HEIGHT, at.Z);
+        return physics.Raycast(origin, -Vector3.UnitY, PROBE_LENGTH, 1 << config.HexagonLayer, out _, QueryTriggerInteraction.Collide);
     }
 }

@@ -1,5 +1,7 @@
 using System.Numerics;
+using HexDerby.Content.Visuals;
 using HexDerby.Engine.Physics;
+using HexDerby.Engine.Rendering;
 using HexDerby.Engine.Scenes;
 using HexDerby.Game.Configuration;
 using HexDerby.Game.Core.Bonuses;
@@ -9,25 +11,22 @@ namespace HexDerby.Content.Match;
 /// <summary>The boosters' pieces: one boxing glove of the gloves ring, and the rocket.</summary>
 public static class BoosterTemplates
 {
-    /// <summary>Radius of the rocket's trigger: it strikes what comes this close to its centre line.</summary>
-    public const float ROCKET_HIT_RADIUS = 0.35f;
+    /// <summary>Radius of the rocket's trigger: it strikes what comes this close to its centre line, and a loaded rocket stays clear of its own car.</summary>
+    public const float ROCKET_HIT_RADIUS = 0.2f;
 
-    /// <summary>A boxing glove pointing outward along +x (the ring places it), with no collider: gloves change the rebound, not the shape.</summary>
-    public static Template CreateGlove() => Template.Of(BuiltInNames.GLOVE, root =>
+    /// <summary>A boxing glove punching outward along +x (the ring places it), with no collider: gloves change the rebound, not the shape.</summary>
+    public static Template CreateGlove() => new(BuiltInNames.GLOVE, () =>
     {
-        root.Layer = ContentLayers.DECORATION;
-        var red = Look.Solid(Look.Hex("#E5383B"));
-        var white = Look.Solid(Look.Hex("#F8F9FA"));
-        Look.Part(root, "Fist", Look.Sphere(0.2f), red, new Vector3(0.05f, 0f, 0f), scale: new Vector3(1.15f, 0.95f, 1f), castShadows: true);
-        Look.Part(root, "Thumb", Look.Sphere(0.08f), red, new Vector3(0.05f, 0.08f, 0.16f));
-        Look.Part(root, "Cuff", Look.Cylinder(0.13f, 0.14f), white, new Vector3(-0.17f, 0f, 0f), new Vector3(0f, 0f, 90f));
+        var glove = BoosterLooks.BuildGlove();
+        glove.SetLayerRecursively(ContentLayers.DECORATION);
+        return glove;
     });
 
     /// <summary>
-    /// The rocket: a finned body along +z on a kinematic body with a trigger, so it meets cars without shoving them; a
-    /// smoke trail behind it; its explosions are separate pooled effects.
+    /// The rocket: the missile look on a kinematic body with a trigger, so it meets cars without shoving them, and a
+    /// smoke trail at its tail; its explosions are separate pooled effects.
     /// </summary>
-    public static Template CreateRocket(Template hitEffect, Template airExplosion) => Template.Of(BuiltInNames.ROCKET, root =>
+    public static Template CreateRocket(Template explosion) => Template.Of(BuiltInNames.ROCKET, root =>
     {
         root.Layer = ContentLayers.ROCKET;
         var body = root.AddComponent<RigidBody>();
@@ -37,16 +36,12 @@ public static class BoosterTemplates
         trigger.IsTrigger = true;
         trigger.Radius = ROCKET_HIT_RADIUS;
 
-        var shell = Look.Solid(Look.Hex("#F1F1F1"));
-        var tip = Look.Solid(Look.Hex("#E63946"));
-        var fin = Look.Solid(Look.Hex("#1D3557"));
-        Look.Part(root, "Shell", Look.Cylinder(0.07f, 0.42f), shell, Vector3.Zero, new Vector3(90f, 0f, 0f), castShadows: true);
-        Look.Part(root, "Tip", Look.Sphere(0.075f), tip, new Vector3(0f, 0f, 0.22f), scale: new Vector3(1f, 1f, 1.6f));
-        for (int i = 0; i < 4; i++)
-        {
-            Look.Part(root, "Fin", Look.Box(new Vector3(0.02f, 0.16f, 0.12f)), fin, new Vector3(0f, 0f, -0.17f), new Vector3(0f, 0f, 45f + 90f * i));
-        }
-        var trail = EffectTemplates.AddTrail(root, new Vector3(0f, 0f, -0.24f));
-        root.AddComponent<Rocket>().Author(airExplosion, 2f, hitEffect, 2f, trail);
+        var look = BoosterLooks.BuildRocket();
+        look.Transform.SetParent(root.Transform, worldPositionStays: false);
+        var trail = EffectLooks.BuildRocketTrail(playOnEnable: false);
+        trail.Transform.SetParent(root.Transform, worldPositionStays: false);
+        trail.Transform.LocalPosition = new Vector3(0f, 0f, BoosterLooks.ROCKET_TAIL_Z);
+        root.AddComponent<Rocket>().Author(explosion, EffectTemplates.EXPLOSION_SECONDS, explosion, EffectTemplates.EXPLOSION_SECONDS,
+            trail.GetComponent<ParticleEmitter>());
     });
 }

@@ -41,11 +41,9 @@ public static class GameTemplates
             BoosterTemplates.CreateGlove(),
             CreateNameLabel(),
         };
-        var hit = EffectTemplates.CreateRocketHit();
-        var air = EffectTemplates.CreateRocketAirExplosion();
-        list.Add(hit);
-        list.Add(air);
-        list.Add(BoosterTemplates.CreateRocket(hit, air));
+        var explosion = EffectTemplates.CreateExplosion();
+        list.Add(explosion);
+        list.Add(BoosterTemplates.CreateRocket(explosion));
         list.AddRange(SkinTemplates.CreateAll());
         list.AddRange(EnvironmentTemplates.CreateAll());
 

@@ -90,9 +90,10 @@ public sealed class LocalMeta : IMeta
         Finished?.Invoke(place);
     }
 
-    /// <summary>Winds up the match and places a fresh player car for the level block of <paramref name="level"/>.</summary>
+    /// <summary>Winds up the match and places a fresh player car in the first level block.</summary>
     public void GoToMenu() => GoToMenu(Config.Levels[0]);
 
+    /// <summary>Winds up the match and places a fresh player car in the scenery of <paramref name="level"/>.</summary>
     public void GoToMenu(LevelInfo level)
     {
         Game.FinishGameForBots();
@@ -113,6 +114,11 @@ public sealed class LocalMeta : IMeta
         if (!Game.DoesPlayerHasRocket)
         {
             Game.GivePlayerRocketBooster();
+            if (Game.IsPlaying)
+            {
+                // granted mid-match (a development key): the match has already handed out the rivals at its start
+                Game.PlayerCar.SetupRocketLauncher(new List<Car>(Game.Bots));
+            }
         }
     }
 }

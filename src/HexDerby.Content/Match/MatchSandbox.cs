@@ -1,4 +1,6 @@
+using System.Numerics;
 using HexDerby.Engine;
+using HexDerby.Engine.Mathematics;
 using HexDerby.Engine.Input;
 using HexDerby.Engine.Scenes;
 using HexDerby.Engine.Sdk;
@@ -13,7 +15,7 @@ namespace HexDerby.Content.Match;
 /// </summary>
 /// <remarks>
 /// Keys: Left/A and Right/D steer, Space jumps, Up/W gives the player the gloves, Down/S the rocket launcher, Enter
-/// starts the next match at once. A finished match is followed by the next one after a short pause, in the next
+/// starts the next match at once, F2 switches between the match camera and a view of the whole field. A finished match is followed by the next one after a short pause, in the next
 /// level block's scenery.
 /// </remarks>
 public static class MatchSandbox
@@ -53,11 +55,14 @@ public static class MatchSandbox
         private IHaptics? haptics;
         private int matchesPlayed;
         private int block;
+        private bool overview;
         private float finishedFor;
         private bool jumpRequested;
         private readonly Action onTap;
 
         public SandboxDirector() => onTap = () => jumpRequested = true;
+
+        private static readonly Vector3 OverviewPosition = new(0f, 27f, -21f);
 
         public Game.Core.Game Match => game;
 
@@ -109,6 +114,11 @@ public static class MatchSandbox
             {
                 meta.GivePlayerRocketBooster(meta.GamePlace);
             }
+            if (input.GetKeyDown(Key.F2))
+            {
+                overview = !overview;
+                camera.Enabled = !overview;
+            }
             if (jumpRequested)
             {
                 jumpRequested = false;
@@ -116,6 +126,11 @@ public static class MatchSandbox
             }
 
             game.Update();
+            if (overview)
+            {
+                // high over the player's end of the field, looking across all of it
+                camera.Transform.SetPositionAndRotation(OverviewPosition, Euler.LookRotation(-OverviewPosition + new Vector3(0f, 0f, 2f), Vector3.UnitY));
+            }
 
             if (input.GetKeyDown(Key.Enter))
             {

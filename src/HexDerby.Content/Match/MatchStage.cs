@@ -8,8 +8,8 @@ using HexDerby.Game.Core;
 namespace HexDerby.Content.Match;
 
 /// <summary>
-/// What every scene with a match needs besides the match itself: the collision matrix, the sun, and the camera object
-/// with the match camera at its authored place behind the car.
+/// What every scene with a match needs besides the match itself: the collision matrix and the camera object with the
+/// match camera at its authored place behind the car. The sun, sky and fog come with each level block's environment.
 /// </summary>
 public static class MatchStage
 {
@@ -20,18 +20,12 @@ public static class MatchStage
 
     public const string CAMERA_NAME = "Main Camera";
 
-    public const string SUN_NAME = "Sun";
-
     /// <summary>Builds the stage in <paramref name="scene"/> and returns the match camera (not yet set up).</summary>
     public static FollowCamera Build(Scene scene, GameConfig config)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(config);
         ContentLayers.ApplyCollisionMatrix(scene.Engine.Physics, config);
-
-        var sun = scene.CreateObject(SUN_NAME);
-        sun.Transform.Rotation = Euler.FromEuler(50f, -30f, 0f);
-        sun.AddComponent<Light>().Intensity = 1f;
 
         var cameraObject = scene.CreateObject(CAMERA_NAME);
         cameraObject.Tag = Camera.MAIN_TAG;

@@ -21,6 +21,7 @@ public static class GameScenes
 
     public const string META_OBJECT = "Meta";
     public const string SOCIAL_OBJECT = "SocialSdk";
+    public const string FOCUS_OBJECT = "AppFocus";
 
     /// <summary>Registers both scenes with <paramref name="engine"/>; load <see cref="LOADING"/> to start the game.</summary>
     public static void Register(GameEngine engine, GameSetup setup)
@@ -54,7 +55,7 @@ public static class GameScenes
         var store = follow.GameObject.AddComponent<MoveAroundCamera>();
         store.FollowCamera = follow;
 
-        SoundRig.Build(scene, setup.Sounds ?? GameSounds.Shared);
+        var sound = SoundRig.Build(scene, setup.Sounds ?? GameSounds.Shared);
         if (setup.BuildScreens is { } build)
         {
             build(scene, config);
@@ -64,6 +65,7 @@ public static class GameScenes
             UiTemplates.BuildScreenController(scene);
         }
         scene.CreateObject(SOCIAL_OBJECT).AddComponent<SocialSdkBootstrap>();
+        scene.CreateObject(FOCUS_OBJECT).AddComponent<FocusPause>();
 
         var meta = new SceneObject(META_OBJECT).AddComponent<Meta>();
         meta.Config = config;
@@ -77,5 +79,6 @@ public static class GameScenes
             scene.FindObjectOfType<MenuScreen>(includeInactive: true)?.LocalNow = now;
         }
         scene.Add(meta.GameObject);
+        sound.GameObject.AddComponent<TileSinkSounds>().Meta = meta;
     }
 }

@@ -82,7 +82,6 @@ public static class PopupTemplates
         var hint = UiKit.Label(body, "SelectStarsText", "Tap a star first", 42f, UiPalette.Red, UiKit.BottomCenter, new Vector2(700f, 70f), new Vector2(0f, 210f));
         var rate = UiKit.CasualButton(body, "RateButton", ButtonLook.Green, UiKit.BottomCenter, new Vector2(480f, 150f), new Vector2(0f, 40f), "RATE", fontSize: 64f);
         var rateCaption = rate.GameObject.Transform.Find("Caption")!.GameObject.GetComponent<Text>()!;
-        rateCaption.OutlineColor = new Color(0f, 0f, 0f, 0.18f);
 
         popup.rateButton = rate;
         popup.starsButtons = stars;
@@ -99,7 +98,7 @@ public static class PopupTemplates
     private static void BuildSettings(SceneObject root)
     {
         var popup = root.AddComponent<SettingsPopup>();
-        var frame = PopupFrame.Build(root, popup, "Settings", ButtonLook.Blue, new Vector2(860f, 760f));
+        var frame = PopupFrame.Build(root, popup, "Settings", ButtonLook.Blue, new Vector2(860f, 660f));
         var body = frame.Body;
 
         var row = UiKit.Node(body, "SoundRow", UiKit.TopCenter, new Vector2(740f, 170f), new Vector2(0f, -40f));

@@ -166,12 +166,16 @@ internal static class UiKit
         glossImage.CornerRadius = MathF.Max(0f, r - 8f);
         glossImage.RaycastTarget = false;
 
+        var theme = rt.GameObject.AddComponent<ButtonTheme>();
+        theme.face = face;
+
         float fs = fontSize > 0f ? fontSize : MathF.Min(64f, size.Y * 0.42f);
         if (icon is not null && caption is not null)
         {
             float iconSize = size.Y * 0.66f;
             Picture(rt, "Icon", icon, MiddleLeft, new Vector2(iconSize, iconSize), new Vector2(size.Y * 0.3f, 0f));
             BoldLabel(rt, "Caption", caption, fs, Color.White, look.Lip, size.Y * 0.3f + iconSize, 24f, 6f, 10f);
+            theme.captionShadow = rt.Transform.Find("CaptionShadow")?.GameObject.GetComponent<Text>();
         }
         else if (icon is not null)
         {
@@ -181,6 +185,7 @@ internal static class UiKit
         else if (caption is not null)
         {
             BoldLabel(rt, "Caption", caption, fs, Color.White, look.Lip, 24f, 24f, 6f, 10f);
+            theme.captionShadow = rt.Transform.Find("CaptionShadow")?.GameObject.GetComponent<Text>();
         }
         return button;
     }

@@ -40,7 +40,8 @@ public sealed class DesktopInput : IInputSource
         input.Dpi = dpi;
         input.SafeArea = insets.Apply(size);
 
-        if (!Raylib.IsWindowFocused())
+        input.HasFocus = Raylib.IsWindowFocused();
+        if (!input.HasFocus)
         {
             if (wasDown)
             {

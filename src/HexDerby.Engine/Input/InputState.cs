@@ -23,6 +23,9 @@ public sealed class InputState
     /// <summary>The part of the screen free of notches and bars, in window pixels (origin top-left).</summary>
     public Rect SafeArea { get; set; } = new(0, 0, 540, 960);
 
+    /// <summary>Whether the window has the input focus; hosts without a window leave it true.</summary>
+    public bool HasFocus { get; set; } = true;
+
     public int TouchCount => touchCount;
 
     public Touch GetTouch(int index)

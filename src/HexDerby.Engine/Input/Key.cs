@@ -18,9 +18,9 @@ public enum Key
     S,
     W,
     P,
+    U,
     M,
     F1,
     F2,
     F12,
-    U,
 }

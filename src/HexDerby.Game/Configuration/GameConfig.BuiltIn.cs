@@ -80,7 +80,7 @@ public sealed partial class GameConfig
             rocketDestructionTime = 2.5f,
             forcePushRocketHit = 10f,
             heightJumpRocketHit = 4f,
-            rocketFlingYMin = 1.35f,
+            rocketFlingYMin = 3.35f,
 
             cameraStickiness = 5f,
             cameraChasingCurve = Curve.EaseInOut(0f, 0f, 1.5f, 0.3f),
@@ -95,9 +95,9 @@ public sealed partial class GameConfig
             groundLayer = BuiltInNames.GROUND_LAYER,
             fieldSize = 17,
             hexagonRadius = 1f,
-            fieldHeight = 1f,
-            coloringSpeed = 0.45f,
-            dropLiftSpeed = 1.5f,
+            fieldHeight = 3f,
+            coloringSpeed = 0.28f,
+            dropLiftSpeed = 3f,
             hideTime = 2.5f,
 
             botsCount = 11,

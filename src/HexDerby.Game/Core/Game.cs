@@ -87,7 +87,7 @@ public sealed partial class Game : IGame
         handleHitVibration = HandleHitVibration;
 
         touchedHexagons = new LinkedList<Hexagon>();
-        collisionToTime = new Dictionary<Car, float>();
+        collisionToTime = new Dictionary<Car, float>(config.BotsCount);
         turnVibrationTimer = TIMER_AT_REST;
         vibrationDuration = IHaptics.LIGHT_PULSE_MS / 1000f;
 
@@ -101,6 +101,12 @@ public sealed partial class Game : IGame
         GenerateField();
 
         carsContainer = scene.CreateObject(CARS_CONTAINER_NAME);
+
+        // the effects every match plays, made now so that playing them never builds one
+        var pool = SpawnPool.Of(scene);
+        pool.Prewarm(config.JumpEffect, config.BotsCount + 1);
+        pool.Prewarm(config.FallOutEffect, 4);
+        pool.Prewarm(config.WinEffect, 1);
 
         bots = new List<BotCar>(config.BotsCount);
         outOfPlayCars = new List<RacerInfo>(config.BotsCount + 1);

@@ -46,7 +46,7 @@ public sealed class Hexagon : Behaviour
             if (!renderer.HasOwnMaterial)
             {
                 var shared = sharedMaterial ?? renderer.SharedMaterial ?? new Material("Tile");
-                ownMaterial ??= new Material(shared.Name + " (tile)");
+                ownMaterial ??= new Material(shared.Name);
                 CopyMaterial(shared, ownMaterial);
                 renderer.Material = ownMaterial;
             }
@@ -68,6 +68,8 @@ public sealed class Hexagon : Behaviour
         renderer ??= GetComponentInChildren<MeshRenderer>(includeInactive: true)
             ?? throw new InvalidOperationException($"Tile '{GameObject.Name}' has no mesh renderer to colour.");
         sharedMaterial = renderer.SharedMaterial;
+        // made with the field, so the first colouring in play allocates nothing
+        ownMaterial = new Material(sharedMaterial?.Name ?? "Tile");
     }
 
     private static void CopyMaterial(Material from, Material to)

@@ -24,7 +24,7 @@ public sealed class Joystick : Behaviour
     /// <summary>A press shorter than this, in seconds, is a tap.</summary>
     public const double TAP_SECONDS = 0.2;
 
-    private Curve curve = Curve.Linear(0f, 0f, 1f, 1f);
+    private Curve curve = SteeringCurve;
     private int referenceDPI = 400;
     private int referenceMaxHorizontalDeviation = 300;
     private bool debug;
@@ -34,6 +34,18 @@ public sealed class Joystick : Behaviour
     private SceneObject? debugObject;
     private RectTransform? debugRect;
     private bool keyboardSteering;
+
+    /// <summary>
+    /// The steering response of a fresh control: a small dead zone, so a resting finger's tremble does not steer, then
+    /// a rise that is gentle near the middle and firm toward full deflection.
+    /// </summary>
+    public static Curve SteeringCurve { get; } = new(
+        new Keyframe(0f, 0f),
+        new Keyframe(DEAD_ZONE, 0f, 0f, 1.3f),
+        new Keyframe(1f, 1f, 0.9f, 0f));
+
+    /// <summary>Relative deflection below which the control does not steer.</summary>
+    public const float DEAD_ZONE = 0.08f;
 
     /// <summary>A finger (or a steering key) is down on the control.</summary>
     public bool IsPressed { get; private set; }

@@ -19,6 +19,7 @@ public sealed class SpawnPool : Behaviour
     private static readonly ConditionalWeakTable<Scene, SpawnPool> pools = new();
 
     private readonly Dictionary<Template, Stack<SceneObject>> free = new();
+    private readonly Dictionary<Template, int> created = new();
     private readonly List<PendingReturn> pending = new(32);
 
     private readonly record struct PendingReturn(SceneObject Object, double Due);
@@ -36,6 +37,12 @@ public sealed class SpawnPool : Behaviour
         return pool;
     }
 
+    /// <summary>Copies handed out so far, reused or new.</summary>
+    public long SpawnCount { get; private set; }
+
+    /// <summary>Copies built because none waited in the pool.</summary>
+    public long CreatedCount { get; private set; }
+
     /// <summary>Copies waiting for reuse, over all templates.</summary>
     public int FreeCount
     {
@@ -49,6 +56,19 @@ public sealed class SpawnPool : Behaviour
             return n;
         }
     }
+
+    /// <summary>Makes sure at least <paramref name="total"/> copies of <paramref name="template"/> exist, out or waiting.</summary>
+    public void EnsureTotal(Template template, int total)
+    {
+        while (created.GetValueOrDefault(template) < total)
+        {
+            var obj = Create(template);
+            ReturnNow(obj, obj.GetComponent<PoolMember>()!);
+        }
+    }
+
+    /// <summary>Copies of <paramref name="template"/> waiting for reuse.</summary>
+    public int FreeCountOf(Template template) => free.TryGetValue(template, out var stack) ? stack.Count : 0;
 
     /// <summary>A copy of <paramref name="template"/> at a world pose, under <paramref name="parent"/> or as a root.</summary>
     public SceneObject Spawn(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
@@ -173,12 +193,15 @@ public sealed class SpawnPool : Behaviour
         while (!obj.IsAlive);
         obj.GetComponent<PoolMember>()!.IsFree = false;
         obj.Transform.SetParent(parent, worldPositionStays: true);
+        SpawnCount++;
         return obj;
     }
 
     private SceneObject Create(Template template)
     {
         var obj = template.Build();
+        CreatedCount++;
+        created[template] = created.GetValueOrDefault(template) + 1;
         obj.SetActive(false);
         var member = obj.AddComponent<PoolMember>();
         member.Template = template;

@@ -56,6 +56,11 @@ public sealed class GameScreen : BaseScreen
         ArgumentNullException.ThrowIfNull(meta);
         ArgumentNullException.ThrowIfNull(config);
         ArgumentNullException.ThrowIfNull(game);
+        if (this.game is not null)
+        {
+            // set up again while shown: keep one subscription, to the current match
+            this.game.BotFallOut -= onBotFallOut;
+        }
         this.meta = meta;
         this.config = config;
         this.game = game;

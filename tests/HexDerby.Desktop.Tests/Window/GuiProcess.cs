@@ -27,7 +27,12 @@ internal static class GuiProcess
         }
     }
 
-    public static Outcome Run(XvfbDisplay display, params string[] args)
+    public static Outcome Run(XvfbDisplay display, params string[] args) => Run(display.Display, null, args);
+
+    public static Outcome Run(string? display, params string[] args) => Run(display, null, args);
+
+    /// <summary>Runs a check with <paramref name="display"/> as DISPLAY (none when null) and extra environment variables.</summary>
+    public static Outcome Run(string? display, IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
         string dll = typeof(GuiChecks).Assembly.Location;
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
@@ -43,7 +48,21 @@ internal static class GuiProcess
         {
             start.ArgumentList.Add(a);
         }
-        start.Environment["DISPLAY"] = display.Display;
+        if (display is null)
+        {
+            start.Environment.Remove("DISPLAY");
+        }
+        else
+        {
+            start.Environment["DISPLAY"] = display;
+        }
+        if (environment is not null)
+        {
+            foreach (var pair in environment)
+            {
+                start.Environment[pair.Key] = pair.Value;
+            }
+        }
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();

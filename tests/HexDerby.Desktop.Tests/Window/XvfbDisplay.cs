@@ -28,7 +28,7 @@ public sealed class XvfbDisplay : IDisposable
             UseShellExecute = false,
         };
         // -displayfd makes the server pick a free display and print its number, so parallel runs never collide
-        foreach (string a in new[] { "-displayfd", "1", "-screen", "0", SCREEN, "-nolisten", "tcp" })
+        foreach (string a in new[] { "-displayfd", "1", "-screen", "0", SCREEN, "-nolisten", "tcp", "-noreset" })
         {
             start.ArgumentList.Add(a);
         }

@@ -117,7 +117,7 @@ public sealed class GameConfigLoaderTests : IDisposable
         { "missionsCount", "0", "missionsCount = 0 must be at least 1" },
         { "angleToStopAiming", "30", "angleToStopAiming = 30 must not exceed angleToStartAiming = 20" },
         { "botsSpawnRadius", "50", "botsSpawnRadius = 50 puts the start ring off the field; fieldSize 17 and hexagonRadius 1 allow at most 10.5" },
-        { "rocketFlingYMin", "0.5", "rocketFlingYMin = 0.5 must not be below fieldHeight = 1" },
+        { "rocketFlingYMin", "0.5", "rocketFlingYMin = 0.5 must not be below fieldHeight = 3" },
         { "coinsRecountTime", "0", "coinsRecountTime = 0 must be greater than 0" },
         { "privacyPolicyLink", "\"privacy.html\"", "privacyPolicyLink = \"privacy.html\" must be an absolute http or https address" },
         { "termsAndPrivacyLink", "\"file:///etc/passwd\"", "termsAndPrivacyLink = \"file:///etc/passwd\" must be an absolute http or https address" },

@@ -7,9 +7,9 @@ namespace HexDerby.Game.Tests.Flow;
 [Collection(StaticServicesCollection.NAME)]
 public sealed class AutoplayTests
 {
-    private static (AutoplayDriver Driver, string Output) Play(int matches, int seed)
+    private static (AutoplayDriver Driver, string Output) Play(int matches, int seed, bool realScreens = false)
     {
-        using var flow = new FlowHarness(seed: seed);
+        using var flow = new FlowHarness(seed: seed, realScreens: realScreens);
         var output = new StringWriter();
         var driver = new AutoplayDriver(flow.Host.Engine, new AutoplayOptions { Matches = matches, Seed = seed, Output = output });
         driver.Attach();
@@ -51,6 +51,15 @@ public sealed class AutoplayTests
     }
 
     [Fact]
+    public void PlaysThroughTheInterfacesOwnScreensAndPopups()
+    {
+        var (driver, output) = Play(matches: 6, seed: 3, realScreens: true);
+        Assert.True(driver.ExitCode == 0, driver.Error);
+        Assert.Equal(7, output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
+        Assert.Equal(7, driver.Results[^1].Level);
+    }
+
+    [Fact]
     public void TheSameSeed_GivesTheSameRun()
     {
         var first = Play(matches: 2, seed: 11);
@@ -74,5 +83,19 @@ public sealed class AutoplayTests
         Assert.True(driver.IsFinished);
         Assert.Equal(AutoplayDriver.EXIT_FAILURE, driver.ExitCode);
         Assert.Contains("boom", driver.Error);
+    }
+
+    [Fact]
+    public void NoMatchesAskedFor_EndsAtOnceWithJustTheSummary()
+    {
+        using var flow = new FlowHarness(seed: 4);
+        var output = new StringWriter();
+        var driver = new AutoplayDriver(flow.Host.Engine, new AutoplayOptions { Matches = 0, Seed = 4, Output = output });
+        driver.Attach();
+        Assert.True(driver.IsFinished);
+        Assert.Equal(0, driver.ExitCode);
+        var line = Assert.Single(output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        using var doc = JsonDocument.Parse(line);
+        Assert.Equal(0, doc.RootElement.GetProperty("matches").GetInt32());
     }
 }

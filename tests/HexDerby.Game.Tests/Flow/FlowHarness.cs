@@ -1,4 +1,3 @@
-using HexDerby.Content.Match;
 using HexDerby.Content.Scenes;
 using HexDerby.Engine.Hosting;
 using HexDerby.Engine.Storage;
@@ -26,7 +25,8 @@ internal sealed class FlowHarness : IDisposable
     private readonly string dir;
     private readonly SynchronizationContext? previousContext;
 
-    public FlowHarness(int seed = 1, string? configOverrides = null, Action<Player>? storedProfile = null, string? previousRunDir = null)
+    /// <param name="realScreens">The interface's own screens and popups instead of the bare rig.</param>
+    public FlowHarness(int seed = 1, string? configOverrides = null, Action<Player>? storedProfile = null, string? previousRunDir = null, bool realScreens = false)
     {
         AdsHarness.ResetStatics();
         SocialSdkBootstrap.Use(null);
@@ -36,8 +36,8 @@ internal sealed class FlowHarness : IDisposable
 
         Host = new HeadlessHost(seed: seed);
         Host.Engine.RethrowCallbackErrors = true;
-        var baseConfig = GameTemplates.CreateBuiltInConfig();
-        Config = configOverrides is null ? baseConfig : GameConfigLoader.Overlay(baseConfig, configOverrides, GameTemplates.Find);
+        var baseConfig = ContentCatalog.CreateBuiltInConfig();
+        Config = configOverrides is null ? baseConfig : GameConfigLoader.Overlay(baseConfig, configOverrides, ContentCatalog.Find);
         if (storedProfile is not null)
         {
             var player = Player.Load(Config);
@@ -50,7 +50,7 @@ internal sealed class FlowHarness : IDisposable
         Advertisement.Setup(Sdk, AdsHarness.Settings);
         Player.ProfileSaved += CountSave;
 
-        GameScenes.Register(Host.Engine, new GameSetup(Config) { BuildScreens = TestScreens.Build, LocalNow = () => Now });
+        GameScenes.Register(Host.Engine, new GameSetup(Config) { BuildScreens = realScreens ? null : TestScreens.Build, LocalNow = () => Now });
         // the test body acts as game code: what it starts resumes on the game thread's context
         previousContext = GameThread.Enter(Host);
     }

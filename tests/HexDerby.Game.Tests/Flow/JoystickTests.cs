@@ -197,4 +197,22 @@ public sealed class JoystickTests : IDisposable
         Frame();
         Assert.False(overlay.ActiveSelf);
     }
+
+    [Fact]
+    public void AFreshControl_HasADeadZone_ThenRisesSteadilyToFullDeflection()
+    {
+        var curve = new Joystick().Curve;
+        Assert.Equal(0f, curve.Evaluate(0f));
+        Assert.Equal(0f, curve.Evaluate(Joystick.DEAD_ZONE * 0.5f));
+        Assert.Equal(0f, curve.Evaluate(Joystick.DEAD_ZONE));
+        Assert.Equal(1f, curve.Evaluate(1f));
+        float last = 0f;
+        for (int i = 1; i <= 100; i++)
+        {
+            float v = curve.Evaluate(Joystick.DEAD_ZONE + (1f - Joystick.DEAD_ZONE) * i / 100f);
+            Assert.True(v > last, $"the curve does not rise at step {i}");
+            Assert.InRange(v, 0f, 1f);
+            last = v;
+        }
+    }
 }

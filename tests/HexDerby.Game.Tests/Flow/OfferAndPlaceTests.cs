@@ -176,4 +176,28 @@ public sealed class OfferAndPlaceTests
         Assert.IsType<RateUsPanel>(flow.Screens.TopOpenPopup());
         Assert.False(flow.Meta.CheckRateUs());
     }
+
+    [Fact]
+    public void PassingTheLastLevelOfABlock_ChangesTheSceneryAtTheNextMenu()
+    {
+        using var flow = Launch(p =>
+        {
+            p.MatchesCount = 5;
+            p.CurrentLevel = 10;
+            p.GlovesCount = 1;
+            p.RocketCount = 1;
+        });
+        var levels = flow.Config.Levels;
+        Assert.Equal(levels[0].Environment.Name, flow.Meta.Game.Environment!.Name);
+        Assert.Same(levels[1], flow.Meta.NextLevelBlock);
+
+        flow.Meta.StartGame();
+        flow.Meta.FinishGame(4, usedGloves: false); // lost, and still into the next block
+        flow.Meta.Game.FinishGameForBots();
+        flow.Meta.GoToMenu();
+
+        Assert.Same(levels[1], flow.Meta.CurrentLevelBlock);
+        Assert.Equal(levels[1].Environment.Name, flow.Meta.Game.Environment!.Name);
+        Assert.Same(levels[2 % levels.Count], flow.Meta.NextLevelBlock);
+    }
 }

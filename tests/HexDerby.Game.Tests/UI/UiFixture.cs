@@ -86,6 +86,16 @@ internal sealed class UiFixture : IDisposable
         Assert.True(Engine.UI.Click(button!), $"The tap did not reach '{name}'.");
     }
 
+    /// <summary>Taps the middle of the visible object named <paramref name="name"/> (a switch, which is not a button).</summary>
+    public void TapObject(string name)
+    {
+        Engine.UI.Layout();
+        var obj = Scene.Find(name);
+        Assert.True(obj is not null && obj.ActiveInHierarchy, $"No visible object '{name}'.");
+        var rect = obj!.GetComponent<RectTransform>()!;
+        Assert.Same(obj, Engine.UI.TapAt(rect.ScreenRect.Center));
+    }
+
     /// <summary>Live objects carrying a <typeparamref name="T"/> anywhere in the scene.</summary>
     public List<T> All<T>() where T : class
     {

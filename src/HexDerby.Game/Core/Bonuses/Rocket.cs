@@ -19,6 +19,9 @@ namespace HexDerby.Game.Core.Bonuses;
 /// </remarks>
 public sealed class Rocket : Behaviour
 {
+    /// <summary>Explosions of each kind kept ready in a match: more than rockets fly at once.</summary>
+    public const int EXPLOSIONS_READY = 6;
+
     private Template? outsideExplosionVFX;
     private float durationOutsideExplosionVFX = 2f;
     private Template? hitVFX;
@@ -58,6 +61,16 @@ public sealed class Rocket : Behaviour
         ArgumentNullException.ThrowIfNull(owner);
         rocketOwner = owner;
         isOwnerPlayer = ownerIsPlayer;
+        // enough explosions wait in the pool for the rockets of a match, so exploding never builds one
+        var pool = SpawnPool.Of(owner.GameObject.Scene!);
+        if (hitVFX is not null)
+        {
+            pool.EnsureTotal(hitVFX, EXPLOSIONS_READY);
+        }
+        if (outsideExplosionVFX is not null)
+        {
+            pool.EnsureTotal(outsideExplosionVFX, EXPLOSIONS_READY);
+        }
         targetCar = null;
         config = null;
         isRocketExploded = false;

@@ -40,6 +40,10 @@ public sealed class RocketLauncher
         rocketLauncher = new SceneObject(OBJECT_NAME);
         rocketLauncher.Transform.SetParent(rocketOwner.Transform, worldPositionStays: true);
 
+        // a loader holds one rocket and has at most one more in flight: keep the copies ready
+        var pool = SpawnPool.Of(rocketOwner.GameObject.Scene!);
+        pool.Prewarm(config.RocketPrefab, pool.FreeCountOf(config.RocketPrefab) + 2);
+        pool.Prewarm(config.PrefabRocketSpawnVFX, pool.FreeCountOf(config.PrefabRocketSpawnVFX) + 2);
         rocketDrum.Enqueue(new LoaderRocket(config, isOwnerPlayer, rocketOwner, rocketLauncher.Transform, PositionX.Left));
         rocketDrum.Enqueue(new LoaderRocket(config, isOwnerPlayer, rocketOwner, rocketLauncher.Transform, PositionX.Right));
         shotTimeout = float.MaxValue;

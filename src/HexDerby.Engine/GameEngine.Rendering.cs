@@ -2,7 +2,6 @@ using HexDerby.Engine.Rendering;
 
 namespace HexDerby.Engine;
 
-// The partial lives with the rendering data it exposes; the namespace must stay the engine's own.
 public sealed partial class GameEngine
 {
     private RenderWorld? graphics;

@@ -2,7 +2,6 @@ using HexDerby.Engine.Audio;
 
 namespace HexDerby.Engine;
 
-// The partial lives with the audio types it exposes; the namespace must stay the engine's own.
 public sealed partial class GameEngine
 {
     private AudioSystem? audio;

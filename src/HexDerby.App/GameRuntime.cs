@@ -1,0 +1,114 @@
+using HexDerby.Content.Autoplay;
+using HexDerby.Content.Match;
+using HexDerby.Content.Scenes;
+using HexDerby.Engine;
+using HexDerby.Engine.Sdk;
+using HexDerby.Engine.Storage;
+using HexDerby.Game.Common;
+using HexDerby.Game.Configuration;
+using HexDerby.Services;
+using Microsoft.Extensions.Logging;
+
+namespace HexDerby.App;
+
+/// <summary>
+/// The composition root of a game run: the profile store, the local services, the configuration and the scenes,
+/// set up in that order on an engine the host owns; disposing writes what is queued and resets the static services.
+/// </summary>
+internal sealed class GameRuntime : IDisposable
+{
+    public const string CONFIG_FILE = "game-config.json";
+
+    private readonly LocalServices services;
+    private readonly string? temporaryDataDir;
+
+    private GameRuntime(LocalServices services, string firstScene, AutoplayDriver? autoplay, string? configWarning, string? temporaryDataDir)
+    {
+        this.services = services;
+        FirstScene = firstScene;
+        Autoplay = autoplay;
+        ConfigWarning = configWarning;
+        this.temporaryDataDir = temporaryDataDir;
+    }
+
+    /// <summary>The scene to load first.</summary>
+    public string FirstScene { get; }
+
+    /// <summary>The match robot of an --autoplay run; null otherwise.</summary>
+    public AutoplayDriver? Autoplay { get; }
+
+    /// <summary>Why the configuration file was not used; null when it was.</summary>
+    public string? ConfigWarning { get; }
+
+    /// <param name="urlOpener">The window's link opener; null in headless runs.</param>
+    public static GameRuntime Start(GameEngine engine, AppOptions options, string dataDir, bool headless, ILoggerFactory loggers, IUrlOpener? urlOpener)
+    {
+        // an autoplay run starts from a fresh profile so its output depends on the seed alone
+        string? temporary = null;
+        if (options.Autoplay is not null && options.DataDir is null)
+        {
+            temporary = Path.Combine(Path.GetTempPath(), $"hexderby-autoplay-{Environment.ProcessId}-{Guid.NewGuid():N}");
+            Directory.CreateDirectory(temporary);
+            dataDir = temporary;
+        }
+
+        var log = loggers.CreateLogger("Startup");
+        Prefs.Log = loggers.CreateLogger("Prefs");
+        Prefs.Store = new PreferenceStore(Path.Combine(dataDir, "prefs.json"), Prefs.Log);
+        ExternalLinks.Log = loggers.CreateLogger("Links");
+        ExternalLinks.Opener = urlOpener;
+
+        // the ad network's random outcomes follow the run's seed unless the settings name one
+        string ads = options.Ads ?? (options.SeedGiven || options.Autoplay is not null ? $"seed={options.Seed}" : "");
+        var services = LocalServices.Start(engine, dataDir, ads.Length == 0 ? null : ads, headless, loggers);
+
+        var (config, warning) = LoadConfig(options.Config, log);
+
+        string first;
+        AutoplayDriver? driver = null;
+        if (options.Play)
+        {
+            first = MatchSandbox.Register(engine, config, haptics: services.Haptics);
+        }
+        else
+        {
+            GameScenes.Register(engine, new GameSetup(config) { Haptics = services.Haptics });
+            first = GameScenes.LOADING;
+            if (options.Autoplay is int matches)
+            {
+                driver = new AutoplayDriver(engine, new AutoplayOptions { Matches = matches, Seed = options.Seed, Output = Console.Out });
+            }
+        }
+        return new GameRuntime(services, first, driver, warning, temporary);
+    }
+
+    /// <summary>The configuration file named on the command line, else the shipped asset; the built-in copy when either is unusable.</summary>
+    private static (GameConfig Config, string? Warning) LoadConfig(string? path, ILogger log)
+    {
+        string file = path ?? Path.Combine(AppContext.BaseDirectory, "assets", CONFIG_FILE);
+        if (path is null && !File.Exists(file))
+        {
+            log.LogWarning("{File} is missing; playing with the built-in configuration", file);
+            return (ContentCatalog.CreateBuiltInConfig(), $"{file} is missing; using the built-in configuration.");
+        }
+        var result = ContentCatalog.LoadConfig(file, log);
+        return (result.Config, result.UsedBuiltIn ? result.Warning : null);
+    }
+
+    public void Dispose()
+    {
+        Autoplay?.Detach();
+        services.Dispose();
+        if (temporaryDataDir is not null)
+        {
+            try
+            {
+                Directory.Delete(temporaryDataDir, recursive: true);
+            }
+            catch (IOException)
+            {
+                // a leftover temp folder is harmless
+            }
+        }
+    }
+}

@@ -1,0 +1,65 @@
+using HexDerby.Engine.Audio;
+using HexDerby.Game.Core;
+using HexDerby.Game.Model;
+using HexDerby.Game.Tests.Core;
+
+namespace HexDerby.Game.Tests.Flow;
+
+[Collection(StaticServicesCollection.NAME)]
+public sealed class SceneExtrasTests
+{
+    [Fact]
+    public void LosingTheWindowFocus_FreezesGameTime_UntilTheFocusComesBack()
+    {
+        using var flow = new FlowHarness(storedProfile: p => { p.MatchesCount = 2; p.GlovesCount = 1; p.RocketCount = 1; }).Launch();
+        flow.Meta.StartGame();
+        flow.RunSeconds(0.5);
+        var time = flow.Host.Engine.Time;
+
+        flow.Host.Engine.Input.HasFocus = false;
+        flow.Host.Step();
+        Assert.Equal(0f, time.TimeScale);
+        double frozen = time.TimeAsDouble;
+        flow.RunSeconds(2);
+        Assert.Equal(frozen, time.TimeAsDouble);
+
+        flow.Host.Engine.Input.HasFocus = true;
+        flow.Host.Step();
+        Assert.Equal(1f, time.TimeScale);
+        flow.RunSeconds(0.5);
+        Assert.True(time.TimeAsDouble > frozen);
+        Assert.Equal(GamePlace.Game, flow.Meta.GamePlace);
+    }
+
+    [Fact]
+    public void SinkingTiles_SoundSpacedOut_OverTheOtherSounds()
+    {
+        using var flow = new FlowHarness(storedProfile: p => { p.MatchesCount = 2; p.GlovesCount = 1; p.RocketCount = 1; }).Launch();
+        var backend = new CountingBackend();
+        flow.Host.Engine.Audio.Backend = backend;
+        var sound = SoundManager.Instance!;
+        flow.Meta.StartGame();
+        double start = flow.Host.Engine.Time.UnscaledTimeAsDouble;
+        flow.RunSeconds(4);
+        double elapsed = flow.Host.Engine.Time.UnscaledTimeAsDouble - start;
+
+        Assert.True(backend.OneShots > 0, "no tile sound in four seconds of a match");
+        Assert.True(backend.OneShots <= elapsed / SoundManager.TILE_SINK_MIN_INTERVAL + 1, $"{backend.OneShots} tile sounds in {elapsed:0.0} s");
+        Assert.All(backend.OneShotClips, c => Assert.Same(sound.TileSinkClip, c));
+        Assert.True(sound.EngineSource!.IsPlaying);
+    }
+
+    private sealed class CountingBackend : IAudioBackend
+    {
+        public int OneShots => OneShotClips.Count;
+        public List<AudioClip> OneShotClips { get; } = new();
+        public bool IsAvailable => true;
+        public void Start(int voice, AudioClip clip, float volume, float pitch, bool loop) { }
+        public void Stop(int voice) { }
+        public void SetVoice(int voice, float volume, float pitch) { }
+        public void PlayOneShot(AudioClip clip, float volume, float pitch) => OneShotClips.Add(clip);
+        public void SetMasterVolume(float volume) { }
+        public void ReleaseVoice(int voice) { }
+        public void Update() { }
+    }
+}
