@@ -48,6 +48,22 @@ public sealed class ShopBrowsingTests
     }
 
     [Fact]
+    public void In_the_showroom_the_car_stands_in_view_above_the_panel()
+    {
+        using var shop = Launch();
+        shop.OpenShop();
+        shop.Engine.UI.Layout();
+        var camera = shop.Meta.FollowCamera!.GetComponent<HexDerby.Engine.Rendering.Camera>()!;
+        var car = shop.Meta.Game.PlayerTransform.Position;
+        Assert.True(camera.Transform.Position.Y > car.Y + 0.5f, $"the camera at {camera.Transform.Position} is not above the car at {car}");
+        var onScreen = camera.WorldToScreenPoint(car);
+        var screen = shop.Engine.Input.ScreenSize;
+        Assert.True(onScreen.Z > 0f, "the car is behind the camera");
+        Assert.InRange(onScreen.X, screen.X * 0.2f, screen.X * 0.8f);
+        Assert.InRange(onScreen.Y, screen.Y * 0.1f, shop.Menu.store!.ScreenRect.Y);
+    }
+
+    [Fact]
     public void Closing_hides_the_panel_at_once_and_a_close_during_the_flight_back_only_clicks()
     {
         using var shop = Launch();
