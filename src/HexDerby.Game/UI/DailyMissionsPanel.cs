@@ -4,6 +4,7 @@ using HexDerby.Engine.UI;
 using HexDerby.Game.Configuration;
 using HexDerby.Game.Core;
 using HexDerby.Game.UI.Common;
+using Microsoft.Extensions.Logging;
 
 namespace HexDerby.Game.UI;
 
@@ -57,11 +58,15 @@ public sealed class DailyMissionsPanel : BasePopup
         shownSeconds = long.MinValue;
         this.meta = meta;
         var list = meta.Player.Missions;
-        if (list.Count > missions.Length)
+        int shown = list.Count;
+        if (shown > missions.Length)
         {
-            throw new InvalidOperationException($"The profile holds {list.Count} daily missions but the panel has {missions.Length} plates.");
+            // a damaged or foreign profile: show what fits rather than lose the panel
+            Log.LogError("The profile holds {Count} daily missions but the panel has {Plates} plates; only the first {Plates} are shown",
+                list.Count, missions.Length, missions.Length);
+            shown = missions.Length;
         }
-        for (int i = 0; i < list.Count; i++)
+        for (int i = 0; i < shown; i++)
         {
             missions[i].Setup(config.GetMissionConfig(list[i].Type), list[i].MissionProgress);
         }

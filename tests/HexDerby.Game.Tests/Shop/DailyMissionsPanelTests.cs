@@ -181,16 +181,15 @@ public sealed class DailyMissionsPanelTests
     }
 
     [Fact]
-    public void A_profile_with_more_missions_than_plates_is_refused_with_a_message()
+    public void A_profile_with_more_missions_than_plates_shows_those_that_fit()
     {
-        using var shop = Launch();
+        using var shop = Launch(p => p.Missions = Enumerable.Range(0, 5)
+            .Select(i => new MissionData { Type = i % 2 == 0 ? MissionType.Jump : MissionType.Collide, MissionProgress = i }).ToList());
         var panel = Open(shop);
-        for (int i = 0; i <= panel.missions.Length; i++)
-        {
-            shop.Player.Missions.Add(new MissionData { Type = MissionType.Jump });
-        }
-        var error = Assert.Throws<InvalidOperationException>(() => panel.Setup(shop.Meta, shop.Config, 10f));
-        Assert.Contains("plates", error.Message);
+        Assert.Equal(3, panel.missions.Length);
+        Assert.Equal(new[] { MissionType.Jump, MissionType.Collide, MissionType.Jump }, panel.missions.Select(m => m.Type));
+        Assert.Equal("2/" + shop.Config.GetMissionConfig(MissionType.Jump).Target, panel.missions[2].progressText!.Value);
+        Assert.Equal(5, shop.Player.Missions.Count);
     }
 
     [Fact]
