@@ -66,7 +66,7 @@ internal static class ScreenTemplates
         menu.playButton = UiKit.CasualButton(frame, "PlayButton", ButtonLook.Green, UiKit.BottomCenter, new Vector2(640f, 210f), new Vector2(0f, 230f),
             "PLAY", bounce: true, fontSize: 104f, radius: 70f);
 
-        BuildStoreStandIn(frame, menu);
+        Shop.ShopTemplates.Build(frame, menu, parent);
         menu.levelIcons = UiIcons.LevelIcon;
         return menu;
     }
@@ -138,25 +138,6 @@ internal static class ScreenTemplates
         menu.reachedLevelColor = UiPalette.Gold;
         menu.nonReachedLevelColor = new Color(1f, 1f, 1f, 0.28f);
         menu.nextLevelColor = UiPalette.Hex("#7CF07A");
-    }
-
-    // the shop panel until the skin shop is built: it opens with the showroom camera and says so
-    private static void BuildStoreStandIn(RectTransform frame, MenuScreen menu)
-    {
-        var store = UiKit.Node(frame, "Store", UiKit.BottomCenter, new Vector2(940f, 760f), new Vector2(0f, 190f));
-        UiKit.Card(store, UiPalette.Card, PopupFrame.CARD_RADIUS);
-        var ribbon = UiKit.Node(store, "Ribbon", UiKit.TopCenter, new Vector2(600f, 120f), new Vector2(0f, 48f));
-        var ribbonFace = UiKit.Fill(ribbon, UiPalette.Orange, 44f, raycast: false);
-        ribbonFace.Sprite = UiIcons.Shade;
-        ribbonFace.ShadowColor = UiPalette.OrangeLip;
-        ribbonFace.ShadowOffset = new Vector2(0f, -UiKit.LIP);
-        UiKit.BoldLabel(ribbon, "Title", "Shop", 64f, Color.White, UiPalette.OrangeLip, 20f, 20f, 6f, 14f);
-        UiKit.Picture(store, "Car", UiIcons.Car, UiKit.Center, new Vector2(300f, 300f), new Vector2(0f, 60f));
-        UiKit.Label(store, "Soon", "New skins are coming soon!", 52f, UiPalette.Ink, UiKit.BottomCenter, new Vector2(800f, 100f), new Vector2(0f, 110f));
-        menu.closeStoreButton = UiKit.CasualButton(store, "CloseStoreButton", ButtonLook.Red, UiKit.TopRight, new Vector2(112f, 112f), new Vector2(28f, 44f),
-            null, UiIcons.Close, radius: 56f);
-        store.GameObject.SetActive(false);
-        menu.store = store;
     }
 
     public static GameScreen BuildGame(RectTransform parent)

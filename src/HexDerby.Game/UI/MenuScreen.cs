@@ -218,7 +218,7 @@ public sealed partial class MenuScreen : BaseScreen
             return;
         }
         meta.MissionController?.RefreshMissions();
-        float seconds = (float)(meta.Player.MissionsIssueDate.AddDays(1) - DateTime.Now).TotalSeconds;
+        float seconds = (float)(meta.Player.MissionsIssueDate.AddDays(1) - LocalNow()).TotalSeconds;
         ScreenController.Instance?.ShowPopup<DailyMissionsPanel>().Setup(meta, config, seconds);
     }
 
