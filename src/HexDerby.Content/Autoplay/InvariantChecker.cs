@@ -58,9 +58,9 @@ public sealed class InvariantChecker
     private readonly List<InvariantFailure> failures = new();
     private readonly Action<Player> onProfileSaved;
 
-    // racers of the match under way, by name (bots may share a name), and this frame's standings by name
+    // racers of the match under way by name (bots may share a name), and those of them without a place this frame
     private readonly Dictionary<string, int> racers = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, int> placed = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> free = new(StringComparer.Ordinal);
     private GamePlace lastPlace = GamePlace.Menu;
 
     private readonly Dictionary<BasePopup, PopupWatch> popups = new();
@@ -167,7 +167,12 @@ public sealed class InvariantChecker
         {
             return $"the standings hold {standings.Count} places for {count} racers";
         }
-        placed.Clear();
+        // racers still without a place, by name (the bot names may repeat)
+        free.Clear();
+        foreach (var pair in racers)
+        {
+            free[pair.Key] = pair.Value;
+        }
         for (int k = 0; k < standings.Count; k++)
         {
             var r = standings[k];
@@ -176,13 +181,11 @@ public sealed class InvariantChecker
             {
                 return $"{r.Name} left {Ordinal(k + 1)} but holds place {r.Place}, not {count - k}";
             }
-            placed.TryGetValue(r.Name, out int n);
-            placed[r.Name] = n + 1;
-            racers.TryGetValue(r.Name, out int named);
-            if (n + 1 > named)
+            if (!free.TryGetValue(r.Name, out int n) || n == 0)
             {
-                return named == 0 ? $"{r.Name} holds place {r.Place} but does not race in this match" : $"{r.Name} holds {n + 1} places";
+                return racers.ContainsKey(r.Name) ? $"{r.Name} holds place {r.Place} and an earlier one" : $"{r.Name} holds place {r.Place} but does not race in this match";
             }
+            free[r.Name] = n - 1;
         }
 
         int playing = 0;
@@ -190,8 +193,9 @@ public sealed class InvariantChecker
         for (int i = 0; i < bots.Count; i++)
         {
             string name = bots[i].BotName;
-            if (!placed.TryGetValue(name, out int n) || n == 0)
+            if (free.TryGetValue(name, out int n) && n > 0)
             {
+                free[name] = n - 1;
                 playing++;
                 continue;
             }
@@ -201,20 +205,19 @@ public sealed class InvariantChecker
             {
                 return $"{name} is still in play but already holds a place";
             }
-            placed[name] = n - 1;
         }
-        placed.TryGetValue(MatchGame.PLAYER_NAME, out int playerPlaces);
+        free.TryGetValue(MatchGame.PLAYER_NAME, out int playerFree);
         if (game.IsPlaying)
         {
-            if (playerPlaces > 0)
+            if (playerFree == 0)
             {
                 return "the player is still racing but already holds a place";
             }
             playing++;
         }
-        else if (playerPlaces != 1)
+        else if (playerFree != 0)
         {
-            return $"the player's match is over but the player holds {playerPlaces} places";
+            return "the player's match is over but the player holds no place";
         }
         if (standings.Count + playing != count)
         {
