@@ -642,6 +642,7 @@ public sealed class AutoplayDriver
           .Append(",\"wins\":").Append(wins.ToString(CultureInfo.InvariantCulture))
           .Append(",\"interstitials\":").Append(interstitials.ToString(CultureInfo.InvariantCulture))
           .Append(",\"rewardedWatched\":").Append(rewardedWatched.ToString(CultureInfo.InvariantCulture))
+          .Append(",\"popups\":").Append(checker.PopupsSeen.ToString(CultureInfo.InvariantCulture))
           .Append(",\"actions\":").Append(c.Actions.ToString(CultureInfo.InvariantCulture))
           .Append(",\"buttonTaps\":").Append(c.ButtonTaps.ToString(CultureInfo.InvariantCulture))
           .Append(",\"doubleTaps\":").Append(c.DoubleTaps.ToString(CultureInfo.InvariantCulture))

@@ -50,6 +50,8 @@ internal sealed class ChaosMonkey
     private Steering steering;
     private double steeringUntil;
     private float held;
+    private bool calm;
+    private int burst;
 
     public ChaosMonkey(GameEngine engine, AutoplayInput input, int seed, ChaosNetwork network, Action<ChaosAdFaults>? adFaults)
     {
@@ -64,6 +66,9 @@ internal sealed class ChaosMonkey
 
     /// <summary>The ad mix of the current menu visit.</summary>
     public string AdMode => plan.Mode;
+
+    /// <summary>True when the coming match is steered by the policy alone (stray taps and jumps still happen).</summary>
+    public bool Calm => calm;
 
     /// <summary>The network's pattern for the current menu visit: up, down or flapping.</summary>
     public string NetworkMode { get; private set; } = "up";
@@ -111,6 +116,11 @@ internal sealed class ChaosMonkey
             },
         };
         plan = plan with { RewardedSeconds = Math.Round(rewarded, 2), InterstitialSeconds = Math.Round(interstitial, 2) };
+
+        // some visits open with a burst of stray taps (popups, the shop), some matches are driven by the policy alone
+        burst = random.Value < 0.4f ? random.Range(1, 8) : 0;
+        calm = random.Value < 0.3f;
+        steeringUntil = 0;
 
         float n = random.Value;
         flapping = false;
@@ -186,7 +196,11 @@ internal sealed class ChaosMonkey
         {
             return true; // in the background nothing can be touched
         }
-        if (random.Value >= (inMatch ? MATCH_ACT_CHANCE : ACT_CHANCE))
+        if (!inMatch && burst > 0)
+        {
+            burst--;
+        }
+        else if (random.Value >= (inMatch ? MATCH_ACT_CHANCE : ACT_CHANCE))
         {
             return false;
         }
@@ -346,6 +360,11 @@ internal sealed class ChaosMonkey
     /// </summary>
     public float? Steer(float policy, double now)
     {
+        if (calm)
+        {
+            steering = Steering.Policy;
+            return policy;
+        }
         if (now >= steeringUntil)
         {
             steeringUntil = now + random.Range(0.2f, 2f);

@@ -303,6 +303,7 @@ public sealed class InvariantChecker
                 {
                     watch = new PopupWatch { OpenedAt = now };
                     popups.Add(popup, watch);
+                    PopupsSeen++;
                 }
                 watch.Seen = true;
                 if (!popup.IsShow && double.IsNaN(watch.ClosedAt))
@@ -342,6 +343,9 @@ public sealed class InvariantChecker
 
     /// <summary>Popups seen and not yet gone.</summary>
     public int PopupsWatched => popups.Count;
+
+    /// <summary>Popups seen since the start.</summary>
+    public int PopupsSeen { get; private set; }
 
     // ---- the connection flag follows the network ----
 
