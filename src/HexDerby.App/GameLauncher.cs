@@ -36,9 +36,9 @@ internal static class GameLauncher
         {
             return Usage("--script and --autoplay both drive the input; choose one.");
         }
-        if (options.Chaos)
+        if (options.Chaos && options.Autoplay is null)
         {
-            return Usage("--chaos is not available in this build yet.");
+            return Usage("--chaos runs inside the match robot: give it --autoplay N as well.");
         }
         int width = DesktopOptions.DEFAULT_WIDTH;
         int height = DesktopOptions.DEFAULT_HEIGHT;
