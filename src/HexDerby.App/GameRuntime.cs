@@ -76,10 +76,31 @@ internal sealed class GameRuntime : IDisposable
             first = GameScenes.LOADING;
             if (options.Autoplay is int matches)
             {
-                driver = new AutoplayDriver(engine, new AutoplayOptions { Matches = matches, Seed = options.Seed, Output = Console.Out });
+                driver = new AutoplayDriver(engine, new AutoplayOptions
+                {
+                    Matches = matches,
+                    Seed = options.Seed,
+                    Output = Console.Out,
+                    Chaos = options.Chaos,
+                    AdFaults = options.Chaos ? faults => ApplyAdFaults(services, faults) : null,
+                    Progress = options.Chaos ? Console.Error : null,
+                });
             }
         }
         return new GameRuntime(services, first, driver, warning, temporary);
+    }
+
+    // a soak run's ad faults go straight into the local network's live settings
+    private static void ApplyAdFaults(LocalServices services, ChaosAdFaults faults)
+    {
+        var settings = services.AdSettings;
+        settings.Fill = faults.Fill;
+        settings.FailShow = faults.FailShow;
+        settings.HeadlessCloseEarly = faults.CloseEarly;
+        settings.HeadlessClick = faults.Click;
+        settings.RewardedSeconds = faults.RewardedSeconds;
+        settings.InterstitialSeconds = faults.InterstitialSeconds;
+        services.Ads.FailNext(faults.FailNextLoads, faults.FailNextShows);
     }
 
     /// <summary>The configuration file named on the command line, else the shipped asset; the built-in copy when either is unusable.</summary>

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using System.Text.Json;
 using HexDerby.Engine;
 using HexDerby.Engine.Input;
 using HexDerby.Engine.Mathematics;
@@ -25,6 +26,11 @@ namespace HexDerby.Content.Autoplay;
 /// in game code, a broken invariant or a place the game is stuck in ends the run with <see cref="ExitCode"/> 1 and
 /// <see cref="Error"/> set. Decisions come from its own seeded generator, so the game's shared one draws exactly as it
 /// would under a player's hand.
+/// <para>
+/// With <see cref="AutoplayOptions.Chaos"/> it is a soak run: a <see cref="ChaosMonkey"/> mixes random actions and
+/// faults into the robot's play, an <see cref="InvariantChecker"/> checks the game after every frame, and the output
+/// is a line per broken invariant and a summary of matches, frames, checks and failures.
+/// </para>
 /// </remarks>
 public sealed class AutoplayDriver
 {
@@ -83,6 +89,13 @@ public sealed class AutoplayDriver
     private int interstitials;
     private int rewardedWatched;
 
+    // a soak run
+    private readonly ChaosMonkey? chaos;
+    private readonly InvariantChecker? checker;
+    private readonly Func<string, int, CancellationToken, Task<Engine.Net.WebResult>>? chaosWeb;
+    private bool adOnScreen;
+    private double adCardWatch;
+
     public AutoplayDriver(GameEngine engine, AutoplayOptions options)
     {
         ArgumentNullException.ThrowIfNull(engine);
@@ -95,6 +108,15 @@ public sealed class AutoplayDriver
         policy = new SteeringPolicy(random);
         onInterstitial = OnInterstitial;
         onRewarded = OnRewarded;
+        adCardWatch = options.AdWatchSeconds;
+        if (options.Chaos)
+        {
+            var network = new ChaosNetwork();
+            chaosWeb = network.Head;
+            chaos = new ChaosMonkey(engine, input, options.Seed, network, options.AdFaults);
+            checker = new InvariantChecker(engine, options.Seed, network);
+            checker.Failed += OnInvariantFailed;
+        }
     }
 
     /// <summary>True once the run has ended, by finishing its matches or by a failure.</summary>
@@ -108,6 +130,12 @@ public sealed class AutoplayDriver
 
     public IReadOnlyList<AutoplayMatch> Results => results;
 
+    /// <summary>The invariants of a chaos run; null otherwise.</summary>
+    public InvariantChecker? Invariants => checker;
+
+    /// <summary>The simulated network of a chaos run, which the connectivity probe asks; null otherwise.</summary>
+    public ChaosNetwork? Network => chaos?.Network;
+
     /// <summary>Takes over the input and starts watching the game; call once, before the first frame.</summary>
     public void Attach()
     {
@@ -116,6 +144,13 @@ public sealed class AutoplayDriver
         engine.CallbackFailed += OnCallbackFailed;
         Advertisement.OnInterstitial += onInterstitial;
         Advertisement.OnRewardedVideo += onRewarded;
+        if (chaos is not null)
+        {
+            // the probe asks the switchable network from now on; the real web is never reached
+            Pinger.UseWeb(chaosWeb);
+            checker!.Attach();
+            chaos.BeginVisit();
+        }
         if (options.Matches == 0)
         {
             WriteSummary();
@@ -130,6 +165,11 @@ public sealed class AutoplayDriver
         engine.CallbackFailed -= OnCallbackFailed;
         Advertisement.OnInterstitial -= onInterstitial;
         Advertisement.OnRewardedVideo -= onRewarded;
+        if (chaos is not null)
+        {
+            checker!.Detach();
+            Pinger.UseWeb(null);
+        }
     }
 
     private void OnCallbackFailed(Exception e) => Fail($"game code failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
@@ -142,6 +182,14 @@ public sealed class AutoplayDriver
         }
         try
         {
+            if (chaos is not null)
+            {
+                chaos.Tick();
+                if (meta is not null)
+                {
+                    checker!.CheckFrame(meta);
+                }
+            }
             Step();
         }
         catch (Exception e)
@@ -178,6 +226,20 @@ public sealed class AutoplayDriver
         if (TryCloseAdCard())
         {
             return;
+        }
+        if (chaos is not null)
+        {
+            if (adOnScreen || chaos.FocusLost)
+            {
+                ReleaseFinger(); // a full-screen ad or the background: nothing on the game's screens can be touched
+                return;
+            }
+            if (chaos.TryAct(inMatch: meta.GamePlace == GamePlace.Game && meta.Game.IsPlaying))
+            {
+                ReleaseFinger();
+                waitFrames = SETTLE_FRAMES;
+                return;
+            }
         }
         var top = screens.TopOpenPopup();
         if (top is not null)
@@ -387,8 +449,21 @@ public sealed class AutoplayDriver
         c.Level = player.CurrentLevel;
         c.Block = (player.CurrentLevel - 1) / cfg.MaxLevelsInStage + 1;
         results.Add(c);
-        options.Output.WriteLine(c.ToJson());
-        options.Output.Flush();
+        if (chaos is null)
+        {
+            options.Output.WriteLine(c.ToJson());
+            options.Output.Flush();
+        }
+        else
+        {
+            checker!.Match = results.Count + 1;
+            chaos.BeginVisit();
+            if (options.Progress is { } progress && options.ProgressEvery > 0 && results.Count % options.ProgressEvery == 0)
+            {
+                progress.WriteLine(ChaosFigures("chaos: "));
+                progress.Flush();
+            }
+        }
         current = null;
         onFinalScreen = false;
         matchesAtStart = player.MatchesCount;
@@ -408,6 +483,11 @@ public sealed class AutoplayDriver
             {
                 Fail($"match {results.Count + 1} has lasted more than {options.MaxMatchSeconds} game seconds");
             }
+            else if (Now - placeSince > options.MaxMatchSeconds + options.MaxIdleSeconds)
+            {
+                // game time may stand still (a pause that never ends): real time bounds the match as well
+                Fail($"match {results.Count + 1} has taken more than {options.MaxMatchSeconds + options.MaxIdleSeconds} real seconds");
+            }
             return;
         }
         if (Now - placeSince > options.MaxIdleSeconds)
@@ -419,6 +499,7 @@ public sealed class AutoplayDriver
 
     private void OnInterstitial(AdsStatus status)
     {
+        TrackAdOnScreen(status);
         if (status == AdsStatus.Started && current is not null && awaitingFinal && seenResult is not null)
         {
             current.InterstitialShown = true;
@@ -428,6 +509,7 @@ public sealed class AutoplayDriver
 
     private void OnRewarded(AdsStatus status)
     {
+        TrackAdOnScreen(status);
         if (status == AdsStatus.Watched && current is not null && onFinalScreen)
         {
             current.RewardedWatched = true;
@@ -439,8 +521,26 @@ public sealed class AutoplayDriver
         }
     }
 
+    // a full-screen ad covers the game from its start until it closes or fails
+    private void TrackAdOnScreen(AdsStatus status)
+    {
+        if (status == AdsStatus.Started)
+        {
+            adOnScreen = true;
+        }
+        else if (status is AdsStatus.Canceled or AdsStatus.FailedToStart or AdsStatus.NotAvailable)
+        {
+            adOnScreen = false;
+        }
+    }
+
     private void WriteSummary()
     {
+        if (chaos is not null)
+        {
+            WriteChaosSummary();
+            return;
+        }
         // with no match asked for the game may not have started yet: its figures are then those of no profile
         var player = meta?.Player;
         int perBlock = meta?.Config?.MaxLevelsInStage ?? 1;
@@ -472,8 +572,100 @@ public sealed class AutoplayDriver
         }
         Error = message;
         ExitCode = EXIT_FAILURE;
+        if (chaos is not null)
+        {
+            // the robot cannot go on: the failure is reported like a broken invariant, then the summary
+            var failure = new InvariantFailure("autoplay", message, options.Seed, engine.Time.FrameCount, results.Count + 1);
+            ReportFailure(failure);
+            flowFailures++;
+            WriteChaosSummary();
+        }
         Finish();
     }
+
+    // ---- a soak run's report ----
+
+    private int flowFailures;
+
+    /// <summary>Failures of a chaos run: broken invariants and a robot that could not go on.</summary>
+    public int FailureCount => (checker?.FailureCount ?? 0) + flowFailures;
+
+    private void OnInvariantFailed(InvariantFailure failure)
+    {
+        ReportFailure(failure);
+        if (ExitCode == EXIT_OK)
+        {
+            ExitCode = EXIT_FAILURE;
+            Error = failure.ToString();
+        }
+    }
+
+    private void ReportFailure(InvariantFailure failure)
+    {
+        options.Output.WriteLine(FailureJson(failure));
+        options.Output.Flush();
+        if (options.Progress is { } progress)
+        {
+            progress.WriteLine($"chaos: FAILED {failure}");
+            progress.WriteLine($"chaos: replay with: {failure.ReplayCommand} (it breaks at frame {failure.Frame.ToString(CultureInfo.InvariantCulture)})");
+            progress.Flush();
+        }
+    }
+
+    private static string FailureJson(InvariantFailure failure)
+    {
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        {
+            w.WriteStartObject();
+            w.WriteString("failure", failure.Invariant);
+            w.WriteNumber("seed", failure.Seed);
+            w.WriteNumber("frame", failure.Frame);
+            w.WriteNumber("match", failure.Match);
+            w.WriteString("message", failure.Message);
+            w.WriteString("replay", failure.ReplayCommand);
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    private void WriteChaosSummary()
+    {
+        var c = chaos!;
+        var sb = new StringBuilder(400);
+        sb.Append("{\"chaos\":true")
+          .Append(",\"seed\":").Append(options.Seed.ToString(CultureInfo.InvariantCulture))
+          .Append(",\"matches\":").Append(results.Count.ToString(CultureInfo.InvariantCulture))
+          .Append(",\"frames\":").Append(engine.Time.FrameCount.ToString(CultureInfo.InvariantCulture))
+          .Append(",\"checks\":").Append(checker!.Checks.ToString(CultureInfo.InvariantCulture))
+          .Append(",\"failures\":").Append(FailureCount.ToString(CultureInfo.InvariantCulture))
+          .Append(",\"wins\":").Append(wins.ToString(CultureInfo.InvariantCulture))
+          .Append(",\"interstitials\":").Append(interstitials.ToString(CultureInfo.InvariantCulture))
+          .Append(",\"rewardedWatched\":").Append(rewardedWatched.ToString(CultureInfo.InvariantCulture))
+          .Append(",\"popups\":").Append(checker.PopupsSeen.ToString(CultureInfo.InvariantCulture))
+          .Append(",\"actions\":").Append(c.Actions.ToString(CultureInfo.InvariantCulture))
+          .Append(",\"buttonTaps\":").Append(c.ButtonTaps.ToString(CultureInfo.InvariantCulture))
+          .Append(",\"doubleTaps\":").Append(c.DoubleTaps.ToString(CultureInfo.InvariantCulture))
+          .Append(",\"pointTaps\":").Append(c.PointTaps.ToString(CultureInfo.InvariantCulture))
+          .Append(",\"backKeys\":").Append(c.BackKeys.ToString(CultureInfo.InvariantCulture))
+          .Append(",\"popupCloses\":").Append(c.PopupCloses.ToString(CultureInfo.InvariantCulture))
+          .Append(",\"focusLosses\":").Append(c.FocusLosses.ToString(CultureInfo.InvariantCulture))
+          .Append(",\"jumps\":").Append(c.Jumps.ToString(CultureInfo.InvariantCulture))
+          .Append(",\"networkFlips\":").Append(c.NetworkFlips.ToString(CultureInfo.InvariantCulture))
+          .Append(",\"networkRequests\":").Append(c.Network.Requests.ToString(CultureInfo.InvariantCulture))
+          .Append(",\"gameSeconds\":").Append(engine.Time.TimeAsDouble.ToString("0.00", CultureInfo.InvariantCulture))
+          .Append('}');
+        options.Output.WriteLine(sb.ToString());
+        options.Output.Flush();
+        if (options.Progress is { } progress)
+        {
+            progress.WriteLine(ChaosFigures("chaos: done: "));
+            progress.Flush();
+        }
+    }
+
+    private string ChaosFigures(string prefix) => string.Create(CultureInfo.InvariantCulture,
+        $"{prefix}{results.Count} matches, {engine.Time.FrameCount} frames, {checker!.Checks} invariant checks, {FailureCount} failures, seed {options.Seed}");
 
     private void Finish()
     {
@@ -519,7 +711,10 @@ public sealed class AutoplayDriver
             }
         }
         matchesAtStart = m.Player.MatchesCount;
-        TapByName(menu.playButton);
+        if (!TapByName(menu.playButton) && chaos is not null && menu.IsStoreOpen)
+        {
+            TapByName(menu.closeStoreButton); // the monkey opened the shop: Play is behind it
+        }
     }
 
     private void HandleTutorial(TutorialScreen tutorial)
@@ -642,6 +837,11 @@ public sealed class AutoplayDriver
         }
         var car = game.PlayerCar;
         double now = engine.Time.TimeAsDouble;
+        if (chaos is not null)
+        {
+            HandleChaosMatch(car, joystick, now);
+            return;
+        }
         if (jumpPhase == 0 && policy.WantsJump(car, m.Config!, engine.Physics, now))
         {
             // a jump is a short tap: lift the steering finger, tap, then steer again
@@ -667,6 +867,48 @@ public sealed class AutoplayDriver
         }
         Vector2 at = anchor + new Vector2(steer * joystick.MaxX * 0.98f, 0f);
         input.Script.Move(at);
+    }
+
+    // random steering and jumps, the policy's among them
+    private void HandleChaosMatch(Car car, Joystick joystick, double now)
+    {
+        var c = chaos!;
+        var script = input.Script;
+        bool policyJump = policy.WantsJump(car, meta!.Config!, engine.Physics, now);
+        if (jumpPhase == 0 && ((c.PolicySteers && policyJump) || c.WantsJump()))
+        {
+            Vector2 tapAt = AnchorPoint();
+            if (fingerDown && c.JumpWithSecondFinger())
+            {
+                script.Tap(tapAt + new Vector2(0f, -40f), finger: 1); // the steering finger stays down
+            }
+            else
+            {
+                if (fingerDown)
+                {
+                    script.Up();
+                    fingerDown = false;
+                }
+                script.Down(tapAt).Up(tapAt);
+            }
+            jumpPhase = 1;
+            return;
+        }
+        jumpPhase = 0;
+        float? steer = c.Steer(policy.Steer(car, now), now);
+        if (steer is not float value)
+        {
+            ReleaseFinger();
+            return;
+        }
+        if (!fingerDown)
+        {
+            anchor = AnchorPoint();
+            script.Down(anchor);
+            fingerDown = true;
+            return;
+        }
+        script.Move(anchor + new Vector2(value * joystick.MaxX * 0.98f, 0f));
     }
 
     private Vector2 AnchorPoint()
@@ -734,8 +976,12 @@ public sealed class AutoplayDriver
         if (double.IsNaN(adShownSince))
         {
             adShownSince = Now;
+            if (chaos is not null)
+            {
+                adCardWatch = chaos.AdWatchSeconds(options.AdWatchSeconds); // a viewer who may close it early
+            }
         }
-        if (Now - adShownSince >= options.AdWatchSeconds && engine.UI.TryGetTapPoint(close, out Vector2 point))
+        if (Now - adShownSince >= adCardWatch && engine.UI.TryGetTapPoint(close, out Vector2 point))
         {
             input.Script.Tap(point);
             waitFrames = SETTLE_FRAMES;

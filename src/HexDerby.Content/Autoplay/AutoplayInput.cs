@@ -12,7 +12,12 @@ internal sealed class AutoplayInput : IInputSource
 
     public AutoplayInput(IInputSource? host) => this.host = host;
 
+    private bool focusForced;
+
     public ScriptedInput Script { get; } = new();
+
+    /// <summary>While set, the app has no focus, as if it were sent to the background.</summary>
+    public bool FocusLost { get; set; }
 
     public void Poll(InputState input)
     {
@@ -20,6 +25,16 @@ internal sealed class AutoplayInput : IInputSource
         {
             host.Poll(input);
             input.ReleaseAll();
+        }
+        if (FocusLost)
+        {
+            input.HasFocus = false;
+            focusForced = true;
+        }
+        else if (focusForced)
+        {
+            input.HasFocus = true; // the host's source, if any, reports its own focus from the next poll
+            focusForced = false;
         }
         Script.Poll(input);
     }

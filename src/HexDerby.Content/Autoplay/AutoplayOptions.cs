@@ -20,4 +20,19 @@ public sealed class AutoplayOptions
 
     /// <summary>Real seconds an ad card stays up in the window before the robot closes it.</summary>
     public double AdWatchSeconds { get; init; } = 16;
+
+    /// <summary>
+    /// A soak run: random steering, jumps, taps on any visible button, popups opened and closed, ads and the network
+    /// failing, with the invariants checked after every frame. Its output is failure lines and a summary.
+    /// </summary>
+    public bool Chaos { get; init; }
+
+    /// <summary>Where a chaos run sends its ad faults (the host's ad network); null runs it without ad faults.</summary>
+    public Action<ChaosAdFaults>? AdFaults { get; init; }
+
+    /// <summary>Where a chaos run reports its progress and its failures for people to read; null for nowhere.</summary>
+    public TextWriter? Progress { get; init; }
+
+    /// <summary>Matches between two progress lines of a chaos run.</summary>
+    public int ProgressEvery { get; init; } = 100;
 }

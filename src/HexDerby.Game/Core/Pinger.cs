@@ -60,6 +60,19 @@ public static class Pinger
         configured = true;
     }
 
+    /// <summary>True while the probe loop runs.</summary>
+    public static bool IsRunning => looping;
+
+    /// <summary>
+    /// Swaps only the web request the probe makes, keeping the addresses and the log: a simulated network that soak
+    /// runs switch up and down. Null brings the real web back. Takes effect from the next request.
+    /// </summary>
+    public static void UseWeb(Func<string, int, CancellationToken, Task<WebResult>>? head)
+    {
+        EnsureConfigured();
+        Pinger.head = head ?? webHead;
+    }
+
     /// <summary>Ends a running loop and forgets the last result and the set-up.</summary>
     public static void Reset()
     {

@@ -6,10 +6,13 @@ namespace HexDerby.Services.Ads;
 /// A viewer for runs without a window: watches each ad to its end and closes it, unless the settings make it tap the
 /// ad or close it half-way, so every outcome can be injected.
 /// </summary>
+/// <remarks>
+/// Built over a network's settings it reads their click and close-early chances at every ad, so a soak run can turn
+/// those habits on and off between ads.
+/// </remarks>
 public sealed class HeadlessAdPresenter : IAdPresenter
 {
-    private readonly double clickChance;
-    private readonly double closeEarlyChance;
+    private readonly AdNetworkSettings habits;
     private readonly Random random;
     private AdSession? current;
     private bool willClick;
@@ -17,14 +20,16 @@ public sealed class HeadlessAdPresenter : IAdPresenter
 
     public HeadlessAdPresenter(double clickChance = 0, double closeEarlyChance = 0, int seed = 1)
     {
-        this.clickChance = Math.Clamp(clickChance, 0, 1);
-        this.closeEarlyChance = Math.Clamp(closeEarlyChance, 0, 1);
+        habits = new AdNetworkSettings { HeadlessClick = clickChance, HeadlessCloseEarly = closeEarlyChance };
         random = new Random(seed);
     }
 
+    /// <summary>A viewer that follows <paramref name="settings"/>' current habits, seeded by their seed.</summary>
     public HeadlessAdPresenter(AdNetworkSettings settings)
-        : this(settings.HeadlessClick, settings.HeadlessCloseEarly, settings.Seed ?? 1)
     {
+        ArgumentNullException.ThrowIfNull(settings);
+        habits = settings;
+        random = new Random(settings.Seed ?? 1);
     }
 
     /// <summary>The banner's latest text; null until it was first shown.</summary>
@@ -37,8 +42,8 @@ public sealed class HeadlessAdPresenter : IAdPresenter
     public bool Show(AdSession session)
     {
         current = session;
-        willClick = random.NextDouble() < clickChance;
-        willCloseEarly = random.NextDouble() < closeEarlyChance;
+        willClick = random.NextDouble() < Math.Clamp(habits.HeadlessClick, 0, 1);
+        willCloseEarly = random.NextDouble() < Math.Clamp(habits.HeadlessCloseEarly, 0, 1);
         AdsShown++;
         return true;
     }

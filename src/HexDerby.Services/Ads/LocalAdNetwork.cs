@@ -115,6 +115,18 @@ public sealed class LocalAdNetwork : IAdMediationSdk, IDisposable
 
     public void SetSdkKey(string sdkKey) => this.sdkKey = sdkKey;
 
+    /// <summary>
+    /// Makes the next <paramref name="loads"/> loads and the next <paramref name="shows"/> shows fail whatever the rates
+    /// say, on top of failures still pending; the settings' counts only seed these at start.
+    /// </summary>
+    public void FailNext(int loads, int shows)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(loads);
+        ArgumentOutOfRangeException.ThrowIfNegative(shows);
+        forcedLoadFailures += loads;
+        forcedShowFailures += shows;
+    }
+
     public void Initialize()
     {
         if (initializeCalled)

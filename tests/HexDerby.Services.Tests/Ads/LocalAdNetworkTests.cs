@@ -120,6 +120,57 @@ public sealed class LocalAdNetworkTests : IDisposable
     }
 
     [Fact]
+    public void TheHeadlessViewer_FollowsItsSettings_FromOneAdToTheNext()
+    {
+        var ads = Start("fill=1,rewarded-seconds=2");
+        var settings = ads.Settings;
+
+        RunUntil(() => RewardedReady);
+        statuses.Clear();
+        Advertisement.ShowRewardedVideo(AdsPlacement.ShopRewardedVideo);
+        RunUntil(() => statuses.Contains("rewarded:Canceled"));
+        Assert.Equal(new[] { "rewarded:Started", "rewarded:Watched", "rewarded:Canceled" }, statuses);
+
+        settings.HeadlessCloseEarly = 1; // changed between two ads: the next one is closed half-way
+        RunUntil(() => RewardedReady);
+        statuses.Clear();
+        Advertisement.ShowRewardedVideo(AdsPlacement.ShopRewardedVideo);
+        RunUntil(() => statuses.Contains("rewarded:Canceled"));
+        Assert.Equal(new[] { "rewarded:Started", "rewarded:Canceled" }, statuses);
+
+        settings.HeadlessCloseEarly = 0;
+        settings.HeadlessClick = 1;
+        RunUntil(() => RewardedReady);
+        statuses.Clear();
+        Advertisement.ShowRewardedVideo(AdsPlacement.ShopRewardedVideo);
+        RunUntil(() => statuses.Contains("rewarded:Canceled"));
+        Assert.Equal(new[] { "rewarded:Started", "rewarded:Clicked", "rewarded:Watched", "rewarded:Canceled" }, statuses);
+    }
+
+    [Fact]
+    public void FailNext_FailsTheNextLoadsAndShows_WhateverTheRates()
+    {
+        var ads = Start("fill=1");
+        RunUntil(() => RewardedReady);
+        int loadFailures = 0;
+        ads.RewardedAdLoadFailed += (_, _) => loadFailures++;
+        ads.InterstitialLoadFailed += (_, _) => loadFailures++;
+
+        ads.FailNext(loads: 2, shows: 1);
+        statuses.Clear();
+        Advertisement.ShowRewardedVideo(AdsPlacement.ShopRewardedVideo);
+        RunUntil(() => statuses.Contains("rewarded:FailedToStart"), maxSeconds: 1);
+        // the spent ad reloads through the two forced load failures, then fills again
+        RunUntil(() => RewardedReady, maxSeconds: 30);
+        Assert.Equal(2, loadFailures);
+        statuses.Clear();
+        Advertisement.ShowRewardedVideo(AdsPlacement.ShopRewardedVideo);
+        RunUntil(() => statuses.Contains("rewarded:Canceled"));
+        Assert.Contains("rewarded:Watched", statuses);
+        Assert.Throws<ArgumentOutOfRangeException>(() => ads.FailNext(-1, 0));
+    }
+
+    [Fact]
     public void FailedShow_ReportsFailedToStart_AndLoadsAgain()
     {
         Start("fill=1,fail-show=1");
