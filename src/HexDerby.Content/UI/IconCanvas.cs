@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using HexDerby.Engine.Mathematics;
 using HexDerby.Engine.UI;
 
@@ -35,10 +36,33 @@ internal sealed class IconCanvas
     public IconCanvas Fill(Shape shape, Color color) => Fill(shape, _ => color);
 
     /// <summary>Fills a shape with a colour that varies over the square.</summary>
+    /// <remarks>
+    /// Large pictures are painted a band of rows per thread: shapes and paints are pure functions of the point and
+    /// each pixel is its own, so the result is the same, and the start-up paints its pictures several times faster.
+    /// </remarks>
     public IconCanvas Fill(Shape shape, Func<Vector2, Color> paint)
     {
+        if (width * height < PARALLEL_PIXELS)
+        {
+            FillRows(shape, paint, 0, height);
+        }
+        else
+        {
+            int bands = Math.Min(height, Environment.ProcessorCount * 2);
+            Parallel.For(0, bands, band => FillRows(shape, paint, band * height / bands, (band + 1) * height / bands));
+        }
+        return this;
+    }
+
+    /// <summary>Pictures from this many pixels on are painted on several threads.</summary>
+    private const int PARALLEL_PIXELS = 128 * 128;
+
+    // painted once per picture but over every pixel: compiled optimised at once rather than first at the quick tier
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void FillRows(Shape shape, Func<Vector2, Color> paint, int fromRow, int toRow)
+    {
         float pixel = 1f / MathF.Min(width, height);
-        for (int y = 0; y < height; y++)
+        for (int y = fromRow; y < toRow; y++)
         {
             for (int x = 0; x < width; x++)
             {
@@ -59,7 +83,6 @@ internal sealed class IconCanvas
                 rgba[i + 3] = a + rgba[i + 3] * keep;
             }
         }
-        return this;
     }
 
     /// <summary>Fills a shape and draws its rim <paramref name="outline"/> wide outside it.</summary>
@@ -159,9 +182,9 @@ internal sealed class IconCanvas
 
     // ---- shapes ----
 
-    public static Shape Circle(float cx, float cy, float r) => p => Vector2.Distance(p, new Vector2(cx, cy)) - r;
+    public static Shape Circle(float cx, float cy, float r) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (Vector2 p) => Vector2.Distance(p, new Vector2(cx, cy)) - r;
 
-    public static Shape Ellipse(float cx, float cy, float rx, float ry) => p =>
+    public static Shape Ellipse(float cx, float cy, float rx, float ry) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (Vector2 p) =>
     {
         // a cheap ellipse distance: exact on the axes, close enough for rounded pictures
         var q = new Vector2((p.X - cx) / rx, (p.Y - cy) / ry);
@@ -169,13 +192,13 @@ internal sealed class IconCanvas
         return (k - 1f) * MathF.Min(rx, ry);
     };
 
-    public static Shape Box(float cx, float cy, float hw, float hh, float radius = 0f) => p =>
+    public static Shape Box(float cx, float cy, float hw, float hh, float radius = 0f) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (Vector2 p) =>
     {
         var q = new Vector2(MathF.Abs(p.X - cx) - hw + radius, MathF.Abs(p.Y - cy) - hh + radius);
         return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - radius;
     };
 
-    public static Shape Capsule(float ax, float ay, float bx, float by, float r) => p =>
+    public static Shape Capsule(float ax, float ay, float bx, float by, float r) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (Vector2 p) =>
     {
         var a = new Vector2(ax, ay);
         var ba = new Vector2(bx, by) - a;
@@ -185,7 +208,7 @@ internal sealed class IconCanvas
     };
 
     /// <summary>A polygon given by its corners (either winding).</summary>
-    public static Shape Polygon(params Vector2[] v) => p =>
+    public static Shape Polygon(params Vector2[] v) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (Vector2 p) =>
     {
         float d = Vector2.DistanceSquared(p, v[0]);
         bool inside = false;
@@ -219,7 +242,7 @@ internal sealed class IconCanvas
         return Polygon(v);
     }
 
-    public static Shape Union(params Shape[] shapes) => p =>
+    public static Shape Union(params Shape[] shapes) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (Vector2 p) =>
     {
         float d = float.MaxValue;
         foreach (var s in shapes)
@@ -229,15 +252,15 @@ internal sealed class IconCanvas
         return d;
     };
 
-    public static Shape Subtract(Shape a, Shape b) => p => MathF.Max(a(p), -b(p));
+    public static Shape Subtract(Shape a, Shape b) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (Vector2 p) => MathF.Max(a(p), -b(p));
 
-    public static Shape Intersect(Shape a, Shape b) => p => MathF.Max(a(p), b(p));
+    public static Shape Intersect(Shape a, Shape b) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (Vector2 p) => MathF.Max(a(p), b(p));
 
     /// <summary>The shape grown (positive) or shrunk (negative) by <paramref name="amount"/>; growing rounds corners.</summary>
-    public static Shape Grow(Shape s, float amount) => p => s(p) - amount;
+    public static Shape Grow(Shape s, float amount) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (Vector2 p) => s(p) - amount;
 
     /// <summary>A band <paramref name="halfWidth"/> wide on each side of the shape's edge.</summary>
-    public static Shape Rim(Shape s, float halfWidth) => p => MathF.Abs(s(p)) - halfWidth;
+    public static Shape Rim(Shape s, float halfWidth) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (Vector2 p) => MathF.Abs(s(p)) - halfWidth;
 
     /// <summary>The shape turned by <paramref name="degrees"/> (clockwise on screen) about (cx, cy).</summary>
     public static Shape Rotate(Shape s, float degrees, float cx = 0.5f, float cy = 0.5f)
@@ -245,7 +268,7 @@ internal sealed class IconCanvas
         float a = -degrees * MathF.PI / 180f;
         float cos = MathF.Cos(a);
         float sin = MathF.Sin(a);
-        return p =>
+        return [MethodImpl(MethodImplOptions.AggressiveOptimization)] (Vector2 p) =>
         {
             float x = p.X - cx;
             float y = p.Y - cy;
@@ -253,7 +276,7 @@ internal sealed class IconCanvas
         };
     }
 
-    public static Shape Translate(Shape s, float dx, float dy) => p => s(new Vector2(p.X - dx, p.Y - dy));
+    public static Shape Translate(Shape s, float dx, float dy) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (Vector2 p) => s(new Vector2(p.X - dx, p.Y - dy));
 
     public static Shape All => _ => -1f;
 
@@ -261,9 +284,9 @@ internal sealed class IconCanvas
 
     /// <summary>A vertical gradient from <paramref name="top"/> at y0 to <paramref name="bottom"/> at y1.</summary>
     public static Func<Vector2, Color> Vertical(Color top, Color bottom, float y0 = 0f, float y1 = 1f) =>
-        p => Color.Lerp(top, bottom, (p.Y - y0) / MathF.Max(1e-6f, y1 - y0));
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)] (Vector2 p) => Color.Lerp(top, bottom, (p.Y - y0) / MathF.Max(1e-6f, y1 - y0));
 
     /// <summary>A radial gradient from <paramref name="inner"/> at the centre to <paramref name="outer"/> at radius r.</summary>
     public static Func<Vector2, Color> Radial(float cx, float cy, float r, Color inner, Color outer) =>
-        p => Color.Lerp(inner, outer, Vector2.Distance(p, new Vector2(cx, cy)) / r);
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)] (Vector2 p) => Color.Lerp(inner, outer, Vector2.Distance(p, new Vector2(cx, cy)) / r);
 }
