@@ -92,26 +92,26 @@ public sealed class ChaosRunTests
     [Fact]
     public void ABrokenInvariant_IsReportedWithItsSeedAndFrame_AndTheSeedBreaksItAgainThere()
     {
-        const long breakAt = 1500;
+        const long breakAt = 600;
         void Sabotage(Meta meta, long frame)
         {
             if (frame == breakAt)
             {
-                meta.Player.SoftMoney = -5;
+                meta.Player.SoftMoney = -1_000_000; // deep enough that no prize lifts it before the check
             }
         }
 
         var run = Play(matches: 3, seed: 4, Sabotage);
         var again = Play(matches: 3, seed: 4, Sabotage);
 
-        Assert.Equal(AutoplayDriver.EXIT_FAILURE, run.Driver.ExitCode);
+        Assert.True(run.Driver.ExitCode == AutoplayDriver.EXIT_FAILURE, $"no failure in {run.Frames} frames: {string.Join(" | ", run.Lines)}");
         using var first = JsonDocument.Parse(run.Lines[0]);
         var failure = first.RootElement;
         Assert.Equal(InvariantChecker.COINS_NOT_NEGATIVE, failure.GetProperty("failure").GetString());
         Assert.Equal(4, failure.GetProperty("seed").GetInt32());
         Assert.InRange(failure.GetProperty("frame").GetInt64(), breakAt, breakAt + 1);
         Assert.StartsWith("hexderby --headless --autoplay ", failure.GetProperty("replay").GetString());
-        Assert.Contains("-5", failure.GetProperty("message").GetString());
+        Assert.Contains("-1000000", failure.GetProperty("message").GetString());
         Assert.Contains("replay with: hexderby --headless --autoplay", run.Progress);
 
         using var summary = JsonDocument.Parse(run.Lines[^1]);
