@@ -222,9 +222,7 @@ internal sealed class ChaosMonkey
                 BackKeys++;
                 return true;
             case 15:
-                input.FocusLost = true;
-                focusBackAt = Now + random.Range(0.1f, 3f);
-                FocusLosses++;
+                LoseFocus();
                 return true;
             default:
                 // a tap anywhere; also what a chosen action that has nothing to act on turns into
@@ -232,6 +230,22 @@ internal sealed class ChaosMonkey
                 PointTaps++;
                 return true;
         }
+    }
+
+    /// <summary>Now and then sends the app to the background while nothing else can be done (an ad on screen).</summary>
+    public void MaybeLoseFocus()
+    {
+        if (!input.FocusLost && random.Value < 0.01f)
+        {
+            LoseFocus();
+        }
+    }
+
+    private void LoseFocus()
+    {
+        input.FocusLost = true;
+        focusBackAt = Now + random.Range(0.1f, 3f);
+        FocusLosses++;
     }
 
     private Vector2 RandomPoint()

@@ -239,6 +239,26 @@ public sealed class InvariantCheckerTests
     }
 
     [Fact]
+    public void GameTimeHeldStill_FailsUnlessSomethingMayHoldIt()
+    {
+        using var checkedFlow = new CheckedFlow();
+        var time = checkedFlow.Flow.Host.Engine.Time;
+        checkedFlow.Checker.MayBeFrozen = true; // say, an ad on screen
+        time.TimeScale = 0f;
+        checkedFlow.Flow.RunSeconds(5);
+        Assert.Empty(checkedFlow.Failures);
+
+        checkedFlow.Checker.MayBeFrozen = false; // the ad closed but the freeze stayed
+        checkedFlow.Flow.RunSeconds(InvariantChecker.MAX_UNEXPLAINED_FREEZE_SECONDS - 0.2);
+        Assert.Empty(checkedFlow.Failures);
+        checkedFlow.Flow.RunSeconds(0.5);
+
+        var failure = Assert.Single(checkedFlow.Failures);
+        Assert.Equal(InvariantChecker.TIME_RUNS, failure.Invariant);
+        time.TimeScale = 1f;
+    }
+
+    [Fact]
     public void AFailure_CarriesTheSeedTheFrameAndTheMatch_AndAReplayCommand()
     {
         using var checkedFlow = new CheckedFlow(seed: 42);
