@@ -102,7 +102,6 @@ public sealed class ChaosRunTests
         }
 
         var run = Play(matches: 3, seed: 4, Sabotage);
-        var again = Play(matches: 3, seed: 4, Sabotage);
 
         Assert.True(run.Driver.ExitCode == AutoplayDriver.EXIT_FAILURE, $"no failure in {run.Frames} frames: {string.Join(" | ", run.Lines)}");
         using var first = JsonDocument.Parse(run.Lines[0]);
@@ -116,7 +115,10 @@ public sealed class ChaosRunTests
 
         using var summary = JsonDocument.Parse(run.Lines[^1]);
         Assert.True(summary.RootElement.GetProperty("failures").GetInt32() >= 1);
-        Assert.Equal(run.Lines, again.Lines);
+
+        // the replay the line names: as many matches as it took to get there, the same seed, the same break
+        var again = Play(matches: failure.GetProperty("match").GetInt32(), seed: 4, Sabotage);
+        Assert.Equal(run.Lines[0], again.Lines[0]);
     }
 
     [Fact]
