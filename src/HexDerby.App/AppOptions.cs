@@ -16,4 +16,5 @@ internal sealed record AppOptions
     public string? Ads { get; init; }
     public bool Chaos { get; init; }
     public string? Verbosity { get; init; }
+    public string? WindowSize { get; init; }
 }

@@ -40,6 +40,12 @@ internal static class GameLauncher
         {
             return Usage("--chaos runs inside the match robot: give it --autoplay N as well.");
         }
+        int width = DesktopOptions.DEFAULT_WIDTH;
+        int height = DesktopOptions.DEFAULT_HEIGHT;
+        if (options.WindowSize is string size && !TryParseSize(size, out width, out height))
+        {
+            return Usage($"--window-size '{size}' is not WIDTHxHEIGHT with each between 64 and 16384, e.g. 1080x1920.");
+        }
         if (options.Config is not null && !File.Exists(options.Config))
         {
             return Usage($"--config {options.Config}: no such file.");
@@ -68,10 +74,20 @@ internal static class GameLauncher
         using var loggers = CreateLoggers(level);
         return options.Headless
             ? RunHeadless(options, script, dataDir, loggers)
-            : RunWindow(options, script, dataDir, loggers);
+            : RunWindow(options, script, dataDir, loggers, width, height);
     }
 
-    private static int RunWindow(AppOptions options, InputScript? script, string dataDir, ILoggerFactory loggers)
+    private static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        var parts = text.Split('x', 'X');
+        return parts.Length == 2
+            && int.TryParse(parts[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out width)
+            && int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out height)
+            && width is >= 64 and <= 16384 && height is >= 64 and <= 16384;
+    }
+
+    private static int RunWindow(AppOptions options, InputScript? script, string dataDir, ILoggerFactory loggers, int width, int height)
     {
         using var engine = new GameEngine(new RealClock(), loggers, options.Seed);
         engine.RethrowCallbackErrors = false;
@@ -80,6 +96,8 @@ internal static class GameLauncher
         {
             desktop = new DesktopHost(engine, new DesktopOptions
             {
+                Width = width,
+                Height = height,
                 Frames = options.Frames is 0 ? 1 : options.Frames,
                 ScreenshotPath = options.Screenshot is null ? null : Path.GetFullPath(options.Screenshot),
                 Script = script,

@@ -5,6 +5,7 @@ using HexDerby.Engine;
 using HexDerby.Engine.Scenes;
 using HexDerby.Game.AnalyticsSystems;
 using HexDerby.Game.Core;
+using HexDerby.Game.UI;
 
 namespace HexDerby.Content.Scenes;
 
@@ -74,6 +75,8 @@ public static class GameScenes
         if (setup.LocalNow is { } now)
         {
             meta.LocalNow = now;
+            // the shop's generator and the missions countdown read the same calendar as the app controller
+            scene.FindObjectOfType<MenuScreen>(includeInactive: true)?.LocalNow = now;
         }
         scene.Add(meta.GameObject);
         sound.GameObject.AddComponent<TileSinkSounds>().Meta = meta;

@@ -13,6 +13,7 @@ internal sealed class ButtonTheme : Behaviour
     internal Image? face;
     internal Text? captionShadow;
     internal float darken = 0.7f;
+    internal bool themeOutline = true;
 
     private Color themed = new(-1f, -1f, -1f, -1f);
 
@@ -29,7 +30,10 @@ internal sealed class ButtonTheme : Behaviour
         themed = face.Color;
         var lip = new Color(themed.R * darken, themed.G * darken, themed.B * darken * 1.05f, 1f);
         face.ShadowColor = lip;
-        face.OutlineColor = lip.WithAlpha(0.55f);
+        if (themeOutline)
+        {
+            face.OutlineColor = lip.WithAlpha(0.55f);
+        }
         if (captionShadow is not null)
         {
             captionShadow.Color = lip;

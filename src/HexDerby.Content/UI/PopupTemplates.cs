@@ -26,7 +26,7 @@ public static class PopupTemplates
 
     public static Template NoAd { get; } = Template.Of("NoAdPopup", BuildNoAd);
 
-    public static Template DailyMissions { get; } = Template.Of("DailyMissionsPanel", BuildDailyMissions);
+    public static Template DailyMissions { get; } = Template.Of("DailyMissionsPanel", Missions.MissionsTemplates.BuildPanel);
 
     private static void BuildBoosterOffer(SceneObject root, BaseRewardedPopup popup, string title, Sprite icon, ButtonLook look, string description)
     {
@@ -176,18 +176,5 @@ public static class PopupTemplates
             new Vector2(740f, 180f), new Vector2(0f, 10f));
         var ok = UiKit.CasualButton(body, "OkButton", ButtonLook.Green, UiKit.BottomCenter, new Vector2(420f, 150f), new Vector2(0f, 40f), "OK", fontSize: 66f);
         popup.okButton = ok;
-    }
-
-    private static void BuildDailyMissions(SceneObject root)
-    {
-        var popup = root.AddComponent<DailyMissionsPanel>();
-        var frame = PopupFrame.Build(root, popup, "Daily Missions", ButtonLook.Pink, new Vector2(900f, 880f));
-        var body = frame.Body;
-        UiKit.Picture(body, "Missions", UiIcons.Missions, UiKit.TopCenter, new Vector2(240f, 240f), new Vector2(0f, -30f));
-        UiKit.Label(body, "Soon", "Missions are on their way!", 52f, UiPalette.Ink, UiKit.Center, new Vector2(760f, 90f), new Vector2(0f, -40f));
-        var timerPill = UiKit.Node(body, "TimerPill", UiKit.BottomCenter, new Vector2(640f, 110f), new Vector2(0f, 70f));
-        UiKit.Fill(timerPill, UiPalette.Pink.WithAlpha(0.15f), 55f, raycast: false);
-        var timer = UiKit.Label(UiKit.Stretched(timerPill, "Timer", 20f, 20f, 4f, 4f), "New missions in 00:00:00", 44f, UiPalette.PinkLip);
-        popup.timerText = timer;
     }
 }

@@ -48,11 +48,15 @@ internal static class ScreenTemplates
         // boosters on the left, shop and missions on the right
         var boosters = UiKit.Node(frame, "Boosters", UiKit.MiddleLeft, new Vector2(220f, 520f), new Vector2(36f, -60f));
         menu.boostersParent = boosters;
-        menu.glovesButton = SideButton(boosters, "GlovesButton", ButtonLook.Red, UiIcons.Gloves, "Gloves", new Vector2(0f, 130f), withVideoTag: true);
-        menu.rocketButton = SideButton(boosters, "RocketButton", ButtonLook.Purple, UiIcons.Rocket, "Rocket", new Vector2(0f, -130f), withVideoTag: true);
+        menu.glovesButton = SideButton(boosters, "GlovesButton", ButtonLook.Red, UiIcons.Gloves, "Gloves", new Vector2(0f, 130f), withOfferMarks: true);
+        menu.rocketButton = SideButton(boosters, "RocketButton", ButtonLook.Purple, UiIcons.Rocket, "Rocket", new Vector2(0f, -130f), withOfferMarks: true);
+        menu.glovesVideoMark = menu.glovesButton.Transform.Find("VideoTag")!.GameObject;
+        menu.glovesFreeMark = menu.glovesButton.Transform.Find("FreeTag")!.GameObject;
+        menu.rocketVideoMark = menu.rocketButton.Transform.Find("VideoTag")!.GameObject;
+        menu.rocketFreeMark = menu.rocketButton.Transform.Find("FreeTag")!.GameObject;
         var side = UiKit.Node(frame, "SideRight", UiKit.MiddleRight, new Vector2(220f, 520f), new Vector2(-36f, -60f));
-        menu.storeButton = SideButton(side, "ShopButton", ButtonLook.Orange, UiIcons.Car, "Skins", new Vector2(0f, 130f), withVideoTag: false);
-        menu.dailyMissionsButton = SideButton(side, "MissionsButton", ButtonLook.Pink, UiIcons.Missions, "Missions", new Vector2(0f, -130f), withVideoTag: false);
+        menu.storeButton = SideButton(side, "ShopButton", ButtonLook.Orange, UiIcons.Car, "Skins", new Vector2(0f, 130f), withOfferMarks: false);
+        menu.dailyMissionsButton = SideButton(side, "MissionsButton", ButtonLook.Pink, UiIcons.Missions, "Missions", new Vector2(0f, -130f), withOfferMarks: false);
 
         // play
         var hint = UiKit.Node(frame, "TapToPlayHint", UiKit.BottomCenter, new Vector2(900f, 90f), new Vector2(0f, 470f));
@@ -62,25 +66,33 @@ internal static class ScreenTemplates
         menu.playButton = UiKit.CasualButton(frame, "PlayButton", ButtonLook.Green, UiKit.BottomCenter, new Vector2(640f, 210f), new Vector2(0f, 230f),
             "PLAY", bounce: true, fontSize: 104f, radius: 70f);
 
-        BuildStoreStandIn(frame, menu);
+        Shop.ShopTemplates.Build(frame, menu, parent);
         menu.levelIcons = UiIcons.LevelIcon;
         return menu;
     }
 
-    private static Button SideButton(RectTransform parent, string name, ButtonLook look, Sprite icon, string caption, Vector2 offset, bool withVideoTag)
+    private static Button SideButton(RectTransform parent, string name, ButtonLook look, Sprite icon, string caption, Vector2 offset, bool withOfferMarks)
     {
         var button = UiKit.CasualButton(parent, name, look, UiKit.Center, new Vector2(200f, 200f), offset, null, null, radius: 48f);
         var rt = button.RectTransform;
         UiKit.Picture(rt, "Icon", icon, UiKit.Center, new Vector2(150f, 150f), new Vector2(0f, 22f));
         var captionBox = UiKit.Node(rt, "CaptionBox", UiKit.BottomCenter, new Vector2(190f, 58f), new Vector2(0f, 10f));
         UiKit.BoldLabel(captionBox, "Caption", caption, 42f, Color.White, look.Lip);
-        if (withVideoTag)
+        if (withOfferMarks)
         {
             var tag = UiKit.Node(rt, "VideoTag", UiKit.TopRight, new Vector2(84f, 84f), new Vector2(22f, 22f));
             var tagFace = UiKit.Fill(tag, UiPalette.Gold, 42f, raycast: false);
             tagFace.ShadowColor = UiPalette.GoldRim;
             tagFace.ShadowOffset = new Vector2(0f, -5f);
             UiKit.Picture(tag, "Video", UiIcons.Video, UiKit.Center, new Vector2(58f, 58f)).Color = UiPalette.Ink;
+            var free = UiKit.Node(rt, "FreeTag", UiKit.TopRight, new Vector2(118f, 58f), new Vector2(30f, 16f));
+            var freeFace = UiKit.Fill(free, UiPalette.Green, 29f, raycast: false);
+            freeFace.ShadowColor = UiPalette.GreenLip;
+            freeFace.ShadowOffset = new Vector2(0f, -5f);
+            freeFace.OutlineColor = Color.White;
+            freeFace.OutlineWidth = 4f;
+            UiKit.BoldLabel(free, "Free", "FREE", 34f, Color.White, UiPalette.GreenLip, 8f, 8f, 4f, 8f);
+            free.GameObject.AddComponent<Pulse>().amount = 0.06f;
         }
         return button;
     }
@@ -128,25 +140,6 @@ internal static class ScreenTemplates
         menu.nextLevelColor = UiPalette.Hex("#7CF07A");
     }
 
-    // the shop panel until the skin shop is built: it opens with the showroom camera and says so
-    private static void BuildStoreStandIn(RectTransform frame, MenuScreen menu)
-    {
-        var store = UiKit.Node(frame, "Store", UiKit.BottomCenter, new Vector2(940f, 760f), new Vector2(0f, 190f));
-        UiKit.Card(store, UiPalette.Card, PopupFrame.CARD_RADIUS);
-        var ribbon = UiKit.Node(store, "Ribbon", UiKit.TopCenter, new Vector2(600f, 120f), new Vector2(0f, 48f));
-        var ribbonFace = UiKit.Fill(ribbon, UiPalette.Orange, 44f, raycast: false);
-        ribbonFace.Sprite = UiIcons.Shade;
-        ribbonFace.ShadowColor = UiPalette.OrangeLip;
-        ribbonFace.ShadowOffset = new Vector2(0f, -UiKit.LIP);
-        UiKit.BoldLabel(ribbon, "Title", "Shop", 64f, Color.White, UiPalette.OrangeLip, 20f, 20f, 6f, 14f);
-        UiKit.Picture(store, "Car", UiIcons.Car, UiKit.Center, new Vector2(300f, 300f), new Vector2(0f, 60f));
-        UiKit.Label(store, "Soon", "New skins are coming soon!", 52f, UiPalette.Ink, UiKit.BottomCenter, new Vector2(800f, 100f), new Vector2(0f, 110f));
-        menu.closeStoreButton = UiKit.CasualButton(store, "CloseStoreButton", ButtonLook.Red, UiKit.TopRight, new Vector2(112f, 112f), new Vector2(28f, 44f),
-            null, UiIcons.Close, radius: 56f);
-        store.GameObject.SetActive(false);
-        menu.store = store;
-    }
-
     public static GameScreen BuildGame(RectTransform parent)
     {
         var rt = UiKit.Stretched(parent, "GameScreen");
@@ -184,7 +177,17 @@ internal static class ScreenTemplates
 
         var card = UiKit.Node(frame, "Card", UiKit.BottomCenter, new Vector2(920f, 440f), new Vector2(0f, 230f));
         UiKit.Card(card, UiPalette.Card, PopupFrame.CARD_RADIUS);
-        var description = UiKit.Label(card, "Description", "", 62f, UiPalette.Ink, UiKit.TopCenter, new Vector2(820f, 210f), new Vector2(0f, -40f));
+        var marks = UiKit.Node(card, "StepMarks", UiKit.TopCenter, new Vector2(120f, 24f), new Vector2(0f, -26f));
+        var markImages = new Image[2];
+        for (int i = 0; i < markImages.Length; i++)
+        {
+            var m = UiKit.Node(marks, "Step" + (i + 1), i == 0 ? UiKit.MiddleLeft : UiKit.MiddleRight, new Vector2(48f, 18f));
+            markImages[i] = UiKit.Fill(m, UiPalette.Green, 9f, raycast: false);
+        }
+        tutorial.stepMarks = markImages;
+        tutorial.stepDoneColor = UiPalette.Green;
+        tutorial.stepToDoColor = UiPalette.Grey;
+        var description = UiKit.Label(card, "Description", "", 62f, UiPalette.Ink, UiKit.TopCenter, new Vector2(820f, 200f), new Vector2(0f, -56f));
         tutorial.description = description;
         var action = UiKit.Node(card, "ActionPill", UiKit.BottomCenter, new Vector2(440f, 130f), new Vector2(0f, 50f));
         var actionFace = UiKit.Fill(action, UiPalette.Green, 65f, raycast: false);
@@ -232,7 +235,13 @@ internal static class ScreenTemplates
         discFace.ShadowOffset = new Vector2(0f, -10f);
         discFace.OutlineColor = Color.White;
         discFace.OutlineWidth = 8f;
+        final.placeBadge = discFace;
+        final.placeColors = new[] { UiPalette.Gold, UiPalette.Silver, UiPalette.Bronze, UiPalette.Blue };
         var place = UiKit.BoldLabel(disc, "PlaceText", "#1", 84f, Color.White, UiPalette.GoldRim, 10f, 10f, 10f, 18f);
+        var discTheme = disc.GameObject.AddComponent<ButtonTheme>();
+        discTheme.face = discFace;
+        discTheme.themeOutline = false;
+        discTheme.captionShadow = disc.Transform.Find("PlaceTextShadow")!.GameObject.GetComponent<Text>();
         final.placeText = place;
         var crown = UiKit.Picture(badge, "Crown", UiIcons.Crown, UiKit.TopCenter, new Vector2(150f, 150f), new Vector2(0f, 96f));
         final.winnerBadge = crown.GameObject;
@@ -290,7 +299,7 @@ internal static class ScreenTemplates
         var back = UiKit.Fill(rt, UiPalette.CardTint, 24f, raycast: false);
         var plate = root.AddComponent<RacerPlateView>();
         var placeBadge = UiKit.Node(rt, "PlaceBadge", UiKit.MiddleLeft, new Vector2(110f, 56f), new Vector2(10f, 0f));
-        UiKit.Fill(placeBadge, UiPalette.Blue, 28f, raycast: false);
+        var badgeFace = UiKit.Fill(placeBadge, UiPalette.Blue, 28f, raycast: false);
         var placeText = UiKit.Label(UiKit.Stretched(placeBadge, "Place", 4f, 4f, 2f, 4f), "#1", 40f, Color.White);
         var nick = UiKit.Label(rt, "Nick", "Player", 44f, UiPalette.Ink, UiKit.MiddleLeft, new Vector2(470f, 64f), new Vector2(140f, 0f), BoxAlignment.MiddleLeft);
         nick.Wrap = false;
@@ -307,6 +316,8 @@ internal static class ScreenTemplates
         plate.playerBackgroundColor = UiPalette.Hex("#FFE27A");
         plate.playerTextColor = UiPalette.Hex("#7A3E00");
         plate.playerMark = you.GameObject;
+        plate.placeBadge = badgeFace;
+        plate.podiumColors = new[] { UiPalette.GoldDeep, UiPalette.SilverRim, UiPalette.Bronze };
     });
 
     /// <summary>The name over a bot: a dark pill sized to the name, following the bot on screen.</summary>

@@ -32,6 +32,11 @@ internal static class UiPalette
     public static readonly Color GoldDeep = Hex("#F29D12");
     public static readonly Color GoldRim = Hex("#C9760A");
 
+    public static readonly Color Silver = Hex("#AEB9CC");
+    public static readonly Color SilverRim = Hex("#7D879A");
+    public static readonly Color Bronze = Hex("#E09A5B");
+    public static readonly Color BronzeRim = Hex("#A8652E");
+
     public static readonly Color PillBack = new(0.1f, 0.16f, 0.36f, 0.55f);
     public static readonly Color Header = Hex("#3D9DF2");
 

@@ -100,6 +100,10 @@ public sealed class Canvas : Behaviour
         {
             return constantScaleFactor;
         }
+        if (ScaleMode == CanvasScaleMode.Expand)
+        {
+            return MathF.Min(screen.X / referenceResolution.X, screen.Y / referenceResolution.Y);
+        }
         float logWidth = MathF.Log2(screen.X / referenceResolution.X);
         float logHeight = MathF.Log2(screen.Y / referenceResolution.Y);
         return MathF.Pow(2f, logWidth + (logHeight - logWidth) * matchWidthOrHeight);

@@ -8,4 +8,7 @@ public enum CanvasScaleMode
 
     /// <summary>A fixed <see cref="Canvas.ConstantScaleFactor"/> pixels per unit (1: one unit is one pixel).</summary>
     ConstantPixelSize,
+
+    /// <summary>Scales the reference resolution to fit inside the window whole, so the canvas is never smaller than the reference either way.</summary>
+    Expand,
 }

@@ -128,7 +128,7 @@ public sealed partial class GameConfig
             coinsBounceCurve = new Curve(new Keyframe(0f, 1f), new Keyframe(0.12f, 1.3f), new Keyframe(0.3f, 1f)),
             coinsRecountTime = 1f,
 
-            nearPosition = new Vector3(1.6f, 2f, -4f),
+            nearPosition = new Vector3(1.6f, 4f, -4f),
             xMotionCurve = new Curve(new Keyframe(0f, 0f), new Keyframe(0.6f, 1f), new Keyframe(1.2f, 0f)),
             yMotionCurve = new Curve(new Keyframe(0f, 0f), new Keyframe(0.6f, 0.5f), new Keyframe(1.2f, 0f)),
             zMotionCurve = new Curve(new Keyframe(0f, 0f), new Keyframe(1.2f, 0f)),

@@ -263,7 +263,8 @@ public sealed partial class Game : IGame
         meta.Player.Save();
     }
 
-    private Template? GetPlayerCurrentSkin() => FindSkin(meta.Player.Skin);
+    // a profile may name a skin the configuration no longer has: the car wears the default one, the profile keeps its choice
+    private Template? GetPlayerCurrentSkin() => FindSkin(meta.Player.Skin) ?? config.DefaultPlayerSkin;
 
     private Template? FindSkin(string name)
     {

@@ -1,4 +1,5 @@
 using System.Collections;
+using HexDerby.Engine.Mathematics;
 using HexDerby.Engine.Scenes;
 using HexDerby.Engine.Time;
 using HexDerby.Engine.UI;
@@ -32,6 +33,9 @@ public sealed class FinalScreen : BaseScreen
     internal RacersTable? racersTable;
     /// <summary>Optional: the place shown large ("#2").</summary>
     internal Text? placeText;
+    /// <summary>Optional: the disc behind the place, coloured by place (the last colour for every later place).</summary>
+    internal Image? placeBadge;
+    internal Color[] placeColors = Array.Empty<Color>();
     /// <summary>Optional: the video's prize on the offer ("+75").</summary>
     internal Text? adOfferPrizeText;
     /// <summary>Optional: shown only after a first place.</summary>
@@ -100,6 +104,10 @@ public sealed class FinalScreen : BaseScreen
             placeText.Value = "#" + place.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
         winnerBadge?.SetActive(place == 1);
+        if (placeBadge is not null && placeColors.Length > 0)
+        {
+            placeBadge.Color = placeColors[Math.Clamp(place - 1, 0, placeColors.Length - 1)];
+        }
         if (adOfferPrizeText is not null)
         {
             adOfferPrizeText.Value = CounterText.Plus(gameConfig.RewardedVideoPrize);

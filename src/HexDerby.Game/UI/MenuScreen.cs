@@ -32,6 +32,11 @@ public sealed partial class MenuScreen : BaseScreen
     internal Color nonReachedLevelColor = Color.FromRgba(255, 255, 255, 110);
     internal Color nextLevelColor = Color.White;
     internal Button? settingButton;
+    /// <summary>Optional: marks on the booster buttons, a video mark when the offer costs one, else a free mark.</summary>
+    internal SceneObject? glovesVideoMark;
+    internal SceneObject? glovesFreeMark;
+    internal SceneObject? rocketVideoMark;
+    internal SceneObject? rocketFreeMark;
     /// <summary>Finds the picture of a level block's icon by its name.</summary>
     internal Func<string, Sprite?>? levelIcons;
 
@@ -153,9 +158,21 @@ public sealed partial class MenuScreen : BaseScreen
         }
     }
 
-    private void UpdateGlovesButtonVisibility() => glovesButton?.GameObject.SetActive(meta?.ShouldShowGlovesRewarded ?? false);
+    private void UpdateGlovesButtonVisibility()
+    {
+        glovesButton?.GameObject.SetActive(meta?.ShouldShowGlovesRewarded ?? false);
+        bool video = meta?.ShowAdForGloves ?? false;
+        glovesVideoMark?.SetActive(video);
+        glovesFreeMark?.SetActive(!video);
+    }
 
-    private void UpdateRocketButtonVisibility() => rocketButton?.GameObject.SetActive(meta?.ShouldShowRocketRewarded ?? false);
+    private void UpdateRocketButtonVisibility()
+    {
+        rocketButton?.GameObject.SetActive(meta?.ShouldShowRocketRewarded ?? false);
+        bool video = meta?.ShowAdForRocket ?? false;
+        rocketVideoMark?.SetActive(video);
+        rocketFreeMark?.SetActive(!video);
+    }
 
     private void GetBoosterButtonOnClick()
     {
@@ -201,7 +218,7 @@ public sealed partial class MenuScreen : BaseScreen
             return;
         }
         meta.MissionController?.RefreshMissions();
-        float seconds = (float)(meta.Player.MissionsIssueDate.AddDays(1) - DateTime.Now).TotalSeconds;
+        float seconds = (float)(meta.Player.MissionsIssueDate.AddDays(1) - LocalNow()).TotalSeconds;
         ScreenController.Instance?.ShowPopup<DailyMissionsPanel>().Setup(meta, config, seconds);
     }
 

@@ -1,3 +1,4 @@
+using HexDerby.Engine.Mathematics;
 using HexDerby.Engine.Scenes;
 using HexDerby.Engine.UI;
 using HexDerby.Game.Configuration;
@@ -15,6 +16,10 @@ public sealed class TutorialScreen : BaseScreen
     internal SceneObject? jumpAnimation;
     internal Button? nextStepButton;
     internal Text? actionText;
+    /// <summary>Optional: one mark per step, lit up to the current one.</summary>
+    internal Image[] stepMarks = Array.Empty<Image>();
+    internal Color stepDoneColor = Color.White;
+    internal Color stepToDoColor = new(1f, 1f, 1f, 0.35f);
 
     private GameConfig? config;
     private IMeta? meta;
@@ -57,6 +62,7 @@ public sealed class TutorialScreen : BaseScreen
         moveAnimation?.SetActive(true);
         jumpAnimation?.SetActive(false);
         Step = 1;
+        ShowStepMarks();
     }
 
     private void ShowNextStep()
@@ -82,6 +88,15 @@ public sealed class TutorialScreen : BaseScreen
         jumpAnimation?.SetActive(true);
         closeAreaButton?.GameObject.SetActive(true);
         Step = 2;
+        ShowStepMarks();
+    }
+
+    private void ShowStepMarks()
+    {
+        for (int i = 0; i < stepMarks.Length; i++)
+        {
+            stepMarks[i].Color = i < Step ? stepDoneColor : stepToDoColor;
+        }
     }
 
     private void CloseTutorial() => meta?.StartGameAfterTutorial();

@@ -163,6 +163,7 @@ public sealed class CanvasAdPresenter : IAdPresenter
         var rootRect = root.AddComponent<RectTransform>();
         var canvas = root.AddComponent<Canvas>();
         canvas.SortOrder = CARD_SORT_ORDER;
+        canvas.ScaleMode = CanvasScaleMode.Expand; // the game's portrait column scales the same way in a wide window
 
         var backdrop = rootRect.CreateChild("AdBackdrop");
         backdrop.Stretch();
@@ -223,6 +224,7 @@ public sealed class CanvasAdPresenter : IAdPresenter
         var rootRect = root.AddComponent<RectTransform>();
         var canvas = root.AddComponent<Canvas>();
         canvas.SortOrder = BANNER_SORT_ORDER;
+        canvas.ScaleMode = CanvasScaleMode.Expand;
         var strip = rootRect.CreateChild("AdBannerStrip");
         var anchor = position == BannerPosition.TopCenter ? new Vector2(0.5f, 1f) : new Vector2(0.5f, 0f);
         strip.Place(anchor, new Vector2(1000f, 150f));

@@ -60,6 +60,21 @@ public sealed class FinalScreenTests : IDisposable
         Assert.Equal(1, ui.Audio.Count(UiFixture.LOSE_SCREEN));
     }
 
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(3, 2)]
+    [InlineData(9, 3)]
+    public void The_place_disc_and_the_first_plates_wear_their_place_colours(int place, int colour)
+    {
+        Show(place);
+        Assert.Equal(screen.placeColors[colour], screen.placeBadge!.Color);
+        Assert.Equal("#" + place, screen.placeText!.Value);
+        Assert.Equal(place == 1, screen.winnerBadge!.ActiveSelf);
+        var podium = Plates[0].podiumColors;
+        Assert.Equal(podium.Take(3), Plates.Take(3).Select(p => p.placeBadge!.Color));
+        Assert.DoesNotContain(Plates[3].placeBadge!.Color, podium);
+    }
+
     [Fact]
     public void A_first_place_plays_the_win_sound()
     {

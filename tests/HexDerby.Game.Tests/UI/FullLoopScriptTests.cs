@@ -14,36 +14,8 @@ namespace HexDerby.Game.Tests.UI;
 [Collection(StaticServicesCollection.NAME)]
 public sealed class FullLoopScriptTests : IDisposable
 {
-    // a first launch: the tutorial comes before the match; steering hard left drives the car off the field
-    private const string SCRIPT = """
-        # menu → tutorial → match → final screen → menu
-        wait 1
-        screenshot menu.png
-        tap PlayButton
-        wait 1
-        screenshot tutorial.png
-        tap NextStepButton
-        wait 0.5
-        tap CloseAreaButton
-        wait 2
-        screenshot match.png
-        drag 270 700 20 700 3
-        drag 270 700 20 700 3
-        drag 270 700 20 700 3
-        drag 270 700 20 700 3
-        wait 8
-        screenshot final.png
-        tap SkipAdButton
-        wait 1
-        screenshot menu-again.png
-        tap SettingsButton
-        wait 0.5
-        screenshot settings.png
-        key ESCAPE
-        wait 0.5
-        screenshot closed.png
-        quit
-        """;
+    /// <summary>The script a window run plays too (screenshots there, checkpoints here).</summary>
+    private static string ScriptPath => Path.Combine(AppContext.BaseDirectory, "UI", "Scripts", "full-loop.script");
 
     private readonly FlowHarness flow = new(seed: 4, realScreens: true);
 
@@ -53,7 +25,9 @@ public sealed class FullLoopScriptTests : IDisposable
     public void A_script_plays_from_the_menu_through_a_match_to_the_final_screen_and_back()
     {
         flow.Launch();
-        var script = InputScript.Parse(SCRIPT, "full-loop");
+        // the ad SDK reports that a consent dialog applies: a first launch opens the consent popup over the menu
+        flow.Sdk.Raise("initialized-consent-applies");
+        var script = InputScript.Load(ScriptPath);
         var driver = new ScriptDriver(flow.Host.Engine, script, flow.Host.Engine.InputSource);
         flow.Host.Engine.InputSource = driver;
         var seen = new List<string>();
@@ -69,9 +43,11 @@ public sealed class FullLoopScriptTests : IDisposable
         Assert.Null(driver.Failure);
         Assert.Equal(new[]
         {
-            "menu.png:MenuScreen", "tutorial.png:TutorialScreen", "match.png:GameScreen", "final.png:FinalScreen",
-            "menu-again.png:MenuScreen", "settings.png:MenuScreen+SettingsPopup", "closed.png:MenuScreen",
+            "consent.png:MenuScreen+GDPRPopup", "menu.png:MenuScreen", "tutorial-steer.png:TutorialScreen", "tutorial-jump.png:TutorialScreen",
+            "match.png:GameScreen", "final.png:FinalScreen", "menu-again.png:MenuScreen", "settings.png:MenuScreen+SettingsPopup",
+            "settings-closed.png:MenuScreen",
         }, seen);
+        Assert.True(flow.Sdk.HasUserConsent);
         Assert.Equal(GamePlace.Menu, flow.Meta.GamePlace);
         Assert.Equal(1, flow.Meta.Player.MatchesCount);
     }

@@ -77,6 +77,20 @@ public sealed class MenuScreenTests : IDisposable
         Assert.Equal(rocket, ui.Find("RocketButton") is not null);
     }
 
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void The_booster_buttons_say_whether_the_offer_is_free_or_costs_a_video(bool glovesVideo, bool rocketVideo)
+    {
+        ui.Meta.ShowAdForGloves = glovesVideo;
+        ui.Meta.ShowAdForRocket = rocketVideo;
+        Show();
+        Assert.Equal(glovesVideo, menu.glovesVideoMark!.ActiveSelf);
+        Assert.Equal(!glovesVideo, menu.glovesFreeMark!.ActiveSelf);
+        Assert.Equal(rocketVideo, menu.rocketVideoMark!.ActiveSelf);
+        Assert.Equal(!rocketVideo, menu.rocketFreeMark!.ActiveSelf);
+    }
+
     [Fact]
     public void The_buttons_open_their_popups_set_up_for_the_menu()
     {

@@ -1,3 +1,4 @@
+using HexDerby.Game.Tests.Core;
 using System.Numerics;
 using HexDerby.Engine.Input;
 using HexDerby.Engine.Scenes;

@@ -29,6 +29,7 @@ public sealed class TutorialScreenTests : IDisposable
         Assert.False(tutorial.jumpAnimation!.ActiveInHierarchy);
         Assert.Null(ui.Find("CloseAreaButton"));
         Assert.NotNull(ui.Find("NextStepButton"));
+        Assert.Equal(new[] { tutorial.stepDoneColor, tutorial.stepToDoColor }, tutorial.stepMarks.Select(m => m.Color));
     }
 
     [Fact]
@@ -36,6 +37,7 @@ public sealed class TutorialScreenTests : IDisposable
     {
         ui.Tap("NextStepButton");
         Assert.Equal(2, tutorial.Step);
+        Assert.All(tutorial.stepMarks, m => Assert.Equal(tutorial.stepDoneColor, m.Color));
         Assert.Equal(ui.Config.JumpTutorialDescription, tutorial.description!.Value);
         Assert.Equal(ui.Config.CloseTutorialText, tutorial.actionText!.Value);
         Assert.False(tutorial.moveAnimation!.ActiveInHierarchy);

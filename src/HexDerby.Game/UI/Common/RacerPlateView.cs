@@ -21,6 +21,9 @@ public sealed class RacerPlateView : Behaviour
     internal float bouncePeriod = 1.5f;
     /// <summary>Shown only on the player's plate (a "you" mark); optional.</summary>
     internal SceneObject? playerMark;
+    /// <summary>Optional: the badge behind the place, coloured for the first places.</summary>
+    internal Image? placeBadge;
+    internal Color[] podiumColors = Array.Empty<Color>();
 
     private WaitForSeconds? pause;
 
@@ -47,6 +50,10 @@ public sealed class RacerPlateView : Behaviour
             coinsText.Value = CounterText.Plus(racer.Coins);
         }
         playerMark?.SetActive(isPlayer);
+        if (placeBadge is not null && racer.Place >= 1 && racer.Place <= podiumColors.Length)
+        {
+            placeBadge.Color = podiumColors[racer.Place - 1];
+        }
         if (isPlayer)
         {
             if (backgroundImage is not null)

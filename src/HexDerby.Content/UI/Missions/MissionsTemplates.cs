@@ -1,0 +1,148 @@
+using System.Numerics;
+using HexDerby.Engine.Mathematics;
+using HexDerby.Engine.Scenes;
+using HexDerby.Engine.UI;
+using HexDerby.Game.UI;
+
+namespace HexDerby.Content.UI.Missions;
+
+/// <summary>
+/// The daily missions popup: the countdown to the next set at the top, a plate per mission, the set's progress bar
+/// and the reward with its button.
+/// </summary>
+internal static class MissionsTemplates
+{
+    /// <summary>Plates built; at least the configuration's missions per set.</summary>
+    public const int PLATE_COUNT = 3;
+
+    public static readonly Vector2 CardSize = new(920f, 1210f);
+    public static readonly Vector2 PlateSize = new(820f, 156f);
+
+    private static readonly Color PlateFace = UiPalette.Hex("#FFFFFF");
+    private static readonly Color Track = UiPalette.Hex("#DCE4F2");
+    private static readonly Color Fill = UiPalette.Hex("#41C95A");
+
+    public static void BuildPanel(SceneObject root)
+    {
+        var popup = root.AddComponent<DailyMissionsPanel>();
+        var frame = PopupFrame.Build(root, popup, "Daily Missions", ButtonLook.Pink, CardSize);
+        var body = frame.Body;
+
+        // countdown
+        var timerPill = UiKit.Node(body, "TimerPill", UiKit.TopCenter, new Vector2(780f, 104f), new Vector2(0f, -6f));
+        var pillFace = UiKit.Fill(timerPill, UiPalette.Pink.WithAlpha(0.14f), 52f, raycast: false);
+        pillFace.OutlineColor = UiPalette.Pink.WithAlpha(0.45f);
+        pillFace.OutlineWidth = 3f;
+        UiKit.Picture(timerPill, "Clock", MissionIcons.Clock, UiKit.MiddleLeft, new Vector2(78f, 78f), new Vector2(22f, 0f));
+        UiKit.Label(timerPill, "TimerLabel", "New missions in", 40f, UiPalette.InkSoft, UiKit.MiddleLeft, new Vector2(330f, 80f), new Vector2(112f, 0f),
+            BoxAlignment.MiddleLeft);
+        var timerBox = UiKit.Node(timerPill, "TimerBox", UiKit.MiddleRight, new Vector2(300f, 90f), new Vector2(-28f, 2f));
+        var timer = UiKit.BoldLabel(timerBox, "Timer", "00:00:00", 62f, UiPalette.PinkLip, UiPalette.Hex("#FFD3E8"));
+        timer.Alignment = BoxAlignment.MiddleRight;
+        timer.Wrap = false;
+        popup.timerText = timer;
+
+        var description = UiKit.Label(body, "Description", "Finish every mission to win the reward!", 40f, UiPalette.InkSoft, UiKit.TopCenter,
+            new Vector2(800f, 70f), new Vector2(0f, -128f));
+        popup.description = description.GameObject;
+
+        // the plates, top to bottom in layout order
+        var plates = new MissionPlate[PLATE_COUNT];
+        for (int i = 0; i < plates.Length; i++)
+        {
+            plates[i] = BuildPlate(body, i, new Vector2(0f, -224f - i * (PlateSize.Y + 18f)));
+        }
+        popup.missions = plates;
+
+        // progress of the whole set
+        float barY = -224f - PLATE_COUNT * (PlateSize.Y + 18f) - 20f;
+        UiKit.Label(body, "ProgressLabel", "Progress", 40f, UiPalette.Ink, UiKit.TopLeft, new Vector2(200f, 64f), new Vector2(30f, barY - 2f),
+            BoxAlignment.MiddleLeft);
+        var bar = UiKit.Node(body, "ProgressBar", UiKit.TopLeft, new Vector2(560f, 60f), new Vector2(230f, barY));
+        var track = UiKit.Fill(bar, Track, 30f, raycast: false);
+        track.OutlineColor = UiPalette.Hex("#C2CEE3");
+        track.OutlineWidth = 3f;
+        var fill = UiKit.Fill(UiKit.Stretched(bar, "Fill", 5f, 5f, 5f, 5f), UiPalette.Gold, 25f, raycast: false);
+        fill.Sprite = UiIcons.Shade;
+        fill.FillAmount = 0f;
+        popup.progressImage = fill;
+        var progress = UiKit.BoldLabel(bar, "ProgressText", "0/3", 40f, Color.White, UiPalette.Outline, 10f, 10f, 2f, 6f);
+        popup.progressText = progress;
+
+        // the reward: coins, the button that takes them, the mark once taken
+        float rewardY = barY - 96f;
+        var reward = UiKit.Node(body, "Reward", UiKit.TopLeft, new Vector2(400f, 150f), new Vector2(30f, rewardY));
+        var rewardFace = UiKit.Fill(reward, UiPalette.Gold.WithAlpha(0.22f), 40f, raycast: false);
+        rewardFace.OutlineColor = UiPalette.GoldDeep.WithAlpha(0.6f);
+        rewardFace.OutlineWidth = 3f;
+        UiKit.Picture(reward, "Chest", MissionIcons.Chest, UiKit.MiddleLeft, new Vector2(124f, 124f), new Vector2(12f, 4f));
+        UiKit.Picture(reward, "Coin", UiIcons.Coin, UiKit.MiddleLeft, new Vector2(70f, 70f), new Vector2(144f, 0f));
+        var amountBox = UiKit.Node(reward, "AmountBox", UiKit.MiddleLeft, new Vector2(170f, 100f), new Vector2(218f, 2f));
+        var amount = UiKit.BoldLabel(amountBox, "CoinsAmount", "0", 64f, Color.White, UiPalette.GoldRim);
+        amount.Alignment = BoxAlignment.MiddleLeft;
+        popup.coinsAmountText = amount;
+
+        var claim = UiKit.CasualButton(body, "GetRewardButton", ButtonLook.Green, UiKit.TopRight, new Vector2(360f, 150f), new Vector2(-30f, rewardY),
+            "CLAIM", bounce: true, fontSize: 64f, radius: 52f);
+        popup.getRewardButton = claim;
+
+        var received = UiKit.Node(body, "RewardReceived", UiKit.TopRight, new Vector2(360f, 150f), new Vector2(-30f, rewardY));
+        UiKit.Fill(received, UiPalette.Green.WithAlpha(0.16f), 52f, raycast: false).OutlineColor = UiPalette.Green;
+        UiKit.Picture(received, "Check", MissionIcons.Tick, UiKit.MiddleLeft, new Vector2(84f, 84f), new Vector2(24f, 0f));
+        UiKit.Label(received, "Text", "Received", 48f, UiPalette.GreenLip, UiKit.MiddleRight, new Vector2(230f, 90f), new Vector2(-24f, 0f));
+        received.GameObject.SetActive(false);
+        popup.rewardReceived = received.GameObject;
+    }
+
+    // as authored, a plate stands for a mission not issued yet: the panel fills in the current missions only
+    private static MissionPlate BuildPlate(RectTransform body, int index, Vector2 offset)
+    {
+        var rt = UiKit.Node(body, "MissionPlate" + (index + 1), UiKit.TopCenter, PlateSize, offset);
+        var plate = rt.GameObject.AddComponent<MissionPlate>();
+        var face = UiKit.Fill(rt, PlateFace, 36f, raycast: false);
+        face.OutlineColor = UiPalette.Hex("#D5DFEF");
+        face.OutlineWidth = 3f;
+        face.ShadowColor = new Color(0.2f, 0.3f, 0.55f, 0.16f);
+        face.ShadowOffset = new Vector2(0f, -6f);
+
+        var badge = UiKit.Node(rt, "Badge", UiKit.MiddleLeft, new Vector2(104f, 104f), new Vector2(24f, 0f));
+        var badgeFace = UiKit.Fill(badge, UiPalette.Pink, 52f, raycast: false);
+        badgeFace.Sprite = UiIcons.Shade;
+        badgeFace.ShadowColor = UiPalette.PinkLip;
+        badgeFace.ShadowOffset = new Vector2(0f, -6f);
+        UiKit.BoldLabel(badge, "Number", (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 58f, Color.White, UiPalette.PinkLip, 4f, 4f, 4f, 10f);
+
+        var title = UiKit.Label(rt, "Description", "A new mission is on its way", 42f, UiPalette.Ink, UiKit.TopLeft, new Vector2(650f, 70f), new Vector2(148f, -14f),
+            BoxAlignment.MiddleLeft);
+        plate.description = title;
+
+        var progressGroup = UiKit.Node(rt, "Progress", UiKit.BottomLeft, new Vector2(640f, 56f), new Vector2(148f, 20f));
+        var track = UiKit.Node(progressGroup, "Track", UiKit.MiddleLeft, new Vector2(470f, 36f));
+        UiKit.Fill(track, Track, 18f, raycast: false);
+        var fill = UiKit.Fill(UiKit.Stretched(track, "Fill", 4f, 4f, 4f, 4f), Fill, 14f, raycast: false);
+        fill.Sprite = UiIcons.Shade;
+        fill.FillAmount = 0f;
+        var count = UiKit.Label(progressGroup, "ProgressText", "–", 40f, UiPalette.InkSoft, UiKit.MiddleRight, new Vector2(150f, 56f), Vector2.Zero,
+            BoxAlignment.MiddleRight);
+        plate.progressImage = fill;
+        plate.progressText = count;
+        plate.progressGO = progressGroup.GameObject;
+
+        var blackout = UiKit.Stretched(rt, "Blackout");
+        UiKit.Fill(blackout, new Color(0.1f, 0.15f, 0.32f, 0.38f), 36f, raycast: false);
+        blackout.GameObject.SetActive(false);
+        plate.blackoutGO = blackout.GameObject;
+
+        var done = UiKit.Node(rt, "Done", UiKit.MiddleRight, new Vector2(230f, 92f), new Vector2(-22f, -16f));
+        var doneFace = UiKit.Fill(done, UiPalette.Green, 46f, raycast: false);
+        doneFace.ShadowColor = UiPalette.GreenLip;
+        doneFace.ShadowOffset = new Vector2(0f, -6f);
+        doneFace.OutlineColor = Color.White;
+        doneFace.OutlineWidth = 4f;
+        UiKit.Picture(done, "Check", UiIcons.Check, UiKit.MiddleLeft, new Vector2(62f, 62f), new Vector2(14f, 2f));
+        UiKit.BoldLabel(done, "Text", "DONE", 44f, Color.White, UiPalette.GreenLip, 74f, 14f, 6f, 10f);
+        done.GameObject.SetActive(false);
+        plate.doneGO = done.GameObject;
+        return plate;
+    }
+}

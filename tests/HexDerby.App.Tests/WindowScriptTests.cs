@@ -1,0 +1,86 @@
+using System.Buffers.Binary;
+using System.Diagnostics;
+
+namespace HexDerby.App.Tests;
+
+/// <summary>
+/// The game in its window under a private X server, played by the full-loop input script: a first launch from the
+/// consent popup through the tutorial, a match and the final screen back to the menu. Each tap finds its button by
+/// name, so the run fails unless every screen was reached; each screenshot line leaves a picture of that screen.
+/// </summary>
+public sealed class WindowScriptTests : IDisposable
+{
+    private static readonly TimeSpan timeout = TimeSpan.FromMinutes(4);
+
+    private static readonly string[] pictures =
+    {
+        "consent.png", "menu.png", "tutorial-steer.png", "tutorial-jump.png", "match.png", "final.png", "menu-again.png",
+        "settings.png", "settings-closed.png",
+    };
+
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "hexderby-window-script-" + Guid.NewGuid().ToString("N"));
+
+    public WindowScriptTests() => Directory.CreateDirectory(dir);
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    [Fact]
+    public void A_scripted_first_launch_reaches_every_screen_and_pictures_each()
+    {
+        using var display = PrivateDisplay.Start();
+        string script = Path.Combine(dir, "full-loop.script");
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "Scripts", "full-loop.script"), script);
+
+        var (exit, stderr) = RunInWindow(display, "--script", script, "--data-dir", Path.Combine(dir, "data"));
+
+        Assert.True(exit == 0, $"hexderby exited with {exit}:\n{stderr}");
+        var seen = new List<byte[]>();
+        foreach (string name in pictures)
+        {
+            string path = Path.Combine(dir, name);
+            Assert.True(File.Exists(path), $"no picture {name}:\n{stderr}");
+            byte[] png = File.ReadAllBytes(path);
+            Assert.Equal((540, 960), PngSize(png));
+            Assert.True(png.Length > 20_000, $"{name} is nearly blank ({png.Length} bytes)");
+            seen.Add(png);
+        }
+        // consecutive screens look different: each step changed what the window showed
+        for (int i = 1; i < seen.Count; i++)
+        {
+            Assert.False(seen[i].AsSpan().SequenceEqual(seen[i - 1]), $"{pictures[i]} shows the same as {pictures[i - 1]}");
+        }
+    }
+
+    private (int Exit, string Stderr) RunInWindow(PrivateDisplay display, params string[] args)
+    {
+        var info = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = dir, // the script's screenshot paths are relative
+        };
+        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "hexderby.dll"));
+        foreach (string a in args)
+        {
+            info.ArgumentList.Add(a);
+        }
+        info.Environment["DISPLAY"] = display.Display;
+        using var process = Process.Start(info) ?? throw new InvalidOperationException("could not start dotnet");
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the window run did not finish within {timeout}:\n{stderr.Result}");
+        }
+        _ = stdout.Result;
+        return (process.ExitCode, stderr.Result);
+    }
+
+    private static (int Width, int Height) PngSize(byte[] png)
+    {
+        Assert.True(png.Length > 24 && png[1] == 'P' && png[2] == 'N' && png[3] == 'G', "not a PNG");
+        return (BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)), BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20)));
+    }
+}

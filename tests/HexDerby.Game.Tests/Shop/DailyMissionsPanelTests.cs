@@ -1,0 +1,205 @@
+using HexDerby.Game.Model;
+using HexDerby.Game.Tests.Core;
+using HexDerby.Game.UI;
+
+namespace HexDerby.Game.Tests.Shop;
+
+[Collection(StaticServicesCollection.NAME)]
+public sealed class DailyMissionsPanelTests
+{
+    private static ShopHarness Launch(Action<Player>? profile = null, DateTime? now = null)
+    {
+        var shop = new ShopHarness(p =>
+        {
+            p.MatchesCount = 5;
+            profile?.Invoke(p);
+        });
+        if (now is { } n)
+        {
+            shop.Now = n;
+        }
+        return shop.Launch();
+    }
+
+    private static DailyMissionsPanel Open(ShopHarness shop)
+    {
+        shop.Tap("MissionsButton");
+        shop.Host.Step();
+        return shop.Screens.GameObject.GetComponentsInChildren<DailyMissionsPanel>().Single(p => p.IsShow);
+    }
+
+    [Theory]
+    [InlineData(3725.6f, "01:02:05")]
+    [InlineData(90061f, "01:01:01")] // a whole day is not shown
+    [InlineData(86399.9f, "23:59:59")]
+    [InlineData(86400f, "00:00:00")]
+    [InlineData(59.999f, "00:00:59")]
+    [InlineData(0.4f, "00:00:00")]
+    [InlineData(0f, "00:00:00")]
+    [InlineData(-12f, "00:00:00")]
+    public void The_countdown_reads_hours_minutes_and_whole_seconds(float seconds, string text)
+    {
+        Assert.Equal(text, DailyMissionsPanel.FormatTime(seconds));
+    }
+
+    public static TheoryData<string, string, string> AroundMidnight => new()
+    {
+        // missions issued at, now, countdown shown in the panel's first frame (one frame of 1/60 s has passed)
+        { "2026-12-22 00:00:00", "2026-12-22 23:59:58.500", "00:00:01" },
+        { "2026-12-22 00:00:00", "2026-12-22 23:59:59.990", "00:00:00" },
+        { "2026-12-22 00:00:00", "2026-12-23 00:00:00", "00:00:00" },
+        { "2026-12-22 00:00:00", "2026-12-23 00:00:01", "00:00:00" },
+        { "2026-12-22 00:00:00", "2026-12-23 09:00:00", "00:00:00" },
+        { "2026-12-22 04:00:00", "2026-12-22 23:59:59.500", "04:00:00" },
+        { "2026-12-22 04:00:00", "2026-12-23 00:00:00.500", "03:59:59" },
+        { "2026-12-22 23:30:00", "2026-12-22 23:59:30.500", "23:30:29" },
+        { "2026-12-22 23:30:00", "2026-12-23 00:29:30.500", "23:00:29" },
+    };
+
+    [Theory]
+    [MemberData(nameof(AroundMidnight))]
+    public void The_menu_counts_down_to_a_day_after_the_missions_were_issued(string issued, string now, string shown)
+    {
+        var issuedAt = DateTime.SpecifyKind(DateTime.Parse(issued, System.Globalization.CultureInfo.InvariantCulture), DateTimeKind.Local);
+        var at = DateTime.SpecifyKind(DateTime.Parse(now, System.Globalization.CultureInfo.InvariantCulture), DateTimeKind.Local);
+        using var shop = Launch(p => p.MissionsIssueDate = issuedAt, at);
+        var panel = Open(shop);
+        Assert.Equal(shown, panel.timerText!.Value);
+    }
+
+    [Fact]
+    public void Missions_never_issued_count_down_nothing()
+    {
+        using var shop = Launch();
+        Assert.Equal(default, shop.Player.MissionsIssueDate);
+        var panel = Open(shop);
+        Assert.Equal("00:00:00", panel.timerText!.Value);
+        Assert.Equal(0f, panel.TimeInSeconds);
+    }
+
+    [Fact]
+    public void When_the_day_changes_while_the_panel_is_open_it_stops_at_zero_and_changes_nothing_else()
+    {
+        var issued = new DateTime(2026, 12, 22, 0, 0, 0, DateTimeKind.Local);
+        using var shop = Launch(p =>
+        {
+            p.MissionsIssueDate = issued;
+            p.Missions = [new MissionData { Type = MissionType.Jump, MissionProgress = 4 }];
+        }, new DateTime(2026, 12, 22, 23, 59, 58, DateTimeKind.Local));
+        var panel = Open(shop);
+        Assert.Equal("00:00:01", panel.timerText!.Value);
+        shop.RunSeconds(1.2);
+        Assert.Equal("00:00:00", panel.timerText.Value);
+        shop.RunSeconds(5);
+        Assert.Equal("00:00:00", panel.timerText.Value);
+        Assert.Equal(0f, panel.TimeInSeconds);
+        Assert.True(panel.IsShow);
+        Assert.Equal(issued, shop.Player.MissionsIssueDate);
+        Assert.Equal(4, shop.Player.Missions.Single().MissionProgress);
+        Assert.Equal("4/" + shop.Config.GetMissionConfig(MissionType.Jump).Target, panel.missions[0].progressText!.Value);
+    }
+
+    [Fact]
+    public void With_no_missions_no_plate_is_touched_and_the_reward_shows_as_ready()
+    {
+        using var shop = Launch();
+        var panel = Open(shop);
+        Assert.Equal("0/" + shop.Config.MissionsCount, panel.progressText!.Value);
+        Assert.Equal(0f, panel.progressImage!.FillAmount);
+        Assert.Equal(shop.Config.MissionsReward.ToString(System.Globalization.CultureInfo.InvariantCulture), panel.coinsAmountText!.Value);
+        Assert.True(panel.getRewardButton!.GameObject.ActiveSelf);
+        Assert.False(panel.description!.ActiveSelf);
+        Assert.False(panel.rewardReceived!.ActiveSelf);
+        Assert.All(panel.missions, plate => Assert.Equal("A new mission is on its way", plate.description!.Value));
+        Assert.False(shop.Meta.IsFirstMissionPopupPerSession);
+
+        int coins = shop.Player.SoftMoney;
+        int sounds = shop.Sounds("CollectCoins");
+        shop.RunSeconds(0.5);
+        shop.Tap("GetRewardButton");
+        Assert.Equal(sounds + 1, shop.Sounds("CollectCoins"));
+        Assert.Equal(coins, shop.Player.SoftMoney);
+        Assert.False(shop.Player.MissionsRewardRecieved);
+        Assert.True(panel.getRewardButton.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Plates_show_each_missions_progress_and_a_done_mark_over_a_dimmed_plate_once_complete()
+    {
+        using var shop = Launch(p =>
+        {
+            p.Missions =
+            [
+                new MissionData { Type = MissionType.CompleteLevels, MissionProgress = 3 },
+                new MissionData { Type = MissionType.Jump, MissionProgress = 999 },
+            ];
+            p.MissionsRewardRecieved = true;
+        });
+        var panel = Open(shop);
+        var levels = shop.Config.GetMissionConfig(MissionType.CompleteLevels);
+        var open = panel.missions[0];
+        Assert.Equal(MissionType.CompleteLevels, open.Type);
+        Assert.Equal(levels.Title, open.description!.Value);
+        Assert.Equal("3/" + levels.Target, open.progressText!.Value);
+        Assert.Equal(3f / levels.Target, open.progressImage!.FillAmount, 4);
+        Assert.True(open.progressGO!.ActiveSelf);
+        Assert.False(open.doneGO!.ActiveSelf);
+        Assert.False(open.blackoutGO!.ActiveSelf);
+
+        var done = panel.missions[1];
+        Assert.Equal(MissionType.Jump, done.Type);
+        Assert.Equal(shop.Config.GetMissionConfig(MissionType.Jump).Title, done.description!.Value);
+        Assert.False(done.progressGO!.ActiveSelf);
+        Assert.True(done.doneGO!.ActiveSelf);
+        Assert.True(done.blackoutGO!.ActiveSelf);
+
+        // the third plate is left as authored; nothing is complete as far as the mission logic counts
+        Assert.Equal("A new mission is on its way", panel.missions[2].description!.Value);
+        Assert.True(panel.description!.ActiveSelf);
+        Assert.False(panel.getRewardButton!.GameObject.ActiveSelf);
+        Assert.True(panel.rewardReceived!.ActiveSelf);
+        Assert.Equal("0/" + shop.Config.MissionsCount, panel.progressText!.Value);
+    }
+
+    [Fact]
+    public void A_plate_at_three_of_five_and_at_five_of_five()
+    {
+        using var shop = Launch();
+        var panel = Open(shop);
+        var plate = panel.missions[0];
+        var five = new HexDerby.Game.Configuration.MissionConfig(MissionType.Collide, "Bump five times", 5);
+        plate.Setup(five, 3);
+        Assert.Equal("3/5", plate.progressText!.Value);
+        Assert.Equal(0.6f, plate.progressImage!.FillAmount, 4);
+        Assert.False(plate.doneGO!.ActiveSelf);
+        plate.Setup(five, 5);
+        Assert.True(plate.doneGO.ActiveSelf);
+        Assert.True(plate.blackoutGO!.ActiveSelf);
+        Assert.False(plate.progressGO!.ActiveSelf);
+        // a complete mission keeps the text it had
+        Assert.Equal("3/5", plate.progressText.Value);
+    }
+
+    [Fact]
+    public void A_profile_with_more_missions_than_plates_shows_those_that_fit()
+    {
+        using var shop = Launch(p => p.Missions = Enumerable.Range(0, 5)
+            .Select(i => new MissionData { Type = i % 2 == 0 ? MissionType.Jump : MissionType.Collide, MissionProgress = i }).ToList());
+        var panel = Open(shop);
+        Assert.Equal(3, panel.missions.Length);
+        Assert.Equal(new[] { MissionType.Jump, MissionType.Collide, MissionType.Jump }, panel.missions.Select(m => m.Type));
+        Assert.Equal("2/" + shop.Config.GetMissionConfig(MissionType.Jump).Target, panel.missions[2].progressText!.Value);
+        Assert.Equal(5, shop.Player.Missions.Count);
+    }
+
+    [Fact]
+    public void Closing_the_panel_removes_it_after_its_animation()
+    {
+        using var shop = Launch();
+        Open(shop);
+        shop.RunSeconds(0.5);
+        shop.Tap("CloseButton");
+        shop.RunSeconds(0.5);
+        Assert.Empty(shop.Screens.GameObject.GetComponentsInChildren<DailyMissionsPanel>(includeInactive: true));
+    }
+}
