@@ -691,6 +691,10 @@ public sealed class AutoplayDriver
             wantRocket = random.Value < 0.15f;
             wantSettings = random.Value < 0.08f;
         }
+        if (chaos is not null && !menu.IsStoreOpen && chaos.TakeShopVisit() && TapByName(menu.storeButton))
+        {
+            return;
+        }
         if (wantSettings)
         {
             wantSettings = false;
