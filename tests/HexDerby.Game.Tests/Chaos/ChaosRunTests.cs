@@ -92,7 +92,7 @@ public sealed class ChaosRunTests
     [Fact]
     public void ABrokenInvariant_IsReportedWithItsSeedAndFrame_AndTheSeedBreaksItAgainThere()
     {
-        const long breakAt = 600;
+        const long breakAt = 400; // early enough to fall inside the first match whatever its length
         void Sabotage(Meta meta, long frame)
         {
             if (frame == breakAt)
