@@ -41,8 +41,9 @@ public sealed class InvariantChecker
     public const double MAX_POPUP_CLOSING_SECONDS = 5;
 
     /// <summary>
-    /// Game seconds after a network change by which the probe must have seen it: a probe under way when it changed
-    /// (two requests of 5 s each), the pause, one more probe, and a second for the frames.
+    /// Game seconds after a network change by which the probe must have seen it: a request sent just before the
+    /// change still reports the old state after its 5 s, then the pause, then a full probe of both servers (10 s
+    /// when neither answers), and a second for the frames.
     /// </summary>
     public const double CONNECTION_LAG_SECONDS = 2 * Pinger.TIMEOUT / 1000.0 + Pinger.UPDATE_TIME + Pinger.TIMEOUT / 1000.0 + 1;
 
