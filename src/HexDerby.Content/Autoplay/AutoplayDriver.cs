@@ -187,7 +187,8 @@ public sealed class AutoplayDriver
                 chaos.Tick();
                 if (meta is not null)
                 {
-                    checker!.CheckFrame(meta);
+                    checker!.MayBeFrozen = adOnScreen || chaos.FocusLost;
+                    checker.CheckFrame(meta);
                 }
             }
             Step();
@@ -232,6 +233,10 @@ public sealed class AutoplayDriver
             if (adOnScreen || chaos.FocusLost)
             {
                 ReleaseFinger(); // a full-screen ad or the background: nothing on the game's screens can be touched
+                if (adOnScreen)
+                {
+                    chaos.MaybeLoseFocus(); // the app may still go to the background under the ad
+                }
                 return;
             }
             if (chaos.TryAct(inMatch: meta.GamePlace == GamePlace.Game && meta.Game.IsPlaying))
@@ -685,6 +690,10 @@ public sealed class AutoplayDriver
             wantGloves = random.Value < 0.15f;
             wantRocket = random.Value < 0.15f;
             wantSettings = random.Value < 0.08f;
+        }
+        if (chaos is not null && !menu.IsStoreOpen && chaos.TakeShopVisit() && TapByName(menu.storeButton))
+        {
+            return;
         }
         if (wantSettings)
         {

@@ -52,6 +52,7 @@ internal sealed class ChaosMonkey
     private float held;
     private bool calm;
     private int burst;
+    private bool shopVisit;
 
     public ChaosMonkey(GameEngine engine, AutoplayInput input, int seed, ChaosNetwork network, Action<ChaosAdFaults>? adFaults)
     {
@@ -66,6 +67,21 @@ internal sealed class ChaosMonkey
 
     /// <summary>The ad mix of the current menu visit.</summary>
     public string AdMode => plan.Mode;
+
+    /// <summary>
+    /// True once per visit that goes shopping: the robot then opens the shop, and the taps that follow land among its
+    /// cells, pages, purchases and free-coins video.
+    /// </summary>
+    public bool TakeShopVisit()
+    {
+        if (!shopVisit)
+        {
+            return false;
+        }
+        shopVisit = false;
+        burst = random.Range(6, 16);
+        return true;
+    }
 
     /// <summary>True when the coming match is steered by the policy alone (stray taps and jumps still happen).</summary>
     public bool Calm => calm;
@@ -119,6 +135,7 @@ internal sealed class ChaosMonkey
 
         // some visits open with a burst of stray taps (popups, the shop), some matches are driven by the policy alone
         burst = random.Value < 0.4f ? random.Range(1, 8) : 0;
+        shopVisit = random.Value < 0.25f;
         calm = random.Value < 0.3f;
         steeringUntil = 0;
 
@@ -222,9 +239,7 @@ internal sealed class ChaosMonkey
                 BackKeys++;
                 return true;
             case 15:
-                input.FocusLost = true;
-                focusBackAt = Now + random.Range(0.1f, 3f);
-                FocusLosses++;
+                LoseFocus();
                 return true;
             default:
                 // a tap anywhere; also what a chosen action that has nothing to act on turns into
@@ -232,6 +247,22 @@ internal sealed class ChaosMonkey
                 PointTaps++;
                 return true;
         }
+    }
+
+    /// <summary>Now and then sends the app to the background while nothing else can be done (an ad on screen).</summary>
+    public void MaybeLoseFocus()
+    {
+        if (!input.FocusLost && random.Value < 0.01f)
+        {
+            LoseFocus();
+        }
+    }
+
+    private void LoseFocus()
+    {
+        input.FocusLost = true;
+        focusBackAt = Now + random.Range(0.1f, 3f);
+        FocusLosses++;
     }
 
     private Vector2 RandomPoint()

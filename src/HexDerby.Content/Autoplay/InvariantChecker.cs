@@ -13,7 +13,8 @@ namespace HexDerby.Content.Autoplay;
 /// <summary>
 /// The rules a soak run holds the game to after every frame (and the profile after every save): one place per
 /// racer, a balance that never goes negative, a stored profile equal to the one in memory, popups that close, exactly
-/// one current screen, and a connection flag that follows the network.
+/// one current screen, a connection flag that follows the network, and game time that runs unless an ad or the
+/// background holds it.
 /// </summary>
 /// <remarks>
 /// A rule that keeps failing frame after frame counts once, until it holds again; every failing save counts. Each
@@ -28,6 +29,10 @@ public sealed class InvariantChecker
     public const string POPUPS_CLOSE = "popups-close";
     public const string ONE_CURRENT_SCREEN = "one-current-screen";
     public const string CONNECTION_FOLLOWS_NETWORK = "connection-follows-network";
+    public const string TIME_RUNS = "time-runs";
+
+    /// <summary>Real seconds game time may stand still with nothing that pauses it.</summary>
+    public const double MAX_UNEXPLAINED_FREEZE_SECONDS = 1;
 
     /// <summary>Game seconds a popup may stay open.</summary>
     public const double MAX_POPUP_OPEN_SECONDS = 90;
@@ -36,8 +41,9 @@ public sealed class InvariantChecker
     public const double MAX_POPUP_CLOSING_SECONDS = 5;
 
     /// <summary>
-    /// Game seconds after a network change by which the probe must have seen it: a probe under way when it changed
-    /// (two requests of 5 s each), the pause, one more probe, and a second for the frames.
+    /// Game seconds after a network change by which the probe must have seen it: a request sent just before the
+    /// change still reports the old state after its 5 s, then the pause, then a full probe of both servers (10 s
+    /// when neither answers), and a second for the frames.
     /// </summary>
     public const double CONNECTION_LAG_SECONDS = 2 * Pinger.TIMEOUT / 1000.0 + Pinger.UPDATE_TIME + Pinger.TIMEOUT / 1000.0 + 1;
 
@@ -49,7 +55,8 @@ public sealed class InvariantChecker
     private const int POPUPS = 2;
     private const int SCREENS = 3;
     private const int CONNECTION = 4;
-    private static readonly string[] frameRules = { ONE_PLACE_PER_RACER, COINS_NOT_NEGATIVE, POPUPS_CLOSE, ONE_CURRENT_SCREEN, CONNECTION_FOLLOWS_NETWORK };
+    private const int TIME = 5;
+    private static readonly string[] frameRules = { ONE_PLACE_PER_RACER, COINS_NOT_NEGATIVE, POPUPS_CLOSE, ONE_CURRENT_SCREEN, CONNECTION_FOLLOWS_NETWORK, TIME_RUNS };
 
     private readonly GameEngine engine;
     private readonly int seed;
@@ -70,6 +77,7 @@ public sealed class InvariantChecker
     private bool networkWasUp;
     private double networkSince;
     private bool networkSeen;
+    private double frozenSince = double.NaN;
     private Meta? meta;
     private bool attached;
 
@@ -102,6 +110,12 @@ public sealed class InvariantChecker
 
     /// <summary>The 1-based match being played (or the one to come), written into failures.</summary>
     public int Match { get; set; } = 1;
+
+    /// <summary>
+    /// Set by whoever drives the game while something may rightly hold game time still (a full-screen ad, the app in
+    /// the background); otherwise game time must run.
+    /// </summary>
+    public bool MayBeFrozen { get; set; }
 
     /// <summary>Raised at each failure as it is found.</summary>
     public event Action<InvariantFailure>? Failed;
@@ -143,6 +157,27 @@ public sealed class InvariantChecker
         {
             Record(CONNECTION, CheckConnection());
         }
+        Record(TIME, CheckTimeRuns());
+    }
+
+    // ---- game time runs unless something holds it ----
+
+    private string? CheckTimeRuns()
+    {
+        var time = engine.Time;
+        if (time.TimeScale > 0f || MayBeFrozen)
+        {
+            frozenSince = double.NaN;
+            return null;
+        }
+        double now = time.UnscaledTimeAsDouble;
+        if (double.IsNaN(frozenSince))
+        {
+            frozenSince = now;
+        }
+        return now - frozenSince > MAX_UNEXPLAINED_FREEZE_SECONDS
+            ? $"game time has stood still for {now - frozenSince:0.0} s with no ad on screen and the app in front"
+            : null;
     }
 
     // ---- one place per racer ----

@@ -170,6 +170,11 @@ public sealed partial class Game
         ArgumentNullException.ThrowIfNull(car);
         if (car == playerCar)
         {
+            if (!isPlaying)
+            {
+                // the player's match is already over: it won as the last bot fell in this same physics step
+                return;
+            }
             FinishGame(false);
         }
         else
@@ -200,7 +205,8 @@ public sealed partial class Game
             }
             else if (playerDead)
             {
-                // the frozen last bot can still fall in the step that froze it: it has just taken first place itself
+                // the last bot, frozen to be entered as the winner, was already falling in the same step: it took
+                // place 1 just now, so there is no delayed winner left to wait for
                 waitForDelayedResultsUpdate = false;
                 updateRaceResultsTimer = 0f;
                 followCamera.StopChasingTarget();

@@ -97,26 +97,28 @@ public sealed class ChaosRunTests
         {
             if (frame == breakAt)
             {
-                meta.Player.SoftMoney = -5;
+                meta.Player.SoftMoney = -1_000_000; // deep enough that no prize lifts it before the check
             }
         }
 
         var run = Play(matches: 3, seed: 4, Sabotage);
-        var again = Play(matches: 3, seed: 4, Sabotage);
 
-        Assert.Equal(AutoplayDriver.EXIT_FAILURE, run.Driver.ExitCode);
+        Assert.True(run.Driver.ExitCode == AutoplayDriver.EXIT_FAILURE, $"no failure in {run.Frames} frames: {string.Join(" | ", run.Lines)}");
         using var first = JsonDocument.Parse(run.Lines[0]);
         var failure = first.RootElement;
         Assert.Equal(InvariantChecker.COINS_NOT_NEGATIVE, failure.GetProperty("failure").GetString());
         Assert.Equal(4, failure.GetProperty("seed").GetInt32());
         Assert.InRange(failure.GetProperty("frame").GetInt64(), breakAt, breakAt + 1);
         Assert.StartsWith("hexderby --headless --autoplay ", failure.GetProperty("replay").GetString());
-        Assert.Contains("-5", failure.GetProperty("message").GetString());
+        Assert.Contains("-1000000", failure.GetProperty("message").GetString());
         Assert.Contains("replay with: hexderby --headless --autoplay", run.Progress);
 
         using var summary = JsonDocument.Parse(run.Lines[^1]);
         Assert.True(summary.RootElement.GetProperty("failures").GetInt32() >= 1);
-        Assert.Equal(run.Lines, again.Lines);
+
+        // the replay the line names: as many matches as it took to get there, the same seed, the same break
+        var again = Play(matches: failure.GetProperty("match").GetInt32(), seed: 4, Sabotage);
+        Assert.Equal(run.Lines[0], again.Lines[0]);
     }
 
     [Fact]

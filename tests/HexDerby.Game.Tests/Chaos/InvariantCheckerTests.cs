@@ -48,22 +48,47 @@ public sealed class InvariantCheckerTests
     }
 
     [Fact]
-    public void ACarThatReportsItsFallTwice_HoldsTwoPlaces()
+    public void BotsTakenOffTheFieldWithoutPlaces_LeaveRacersWithNone()
     {
         using var checkedFlow = new CheckedFlow();
         checkedFlow.StartMatch();
         var game = checkedFlow.Game;
-        var car = game.PlayerCar;
-        game.CarOnFallOut(car);
+        game.CarOnFallOut(game.Bots[0]);
         checkedFlow.Flow.Host.RunFrames(2);
         Assert.Empty(checkedFlow.Failures); // one fall, one place
 
-        game.CarOnFallOut(car);
+        game.FinishGameForBots(); // the final screen's wind-up, called while the match still runs
         checkedFlow.Flow.Host.RunFrames(2);
 
         var failure = Assert.Single(checkedFlow.Failures);
         Assert.Equal(InvariantChecker.ONE_PLACE_PER_RACER, failure.Invariant);
-        Assert.Contains(HexDerby.Game.Core.Game.PLAYER_NAME, failure.Message);
+        Assert.Contains("1 racers hold places and 1 are in play", failure.Message);
+    }
+
+    [Theory]
+    // a standings entry written past the match's own rules: a place that is not the worst still free, a second place
+    [InlineData(3, false, "left 1st but holds place 3")]
+    [InlineData(0, true, "and an earlier one")]
+    public void AStandingsEntryOutsideTheRules_Fails(int place, bool twice, string expected)
+    {
+        using var checkedFlow = new CheckedFlow();
+        checkedFlow.StartMatch();
+        var game = checkedFlow.Game;
+        int racers = checkedFlow.Flow.Config.BotsCount + 1;
+        string name = game.Bots[0].BotName;
+        var standings = (List<RacerInfo>)typeof(HexDerby.Game.Core.Game)
+            .GetField("outOfPlayCars", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
+            .GetValue(game)!;
+        standings.Add(new RacerInfo(name, twice ? racers : place, 0));
+        if (twice)
+        {
+            standings.Add(new RacerInfo(name, racers - 1, 0));
+        }
+        checkedFlow.Flow.Host.RunFrames(2);
+
+        var failure = Assert.Single(checkedFlow.Failures);
+        Assert.Equal(InvariantChecker.ONE_PLACE_PER_RACER, failure.Invariant);
+        Assert.Contains(expected, failure.Message);
     }
 
     [Fact]
@@ -236,6 +261,26 @@ public sealed class InvariantCheckerTests
         var failure = Assert.Single(checkedFlow.Failures);
         Assert.Equal(InvariantChecker.CONNECTION_FOLLOWS_NETWORK, failure.Invariant);
         Assert.Contains("offline", failure.Message);
+    }
+
+    [Fact]
+    public void GameTimeHeldStill_FailsUnlessSomethingMayHoldIt()
+    {
+        using var checkedFlow = new CheckedFlow();
+        var time = checkedFlow.Flow.Host.Engine.Time;
+        checkedFlow.Checker.MayBeFrozen = true; // say, an ad on screen
+        time.TimeScale = 0f;
+        checkedFlow.Flow.RunSeconds(5);
+        Assert.Empty(checkedFlow.Failures);
+
+        checkedFlow.Checker.MayBeFrozen = false; // the ad closed but the freeze stayed
+        checkedFlow.Flow.RunSeconds(InvariantChecker.MAX_UNEXPLAINED_FREEZE_SECONDS - 0.2);
+        Assert.Empty(checkedFlow.Failures);
+        checkedFlow.Flow.RunSeconds(0.5);
+
+        var failure = Assert.Single(checkedFlow.Failures);
+        Assert.Equal(InvariantChecker.TIME_RUNS, failure.Invariant);
+        time.TimeScale = 1f;
     }
 
     [Fact]

@@ -68,6 +68,33 @@ public class StandingsTests
         Assert.Equal(standings.Count, standings.Select(r => r.Place).Distinct().Count());
     }
 
+    [Theory]
+    // the last bot was frozen as the winner while its own fall was already under way (both hit the ground in one step)
+    [InlineData("P01234")]
+    [InlineData("0123P4")] // the player and the last bot land together
+    public void TheFrozenLastBotFallingAfterAll_TakesFirstPlace_AndNothingWaitsForIt(string order)
+    {
+        using var race = new Race();
+        race.Fall(order);
+        race.World.Step(10);
+
+        Assert.False(race.World.Game.IsWaitingForDelayedResults);
+        Assert.Empty(race.World.Game.Bots);
+        Assert.Equal("6 5 4 3 2 1", string.Join(" ", race.World.Game.OutOfPlayCars.Select(r => r.Place)));
+        Assert.Equal(race.NameOf(order[^1]), race.World.Game.OutOfPlayCars[^1].Name);
+    }
+
+    [Fact]
+    public void APlayerWhoWon_AndLandsInTheSameStep_KeepsTheWin()
+    {
+        using var race = new Race();
+        race.Fall("01234P"); // the last bot's fall and the player's, reported in one step
+
+        Assert.Equal(new[] { (1, false) }, race.World.Meta.Finishes);
+        Assert.Equal("6 5 4 3 2 1", string.Join(" ", race.World.Game.OutOfPlayCars.Select(r => r.Place)));
+        race.World.Step(10);
+    }
+
     [Fact]
     public void PlayerOutlastingTheBots_WinsAtOnce_StopsAndCelebrates()
     {

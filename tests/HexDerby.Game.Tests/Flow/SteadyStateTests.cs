@@ -6,9 +6,12 @@ using HexDerby.Engine.Input;
 using HexDerby.Engine.Rendering;
 using HexDerby.Game.Core;
 using HexDerby.Game.Tests.Configuration;
+using HexDerby.Game.Tests.Core;
 
 namespace HexDerby.Game.Tests.Flow;
 
+// its sound rig takes the process-wide sound manager slot: alone, so no other test's game draws its random numbers
+[Collection(StaticServicesCollection.NAME)]
 public sealed class SteadyStateTests
 {
     [Fact]
