@@ -1,5 +1,6 @@
 using System.Numerics;
 using HexDerby.Engine.Scenes;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -179,7 +180,8 @@ internal sealed class BodyLink
     /// Jitter's pose setters take the body out of the broad phase and put it back, re-pairing it with everything near
     /// and dropping its contacts, twice when both position and rotation change. A moving body is refreshed in the broad
     /// phase every step anyway, so a short move of one (a car turned by its root, a rocket flown by its transform)
-    /// writes the pose and its bounds directly and keeps the contacts, as if it had moved there by itself.
+    /// writes the pose and its bounds directly and keeps the contacts, as if it had moved there by itself; only a shape
+    /// that left its box in the tree is re-inserted, at once.
     /// </remarks>
     public void TeleportFromTransform()
     {
@@ -265,19 +267,33 @@ internal sealed class BodyLink
         }
     }
 
-    // well inside the margin the broad phase keeps around a moving body, so its pairs stay the same for the step
+    // short enough that the contacts a body keeps still describe where it is
     private static bool IsShortMove(in JVector fromPosition, in JQuaternion fromRotation, Vector3 toPosition, Quaternion toRotation)
     {
         return Vector3.DistanceSquared(fromPosition, toPosition) <= MAX_SHORT_MOVE * MAX_SHORT_MOVE
             && MathF.Abs(Quaternion.Dot(fromRotation, toRotation)) >= MIN_SHORT_TURN_DOT;
     }
 
+    /// <summary>Brings the shapes' bounds up to a pose written directly, re-inserting a shape that left its tree box.</summary>
+    /// <remarks>
+    /// Jitter keeps a potential pair until a sweep over its pair table, a little each step, finds the two tree boxes
+    /// apart, and where a pair sits in that table, and so when it goes, changes from process to process. That never
+    /// matters while every shape lies inside its tree box. A shape moved past it here and left for the end of the step
+    /// would meet something only if a stale pair happened to be left, a step early in one run and on time in the next.
+    /// </remarks>
     private void RefreshBounds()
     {
+        var tree = World.Tree;
         var shapes = Body.Shapes;
         for (int i = 0; i < shapes.Count; i++)
         {
-            shapes[i].UpdateWorldBoundingBox();
+            var shape = shapes[i];
+            shape.UpdateWorldBoundingBox();
+            int node = ((IDynamicTreeProxy)shape).NodePtr;
+            if (node >= 0 && !tree.Nodes[node].ExpandedBox.Contains(shape.WorldBoundingBox))
+            {
+                tree.Update(shape);
+            }
         }
     }
 

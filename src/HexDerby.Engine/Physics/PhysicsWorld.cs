@@ -75,6 +75,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     /// <summary>Whether queries report trigger colliders when they ask for <see cref="QueryTriggerInteraction.UseGlobal"/>; true by default.</summary>
     public bool QueriesHitTriggers { get; set; } = true;
 
+    /// <summary>Jitter's broad phase, for bodies whose pose is written directly.</summary>
+    internal DynamicTree Tree => world.DynamicTree;
+
     /// <summary>Hull shapes built so far, for cloning equal ones.</summary>
     internal HullShapeCache HullShapes { get; } = new();
 

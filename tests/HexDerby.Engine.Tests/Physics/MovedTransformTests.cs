@@ -85,4 +85,42 @@ public sealed class MovedTransformTests
         Assert.Same(bar.GameObject, hit.GameObject);
         Assert.Equal(0.4f, hit.Point.Y, 1);
     }
+
+    /// <summary>
+    /// A shape moved a short way by its transform, from where its box was apart from the other one's by more than the
+    /// broad phase's margin to where it overlaps it, meets it in the very next step. Left for the end of that step, it
+    /// would meet it there only if a pair from earlier steps happened to be kept, which differs from run to run.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]  // a kinematic trigger flown by its transform
+    [InlineData(false)] // a body with rotation frozen shoved by its transform
+    public void ShapeMovedShortlyByItsTransform_MeetsWhatItNowOverlaps_InTheNextStep(bool kinematicTrigger)
+    {
+        using var s = new PhysicsScene();
+        RigidBody mover;
+        string expected;
+        if (kinematicTrigger)
+        {
+            s.DynamicBox("Target", Vector3.Zero, new Vector3(0.5f, 0.5f, 0.5f), gravity: false);
+            mover = s.DynamicBox("Mover", new Vector3(-0.6f, 0f, 0f), new Vector3(0.2f, 0.2f, 0.2f), gravity: false);
+            mover.IsKinematic = true;
+            mover.GetComponent<BoxCollider>()!.IsTrigger = true;
+            expected = "enter Target";
+        }
+        else
+        {
+            s.StaticBox("Target", Vector3.Zero, new Vector3(0.5f, 0.5f, 0.5f));
+            mover = s.DynamicBox("Mover", new Vector3(-0.75f, 0f, 0f), new Vector3(0.5f, 0.5f, 0.5f), gravity: false);
+            mover.Constraints = RigidBodyConstraints.FreezeRotation;
+            expected = "hit Target";
+        }
+        var log = PhysicsScene.Add<ContactLog>(mover.GameObject);
+        s.Step(5);
+        Assert.Empty(log.Lines);
+
+        mover.Transform.Position += new Vector3(0.45f, 0f, 0f);
+        s.Step();
+
+        Assert.Equal(new[] { expected }, log.Lines);
+    }
 }
