@@ -4,5 +4,5 @@
 set -euo pipefail
 cd "$(dirname "$0")/.."
 out="${1:-publish/linux-x64}"
-dotnet publish src/HexDerby.App -c Release -r linux-x64 --self-contained true -o "$out" --nologo
+dotnet publish src/HexDerby.App -c Release -r linux-x64 --self-contained true -p:PublishReadyToRun=true -o "$out" --nologo
 echo "published to $out: run $out/hexderby"

@@ -89,6 +89,9 @@ internal static class GameLauncher
 
     private static int RunWindow(AppOptions options, InputScript? script, string dataDir, ILoggerFactory loggers, int width, int height)
     {
+        // pictures, sounds and meshes are built on other cores while the window opens
+        _ = Content.Scenes.ContentWarmup.Begin();
+        var config = GameRuntime.BeginLoadConfig(options, loggers);
         using var engine = new GameEngine(new RealClock(), loggers, options.Seed);
         engine.RethrowCallbackErrors = false;
         DesktopHost desktop;
@@ -110,7 +113,7 @@ internal static class GameLauncher
         }
         using (desktop)
         {
-            using var runtime = GameRuntime.Start(engine, options, dataDir, headless: false, loggers, desktop.UrlOpener);
+            using var runtime = GameRuntime.Start(engine, options, dataDir, headless: false, loggers, desktop.UrlOpener, config);
             ReportConfigWarning(runtime);
             runtime.Autoplay?.Attach(); // after the window, so it wraps the window's input
             StartupProbe.InstallIfAsked(engine);

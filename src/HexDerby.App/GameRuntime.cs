@@ -41,7 +41,9 @@ internal sealed class GameRuntime : IDisposable
     public string? ConfigWarning { get; }
 
     /// <param name="urlOpener">The window's link opener; null in headless runs.</param>
-    public static GameRuntime Start(GameEngine engine, AppOptions options, string dataDir, bool headless, ILoggerFactory loggers, IUrlOpener? urlOpener)
+    /// <param name="config">The configuration read ahead by <see cref="BeginLoadConfig"/>; null reads it here.</param>
+    public static GameRuntime Start(GameEngine engine, AppOptions options, string dataDir, bool headless, ILoggerFactory loggers, IUrlOpener? urlOpener,
+        Task<(GameConfig Config, string? Warning)>? config = null)
     {
         // an autoplay run starts from a fresh profile so its output depends on the seed alone
         string? temporary = null;
@@ -62,17 +64,17 @@ internal sealed class GameRuntime : IDisposable
         string ads = options.Ads ?? (options.SeedGiven || options.Autoplay is not null ? $"seed={options.Seed}" : "");
         var services = LocalServices.Start(engine, dataDir, ads.Length == 0 ? null : ads, headless, loggers);
 
-        var (config, warning) = LoadConfig(options.Config, log);
+        var (gameConfig, warning) = config?.GetAwaiter().GetResult() ?? LoadConfig(options.Config, log);
 
         string first;
         AutoplayDriver? driver = null;
         if (options.Play)
         {
-            first = MatchSandbox.Register(engine, config, haptics: services.Haptics);
+            first = MatchSandbox.Register(engine, gameConfig, haptics: services.Haptics);
         }
         else
         {
-            GameScenes.Register(engine, new GameSetup(config) { Haptics = services.Haptics });
+            GameScenes.Register(engine, new GameSetup(gameConfig) { Haptics = services.Haptics });
             first = GameScenes.LOADING;
             if (options.Autoplay is int matches)
             {
@@ -101,6 +103,13 @@ internal sealed class GameRuntime : IDisposable
         settings.RewardedSeconds = faults.RewardedSeconds;
         settings.InterstitialSeconds = faults.InterstitialSeconds;
         services.Ads.FailNext(faults.FailNextLoads, faults.FailNextShows);
+    }
+
+    /// <summary>Starts reading the configuration on a worker thread, for a start-up that has other work to do meanwhile.</summary>
+    public static Task<(GameConfig Config, string? Warning)> BeginLoadConfig(AppOptions options, ILoggerFactory loggers)
+    {
+        var log = loggers.CreateLogger("Startup");
+        return Task.Run(() => LoadConfig(options.Config, log));
     }
 
     /// <summary>The configuration file named on the command line, else the shipped asset; the built-in copy when either is unusable.</summary>

@@ -15,6 +15,78 @@ internal static class AppProcess
         return problem is null ? path : null;
     }
 
+    /// <summary>
+    /// Publishes the app as players get it (self-contained, ahead-of-time compiled, as scripts/publish.sh does) into
+    /// <paramref name="folder"/>; the published program's path, or null with the reason.
+    /// </summary>
+    public static string? Publish(string folder, out string? problem)
+    {
+        string? root = FindSourceRoot();
+        if (root is null)
+        {
+            problem = "no HexDerby.sln above the benchmark's folder to publish from";
+            return null;
+        }
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = root,
+        };
+        foreach (string a in new[] { "publish", Path.Combine("src", "HexDerby.App"), "-c", "Release", "-r", "linux-x64", "--self-contained", "true",
+            "-p:PublishReadyToRun=true", "-o", folder, "--nologo" })
+        {
+            start.ArgumentList.Add(a);
+        }
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        process.WaitForExit();
+        string program = Path.Combine(folder, "hexderby");
+        if (process.ExitCode != 0 || !File.Exists(program))
+        {
+            string last = (output.Result + errors.Result).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).LastOrDefault() ?? "";
+            problem = $"dotnet publish failed (exit {process.ExitCode}): {last}";
+            return null;
+        }
+        problem = null;
+        return program;
+    }
+
+    private static string? FindSourceRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "HexDerby.sln")))
+            {
+                return dir.FullName;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Seconds from starting this benchmark again as a bare Raylib-cs window (the game's size and flags, one frame
+    /// drawn) to its first frame: what the machine's window system and GL driver cost before any game code runs.
+    /// </summary>
+    public static double? TimeToBareWindow(TimeSpan timeout, out string? problem)
+    {
+        string self = Environment.ProcessPath ?? "dotnet";
+        var start = new ProcessStartInfo(self)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet")
+        {
+            start.ArgumentList.Add(typeof(AppProcess).Assembly.Location);
+        }
+        start.ArgumentList.Add(BareWindowStart.COMMAND);
+        return TimeToMarker(start, BareWindowStart.MARKER, timeout, out problem);
+    }
+
     /// <summary>Seconds from starting the process to its start-up probe's marker line; null with a reason on failure.</summary>
     public static double? TimeToInteractiveMenu(string program, TimeSpan timeout, out string? problem)
     {
@@ -23,41 +95,46 @@ internal static class AppProcess
         {
             var start = Start(program, dir, Array.Empty<string>());
             start.Environment[StartupProbe.VARIABLE] = "1";
-            var watch = Stopwatch.StartNew();
-            using var process = Process.Start(start)!;
-            string? lastError = null;
-            process.ErrorDataReceived += (_, e) => lastError = string.IsNullOrWhiteSpace(e.Data) || e.Data.StartsWith("ALSA", StringComparison.Ordinal) ? lastError : e.Data;
-            process.BeginErrorReadLine();
-            var line = Task.Run(() =>
-            {
-                string? l;
-                while ((l = process.StandardOutput.ReadLine()) is not null)
-                {
-                    if (l.StartsWith(StartupProbe.MARKER, StringComparison.Ordinal))
-                    {
-                        return l;
-                    }
-                }
-                return null;
-            });
-            bool seen = line.Wait(timeout) && line.Result is not null;
-            double seconds = watch.Elapsed.TotalSeconds;
-            if (!process.WaitForExit(10_000))
-            {
-                process.Kill();
-            }
-            if (!seen)
-            {
-                problem = $"no '{StartupProbe.MARKER}' line within {timeout.TotalSeconds:0} s (exit {(process.HasExited ? process.ExitCode.ToString(CultureInfo.InvariantCulture) : "none")}): {lastError}";
-                return null;
-            }
-            problem = null;
-            return seconds;
+            return TimeToMarker(start, StartupProbe.MARKER, timeout, out problem);
         }
         finally
         {
             DeleteDir(dir);
         }
+    }
+
+    private static double? TimeToMarker(ProcessStartInfo start, string marker, TimeSpan timeout, out string? problem)
+    {
+        var watch = Stopwatch.StartNew();
+        using var process = Process.Start(start)!;
+        string? lastError = null;
+        process.ErrorDataReceived += (_, e) => lastError = string.IsNullOrWhiteSpace(e.Data) || e.Data.StartsWith("ALSA", StringComparison.Ordinal) ? lastError : e.Data;
+        process.BeginErrorReadLine();
+        var line = Task.Run(() =>
+        {
+            string? l;
+            while ((l = process.StandardOutput.ReadLine()) is not null)
+            {
+                if (l.StartsWith(marker, StringComparison.Ordinal))
+                {
+                    return l;
+                }
+            }
+            return null;
+        });
+        bool seen = line.Wait(timeout) && line.Result is not null;
+        double seconds = watch.Elapsed.TotalSeconds;
+        if (!process.WaitForExit(10_000))
+        {
+            process.Kill();
+        }
+        if (!seen)
+        {
+            problem = $"no '{marker}' line within {timeout.TotalSeconds:0} s (exit {(process.HasExited ? process.ExitCode.ToString(CultureInfo.InvariantCulture) : "none")}): {lastError}";
+            return null;
+        }
+        problem = null;
+        return seconds;
     }
 
     /// <summary>Runs the program with <paramref name="args"/> and samples its peak resident set (VmHWM) until it ends.</summary>

@@ -94,52 +94,86 @@ public static class QualityBenchmark
         }
 
         string? programProblem = null;
-        string? program = skip.Contains("start") && skip.Contains("memory") ? null : AppProcess.FindProgram(out programProblem);
-        if (!skip.Contains("start"))
+        string? program = null;
+        string? built = null;
+        string publishDir = Path.Combine(Path.GetTempPath(), $"hexderby-bench-publish-{Environment.ProcessId}");
+        if (!(skip.Contains("start") && skip.Contains("memory")))
         {
-            Console.WriteLine($"quality: {starts} cold starts of hexderby to the interactive menu ...");
-            var times = new List<double>();
-            string? problem = programProblem ?? displayProblem;
-            if (program is not null && display is not null)
+            // players run the published build; the build output beside the benchmark is shown for comparison
+            built = AppProcess.FindProgram(out programProblem);
+            Console.WriteLine("quality: publishing hexderby as players get it (self-contained, ahead-of-time compiled) ...");
+            program = AppProcess.Publish(publishDir, out programProblem);
+        }
+        try
+        {
+            if (!skip.Contains("start"))
             {
-                // the first start warms the disk cache and is not counted
-                for (int i = 0; i <= starts && problem is null; i++)
+                Console.WriteLine($"quality: {starts} cold starts of hexderby to the interactive menu, and of a bare window ...");
+                string? problem = programProblem ?? displayProblem;
+                var published = program is not null && display is not null ? TimeStarts(starts, () => AppProcess.TimeToInteractiveMenu(program, TimeSpan.FromSeconds(60), out problem)) : null;
+                string? builtProblem = null;
+                var build = built is not null && display is not null ? TimeStarts(starts, () => AppProcess.TimeToInteractiveMenu(built, TimeSpan.FromSeconds(60), out builtProblem)) : null;
+                string? bareProblem = displayProblem;
+                var bare = display is not null ? TimeStarts(starts, () => AppProcess.TimeToBareWindow(TimeSpan.FromSeconds(60), out bareProblem)) : null;
+                if (published is null)
                 {
-                    double? s = AppProcess.TimeToInteractiveMenu(program, TimeSpan.FromSeconds(60), out problem);
-                    if (s is double v && i > 0)
-                    {
-                        times.Add(v);
-                    }
+                    rows.Add(new Row("cold start to the interactive menu", "n/a", $"at most {COLD_START_GOAL:0.0} s", null, problem ?? ""));
                 }
+                else
+                {
+                    rows.Add(new Row("cold start to the interactive menu, median", $"{published.Value.Median:0.000} s", $"at most {COLD_START_GOAL:0.0} s",
+                        published.Value.Median <= COLD_START_GOAL,
+                        $"published build, {starts} starts, {published.Value.Min:0.000} to {published.Value.Max:0.000} s, warm disk"));
+                }
+                rows.Add(new Row("  the same from the build output", build is { } b ? $"{b.Median:0.000} s" : "n/a", "", null,
+                    build is { } b2 ? $"framework-dependent, compiled at run time; {b2.Min:0.000} to {b2.Max:0.000} s" : builtProblem ?? ""));
+                rows.Add(new Row("  floor: a bare Raylib-cs window's first frame", bare is { } w ? $"{w.Median:0.000} s" : "n/a", "", null,
+                    bare is { } w2 ? $"same size and flags, no game code; {w2.Min:0.000} to {w2.Max:0.000} s" : bareProblem ?? ""));
             }
-            if (times.Count == 0)
+            if (!skip.Contains("memory"))
             {
-                rows.Add(new Row("cold start to the interactive menu", "n/a", $"at most {COLD_START_GOAL:0.0} s", null, problem ?? ""));
-            }
-            else
-            {
-                times.Sort();
-                double median = times[times.Count / 2];
-                rows.Add(new Row("cold start to the interactive menu, median", $"{median:0.000} s", $"at most {COLD_START_GOAL:0.0} s", median <= COLD_START_GOAL,
-                    $"{times.Count} starts, {times[0]:0.000} to {times[^1]:0.000} s, warm disk"));
+                Console.WriteLine("quality: peak resident memory of hexderby playing a match in the window ...");
+                long? peak = null;
+                string? problem = programProblem ?? displayProblem;
+                if (program is not null && display is not null)
+                {
+                    peak = AppProcess.PeakResidentBytes(program, new[] { "--autoplay", "1", "--seed", "3" }, TimeSpan.FromMinutes(5), out problem);
+                }
+                double mb = peak is long p ? p / (1024.0 * 1024.0) : double.NaN;
+                rows.Add(new Row("peak resident memory, a match in the window", peak is null ? "n/a" : $"{mb:0} MB", $"at most {PEAK_MEMORY_GOAL_MB:0} MB",
+                    peak is null ? null : mb <= PEAK_MEMORY_GOAL_MB, problem ?? "published build: menu, one match through the real input, final screen"));
             }
         }
-        if (!skip.Contains("memory"))
+        finally
         {
-            Console.WriteLine("quality: peak resident memory of hexderby playing a match in the window ...");
-            long? peak = null;
-            string? problem = programProblem ?? displayProblem;
-            if (program is not null && display is not null)
+            if (Directory.Exists(publishDir))
             {
-                peak = AppProcess.PeakResidentBytes(program, new[] { "--autoplay", "1", "--seed", "3" }, TimeSpan.FromMinutes(5), out problem);
+                Directory.Delete(publishDir, recursive: true);
             }
-            double mb = peak is long p ? p / (1024.0 * 1024.0) : double.NaN;
-            rows.Add(new Row("peak resident memory, a match in the window", peak is null ? "n/a" : $"{mb:0} MB", $"at most {PEAK_MEMORY_GOAL_MB:0} MB",
-                peak is null ? null : mb <= PEAK_MEMORY_GOAL_MB, problem ?? "menu, one match through the real input, final screen"));
         }
 
         Print(rows);
         return 0;
+    }
+
+    // the first start warms the disk cache and is not counted
+    private static (double Median, double Min, double Max)? TimeStarts(int starts, Func<double?> start)
+    {
+        var times = new List<double>();
+        for (int i = 0; i <= starts; i++)
+        {
+            double? s = start();
+            if (s is null)
+            {
+                return null;
+            }
+            if (i > 0)
+            {
+                times.Add(s.Value);
+            }
+        }
+        times.Sort();
+        return (times[times.Count / 2], times[0], times[^1]);
     }
 
     private static void Print(List<Row> rows)
