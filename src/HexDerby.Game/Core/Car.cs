@@ -238,6 +238,9 @@ public class Car : Behaviour
         }
     }
 
+    /// <summary>A call to <see cref="Jump"/> now would ask for a new jump: none is pending and the last one is long enough ago.</summary>
+    public bool CanJump => !waitForJump && Config.MinJumpInterval < Time.Time - lastJumpTime;
+
     protected override void FixedUpdate()
     {
         if (!raceStarted)
