@@ -270,9 +270,10 @@ public class Car : Behaviour
         if (view is not null)
         {
             var spinning = view.SpinningWheels;
+            var spin = Euler.FromEuler(x, 0f, 0f); // every wheel spins alike
             for (int i = 0; i < spinning.Count; i++)
             {
-                spinning[i].LocalRotation = Euler.FromEuler(x, 0f, 0f);
+                spinning[i].LocalRotation = spin;
             }
             float s = view.ReverseWheelsRotation ? -1f : 1f;
             float steer = s * (yawSpeed / config.Yaw) * config.WheelsMaxAngle;
