@@ -79,6 +79,7 @@ public sealed class HeadlessMatch : IDisposable
         Config = options.Config ?? builtIn.Value;
         host = new HeadlessHost(options.Loggers, options.Seed, options.FrameSeconds);
         var engine = host.Engine;
+        engine.SimulatesParticles = false; // nothing draws them
         Scene = engine.Scenes.CreateEmpty(SCENE_NAME);
 
         Camera = MatchStage.Build(Scene, Config);

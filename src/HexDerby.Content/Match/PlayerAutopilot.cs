@@ -54,15 +54,23 @@ public sealed class PlayerAutopilot : Behaviour
             game.TurnPlayerCar(Math.Clamp(angle / 35f, -1f, 1f));
         }
 
+        // the probes are physics queries: cast them only when a tap would make a jump
         float h = config.BotJumpTriggerHeight;
-        var world = Engine.Physics;
-        bool groundBelow = world.Raycast(new Vector3(p.X, p.Y + h, p.Z), -Vector3.UnitY, 2f, PhysicsWorld.DEFAULT_RAYCAST_LAYERS, out _);
-        Vector3 ahead = p + f * LOOK_AHEAD;
-        bool groundAhead = world.Raycast(new Vector3(ahead.X, p.Y + h, ahead.Z), -Vector3.UnitY, 2f, PhysicsWorld.DEFAULT_RAYCAST_LAYERS, out _);
-        if (p.Y <= config.FieldHeight + h && (!groundBelow || !groundAhead))
+        if (p.Y <= config.FieldHeight + h && game.PlayerCar.CanJump && !GroundBelowAndAhead(p, f, h))
         {
             game.TapOnScreen();
         }
+    }
+
+    private bool GroundBelowAndAhead(Vector3 p, Vector3 f, float h)
+    {
+        var world = Engine.Physics;
+        if (!world.Raycast(new Vector3(p.X, p.Y + h, p.Z), -Vector3.UnitY, 2f, PhysicsWorld.DEFAULT_RAYCAST_LAYERS, out _))
+        {
+            return false;
+        }
+        Vector3 ahead = p + f * LOOK_AHEAD;
+        return world.Raycast(new Vector3(ahead.X, p.Y + h, ahead.Z), -Vector3.UnitY, 2f, PhysicsWorld.DEFAULT_RAYCAST_LAYERS, out _);
     }
 
     private Vector3 PickTarget()

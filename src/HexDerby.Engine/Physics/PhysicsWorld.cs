@@ -575,6 +575,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         }
         movedStatics.Clear();
         // a static collider's body that swept last step and stood still since is static again
+        bool settled = false;
         for (int i = sweepingStatics.Count - 1; i >= 0; i--)
         {
             var link = sweepingStatics[i];
@@ -582,8 +583,12 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
             {
                 link.SettleStatic();
                 link.Sweeping = false;
-                sweepingStatics.RemoveAt(i);
+                settled = true;
             }
+        }
+        if (settled)
+        {
+            sweepingStatics.RemoveAll(static l => !l.Sweeping); // one pass, order kept, rather than a shift per removal
         }
         for (int i = 0; i < bodyLinks.Count; i++)
         {

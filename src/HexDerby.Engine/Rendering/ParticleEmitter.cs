@@ -283,7 +283,13 @@ public sealed class ParticleEmitter : Behaviour
         }
     }
 
-    protected override void Update() => Simulate(Time.DeltaTime);
+    protected override void Update()
+    {
+        if (Engine.SimulatesParticles)
+        {
+            Simulate(Time.DeltaTime);
+        }
+    }
 
     internal override void OnAttachedToScene()
     {

@@ -7,7 +7,10 @@ namespace HexDerby.Engine.Scenes;
 /// Position, rotation and scale of a scene object, relative to its parent.
 /// Left-handed, y up, z forward; a positive rotation about up turns right seen from above.
 /// </summary>
-/// <remarks>World values are cached and recomputed lazily after any change up the hierarchy.</remarks>
+/// <remarks>
+/// World values are cached and recomputed lazily after any change up the hierarchy: the world position and rotation,
+/// the local-to-world matrix and its inverse each when first read, so reading a pose builds no matrix it does not need.
+/// </remarks>
 public sealed class Transform : Component
 {
     private readonly List<Transform> children = new();
@@ -16,10 +19,13 @@ public sealed class Transform : Component
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
 
-    private bool worldDirty = true;
+    private bool poseDirty = true;
+    private bool matrixDirty = true;
+    private bool inverseDirty = true;
     private Vector3 worldPosition;
     private Quaternion worldRotation = Quaternion.Identity;
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
+    private Matrix4x4 worldToLocal = Matrix4x4.Identity;
 
     /// <summary>Counts changes of the world pose (own or inherited), so systems can notice teleports.</summary>
     public int PoseVersion { get; private set; }
@@ -56,13 +62,13 @@ public sealed class Transform : Component
 
     public Vector3 Position
     {
-        get { UpdateWorld(); return worldPosition; }
+        get { UpdatePose(); return worldPosition; }
         set => LocalPosition = parent is null ? value : parent.InverseTransformPoint(value);
     }
 
     public Quaternion Rotation
     {
-        get { UpdateWorld(); return worldRotation; }
+        get { UpdatePose(); return worldRotation; }
         set => LocalRotation = parent is null ? value : Quaternion.Inverse(parent.Rotation) * value;
     }
 
@@ -94,13 +100,24 @@ public sealed class Transform : Component
 
     public Matrix4x4 LocalToWorldMatrix
     {
-        get { UpdateWorld(); return localToWorld; }
+        get { UpdateMatrix(); return localToWorld; }
     }
 
+    /// <summary>Places the transform in the world at once: the same as setting <see cref="Position"/>, then <see cref="Rotation"/>.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        Position = position;
-        Rotation = rotation;
+        // the parent does not change with this transform, so both local values come from its pose as it is now
+        if (parent is null)
+        {
+            localPosition = position;
+            localRotation = Quaternion.Normalize(rotation);
+        }
+        else
+        {
+            localPosition = parent.InverseTransformPoint(position);
+            localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rotation);
+        }
+        Invalidate(); // once for both: walks the subtree once
     }
 
     public void Translate(Vector3 worldDelta) => Position += worldDelta;
@@ -111,8 +128,12 @@ public sealed class Transform : Component
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        Matrix4x4.Invert(LocalToWorldMatrix, out Matrix4x4 inverse);
-        return Vector3.Transform(world, inverse);
+        if (inverseDirty)
+        {
+            Matrix4x4.Invert(LocalToWorldMatrix, out worldToLocal);
+            inverseDirty = false;
+        }
+        return Vector3.Transform(world, worldToLocal);
     }
 
     /// <summary>Rotates a direction from local to world space (scale ignored).</summary>
@@ -211,32 +232,42 @@ public sealed class Transform : Component
     private void Invalidate()
     {
         PoseVersion++;
-        worldDirty = true;
+        poseDirty = true;
+        matrixDirty = true;
+        inverseDirty = true;
         for (int i = 0; i < children.Count; i++)
         {
             children[i].Invalidate();
         }
     }
 
-    private void UpdateWorld()
+    private void UpdatePose()
     {
-        if (!worldDirty)
+        if (!poseDirty)
         {
             return;
         }
-        Matrix4x4 local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
         if (parent is null)
         {
-            localToWorld = local;
             worldPosition = localPosition;
             worldRotation = localRotation;
         }
         else
         {
-            localToWorld = local * parent.LocalToWorldMatrix;
-            worldPosition = Vector3.Transform(localPosition, parent.localToWorld);
-            worldRotation = Quaternion.Normalize(parent.worldRotation * localRotation);
+            worldPosition = Vector3.Transform(localPosition, parent.LocalToWorldMatrix);
+            worldRotation = Quaternion.Normalize(parent.Rotation * localRotation);
         }
-        worldDirty = false;
+        poseDirty = false;
+    }
+
+    private void UpdateMatrix()
+    {
+        if (!matrixDirty)
+        {
+            return;
+        }
+        Matrix4x4 local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+        localToWorld = parent is null ? local : local * parent.LocalToWorldMatrix;
+        matrixDirty = false;
     }
 }

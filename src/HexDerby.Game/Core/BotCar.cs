@@ -86,7 +86,8 @@ public sealed class BotCar : Car
         {
             target = GenerateTarget();
         }
-        if (NeedToJump())
+        // the probe is a physics query: skip it while a jump could not be asked for anyway
+        if (CanJump && NeedToJump())
         {
             Jump();
         }

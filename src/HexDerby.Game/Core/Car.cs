@@ -238,6 +238,9 @@ public class Car : Behaviour
         }
     }
 
+    /// <summary>A call to <see cref="Jump"/> now would ask for a new jump: none is pending and the last one is long enough ago.</summary>
+    public bool CanJump => !waitForJump && Config.MinJumpInterval < Time.Time - lastJumpTime;
+
     protected override void FixedUpdate()
     {
         if (!raceStarted)
@@ -267,9 +270,10 @@ public class Car : Behaviour
         if (view is not null)
         {
             var spinning = view.SpinningWheels;
+            var spin = Euler.FromEuler(x, 0f, 0f); // every wheel spins alike
             for (int i = 0; i < spinning.Count; i++)
             {
-                spinning[i].LocalRotation = Euler.FromEuler(x, 0f, 0f);
+                spinning[i].LocalRotation = spin;
             }
             float s = view.ReverseWheelsRotation ? -1f : 1f;
             float steer = s * (yawSpeed / config.Yaw) * config.WheelsMaxAngle;

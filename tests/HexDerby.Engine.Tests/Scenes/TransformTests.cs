@@ -129,4 +129,63 @@ public sealed class TransformTests
         Assert.NotEqual(before, b.PoseVersion);
         Near(new Vector3(1, 0, 0), b.Position);
     }
+    private static (Transform Root, Transform Parent, Transform Child) Chain()
+    {
+        var root = new SceneObject("root").Transform;
+        var parent = new SceneObject("parent").Transform;
+        var child = new SceneObject("child").Transform;
+        parent.SetParent(root);
+        child.SetParent(parent);
+        root.Position = new Vector3(3, -1, 2);
+        root.LocalEulerAngles = new Vector3(10, 40, 5);
+        root.LocalScale = new Vector3(1.5f, 1.5f, 1.5f);
+        parent.LocalPosition = new Vector3(0.3f, 1.7f, -2.1f);
+        parent.LocalEulerAngles = new Vector3(0, -75, 20);
+        child.LocalPosition = new Vector3(1, 2, 3);
+        return (root, parent, child);
+    }
+
+    [Fact]
+    public void SetPositionAndRotation_GivesExactlyWhatSettingPositionThenRotationGives()
+    {
+        var a = Chain();
+        var b = Chain();
+        var position = new Vector3(7.25f, 0.5f, -4.75f);
+        var rotation = Euler.FromEuler(12, 250, 33);
+        int before = a.Child.PoseVersion;
+
+        a.Parent.SetPositionAndRotation(position, rotation);
+        b.Parent.Position = position;
+        b.Parent.Rotation = rotation;
+
+        Assert.Equal(b.Parent.LocalPosition, a.Parent.LocalPosition);
+        Assert.Equal(b.Parent.LocalRotation, a.Parent.LocalRotation);
+        Assert.Equal(b.Child.Position, a.Child.Position);
+        Assert.Equal(b.Child.LocalToWorldMatrix, a.Child.LocalToWorldMatrix);
+        Assert.NotEqual(before, a.Child.PoseVersion);
+    }
+
+    [Fact]
+    public void WorldValues_FollowEveryChangeUpTheChain_WhicheverIsReadFirst()
+    {
+        var (root, parent, child) = Chain();
+        var probe = new Vector3(-2, 5, 1);
+        Vector3 local = child.InverseTransformPoint(probe); // cached from here on
+        _ = child.Position;
+
+        root.Position = new Vector3(-6, 4, 0);
+        Vector3 pose = child.Position; // the pose first, the matrix later
+        Matrix4x4 matrix = child.LocalToWorldMatrix;
+        Matrix4x4.Invert(matrix, out var inverse);
+
+        Assert.NotEqual(local, child.InverseTransformPoint(probe));
+        Assert.Equal(Vector3.Transform(probe, inverse), child.InverseTransformPoint(probe));
+        Near(Vector3.Transform(Vector3.Zero, matrix), pose);
+        Near(probe, child.TransformPoint(child.InverseTransformPoint(probe)));
+
+        parent.LocalScale = new Vector3(2, 2, 2); // the matrix first this time
+        matrix = child.LocalToWorldMatrix;
+        Near(Vector3.Transform(Vector3.Zero, matrix), child.Position);
+        Near(probe, child.TransformPoint(child.InverseTransformPoint(probe)));
+    }
 }

@@ -63,6 +63,51 @@ public class BotDriverTests
     }
 
     [Fact]
+    public void CanJump_IsFalseWhileAJumpIsPending_AndForTheIntervalAfterIt()
+    {
+        using var world = new MatchWorld(FIELD);
+        var tile = world.TileAt(0f, 1f);
+        var bot = BotOnTile(world, tile);
+        world.StepUntil(() => world.Engine.Time.Time > world.Config.MinJumpInterval + 0.05f);
+        bot.StartMotion();
+        Assert.True(bot.CanJump);
+
+        bot.Jump();
+        Assert.False(bot.CanJump); // pending until the next fixed step
+        world.Step();
+        Assert.False(bot.IsJumpPending);
+        Assert.False(bot.CanJump); // too soon after the jump
+
+        float jumpedAt = world.Engine.Time.Time;
+        world.StepUntil(() => world.Engine.Time.Time - jumpedAt > world.Config.MinJumpInterval + 0.05f);
+        Assert.True(bot.CanJump);
+    }
+
+    [Fact]
+    public void Steering_OverAHole_SoonAfterAJump_AsksForNoOther_ThenDoesOnceTheIntervalPassed()
+    {
+        using var world = new MatchWorld(FIELD);
+        var tile = world.TileAt(0f, 1f);
+        var bot = BotOnTile(world, tile);
+        world.StepUntil(() => world.Engine.Time.Time > world.Config.MinJumpInterval + 0.05f);
+        bot.StartMotion();
+        bot.Jump();
+        world.Step();
+        float jumpedAt = world.Engine.Time.Time;
+        bot.Body.IsKinematic = true; // keep it low over the hole, where the probe would find nothing
+        tile.GameObject.SetActive(false);
+        world.Step();
+
+        bot.UpdateSteering();
+        Assert.False(bot.IsJumpPending);
+
+        world.StepUntil(() => world.Engine.Time.Time - jumpedAt > world.Config.MinJumpInterval + 0.05f);
+        Assert.True(bot.NeedToJump());
+        bot.UpdateSteering();
+        Assert.True(bot.IsJumpPending);
+    }
+
+    [Fact]
     public void FirstTarget_IsTheFieldCentre_LaterOnesLieInTheTargetSquare()
     {
         using var world = new MatchWorld(FIELD);

@@ -49,6 +49,31 @@ public class CarMotionTests
     }
 
     [Fact]
+    public void Wheels_AllSpinAlike_WhileTheCarMoves_AndTheFrontOnesSteerWithTheTurn()
+    {
+        using var world = new MatchWorld(DRIVE);
+        var car = FloatingCar(world, new Vector3(0f, 20f, 0f));
+        world.Step();
+        var view = car.View!;
+        Assert.Equal(4, view.SpinningWheels.Count);
+        var rest = view.SpinningWheels[0].LocalRotation;
+        car.Body.Velocity = new Vector3(0f, 0f, 5f);
+
+        car.Turn(1f);
+        world.Step();
+
+        var spin = view.SpinningWheels[0].LocalRotation;
+        Assert.NotEqual(rest, spin);
+        foreach (var wheel in view.SpinningWheels)
+        {
+            Assert.Equal(spin, wheel.LocalRotation);
+        }
+        float steer = HexDerby.Engine.Mathematics.Euler.Wrap180(view.TurningWheels[0].LocalEulerAngles.Y);
+        Assert.True(steer > 0f, $"turning right steers the front wheels right, got {steer}");
+        Assert.Equal(view.TurningWheels[0].LocalRotation, view.TurningWheels[1].LocalRotation);
+    }
+
+    [Fact]
     public void DriveForce_PushesAlongTheCarsHeading()
     {
         using var world = new MatchWorld(DRIVE);
