@@ -135,6 +135,7 @@ internal static class GameLauncher
     {
         using var host = new HeadlessHost(loggers, options.Seed);
         host.Engine.RethrowCallbackErrors = false;
+        host.Engine.SimulatesParticles = false; // nothing draws them
         using var runtime = GameRuntime.Start(host.Engine, options, dataDir, headless: true, loggers, urlOpener: null);
         ReportConfigWarning(runtime);
         Console.CancelKeyPress += (_, e) =>
