@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using HexDerby.Engine.Mathematics;
@@ -11,14 +10,18 @@ namespace HexDerby.Content.UI;
 /// filled with anti-aliased edges and composited back to front.
 /// </summary>
 /// <remarks>
-/// Runs once per picture at start-up; the result becomes a pixel sprite. The working pixels are borrowed from a pool
-/// and given back by <see cref="ToSprite"/>, so painting the interface's pictures leaves only their sprites behind.
+/// Runs once per picture at start-up; the result becomes a pixel sprite. The working pixels come from one spare
+/// buffer that <see cref="ToSprite"/> gives back, so painting the interface's pictures one after another leaves
+/// little more than their sprites behind, and at most the largest picture's buffer is kept.
 /// </remarks>
 internal sealed class IconCanvas
 {
+    private static readonly Lock spareLock = new();
+    private static float[]? spare;
+
     private readonly int width;
     private readonly int height;
-    private float[]? rgba; // premultiplied; pooled, so longer than the picture
+    private float[]? rgba; // premultiplied; may be longer than the picture
 
     public IconCanvas(int width, int height)
     {
@@ -26,8 +29,32 @@ internal sealed class IconCanvas
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
         this.width = width;
         this.height = height;
-        rgba = ArrayPool<float>.Shared.Rent(width * height * 4);
-        Array.Clear(rgba, 0, width * height * 4);
+        rgba = TakeBuffer(width * height * 4);
+    }
+
+    private static float[] TakeBuffer(int length)
+    {
+        lock (spareLock)
+        {
+            if (spare is { } s && s.Length >= length)
+            {
+                spare = null;
+                Array.Clear(s, 0, length);
+                return s;
+            }
+        }
+        return new float[length];
+    }
+
+    private static void GiveBack(float[] buffer)
+    {
+        lock (spareLock)
+        {
+            if (spare is null || spare.Length < buffer.Length)
+            {
+                spare = buffer;
+            }
+        }
     }
 
     public IconCanvas(int size) : this(size, size)
@@ -101,7 +128,7 @@ internal sealed class IconCanvas
 
     /// <summary>
     /// The pixels as a sprite; colours are bled into transparent pixels so edges filter cleanly. Ends the canvas:
-    /// its working pixels go back to the pool.
+    /// its working pixels become the spare buffer again.
     /// </summary>
     public Sprite ToSprite(string name)
     {
@@ -137,7 +164,7 @@ internal sealed class IconCanvas
             bytes[k + 3] = px[k + 3] < 0f ? (byte)0 : ToByte(px[k + 3]);
         }
         rgba = null;
-        ArrayPool<float>.Shared.Return(px);
+        GiveBack(px);
         return Sprite.FromOwnedPixels(name, width, height, bytes);
     }
 
