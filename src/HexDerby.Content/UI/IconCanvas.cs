@@ -9,12 +9,19 @@ namespace HexDerby.Content.UI;
 /// A small software painter for UI pictures: shapes given as signed distance functions over a unit square (y down),
 /// filled with anti-aliased edges and composited back to front.
 /// </summary>
-/// <remarks>Runs once per picture at start-up; the result becomes a pixel sprite.</remarks>
+/// <remarks>
+/// Runs once per picture at start-up; the result becomes a pixel sprite. The working pixels come from one spare
+/// buffer that <see cref="ToSprite"/> gives back, so painting the interface's pictures one after another leaves
+/// little more than their sprites behind, and at most the largest picture's buffer is kept.
+/// </remarks>
 internal sealed class IconCanvas
 {
+    private static readonly Lock spareLock = new();
+    private static float[]? spare;
+
     private readonly int width;
     private readonly int height;
-    private readonly float[] rgba; // premultiplied
+    private float[]? rgba; // premultiplied; may be longer than the picture
 
     public IconCanvas(int width, int height)
     {
@@ -22,7 +29,32 @@ internal sealed class IconCanvas
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
         this.width = width;
         this.height = height;
-        rgba = new float[width * height * 4];
+        rgba = TakeBuffer(width * height * 4);
+    }
+
+    private static float[] TakeBuffer(int length)
+    {
+        lock (spareLock)
+        {
+            if (spare is { } s && s.Length >= length)
+            {
+                spare = null;
+                Array.Clear(s, 0, length);
+                return s;
+            }
+        }
+        return new float[length];
+    }
+
+    private static void GiveBack(float[] buffer)
+    {
+        lock (spareLock)
+        {
+            if (spare is null || spare.Length < buffer.Length)
+            {
+                spare = buffer;
+            }
+        }
     }
 
     public IconCanvas(int size) : this(size, size)
@@ -42,6 +74,7 @@ internal sealed class IconCanvas
     /// </remarks>
     public IconCanvas Fill(Shape shape, Func<Vector2, Color> paint)
     {
+        ObjectDisposedException.ThrowIf(rgba is null, this);
         if (width * height < PARALLEL_PIXELS)
         {
             FillRows(shape, paint, 0, height);
@@ -61,6 +94,7 @@ internal sealed class IconCanvas
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FillRows(Shape shape, Func<Vector2, Color> paint, int fromRow, int toRow)
     {
+        float[] rgba = this.rgba!;
         float pixel = 1f / MathF.Min(width, height);
         for (int y = fromRow; y < toRow; y++)
         {
@@ -92,54 +126,73 @@ internal sealed class IconCanvas
     public IconCanvas FillOutlined(Shape shape, Func<Vector2, Color> fill, Color rim, float outline) =>
         Fill(Grow(shape, outline), rim).Fill(shape, fill);
 
-    /// <summary>The pixels as a sprite; colours are bled into transparent pixels so edges filter cleanly.</summary>
+    /// <summary>
+    /// The pixels as a sprite; colours are bled into transparent pixels so edges filter cleanly. Ends the canvas:
+    /// its working pixels become the spare buffer again.
+    /// </summary>
     public Sprite ToSprite(string name)
     {
-        var bytes = new byte[width * height * 4];
-        var rgb = new float[width * height * 3];
-        var known = new bool[width * height];
-        for (int i = 0; i < width * height; i++)
+        ObjectDisposedException.ThrowIf(rgba is null, this);
+        var px = rgba;
+        int n = width * height;
+        // in place: colour channels become straight colour, and the alpha of a pixel without colour of its own
+        // marks it unknown (any alpha that small stores as 0 anyway)
+        for (int i = 0; i < n; i++)
         {
-            float a = rgba[i * 4 + 3];
-            if (a > 1e-4f)
+            int k = i * 4;
+            float a = px[k + 3];
+            if (a > ALPHA_EPSILON)
             {
-                rgb[i * 3] = rgba[i * 4] / a;
-                rgb[i * 3 + 1] = rgba[i * 4 + 1] / a;
-                rgb[i * 3 + 2] = rgba[i * 4 + 2] / a;
-                known[i] = true;
+                px[k] /= a;
+                px[k + 1] /= a;
+                px[k + 2] /= a;
+            }
+            else
+            {
+                px[k] = px[k + 1] = px[k + 2] = 0f;
+                px[k + 3] = UNKNOWN;
             }
         }
-        Bleed(rgb, known);
-        for (int i = 0; i < width * height; i++)
+        Bleed(px);
+        var bytes = new byte[n * 4];
+        for (int i = 0; i < n; i++)
         {
-            bytes[i * 4] = ToByte(rgb[i * 3]);
-            bytes[i * 4 + 1] = ToByte(rgb[i * 3 + 1]);
-            bytes[i * 4 + 2] = ToByte(rgb[i * 3 + 2]);
-            bytes[i * 4 + 3] = ToByte(rgba[i * 4 + 3]);
+            int k = i * 4;
+            bytes[k] = ToByte(px[k]);
+            bytes[k + 1] = ToByte(px[k + 1]);
+            bytes[k + 2] = ToByte(px[k + 2]);
+            bytes[k + 3] = px[k + 3] < 0f ? (byte)0 : ToByte(px[k + 3]);
         }
-        return Sprite.FromPixels(name, width, height, bytes);
+        rgba = null;
+        GiveBack(px);
+        return Sprite.FromOwnedPixels(name, width, height, bytes);
     }
 
     public Color GetPixel(int x, int y)
     {
+        ObjectDisposedException.ThrowIf(rgba is null, this);
         int i = (y * width + x) * 4;
         float a = rgba[i + 3];
-        return a <= 1e-4f ? Color.Clear : new Color(rgba[i] / a, rgba[i + 1] / a, rgba[i + 2] / a, a);
+        return a <= ALPHA_EPSILON ? Color.Clear : new Color(rgba[i] / a, rgba[i + 1] / a, rgba[i + 2] / a, a);
     }
 
-    // a few passes spread the nearest colour into transparent pixels around the picture
-    private void Bleed(float[] rgb, bool[] known)
+    private const float ALPHA_EPSILON = 1e-4f;
+    private const float UNKNOWN = -1f; // alpha of a pixel with no colour yet
+    private const float FOUND = -2f; // alpha of a pixel given a colour in the current pass
+
+    // a few passes spread the nearest colour into transparent pixels around the picture; each pass reads only
+    // the pixels known before it
+    private void Bleed(float[] px)
     {
-        var next = new bool[known.Length];
         for (int pass = 0; pass < 4; pass++)
         {
-            Array.Copy(known, next, known.Length);
+            bool any = false;
             for (int y = 0; y < height; y++)
             {
                 for (int x = 0; x < width; x++)
                 {
                     int i = y * width + x;
-                    if (known[i])
+                    if (px[i * 4 + 3] != UNKNOWN)
                     {
                         continue;
                     }
@@ -155,26 +208,38 @@ internal sealed class IconCanvas
                             {
                                 continue;
                             }
-                            int j = ny * width + nx;
-                            if (known[j])
+                            int j = (ny * width + nx) * 4;
+                            float aj = px[j + 3];
+                            if (aj != UNKNOWN && aj != FOUND)
                             {
-                                r += rgb[j * 3];
-                                g += rgb[j * 3 + 1];
-                                b += rgb[j * 3 + 2];
+                                r += px[j];
+                                g += px[j + 1];
+                                b += px[j + 2];
                                 n++;
                             }
                         }
                     }
                     if (n > 0)
                     {
-                        rgb[i * 3] = r / n;
-                        rgb[i * 3 + 1] = g / n;
-                        rgb[i * 3 + 2] = b / n;
-                        next[i] = true;
+                        px[i * 4] = r / n;
+                        px[i * 4 + 1] = g / n;
+                        px[i * 4 + 2] = b / n;
+                        px[i * 4 + 3] = FOUND;
+                        any = true;
                     }
                 }
             }
-            Array.Copy(next, known, known.Length);
+            if (!any)
+            {
+                break;
+            }
+            for (int i = 0; i < width * height; i++)
+            {
+                if (px[i * 4 + 3] == FOUND)
+                {
+                    px[i * 4 + 3] = 0f; // known from the next pass on; stores as transparent
+                }
+            }
         }
     }
 

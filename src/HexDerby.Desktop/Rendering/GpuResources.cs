@@ -50,7 +50,13 @@ internal sealed unsafe class GpuResources : IDisposable
         return gpu;
     }
 
-    /// <summary>Copies a mesh into raylib's arrays, reversing each triangle's winding for the mirrored world.</summary>
+    /// <summary>
+    /// Copies a mesh into raylib's arrays, reversing each triangle's winding for the mirrored world, and uploads it.
+    /// </summary>
+    /// <remarks>
+    /// Drawing reads only the GPU buffers, so the vertex arrays are freed once uploaded; the index array stays,
+    /// since raylib draws by index only while the mesh has one (it is also the smallest).
+    /// </remarks>
     public static Mesh Upload(EngineMesh source)
     {
         var positions = source.Positions;
@@ -104,7 +110,21 @@ internal sealed unsafe class GpuResources : IDisposable
             }
         }
         Raylib.UploadMesh(ref mesh, false);
+        ReleaseVertexArrays(ref mesh);
         return mesh;
+    }
+
+    /// <summary>Frees the CPU copies of an uploaded mesh's vertex data; <see cref="Raylib.UnloadMesh"/> skips what is gone.</summary>
+    internal static void ReleaseVertexArrays(ref Mesh mesh)
+    {
+        Raylib.MemFree(mesh.Vertices);
+        Raylib.MemFree(mesh.Normals);
+        Raylib.MemFree(mesh.TexCoords);
+        Raylib.MemFree(mesh.Colors);
+        mesh.Vertices = null;
+        mesh.Normals = null;
+        mesh.TexCoords = null;
+        mesh.Colors = null;
     }
 
     public Texture2D GetTexture(EngineTexture? texture)

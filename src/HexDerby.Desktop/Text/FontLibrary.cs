@@ -106,10 +106,11 @@ public sealed unsafe class FontLibrary : IFontMetrics, IDisposable
         {
             try
             {
-                var face = SfntFont.Load($"{Path.GetFileName(file.Path)}#{file.Index}", File.ReadAllBytes(file.Path), file.Index);
+                var face = SfntFont.Open($"{Path.GetFileName(file.Path)}#{file.Index}", file.Path, file.Index);
                 if (face.GlyphIndex('A') == 0 && face.GlyphIndex(0x4E2D) == 0 && face.GlyphIndex(0xD55C) == 0)
                 {
                     log.LogWarning("Font {Face} maps none of the game's scripts; skipped", face.Name);
+                    face.Dispose();
                     continue;
                 }
                 faces.Add(face);
@@ -352,10 +353,11 @@ public sealed unsafe class FontLibrary : IFontMetrics, IDisposable
     private static Font Rasterize(SfntFont face, int pixelHeight, int[] cps)
     {
         GlyphInfo* glyphs;
-        fixed (byte* data = face.FileData)
+        var file = face.FileData;
+        fixed (byte* data = file)
         fixed (int* codepoints = cps)
         {
-            glyphs = Raylib.LoadFontData(data, face.FileData.Length, pixelHeight, codepoints, cps.Length, FontType.Default);
+            glyphs = Raylib.LoadFontData(data, file.Length, pixelHeight, codepoints, cps.Length, FontType.Default);
         }
         if (glyphs == null)
         {
@@ -511,6 +513,10 @@ public sealed unsafe class FontLibrary : IFontMetrics, IDisposable
             {
                 Unload(sizes[i]);
             }
+        }
+        foreach (var face in faces)
+        {
+            face.Dispose(); // a disposed face reads as empty: no glyphs
         }
     }
 }

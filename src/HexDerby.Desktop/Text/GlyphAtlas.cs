@@ -11,7 +11,10 @@ internal static unsafe class GlyphAtlas
     public const int PADDING = 2;
     private const int MAX_SIZE = 8192;
 
-    /// <summary>Builds a font from raylib glyph images; the font owns the glyphs and its own atlas rectangles.</summary>
+    /// <summary>
+    /// Builds a font from raylib glyph images; the font owns the glyphs and its own atlas rectangles. The glyph
+    /// images are freed once packed (their sizes stay), so unloading the font frees only what is left.
+    /// </summary>
     public static Font Build(GlyphInfo* glyphs, int count, int baseSize)
     {
         var order = new int[count];
@@ -74,6 +77,12 @@ internal static unsafe class GlyphAtlas
         var atlas = new Image { Data = pixels, Width = width, Height = atlasHeight, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
         var texture = Raylib.LoadTextureFromImage(atlas);
         Raylib.UnloadImage(atlas);
+        // the atlas holds every glyph's pixels now; drawing reads only the glyphs' offsets and advances
+        for (int i = 0; i < count; i++)
+        {
+            Raylib.MemFree(glyphs[i].Image.Data);
+            glyphs[i].Image.Data = null;
+        }
         return new Font
         {
             BaseSize = baseSize,

@@ -28,6 +28,22 @@ public sealed class Sprite
     /// <summary>A sprite from RGBA8 pixels, rows top to bottom; <paramref name="name"/> keys the backend's texture cache.</summary>
     public static Sprite FromPixels(string name, int width, int height, byte[] rgba)
     {
+        CheckPixels(name, width, height, rgba);
+        return new Sprite(name, width, height, (byte[])rgba.Clone());
+    }
+
+    /// <summary>
+    /// A sprite that takes <paramref name="rgba"/> over instead of copying it, for pixels made only to become this
+    /// sprite; the caller must not change the array afterwards.
+    /// </summary>
+    public static Sprite FromOwnedPixels(string name, int width, int height, byte[] rgba)
+    {
+        CheckPixels(name, width, height, rgba);
+        return new Sprite(name, width, height, rgba);
+    }
+
+    private static void CheckPixels(string name, int width, int height, byte[] rgba)
+    {
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
@@ -36,7 +52,6 @@ public sealed class Sprite
         {
             throw new ArgumentException($"Expected {width * height * 4} bytes of RGBA for {width}x{height}, got {rgba.Length}.", nameof(rgba));
         }
-        return new Sprite(name, width, height, (byte[])rgba.Clone());
     }
 
     /// <summary>The key the backend resolves; also the texture-cache key of pixel sprites.</summary>

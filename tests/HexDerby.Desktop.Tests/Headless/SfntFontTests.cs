@@ -7,10 +7,21 @@ public sealed class SfntFontTests
     private static readonly SyntheticFont.Face LATIN = new(1000, 800, -200, [('A', 1, 600), ('B', 2, 650), (' ', 3, 250)]);
     private static readonly SyntheticFont.Face HAN = new(2048, 1800, -248, [(0x4F60, 5, 2048), (0xD55C, 6, 1900), (0x1F600, 7, 2100)], Format12: true);
 
+    private static SfntFont Open(TempDirectory dir, byte[] bytes, int face, string fileName = "face.bin")
+    {
+        string path = dir.File(fileName);
+        if (!File.Exists(path))
+        {
+            File.WriteAllBytes(path, bytes); // never rewritten: a face may still map it
+        }
+        return SfntFont.Open(fileName, path, face);
+    }
+
     [Fact]
     public void SingleFace_MapsItsCharacters_AndReadsAdvancesAndMetrics()
     {
-        var face = SfntFont.Load("latin", SyntheticFont.Single(LATIN), 0);
+        using var dir = new TempDirectory();
+        using var face = Open(dir, SyntheticFont.Single(LATIN), 0);
         Assert.Equal(1000, face.UnitsPerEm);
         Assert.Equal(800, face.Ascender);
         Assert.Equal(-200, face.Descender);
@@ -20,26 +31,47 @@ public sealed class SfntFontTests
         Assert.Equal(0, face.GlyphIndex(0x4F60));
         Assert.Equal(650, face.Advance(face.GlyphIndex('B')));
         Assert.Equal(".ttf", face.FileType);
+        Assert.False(face.IsCopied);
     }
 
-    [Fact]
-    public void CollectionFace_IsCutOutWithItsOwnTables_IntoAFileThatLoadsAlone()
+    [Theory]
+    [InlineData(false)] // directories first, as collections are laid out: the face is read in place
+    [InlineData(true)] // the first face's tables start right after the header, where its directory would go: they are copied out
+    public void CollectionFace_ReadsAsASingleFaceFile_AndLeavesTheCollectionOnDiskAlone(bool tablesFirst)
     {
-        byte[] ttc = SyntheticFont.Collection(LATIN, HAN);
-        var han = SfntFont.Load("cjk#1", ttc, 1);
+        using var dir = new TempDirectory();
+        byte[] ttc = tablesFirst ? SyntheticFont.CollectionTablesFirst(HAN, LATIN) : SyntheticFont.Collection(LATIN, HAN);
+        int hanIndex = tablesFirst ? 0 : 1;
+        using var han = Open(dir, ttc, hanIndex, "pair.ttc");
+        Assert.Equal(tablesFirst, han.IsCopied);
         Assert.Equal(2048, han.UnitsPerEm);
         Assert.Equal(5, han.GlyphIndex(0x4F60));
         Assert.Equal(6, han.GlyphIndex(0xD55C));
         Assert.Equal(7, han.GlyphIndex(0x1F600)); // beyond the basic plane: format 12
         Assert.Equal(0, han.GlyphIndex('A'));
         Assert.Equal(1900, han.Advance(6));
-        // the cut-out face is a plain single-face file raylib can read
-        Assert.False(han.FileData.AsSpan(0, 4).SequenceEqual("ttcf"u8));
-        var again = SfntFont.Load("copy", han.FileData, 0);
+        // what raylib is handed is a plain single-face file that loads alone
+        Assert.False(han.FileData[..4].SequenceEqual("ttcf"u8));
+        using var again = Open(dir, han.FileData.ToArray(), 0, "alone.ttf");
         Assert.Equal(5, again.GlyphIndex(0x4F60));
+        Assert.Equal(1900, again.Advance(6));
+        // the face's directory went into this process's view only
+        Assert.Equal(ttc, File.ReadAllBytes(dir.File("pair.ttc")));
 
-        var latin = SfntFont.Load("cjk#0", ttc, 0);
+        using var latin = Open(dir, ttc, 1 - hanIndex, "pair.ttc");
+        Assert.False(latin.IsCopied); // its tables lie beyond the room its directory needs
         Assert.Equal(1, latin.GlyphIndex('A'));
+        Assert.Equal(0, latin.GlyphIndex(0x4F60));
+    }
+
+    [Fact]
+    public void DisposedFace_ReadsAsEmpty()
+    {
+        using var dir = new TempDirectory();
+        var face = Open(dir, SyntheticFont.Collection(LATIN, HAN), 1);
+        face.Dispose();
+        Assert.Equal(0, face.GlyphIndex(0x4F60));
+        Assert.Equal(0, face.FileData.Length);
     }
 
     [Theory]
@@ -47,7 +79,8 @@ public sealed class SfntFontTests
     [InlineData(-1)]
     public void CollectionFace_OutOfRange_IsRejectedWithTheCount(int index)
     {
-        var e = Assert.Throws<InvalidDataException>(() => SfntFont.Load("pair", SyntheticFont.Collection(LATIN, HAN), index));
+        using var dir = new TempDirectory();
+        var e = Assert.Throws<InvalidDataException>(() => Open(dir, SyntheticFont.Collection(LATIN, HAN), index));
         Assert.Contains("holds 2", e.Message);
     }
 
@@ -57,15 +90,26 @@ public sealed class SfntFontTests
     [InlineData(40)]
     public void TruncatedOrForeignFile_IsRejected_NotMisread(int keep)
     {
+        using var dir = new TempDirectory();
         byte[] bytes = keep == 40 ? "This is a text file, not a font at all...."u8.ToArray() : SyntheticFont.Single(LATIN)[..keep];
-        Assert.Throws<InvalidDataException>(() => SfntFont.Load("broken", bytes, 0));
+        Assert.Throws<InvalidDataException>(() => Open(dir, bytes, 0));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TableOrDirectoryBeyondTheEnd_IsRejected(bool collection)
+    {
+        using var dir = new TempDirectory();
+        byte[] bytes = collection ? SyntheticFont.CollectionTablesFirst(LATIN, HAN) : SyntheticFont.Single(LATIN);
+        Assert.Throws<InvalidDataException>(() => Open(dir, bytes[..(bytes.Length - 30)], collection ? 1 : 0));
     }
 
     [Fact]
-    public void TableBeyondTheEnd_IsRejected()
+    public void MissingFile_IsAnIoError()
     {
-        byte[] bytes = SyntheticFont.Single(LATIN);
-        Assert.Throws<InvalidDataException>(() => SfntFont.Load("cut", bytes[..(bytes.Length - 30)], 0));
+        using var dir = new TempDirectory();
+        Assert.ThrowsAny<IOException>(() => SfntFont.Open("gone", dir.File("gone.ttf"), 0));
     }
 
     [Theory]

@@ -13,11 +13,14 @@ internal static class SyntheticFont
     public static byte[] Single(Face face)
     {
         var tables = Tables(face);
-        return Assemble([tables]);
+        return Assemble([tables], tablesFirst: false);
     }
 
     /// <summary>A .ttc of several faces; each keeps its own tables.</summary>
-    public static byte[] Collection(params Face[] faces) => Assemble(faces.Select(Tables).ToArray());
+    public static byte[] Collection(params Face[] faces) => Assemble(faces.Select(Tables).ToArray(), tablesFirst: false);
+
+    /// <summary>A .ttc whose tables come straight after its header and its directories last, so no directory fits before them.</summary>
+    public static byte[] CollectionTablesFirst(params Face[] faces) => Assemble(faces.Select(Tables).ToArray(), tablesFirst: true);
 
     private static List<(string Tag, byte[] Data)> Tables(Face f)
     {
@@ -90,13 +93,14 @@ internal static class SyntheticFont
         return cmap;
     }
 
-    private static byte[] Assemble(List<(string Tag, byte[] Data)>[] faces)
+    private static byte[] Assemble(List<(string Tag, byte[] Data)>[] faces, bool tablesFirst)
     {
         bool collection = faces.Length > 1;
         int header = collection ? 12 + 4 * faces.Length : 0;
         int dirs = faces.Sum(t => 12 + 16 * t.Count);
-        int dataStart = header + dirs;
-        int total = dataStart + faces.Sum(t => t.Sum(x => (x.Data.Length + 3) & ~3));
+        int tableBytes = faces.Sum(t => t.Sum(x => (x.Data.Length + 3) & ~3));
+        int dataStart = tablesFirst ? header : header + dirs;
+        int total = header + dirs + tableBytes;
         var file = new byte[total];
         if (collection)
         {
@@ -104,7 +108,7 @@ internal static class SyntheticFont
             BinaryPrimitives.WriteUInt32BigEndian(file.AsSpan(4), 0x00010000);
             BinaryPrimitives.WriteUInt32BigEndian(file.AsSpan(8), (uint)faces.Length);
         }
-        int dir = header;
+        int dir = tablesFirst ? header + tableBytes : header;
         int data = dataStart;
         for (int f = 0; f < faces.Length; f++)
         {
