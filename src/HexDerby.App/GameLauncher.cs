@@ -91,6 +91,7 @@ internal static class GameLauncher
     {
         // pictures, sounds and meshes are built on other cores while the window opens
         _ = Content.Scenes.ContentWarmup.Begin();
+        DesktopHost.BeginStartupWork();
         var config = GameRuntime.BeginLoadConfig(options, loggers);
         using var engine = new GameEngine(new RealClock(), loggers, options.Seed);
         engine.RethrowCallbackErrors = false;

@@ -34,6 +34,12 @@ public sealed class DesktopHost : IDisposable
     private long frames;
     private bool disposed;
 
+    /// <summary>
+    /// Starts what the window's start-up can have done on worker threads ahead of it (asking fontconfig for faces);
+    /// call it before constructing the host, when the host will use system fonts.
+    /// </summary>
+    public static void BeginStartupWork() => FontDiscovery.BeginFind();
+
     public DesktopHost(GameEngine engine, DesktopOptions options)
     {
         ArgumentNullException.ThrowIfNull(engine);

@@ -19,6 +19,26 @@ internal static class FontDiscovery
 
     public readonly record struct FaceFile(string Path, int Index);
 
+    private static Task<(List<FaceFile> Files, string? Problem)>? ahead;
+
+    /// <summary>Starts <see cref="Find"/> on a worker thread, so fontconfig's answers are ready when the window loads its fonts.</summary>
+    public static void BeginFind()
+    {
+        Interlocked.CompareExchange(ref ahead, Task.Run(() => (Find(out string? problem), problem)), null);
+    }
+
+    /// <summary>The answer <see cref="BeginFind"/> started, taken once; later callers (and callers without it) ask anew.</summary>
+    public static List<FaceFile> TakeAheadOrFind(out string? problem)
+    {
+        if (Interlocked.Exchange(ref ahead, null) is { } started)
+        {
+            var (files, p) = started.GetAwaiter().GetResult();
+            problem = p;
+            return files;
+        }
+        return Find(out problem);
+    }
+
     /// <summary>The distinct face files fontconfig names for <see cref="PATTERNS"/>; empty with a reason when it cannot be asked.</summary>
     public static List<FaceFile> Find(out string? problem)
     {

@@ -97,7 +97,7 @@ public sealed unsafe class FontLibrary : IFontMetrics, IDisposable
 
     private void LoadFaces()
     {
-        var files = FontDiscovery.Find(out string? problem);
+        var files = FontDiscovery.TakeAheadOrFind(out string? problem);
         if (problem is not null)
         {
             log.LogWarning("Font discovery: {Problem}", problem);
