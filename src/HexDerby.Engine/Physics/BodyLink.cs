@@ -24,6 +24,7 @@ internal sealed class BodyLink
     public const float LANDING_TOLERANCE = 1e-5f;
 
     private readonly Action<Arbiter> beginCollide;
+    private readonly Action<Transform>? poseChanged;
 
     public BodyLink(PhysicsWorld world, JRigidBody body, RigidBody? owner, Collider? staticOwner)
     {
@@ -35,6 +36,12 @@ internal sealed class BodyLink
         body.Tag = this;
         beginCollide = OnBeginCollide;
         body.BeginCollide += beginCollide;
+        if (staticOwner is not null)
+        {
+            // the field's many tiles mostly stand still: the world hears of the few that move instead of checking all
+            poseChanged = OnPoseChanged;
+            Transform.poseChanged += poseChanged;
+        }
     }
 
     public PhysicsWorld World { get; }
@@ -59,6 +66,9 @@ internal sealed class BodyLink
     public int SeenPoseVersion { get; set; }
 
     public bool MassDirty { get; set; }
+
+    /// <summary>A static collider's body in the world's list of those whose transform changed since it last looked.</summary>
+    public bool PoseNoted { get; set; }
 
     /// <summary>The transform was moved since the body last agreed with it; the next step teleports the body.</summary>
     public bool TransformMoved => Transform.PoseVersion != SeenPoseVersion;
@@ -297,7 +307,23 @@ internal sealed class BodyLink
         }
     }
 
-    public void Unsubscribe() => Body.BeginCollide -= beginCollide;
+    public void Unsubscribe()
+    {
+        Body.BeginCollide -= beginCollide;
+        if (poseChanged is not null)
+        {
+            Transform.poseChanged -= poseChanged;
+        }
+    }
+
+    private void OnPoseChanged(Transform t)
+    {
+        if (!PoseNoted && Index >= 0)
+        {
+            PoseNoted = true;
+            World.NoteStaticPoseChanged(Index);
+        }
+    }
 
     // Jitter raises this on both bodies of a new contact pair; the pair is queued once, from its first body
     private void OnBeginCollide(Arbiter arbiter)

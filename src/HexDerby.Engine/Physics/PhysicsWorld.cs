@@ -29,6 +29,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     private readonly List<BodyLink> bodyLinks = new(64);
     private readonly List<BodyLink> staticLinks = new(512);
     private readonly List<BodyLink> movedStatics = new(32);
+    // a bit per static collider's body, by its index, set when its transform changed since the world last looked:
+    // read in index order they give the moved ones as a scan of the list would, without visiting the still ones
+    private ulong[] notedStatics = new ulong[8];
     private readonly List<BodyLink> sweepingStatics = new(32);
     private readonly List<RigidBody> pendingBodies = new(16);
     private readonly List<Collider> pendingColliders = new(64);
@@ -148,7 +151,49 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     {
         Flush();
         TeleportMoved(bodyLinks);
-        TeleportMoved(staticLinks);
+        movedStatics.Clear();
+        TakeMovedStatics(movedStatics);
+        TeleportMoved(movedStatics);
+        movedStatics.Clear();
+    }
+
+    internal void NoteStaticPoseChanged(int index) => notedStatics[index >> 6] |= 1UL << index;
+
+    /// <summary>Adds the static colliders' bodies whose transforms moved, in the order of their list, as a scan of it meets them.</summary>
+    private void TakeMovedStatics(List<BodyLink> into)
+    {
+        var bits = notedStatics;
+        int words = (staticLinks.Count + 63) >> 6;
+        for (int w = 0; w < words; w++)
+        {
+            ulong word = bits[w];
+            if (word == 0)
+            {
+                continue;
+            }
+            bits[w] = 0;
+            do
+            {
+                int index = (w << 6) + BitOperations.TrailingZeroCount(word);
+                word &= word - 1;
+                var link = staticLinks[index];
+                link.PoseNoted = false;
+                if (link.TransformMoved)
+                {
+                    into.Add(link);
+                }
+            }
+            while (word != 0);
+        }
+    }
+
+    private void ClearNoted(BodyLink link)
+    {
+        if (link.PoseNoted)
+        {
+            link.PoseNoted = false;
+            notedStatics[link.Index >> 6] &= ~(1UL << link.Index);
+        }
     }
 
     private static void TeleportMoved(List<BodyLink> links)
@@ -440,6 +485,10 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         var links = link.IsStaticCollider ? staticLinks : bodyLinks;
         link.Index = links.Count;
         links.Add(link);
+        if (link.IsStaticCollider && (link.Index >> 6) >= notedStatics.Length)
+        {
+            Array.Resize(ref notedStatics, notedStatics.Length * 2);
+        }
     }
 
     private void RemoveLink(BodyLink link)
@@ -458,10 +507,25 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         var links = link.IsStaticCollider ? staticLinks : bodyLinks;
         int index = link.Index;
         int last = links.Count - 1;
+        if (link.IsStaticCollider)
+        {
+            ClearNoted(link);
+        }
         if (index != last)
         {
-            links[index] = links[last];
-            links[index].Index = index;
+            var moved = links[last];
+            bool noted = moved.IsStaticCollider && moved.PoseNoted;
+            if (noted)
+            {
+                ClearNoted(moved);
+            }
+            links[index] = moved;
+            moved.Index = index;
+            if (noted)
+            {
+                moved.PoseNoted = true;
+                NoteStaticPoseChanged(index);
+            }
         }
         links.RemoveAt(last);
         link.Index = -1;
@@ -534,20 +598,22 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
                 }
             }
         }
-        movedStatics.Clear();
-        for (int i = 0; i < staticLinks.Count; i++)
+        // a collider is found dead unnoticed only between its destruction and its teardown at the end of the frame
+        if (engine.Lifecycle.HasPendingDestroys)
         {
-            var link = staticLinks[i];
-            if (!link.StaticOwner!.IsAlive)
+            for (int i = 0; i < staticLinks.Count; i++)
             {
-                Enqueue(link.StaticOwner);
-                found = true;
-            }
-            else if (link.Transform.PoseVersion != link.SeenPoseVersion)
-            {
-                movedStatics.Add(link);
+                var link = staticLinks[i];
+                if (!link.StaticOwner!.IsAlive)
+                {
+                    Enqueue(link.StaticOwner);
+                    found = true;
+                }
             }
         }
+        // a dead one among these is gone once its removal is flushed, and skipped then
+        movedStatics.Clear();
+        TakeMovedStatics(movedStatics);
         return found;
     }
 

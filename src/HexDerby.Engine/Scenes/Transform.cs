@@ -30,6 +30,9 @@ public sealed class Transform : Component
     /// <summary>Counts changes of the world pose (own or inherited), so systems can notice teleports.</summary>
     public int PoseVersion { get; private set; }
 
+    /// <summary>Told of every change of the world pose, so a system watching a few of many transforms need not scan them all.</summary>
+    internal Action<Transform>? poseChanged;
+
     public Transform? Parent => parent;
     public int ChildCount => children.Count;
     public Transform GetChild(int index) => children[index];
@@ -232,6 +235,7 @@ public sealed class Transform : Component
     private void Invalidate()
     {
         PoseVersion++;
+        poseChanged?.Invoke(this);
         poseDirty = true;
         matrixDirty = true;
         inverseDirty = true;

@@ -123,4 +123,52 @@ public sealed class MovedTransformTests
 
         Assert.Equal(new[] { expected }, log.Lines);
     }
+
+    [Fact]
+    public void StaticTileUnderAMovedParent_IsFoundWhereTheParentTookIt()
+    {
+        using var s = new PhysicsScene();
+        var parent = s.Scene.CreateObject("Field");
+        var tile = s.HexTile("Tile", new Vector3(0f, 1f, 0f), 1f, 0.5f, layer: 0);
+        tile.Transform.SetParent(parent.Transform);
+        s.Step();
+
+        parent.Transform.Position = new Vector3(0f, -2f, 0f);
+        s.Step();
+
+        Assert.True(s.World.Raycast(new Vector3(0.7f, 5f, 0f), -Vector3.UnitY, 10f, LayerMask.EVERYTHING, out RaycastHit hit));
+        Assert.Equal(-1f, hit.Point.Y, 4);
+    }
+
+    /// <summary>
+    /// A static collider's body that leaves the world after another one was moved hands its place in the list to the
+    /// last one: the moved one must still be brought to its transform, whichever place it ends up in.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void MovedStaticTile_WhoseListPlaceChangesBeforeTheStep_StillFollowsItsTransform(bool byStep)
+    {
+        using var s = new PhysicsScene();
+        var first = s.HexTile("First", new Vector3(-5f, 1f, 0f), 1f, 0.5f, layer: 0);
+        s.HexTile("Middle", new Vector3(0f, 1f, 0f), 1f, 0.5f, layer: 0);
+        var last = s.HexTile("Last", new Vector3(5f, 1f, 0f), 1f, 0.5f, layer: 0);
+        s.Step();
+
+        last.Transform.Position = new Vector3(5f, -3f, 0f);
+        // a body on the first tile's object takes its collider, so its static body leaves the world at the next flush
+        first.AddComponent<RigidBody>().IsKinematic = true;
+        if (byStep)
+        {
+            s.Step();
+        }
+        else
+        {
+            s.World.SyncTransforms();
+        }
+
+        Assert.True(s.World.Raycast(new Vector3(5.7f, 5f, 0f), -Vector3.UnitY, 10f, LayerMask.EVERYTHING, out RaycastHit hit));
+        Assert.Same(last, hit.GameObject);
+        Assert.Equal(-3f, hit.Point.Y, 4);
+    }
 }
