@@ -61,6 +61,26 @@ public class RocketTests
     }
 
     [Fact]
+    public void NewLauncher_UsesTheFreeRocketsThePoolHolds_InsteadOfMakingMoreEveryTime()
+    {
+        // every pickup of every match makes a launcher: copies the pool already holds must be reused, or it grows for ever
+        using var range = new Range();
+        var pool = SpawnPool.Of(range.World.Scene);
+        pool.Prewarm(range.World.Config.RocketPrefab, 6);
+        pool.Prewarm(range.World.Config.PrefabRocketSpawnVFX, 6);
+        long made = pool.CreatedCount;
+
+        for (int i = 0; i < 3; i++)
+        {
+            var car = range.World.SpawnCar(new Vector3(4f * (i + 1), 10f, 0f), bot: true);
+            car.AddRocketBooster(new RocketLauncher(range.World.Config, car, false, range.World.Scene.CreateObject("Cars").Transform));
+            range.World.Step();
+        }
+
+        Assert.Equal(made, pool.CreatedCount);
+    }
+
+    [Fact]
     public void ScanSpace_SkipsDestroyedRivals()
     {
         using var range = new Range();

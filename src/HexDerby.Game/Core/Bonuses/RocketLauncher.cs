@@ -16,6 +16,9 @@ public sealed class RocketLauncher
 {
     public const string OBJECT_NAME = "RocketLauncher";
 
+    /// <summary>Free rockets (and spawn effects) the pool keeps ready for a new launcher; more are made on demand.</summary>
+    public const int ROCKETS_READY = 2;
+
     private readonly bool isOwnerPlayer;
     private readonly GameConfig config;
     private readonly Car rocketOwner;
@@ -40,10 +43,11 @@ public sealed class RocketLauncher
         rocketLauncher = new SceneObject(OBJECT_NAME);
         rocketLauncher.Transform.SetParent(rocketOwner.Transform, worldPositionStays: true);
 
-        // a loader holds one rocket and has at most one more in flight: keep the copies ready
+        // a loader holds one rocket and has at most one more in flight: keep copies ready. The pool keeps what it made,
+        // so this tops the free copies up rather than adding more for every launcher of every match
         var pool = SpawnPool.Of(rocketOwner.GameObject.Scene!);
-        pool.Prewarm(config.RocketPrefab, pool.FreeCountOf(config.RocketPrefab) + 2);
-        pool.Prewarm(config.PrefabRocketSpawnVFX, pool.FreeCountOf(config.PrefabRocketSpawnVFX) + 2);
+        pool.Prewarm(config.RocketPrefab, ROCKETS_READY);
+        pool.Prewarm(config.PrefabRocketSpawnVFX, ROCKETS_READY);
         rocketDrum.Enqueue(new LoaderRocket(config, isOwnerPlayer, rocketOwner, rocketLauncher.Transform, PositionX.Left));
         rocketDrum.Enqueue(new LoaderRocket(config, isOwnerPlayer, rocketOwner, rocketLauncher.Transform, PositionX.Right));
         shotTimeout = float.MaxValue;
