@@ -253,7 +253,7 @@ internal sealed unsafe class BareMatchFrame : IDisposable
         foreach (var (c, radius, alpha) in shadows)
         {
             Rlgl.Color4ub(0, 0, 0, alpha);
-            Quad(c + new Vector3(-radius, 0, -radius), c + new Vector3(-radius, 0, radius), c + new Vector3(radius, 0, radius), c + new Vector3(radius, 0, -radius));
+            Render.BareRaylibFrame.Quad(c + new Vector3(-radius, 0, -radius), c + new Vector3(-radius, 0, radius), c + new Vector3(radius, 0, radius), c + new Vector3(radius, 0, -radius));
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
@@ -273,7 +273,7 @@ internal sealed unsafe class BareMatchFrame : IDisposable
             Rlgl.Color4ub(color.R, color.G, color.B, color.A);
             Vector3 r = right * half;
             Vector3 u = up * half;
-            Quad(c - r + u, c - r - u, c + r - u, c + r + u);
+            Render.BareRaylibFrame.Quad(c - r + u, c - r - u, c + r - u, c + r + u);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
@@ -291,18 +291,6 @@ internal sealed unsafe class BareMatchFrame : IDisposable
         material.Shader = variant.Shader;
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = look.Texture;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
-    }
-
-    private static void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
-    {
-        Rlgl.TexCoord2f(0, 0);
-        Rlgl.Vertex3f(a.X, a.Y, a.Z);
-        Rlgl.TexCoord2f(0, 1);
-        Rlgl.Vertex3f(b.X, b.Y, b.Z);
-        Rlgl.TexCoord2f(1, 1);
-        Rlgl.Vertex3f(c.X, c.Y, c.Z);
-        Rlgl.TexCoord2f(1, 0);
-        Rlgl.Vertex3f(d.X, d.Y, d.Z);
     }
 
     private RlMesh MeshOf(EngineMesh mesh)

@@ -162,7 +162,8 @@ internal sealed unsafe class BareRaylibFrame : IDisposable
         Raylib.EndDrawing();
     }
 
-    private static void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
+    /// <summary>One textured quad in an open <c>Rlgl.Begin(DrawMode.Quads)</c> batch, corners in drawing order.</summary>
+    internal static void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
     {
         Rlgl.TexCoord2f(0, 0);
         Rlgl.Vertex3f(a.X, a.Y, a.Z);
