@@ -51,6 +51,27 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
+    public void TheConsentAnswer_IsKeptInAdNetworkJson_AndAskedForAgainOnceThatIsGone()
+    {
+        string script = Path.Combine(dataDir, "accept.script");
+        File.WriteAllText(script, "wait 3\ntap AcceptButton\nwait 1\n");
+        string data = Path.Combine(dataDir, "data");
+        string consent = Path.Combine(data, "ad-network.json");
+
+        var first = AppProcess.Run(timeout, "--headless", "--script", script, "--data-dir", data);
+        Assert.True(first.ExitCode == 0, first.Stderr);
+        Assert.Contains("\"HasUserConsent\": \"true\"", File.ReadAllText(consent));
+
+        var again = AppProcess.Run(timeout, "--headless", "--script", script, "--data-dir", data);
+        Assert.Equal(2, again.ExitCode); // no popup: the script's tap finds no accept button
+        Assert.Contains("no active, visible button named 'AcceptButton'", again.Stderr);
+
+        File.Delete(consent);
+        var asked = AppProcess.Run(timeout, "--headless", "--script", script, "--data-dir", data);
+        Assert.True(asked.ExitCode == 0, asked.Stderr);
+    }
+
+    [Fact]
     public void UnusableDataDirectory_ExitsWith2_NamingIt()
     {
         string file = Path.Combine(dataDir, "not-a-dir");
