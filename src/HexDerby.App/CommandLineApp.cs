@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
+using System.Globalization;
 
 namespace HexDerby.App;
 
@@ -10,15 +11,17 @@ internal static class CommandLineApp
     public const int EXIT_FAILURE = 1;
     public const int EXIT_USAGE = 2;
 
+    private const string DEFAULT_DATA_DIR = "$XDG_DATA_HOME/hexderby, else ~/.local/share/hexderby";
+
     public static int Run(string[] args)
     {
         var headless = new Option<bool>("--headless") { Description = "Run without a window, on a simulated clock, as fast as the CPU allows." };
         var autoplay = new Option<int?>("--autoplay") { Description = "Play N whole matches through the real input path; one JSON line per match, then a summary.", HelpName = "N" };
-        var seed = new Option<int?>("--seed") { Description = "Seed of the shared random generator, for reproducible runs.", HelpName = "S" };
+        var seed = new Option<int?>("--seed") { Description = "Seed of the shared random generator and the local ad network; a headless run repeats exactly (a window runs on the real clock).", HelpName = "S" };
         var frames = new Option<int?>("--frames") { Description = "Run N frames, then exit (with --screenshot: capture frame N).", HelpName = "N" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the window after the frames given by --frames.", HelpName = "PATH" };
-        var script = new Option<string?>("--script") { Description = "Run a script of lines: wait S, tap NAME, drag X1 Y1 X2 Y2 S, key KEY, screenshot PATH, quit.", HelpName = "FILE" };
-        var dataDir = new Option<string?>("--data-dir") { Description = "Where the profile, settings and analytics live (default: ~/.local/share/hexderby).", HelpName = "DIR" };
+        var script = new Option<string?>("--script") { Description = "Run a script of lines: wait S, tap NAME, drag X1 Y1 X2 Y2 S, key KEY, screenshot PATH, quit; the run ends after its last line.", HelpName = "FILE" };
+        var dataDir = new Option<string?>("--data-dir") { Description = $"Where the profile, settings and analytics live (default: {DEFAULT_DATA_DIR}).", HelpName = "DIR" };
         var config = new Option<string?>("--config") { Description = "Game configuration file to load instead of assets/game-config.json.", HelpName = "FILE" };
         var play = new Option<bool>("--play") { Description = "Skip the menu and start a match at once." };
         var ads = new Option<string?>("--ads") { Description = "Local ad network settings, e.g. fill=0.5,fail-show=0.2.", HelpName = "SETTINGS" };
@@ -32,7 +35,7 @@ internal static class CommandLineApp
             root.Options.Add(o);
         }
 
-        var analyticsDataDir = new Option<string?>("--data-dir") { Description = "Data directory holding the analytics store.", HelpName = "DIR" };
+        var analyticsDataDir = new Option<string?>("--data-dir") { Description = $"Data directory holding the analytics store (default: {DEFAULT_DATA_DIR}).", HelpName = "DIR" };
         var last = new Option<int?>("--last") { Description = "How many of the latest events to print (default 20).", HelpName = "N" };
         var json = new Option<bool>("--json") { Description = "Print every stored row as one JSON object a line, oldest first." };
         var analytics = new Command("analytics", "Summarise the analytics events stored in the data directory.");
@@ -41,6 +44,7 @@ internal static class CommandLineApp
         analytics.Options.Add(json);
 
         root.Subcommands.Add(analytics);
+        UsePlainValueErrors(root);
 
         int exit = EXIT_OK;
         root.SetAction(result =>
@@ -82,5 +86,36 @@ internal static class CommandLineApp
         }
         int invoked = parsed.Invoke();
         return invoked != 0 && exit == EXIT_OK ? invoked : exit;
+    }
+
+    // the parser's own message names the value's runtime type ("System.Nullable`1[System.Int32]"); this one says it in words
+    private static void UsePlainValueErrors(Command command)
+    {
+        foreach (var option in command.Options)
+        {
+            if (option is Option<int?> whole)
+            {
+                whole.CustomParser = r => ParseWhole(r, whole.Name);
+            }
+        }
+        foreach (var sub in command.Subcommands)
+        {
+            UsePlainValueErrors(sub);
+        }
+    }
+
+    private static int? ParseWhole(ArgumentResult result, string option)
+    {
+        string text = result.Tokens.Count > 0 ? result.Tokens[^1].Value : "";
+        if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int value))
+        {
+            return value;
+        }
+        string digits = text.Trim().TrimStart('-', '+');
+        bool tooLarge = digits.Length > 0 && digits.All(char.IsAsciiDigit);
+        result.AddError(tooLarge
+            ? $"{option} takes a whole number from {int.MinValue} to {int.MaxValue}, not '{text}'."
+            : $"{option} takes a whole number, not '{text}'.");
+        return null;
     }
 }

@@ -131,14 +131,14 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Frames run so far.</summary>
     public long FrameCount => frames;
 
-    /// <summary>Runs <paramref name="engine"/> in a window until it closes, the frame limit is reached or a script quits.</summary>
+    /// <summary>Runs <paramref name="engine"/> in a window until it closes, the frame limit is reached or a script ends.</summary>
     public static int Run(GameEngine engine, DesktopOptions options)
     {
         using var host = new DesktopHost(engine, options);
         return host.RunToEnd();
     }
 
-    /// <summary>Runs one frame; false once the run should end (window closed, frame limit, quit, script failure).</summary>
+    /// <summary>Runs one frame; false once the run should end (window closed, frame limit, the script's end, quit or failure).</summary>
     public bool Step()
     {
         ObjectDisposedException.ThrowIf(disposed, this);
@@ -152,7 +152,8 @@ public sealed class DesktopHost : IDisposable
         }
         engine.Tick();
         frames++;
-        if (Script is { Failure: not null } || Script is { QuitRequested: true })
+        // a script that ran out of lines ends the run as quit would: its last line's screenshot was taken in this frame
+        if (Script is { IsFinished: true })
         {
             return false;
         }

@@ -51,6 +51,37 @@ public sealed class WindowScriptTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_windowed_script_without_quit_ends_the_run_after_its_last_line()
+    {
+        using var display = PrivateDisplay.Start();
+        string script = Path.Combine(dir, "no-quit.script");
+        File.WriteAllText(script, "wait 1\nscreenshot last-line.png\n");
+
+        var (exit, stderr) = RunInWindow(display, "--script", script, "--data-dir", Path.Combine(dir, "data"));
+
+        Assert.True(exit == 0, $"hexderby exited with {exit}:\n{stderr}");
+        Assert.True(File.Exists(Path.Combine(dir, "last-line.png")), $"the last line's screenshot is missing:\n{stderr}");
+    }
+
+    [Fact]
+    public void The_docs_tour_writes_its_pictures_into_the_folder_it_runs_in()
+    {
+        using var display = PrivateDisplay.Start();
+        string tour = Path.Combine(AppContext.BaseDirectory, "Scripts", "tour.script");
+
+        var (exit, stderr) = RunInWindow(display, "--seed", "2", "--data-dir", Path.Combine(dir, "data"), "--script", tour);
+
+        Assert.True(exit == 0, $"hexderby exited with {exit}:\n{stderr}");
+        foreach (string name in new[] { "menu.png", "match.png", "final-screen.png" })
+        {
+            string path = Path.Combine(dir, name);
+            Assert.True(File.Exists(path), $"no picture {name} in the working folder:\n{stderr}");
+            Assert.Equal((540, 960), PngSize(File.ReadAllBytes(path)));
+        }
+        Assert.False(Directory.Exists(Path.Combine(dir, "docs")), "the tour wrote into a docs folder of its own");
+    }
+
     private (int Exit, string Stderr) RunInWindow(PrivateDisplay display, params string[] args)
     {
         var info = new ProcessStartInfo("dotnet")

@@ -8,6 +8,8 @@ namespace HexDerby.Engine.Hosting;
 /// A list of input commands, one a line: <c>wait SECONDS</c>, <c>tap NAME</c>, <c>drag X1 Y1 X2 Y2 SECONDS</c>,
 /// <c>key NAME</c>, <c>screenshot PATH</c>, <c>quit</c>. Blank lines and lines starting with '#' are skipped.
 /// Coordinates are window pixels from the top-left; commands are case-insensitive, names and paths are not.
+/// A run ends once its last line is done; <c>quit</c> ends it earlier. Relative screenshot paths start from the
+/// working directory.
 /// </summary>
 public sealed class InputScript
 {

@@ -16,7 +16,8 @@ namespace HexDerby.Services.Analytics;
 /// <remarks>
 /// The game thread only appends a report to the batch being filled (no I/O, no allocation once the batch lists have
 /// grown); a writer thread opens the file, swaps batches and writes each in one transaction. A file that is broken or held locked
-/// by another process is moved aside with a warning and a fresh one is started. <see cref="Dispose"/> (or
+/// by another process is moved aside with its journal files, into a folder of its own beside it, with a warning, and a
+/// fresh one is started. <see cref="Dispose"/> (or
 /// <see cref="Flush"/>) at quit writes what is still queued.
 /// </remarks>
 public sealed class SqliteAnalyticsStore : IAnalyticsSdk, IDisposable
@@ -32,6 +33,9 @@ public sealed class SqliteAnalyticsStore : IAnalyticsSdk, IDisposable
     private const int SQLITE_LOCKED = 6;
     private const int SQLITE_CORRUPT = 11;
     private const int SQLITE_NOTADB = 26;
+
+    /// <summary>The files SQLite keeps beside a database while it is in use or after a crash.</summary>
+    private static readonly string[] journalSuffixes = { "-wal", "-shm", "-journal" };
 
     // the queue and its counters; held only for an add or a swap
     private readonly object gate = new();
@@ -100,7 +104,7 @@ public sealed class SqliteAnalyticsStore : IAnalyticsSdk, IDisposable
     /// <summary>Identifies this run in every row it writes.</summary>
     public string SessionId { get; }
 
-    /// <summary>Where a broken or locked file was last moved aside; null while none was.</summary>
+    /// <summary>Where a broken or locked file was last moved aside (inside its folder, beside its journals); null while none was.</summary>
     public string? MovedAsidePath { get; private set; }
 
     /// <summary>Rows written so far.</summary>
@@ -324,9 +328,10 @@ public sealed class SqliteAnalyticsStore : IAnalyticsSdk, IDisposable
             }
             catch (SqliteException e) when (attempt == 0 && IsBrokenOrLocked(e))
             {
-                log.LogWarning("Analytics file {File} failed while writing ({Error}); moving it aside and starting a new one.", FilePath, e.Message);
                 Close();
-                MoveAside();
+                string folder = MoveAside();
+                log.LogWarning("Analytics file {File} failed while writing ({Error}); it is moved aside into {Folder} and a new one is started.",
+                    FilePath, e.Message, folder);
             }
             catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
             {
@@ -365,10 +370,10 @@ public sealed class SqliteAnalyticsStore : IAnalyticsSdk, IDisposable
         }
         catch (SqliteException e) when (IsBrokenOrLocked(e))
         {
-            log.LogWarning("Analytics file {File} is {Problem} ({Error}); it is moved aside and a new one is started.",
-                FilePath, e.SqliteErrorCode is SQLITE_BUSY or SQLITE_LOCKED ? "locked by another process" : "broken", e.Message);
             Close();
-            MoveAside();
+            string folder = MoveAside();
+            log.LogWarning("Analytics file {File} is {Problem} ({Error}); it is moved aside into {Folder} and a new one is started.",
+                FilePath, e.SqliteErrorCode is SQLITE_BUSY or SQLITE_LOCKED ? "locked by another process" : "broken", e.Message, folder);
             Open();
         }
     }
@@ -426,20 +431,26 @@ public sealed class SqliteAnalyticsStore : IAnalyticsSdk, IDisposable
         connection = null;
     }
 
-    private void MoveAside()
+    /// <summary>Moves the file and its journal files into a new folder beside it; returns the folder.</summary>
+    /// <remarks>
+    /// The journals belong to the moved file: left behind they would be replayed into the new one, and beside a renamed
+    /// copy they would be strays that nothing opens. In one folder under their own names they still open together.
+    /// </remarks>
+    private string MoveAside()
     {
         string stamp = clock.GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
-        string target = $"{FilePath}.broken-{stamp}";
-        for (int n = 2; File.Exists(target); n++)
+        string folder = $"{FilePath}.broken-{stamp}";
+        for (int n = 2; Directory.Exists(folder) || File.Exists(folder); n++)
         {
-            target = $"{FilePath}.broken-{stamp}-{n}";
+            folder = $"{FilePath}.broken-{stamp}-{n}";
         }
+        Directory.CreateDirectory(folder);
+        string target = Path.Combine(folder, Path.GetFileName(FilePath));
         if (File.Exists(FilePath))
         {
             File.Move(FilePath, target);
         }
-        // the journal files belong to the moved file; left behind they would be replayed into the new one
-        foreach (string suffix in new[] { "-wal", "-shm", "-journal" })
+        foreach (string suffix in journalSuffixes)
         {
             if (File.Exists(FilePath + suffix))
             {
@@ -447,6 +458,7 @@ public sealed class SqliteAnalyticsStore : IAnalyticsSdk, IDisposable
             }
         }
         MovedAsidePath = target;
+        return folder;
     }
 
     private static bool IsBrokenOrLocked(SqliteException e) =>

@@ -36,6 +36,19 @@ public sealed class ToolTests(XvfbDisplay display)
     }
 
     [Fact]
+    public void Script_WithoutQuit_EndsAfterItsLastLine_WithThatLinesScreenshot()
+    {
+        using var dir = new TempDirectory();
+        string script = dir.File("no-quit.txt");
+        string shot = dir.File("last-line.png");
+        File.WriteAllText(script, $"wait 0.1\ntap PlayButton\nscreenshot {shot}\n");
+        var outcome = GuiProcess.Run(display, "run", "--demo", "--script", script);
+        Assert.True(outcome.ExitCode == 0, outcome.Errors);
+        Assert.Equal(1, outcome.Result.GetProperty("Clicks").GetInt32());
+        Assert.True(File.Exists(shot), "the last line's screenshot was not written before the run ended");
+    }
+
+    [Fact]
     public void Script_Quit_EndsTheRunCleanly()
     {
         using var dir = new TempDirectory();
