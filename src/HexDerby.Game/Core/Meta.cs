@@ -32,6 +32,7 @@ public sealed partial class Meta : Behaviour, IMeta
     internal float startLevelTime; // tests set it to time a match
     private int sessionMatchesCount;
     private MatchResult? matchResult;
+    private Task? matchEnd;
     private BackgroundAdController backgroundAdController = null!;
     private MissionController missionController = null!;
 
