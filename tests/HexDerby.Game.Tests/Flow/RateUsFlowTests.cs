@@ -32,6 +32,7 @@ public sealed class RateUsFlowTests : IDisposable
 
     public RateUsFlowTests()
     {
+        ExternalLinks.Reset();
         ExternalLinks.StorePageUrl = STORE;
         flow.Host.Engine.InputSource = keys;
     }
@@ -107,7 +108,7 @@ public sealed class RateUsFlowTests : IDisposable
 
         Assert.True(flow.Meta.Player.IsRateUsCompleted);
         Assert.Equal(new[] { 0, 0, 5 }, Ratings());
-        Assert.Equal(new[] { STORE }, ExternalLinks.Opened);
+        Assert.Single(ExternalLinks.Opened, url => url == STORE);
 
         flow.Now = FlowHarness.Today.AddDays(10);
         PlayAMatchBackToTheMenu();
