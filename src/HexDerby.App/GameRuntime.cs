@@ -59,6 +59,7 @@ internal sealed class GameRuntime : IDisposable
         Prefs.Store = new PreferenceStore(Path.Combine(dataDir, "prefs.json"), Prefs.Log);
         ExternalLinks.Log = loggers.CreateLogger("Links");
         ExternalLinks.Opener = urlOpener;
+        ExternalLinks.StorePageUrl = ExternalLinks.StorePageUrlFromBuild();
 
         // the ad network's random outcomes follow the run's seed unless the settings name one
         string ads = options.Ads ?? (options.SeedGiven || options.Autoplay is not null ? $"seed={options.Seed}" : "");

@@ -1,3 +1,4 @@
+using System.Reflection;
 using HexDerby.Engine.Sdk;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
@@ -8,6 +9,9 @@ namespace HexDerby.Game.Common;
 /// <remarks>The host sets <see cref="Opener"/> and <see cref="StorePageUrl"/> at start-up; until it does, links are logged and go nowhere.</remarks>
 public static class ExternalLinks
 {
+    /// <summary>Assembly metadata key of the store page's build setting.</summary>
+    public const string STORE_PAGE_URL_SETTING = "StorePageUrl";
+
     /// <summary>Opens addresses in the browser; null until the host provides one.</summary>
     public static IUrlOpener? Opener { get; set; }
 
@@ -46,6 +50,11 @@ public static class ExternalLinks
         }
         return ok;
     }
+
+    /// <summary>The store page address this game was built with; empty when the build names none.</summary>
+    public static string StorePageUrlFromBuild() =>
+        typeof(ExternalLinks).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+            .FirstOrDefault(a => a.Key == STORE_PAGE_URL_SETTING)?.Value ?? "";
 
     /// <summary>Opens the app's store page.</summary>
     public static bool OpenStorePage() => Open(StorePageUrl);

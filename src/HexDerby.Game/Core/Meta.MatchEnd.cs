@@ -2,6 +2,7 @@ using HexDerby.Game.AdsSystems;
 using HexDerby.Game.AnalyticsSystems;
 using HexDerby.Engine.Time;
 using HexDerby.Game.Model;
+using Microsoft.Extensions.Logging;
 
 namespace HexDerby.Game.Core;
 
@@ -13,10 +14,29 @@ public sealed partial class Meta
     /// </summary>
     /// <remarks>
     /// Everything up to the delay runs inside the caller. The wait is game time, so the end of the match can be seen and
-    /// a suspended app only delays it. An error ends the sequence and goes to the engine's error log through the game
-    /// thread's context; no later step runs.
+    /// a suspended app only delays it. An error ends the sequence: it is logged and reported, no later step runs, and
+    /// the game goes back to the menu on the next frame (not inside the match's fall-out handling, which goes on after
+    /// this returns).
     /// </remarks>
-    public async void FinishGame(int place, bool usedGloves)
+    public void FinishGame(int place, bool usedGloves) => matchEnd = RunMatchEnd(place, usedGloves);
+
+    /// <summary>The current or last match-end sequence; null before the first. It never faults.</summary>
+    public Task? MatchEnd => matchEnd;
+
+    private async Task RunMatchEnd(int place, bool usedGloves)
+    {
+        try
+        {
+            await FinishGameSequence(place, usedGloves);
+        }
+        catch (Exception e)
+        {
+            ReportMatchEndFailure(e);
+            await ReturnToMenuAfterFailure();
+        }
+    }
+
+    private async Task FinishGameSequence(int place, bool usedGloves)
     {
         var cfg = Cfg;
         var player = Player;
@@ -96,7 +116,16 @@ public sealed partial class Meta
             case AdsStatus.FailedToStart:
             case AdsStatus.Canceled:
             case AdsStatus.Watched:
-                ProceedToFinalScreen(matchResult!);
+                try
+                {
+                    ProceedToFinalScreen(matchResult!);
+                }
+                catch (Exception e)
+                {
+                    // the rest of the match end, run from the ad service's event: fails the same way
+                    ReportMatchEndFailure(e);
+                    matchEnd = ReturnToMenuAfterFailure();
+                }
                 break;
             case AdsStatus.Available:
             case AdsStatus.Started:
@@ -104,6 +133,43 @@ public sealed partial class Meta
                 break; // wait for the ad to end
             default:
                 throw new ArgumentOutOfRangeException(nameof(status), status, null);
+        }
+    }
+
+    private void ReportMatchEndFailure(Exception e)
+    {
+        Log.LogError(e, "The end of the match failed; going back to the menu");
+        try
+        {
+            Analytics.ReportError("match end failed: " + e.Message, e.StackTrace);
+        }
+        catch (Exception reportError)
+        {
+            Log.LogError(reportError, "Could not report the failed end of the match");
+        }
+    }
+
+    // the player is never left on a match that has ended: the remaining bots go and the menu opens as after the final screen
+    private async Task ReturnToMenuAfterFailure()
+    {
+        try
+        {
+            await GameTask.NextFrame();
+            if (!IsAlive)
+            {
+                return;
+            }
+            Advertisement.OnInterstitial -= afterMatchInterstitial;
+            game.FinishGameForBots();
+            GoToMenu();
+        }
+        catch (OperationCanceledException)
+        {
+            // the engine shut down meanwhile
+        }
+        catch (Exception e)
+        {
+            Log.LogError(e, "Could not go back to the menu after the end of the match failed");
         }
     }
 }

@@ -32,6 +32,7 @@ public sealed partial class Meta : Behaviour, IMeta
     internal float startLevelTime; // tests set it to time a match
     private int sessionMatchesCount;
     private MatchResult? matchResult;
+    private Task? matchEnd;
     private BackgroundAdController backgroundAdController = null!;
     private MissionController missionController = null!;
 
@@ -306,14 +307,10 @@ public sealed partial class Meta : Behaviour, IMeta
         Player.Save();
     }
 
-    // the menu opens the rate-us popup when the profile asks for it; the after-match flow never gives way to it
-    private void RequestRateUsIfDue()
-    {
-        if (RateUsTiming.IsPromptDue(Cfg, Player, sessionMatchesCount, LocalNow()))
-        {
-            Player.IsNeedsToShowRateUs = true;
-        }
-    }
+    // the menu opens the rate-us popup when the profile asks for it; the after-match flow never gives way to it.
+    // The flag follows the rule both ways: a decline leaves it set, and only the rule may take it back.
+    private void RequestRateUsIfDue() =>
+        Player.IsNeedsToShowRateUs = RateUsTiming.IsPromptDue(Cfg, Player, sessionMatchesCount, LocalNow());
 
     private GameConfig Cfg => config ?? throw new InvalidOperationException("Meta needs its GameConfig set in the scene.");
 

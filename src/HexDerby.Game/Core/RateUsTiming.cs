@@ -9,9 +9,9 @@ namespace HexDerby.Game.Core;
 /// hours and matches of this launch have passed, never after too many declines or once rated.
 /// </summary>
 /// <remarks>
-/// The rule only raises the profile's request flag for the menu; it never holds back the after-match interstitial.
-/// "Hours" is the hours component (0..23) of the time since the last decline, so a threshold of 24 hours or more is
-/// never reached and a declined prompt does not come back.
+/// The rule sets the profile's request flag for the menu, and clears it when no prompt is due, so a declined prompt
+/// waits for its repeat conditions instead of coming back at every menu; it never holds back the after-match
+/// interstitial. "Hours" are the whole hours elapsed since the last decline.
 /// </remarks>
 public static class RateUsTiming
 {
@@ -28,7 +28,10 @@ public static class RateUsTiming
     public static bool ExceedRateUsDeclines(GameConfig config, Player player) =>
         player.DeclineRateUsCounter >= config.MaxDeclineCountForRateUs;
 
-    /// <summary>The hours component (0..23) of the time from the last decline to <paramref name="now"/>; 0 without a readable decline time.</summary>
+    /// <summary>
+    /// The whole hours elapsed from the last decline to <paramref name="now"/>; 0 without a readable decline time or
+    /// when the decline lies ahead (the clock was set back).
+    /// </summary>
     public static int GetCurrentTimeDiffForRateUs(Player player, DateTime now)
     {
         if (!TimeStamp.TryParse(player.LastDeclineRateUsTime, out long packed)
@@ -36,12 +39,18 @@ public static class RateUsTiming
         {
             return 0;
         }
-        return (now - declined).Hours;
+        // not TimeSpan.Hours: that is the hours part of a day (0..23), which a pause of a day or more never reaches
+        double hours = (now - declined).TotalHours;
+        return hours <= 0 ? 0 : (int)Math.Min(hours, int.MaxValue);
     }
 
-    /// <summary>Whether the menu should ask for a rating now.</summary>
+    /// <summary>
+    /// Whether the menu should ask for a rating now: never once rated; the first time under
+    /// <see cref="ShowFirstRateUs"/>; after a decline only when <see cref="TimeToRepeatRateUs"/> holds and the
+    /// declines are not used up.
+    /// </summary>
     public static bool IsPromptDue(GameConfig config, Player player, int sessionMatchesCount, DateTime now) =>
         !player.IsRateUsCompleted
-        && !ExceedRateUsDeclines(config, player)
-        && (ShowFirstRateUs(config, player) || TimeToRepeatRateUs(config, player, sessionMatchesCount, now));
+        && (ShowFirstRateUs(config, player)
+            || (TimeToRepeatRateUs(config, player, sessionMatchesCount, now) && !ExceedRateUsDeclines(config, player)));
 }

@@ -99,7 +99,11 @@ public sealed partial class MenuScreen : BaseScreen
         CheckStoreButtons();
         if (meta.Player.IsNeedsToShowRateUs)
         {
-            ScreenController.Instance?.ShowPopup<RateUsPanel>().Setup(meta, gameConfig);
+            if (ScreenController.Instance?.ShowPopup<RateUsPanel>() is { } rateUs)
+            {
+                rateUs.LocalNow = LocalNow;
+                rateUs.Setup(meta, gameConfig);
+            }
         }
         UpdateGlovesButtonVisibility();
         UpdateRocketButtonVisibility();

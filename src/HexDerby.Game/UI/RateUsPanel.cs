@@ -31,9 +31,13 @@ public sealed class RateUsPanel : BasePopup
     private Action? rateButtonDisabledOnClick;
     private Action? rateButtonOnClick;
     private Action? rateButtonAndGoToMarket;
+    private Action[] starButtonOnClicks = Array.Empty<Action>();
 
     /// <summary>The stars chosen; 0 for none.</summary>
     public int CurrentRate => currentRate;
+
+    /// <summary>The local clock a decline is stamped with; the opener hands in the one the rate-us rule reads.</summary>
+    public Func<DateTime> LocalNow { get; set; } = static () => DateTime.Now;
 
     protected override void Awake()
     {
@@ -48,10 +52,12 @@ public sealed class RateUsPanel : BasePopup
         }
         SetRateButtonLook(rateButtonDisabledColor, rateButtonDisabledTextColor);
         selectStarsTextObject?.SetActive(false);
+        starButtonOnClicks = new Action[starsButtons.Length];
         for (int i = 0; i < starsButtons.Length; i++)
         {
             int star = i;
-            starsButtons[i].Clicked.AddListener(() => StarButtonOnClick(star));
+            starButtonOnClicks[i] = () => StarButtonOnClick(star);
+            starsButtons[i].Clicked.AddListener(starButtonOnClicks[i]);
         }
     }
 
@@ -109,21 +115,32 @@ public sealed class RateUsPanel : BasePopup
         }
         // the plain close: a rating is not a decline
         base.CloseButtonOnClick();
-        rateButton?.Clicked.RemoveAllListeners();
+        DetachChoices();
         Analytics.ReportRateUs(RateUsShowReason.WinGameAfterSomeTime, currentRate);
     }
 
     protected override void CloseButtonOnClick()
     {
         base.CloseButtonOnClick();
+        DetachChoices();
         if (meta is not null)
         {
             var player = meta.Player;
             player.DeclineRateUsCounter += 1;
-            player.LastDeclineRateUsTime = TimeStamp.Format(TimeStamp.Encode(DateTime.Now));
+            player.LastDeclineRateUsTime = TimeStamp.Format(TimeStamp.Encode(LocalNow()));
             player.Save();
         }
         Analytics.ReportRateUs(RateUsShowReason.WinGameAfterSomeTime, 0);
+    }
+
+    // the popup stays on screen while it closes: a star and the rate button tapped then must not rate (again)
+    private void DetachChoices()
+    {
+        rateButton?.Clicked.RemoveAllListeners();
+        for (int i = 0; i < starsButtons.Length && i < starButtonOnClicks.Length; i++)
+        {
+            starsButtons[i].Clicked.RemoveListener(starButtonOnClicks[i]);
+        }
     }
 
     private void SetRateButtonLook(Color buttonColor, Color textColor)
