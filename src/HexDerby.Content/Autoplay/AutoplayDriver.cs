@@ -524,6 +524,10 @@ public sealed class AutoplayDriver
         {
             rewardedPending = false;
         }
+        if (onFinalScreen && status is AdsStatus.NotAvailable or AdsStatus.FailedToStart)
+        {
+            wantRewarded = false; // the offer comes back after a video that never showed; the robot skips it then
+        }
     }
 
     // a full-screen ad covers the game from its start until it closes or fails

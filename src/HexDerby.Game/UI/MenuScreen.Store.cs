@@ -550,6 +550,10 @@ public sealed partial class MenuScreen
             case AdsStatus.FailedToStart:
             case AdsStatus.Canceled:
                 StopWaitingForVideo();
+                if (NoAdPopup.IsNoVideo(status) && IsActiveAndEnabled)
+                {
+                    NoAdPopup.Open();
+                }
                 break;
             case AdsStatus.Available:
             case AdsStatus.Started:
