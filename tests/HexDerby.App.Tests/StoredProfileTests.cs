@@ -69,15 +69,33 @@ public sealed class StoredProfileTests : IDisposable
     }
 
     [Fact]
+    public void A_shop_video_watched_with_a_nearly_full_purse_fills_it_and_no_further()
+    {
+        Plant("\"CurrentLevel\":2,\"softMoney\":2147483600");
+        string script = Path.Combine(dataDir, "shop-video.script");
+        File.WriteAllLines(script, ["wait 2", "tap AcceptButton", "wait 1", "tap ShopButton", "wait 2", "tap ShopVideoButton", "wait 60", "quit"]);
+
+        var run = AppProcess.Run(timeout, "--headless", "--data-dir", dataDir, "--script", script);
+
+        Assert.True(run.ExitCode == 0, run.Stderr);
+        var stored = Stored();
+        Assert.Equal(1, (int)stored["ShopRewardedVideosWatched"]!);
+        Assert.Equal(int.MaxValue, (int)stored["softMoney"]!);
+    }
+
+    [Fact]
     public void A_full_purse_stays_full_through_matches_and_is_stored_so()
     {
         Plant("\"CurrentLevel\":2,\"softMoney\":2147483647");
 
-        var run = AppProcess.Run(timeout, "--headless", "--autoplay", "2", "--data-dir", dataDir);
+        // the robot watches the final screen's video in some of these matches, so both payouts meet the full purse
+        var run = AppProcess.Run(timeout, "--headless", "--autoplay", "3", "--seed", "2", "--data-dir", dataDir);
 
         Assert.True(run.ExitCode == 0, run.Stderr);
         var matches = MatchLines(run.Stdout);
-        Assert.Equal(2, matches.Count);
+        Assert.Equal(3, matches.Count);
+        Assert.True(matches.Any(m => m.GetProperty("rewardedWatched").GetBoolean()),
+            "no video was watched in these matches: pick a seed whose robot watches one\n" + run.Stdout);
         Assert.All(matches, m => Assert.True(m.GetProperty("prize").GetInt32() > 0));
         Assert.All(matches, m => Assert.Equal(int.MaxValue, m.GetProperty("coins").GetInt32()));
         Assert.Equal(int.MaxValue, (int)Stored()["softMoney"]!);
