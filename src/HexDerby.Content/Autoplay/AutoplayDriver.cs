@@ -385,7 +385,7 @@ public sealed class AutoplayDriver
             Fail($"the level went from {levelAtStart} to {player.CurrentLevel} in one match");
             return;
         }
-        if (player.SoftMoney != coinsAtStart + result.Prize)
+        if (player.SoftMoney != PaidBalance(coinsAtStart, result.Prize))
         {
             Fail($"the balance went from {coinsAtStart} to {player.SoftMoney} for a prize of {result.Prize}");
             return;
@@ -444,7 +444,7 @@ public sealed class AutoplayDriver
         }
         var cfg = m.Config!;
         var player = m.Player;
-        int expected = coinsAtStart + seenResult.Prize + (c.RewardedWatched ? cfg.RewardedVideoPrize : 0);
+        long expected = PaidBalance(coinsAtStart, seenResult.Prize + (c.RewardedWatched ? cfg.RewardedVideoPrize : 0));
         if (player.SoftMoney != expected)
         {
             Fail($"the balance is {player.SoftMoney} after the final screen, expected {expected}");
@@ -572,6 +572,9 @@ public sealed class AutoplayDriver
         options.Output.WriteLine(sb.ToString());
         options.Output.Flush();
     }
+
+    // a balance at the top of the range stays there rather than wrapping
+    private static long PaidBalance(int start, int paid) => Math.Min((long)start + paid, int.MaxValue);
 
     private void Fail(string message)
     {

@@ -172,7 +172,7 @@ public sealed class FinalScreen : BaseScreen
                 {
                     var player = meta.Player;
                     player.BattleRewardedVideosWatched += 1;
-                    player.SoftMoney += config.RewardedVideoPrize;
+                    player.SoftMoney = Player.AddCoins(player.SoftMoney, config.RewardedVideoPrize);
                     player.Save();
                     rewardWatched = true;
                     racersTable?.UpdatePlayerPlateCoins(config.GetMoneyPrize(playerPlace) + config.RewardedVideoPrize);
