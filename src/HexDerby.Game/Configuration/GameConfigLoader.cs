@@ -66,7 +66,8 @@ public static class GameConfigLoader
         string? notice = MissingNotice(source, missing);
         if (notice is not null)
         {
-            (log ?? NullLogger.Instance).LogWarning("{Notice}", notice);
+            // the file is used: callers show the notice to the player, the log only keeps it
+            (log ?? NullLogger.Instance).LogInformation("{Notice}", notice);
         }
         return new GameConfigLoadResult(config, Array.Empty<string>(), usedBuiltIn: false, source, missing, notice);
     }

@@ -221,7 +221,7 @@ public sealed class GameConfigLoaderTests : IDisposable
         Assert.StartsWith("assets/game-config.json: 116 fields are missing; using their shipped values: bannerHeight, playerNamePrefab, ", notice);
         Assert.EndsWith(", levelLabelText", notice);
         Assert.DoesNotContain('\n', notice);
-        Assert.Equal(new[] { (LogLevel.Warning, notice) }, log.Entries); // one line in the log, not one per field
+        Assert.Equal(new[] { (LogLevel.Information, notice) }, log.Entries); // one line in the log, not one per field
     }
 
     [Theory]
