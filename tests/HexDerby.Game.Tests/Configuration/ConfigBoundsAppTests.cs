@@ -8,9 +8,10 @@ using Xunit.Abstractions;
 namespace HexDerby.Game.Tests.Configuration;
 
 /// <summary>
-/// The numbers the match alone never reads (prizes, ad timing, screens, coins, showroom camera, rate-us, levels,
-/// missions) all at one end of their ranges together, played through the whole app: its own scenes, screens and
-/// popups, driven by the robot in chaos mode, which taps about, visits the shop and checks the game every frame.
+/// Configurations at the ends of their ranges played through the whole app: its own scenes, screens and popups,
+/// driven by the robot in chaos mode, which taps about, visits the shop and checks the game every frame. The numbers
+/// the match alone never reads (prizes, ad timing, screens, coins, showroom camera, rate-us, levels, missions) go in
+/// all at one end together; of the match's numbers, those that make a match biggest.
 /// </summary>
 [Collection(Core.StaticServicesCollection.NAME)]
 public sealed class ConfigBoundsAppTests(ITestOutputHelper output)
@@ -49,8 +50,31 @@ public sealed class ConfigBoundsAppTests(ITestOutputHelper output)
         output.WriteLine($"left at the shipped value: {string.Join(", ", refused)}");
         Assert.True(set.Count >= 30, $"only {set.Count} numbers could be set");
 
+        double seconds = PlayTwoMatches(root.ToJsonString());
+
+        if (upperEnds)
+        {
+            // the file's values were played, not the shipped ones: each match ended with the longest wait for the final screen
+            Assert.True(seconds > 2 * GameConfig.MAX_SECONDS, $"only {seconds} game seconds");
+        }
+    }
+
+    [Theory]
+    [InlineData("""{"botsCount": 158}""")]
+    [InlineData("""{"fieldSize": 41, "botsCount": 158, "botsSpawnRadius": 28, "glovesCount": 16, "glovesBotPercent": 1, "hasGlovesChance": 1}""")]
+    public void TheMostBots_OnTheLargestField_PlayThroughTheWholeApp(string overrides)
+    {
+        var result = GameConfigLoader.Parse(overrides, "largest.json", ContentCatalog.Find);
+        Assert.False(result.UsedBuiltIn, string.Join(" | ", result.Errors));
+
+        PlayTwoMatches(overrides);
+    }
+
+    // two matches and the screens between them, driven by the robot in chaos mode; the game seconds they took
+    private double PlayTwoMatches(string overrides)
+    {
         var lines = new StringWriter();
-        using var flow = new FlowHarness(seed: 9, configOverrides: root.ToJsonString(), realScreens: true);
+        using var flow = new FlowHarness(seed: 9, configOverrides: overrides, realScreens: true);
         var driver = new AutoplayDriver(flow.Host.Engine, new AutoplayOptions
         {
             Matches = 2,
@@ -63,14 +87,11 @@ public sealed class ConfigBoundsAppTests(ITestOutputHelper output)
         flow.Host.Engine.Scenes.LoadSceneNow(GameScenes.LOADING);
         flow.Host.RunUntil(() => driver.IsFinished, 60 * 60 * 60);
 
-        output.WriteLine($"{flow.Host.Engine.Time.Time:0.0} game seconds: {lines}");
+        double seconds = flow.Host.Engine.Time.TimeAsDouble;
+        output.WriteLine($"{seconds:0.0} game seconds: {lines}");
         Assert.True(driver.IsFinished, "the run did not finish");
         Assert.True(driver.ExitCode == 0, driver.Error);
         Assert.Equal(2, driver.Results.Count);
-        if (upperEnds)
-        {
-            // the file's values were played, not the shipped ones: each match ended with the longest wait for the final screen
-            Assert.True(flow.Host.Engine.Time.Time > 2 * GameConfig.MAX_SECONDS, $"only {flow.Host.Engine.Time.Time} game seconds");
-        }
+        return seconds;
     }
 }
