@@ -23,6 +23,9 @@ namespace HexDerby.Game.Configuration;
 /// </remarks>
 public static class GameConfigLoader
 {
+    // the shipped file is a few kilobytes; a bound on the file bounds its lists too
+    internal const int MAX_FILE_BYTES = 1 << 20;
+
     /// <summary>Loads <paramref name="path"/>; a missing, unreadable or invalid file gives the built-in copy and a warning.</summary>
     /// <param name="path">The file; also the name used in messages.</param>
     /// <param name="resolveTemplate">Finds a content template by name; null when there is none.</param>
@@ -37,6 +40,11 @@ public static class GameConfigLoader
         string text;
         try
         {
+            long bytes = new FileInfo(path).Length;
+            if (bytes > MAX_FILE_BYTES)
+            {
+                return FallBack(path, new List<string> { $"{path}: is {bytes} bytes; a configuration file may be at most {MAX_FILE_BYTES} bytes" }, resolveTemplate, log);
+            }
             text = File.ReadAllText(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -331,6 +331,19 @@ public sealed class GameConfigLoaderTests : IDisposable
     }
 
     [Fact]
+    public void OversizedFile_FallsBack_BeforeItIsRead()
+    {
+        // a valid file padded past the limit, as a runaway list would make it
+        string path = Path.Combine(tempDir, "huge.json");
+        File.WriteAllText(path, BuiltInJson + new string(' ', GameConfigLoader.MAX_FILE_BYTES));
+
+        var result = GameConfigLoader.Load(path, catalog);
+
+        Assert.True(result.UsedBuiltIn);
+        Assert.Equal(new[] { $"{path}: is {new FileInfo(path).Length} bytes; a configuration file may be at most 1048576 bytes" }, result.Errors);
+    }
+
+    [Fact]
     public void Directory_FallsBack_SayingItIsADirectory()
     {
         var result = GameConfigLoader.Load(tempDir, catalog);
