@@ -17,7 +17,8 @@ namespace HexDerby.Game.Configuration;
 /// </summary>
 /// <remarks>
 /// The file is one JSON object whose keys are the configuration's field names (camelCase) and no others; a field left
-/// out keeps its shipped value (the built-in copy's), and one notice lists every such field. Templates are given by name and resolved against the content; vectors are arrays of numbers; curves are
+/// out keeps its shipped value (the built-in copy's), and one notice lists every such field. Every number has a bounded
+/// range. Templates are given by name and resolved against the content; vectors are arrays of numbers; curves are
 /// arrays of keys <c>{"time": t, "value": v, "inTangent": a, "outTangent": b}</c> (tangents optional). Comments and
 /// trailing commas are tolerated. Every problem is collected, not just the first, so one run shows them all.
 /// </remarks>
@@ -165,12 +166,18 @@ public static class GameConfigLoader
             var config = new GameConfig();
             var known = new HashSet<string>(StringComparer.Ordinal);
             GameConfig? shipped = null;
+            bool shippedTried = false;
             foreach (var field in GameConfigSchema.Fields)
             {
                 known.Add(field.Name);
                 if (!doc.RootElement.TryGetProperty(field.Name, out var value))
                 {
-                    if (missing is not null && (shipped ??= TryBuiltIn(resolveTemplate)) is not null)
+                    if (missing is not null && !shippedTried)
+                    {
+                        shipped = TryBuiltIn(resolveTemplate);
+                        shippedTried = true;
+                    }
+                    if (missing is not null && shipped is not null)
                     {
                         missing.Add(field.Name);
                         field.SetValue(config, field.GetValue(shipped));
