@@ -46,6 +46,7 @@ public sealed class AutoplayDriver
     private readonly GameRandom random;
     private readonly SteeringPolicy policy;
     private readonly List<AutoplayMatch> results = new();
+    private bool[] placeTaken = Array.Empty<bool>();
     private readonly Action<AdsStatus> onInterstitial;
     private readonly Action<AdsStatus> onRewarded;
 
@@ -406,17 +407,22 @@ public sealed class AutoplayDriver
         var m = meta!;
         var standings = m.Game.OutOfPlayCars;
         int racers = m.Config!.BotsCount + 1;
-        ulong seen = 0;
+        // a flag per place: a match may hold more racers than a 64-bit mask has bits
+        if (placeTaken.Length <= racers)
+        {
+            placeTaken = new bool[racers + 1];
+        }
+        Array.Clear(placeTaken);
         bool playerFound = false;
         for (int i = 0; i < standings.Count; i++)
         {
             var r = standings[i];
-            if (r.Place < 1 || r.Place > racers || (seen & (1UL << r.Place)) != 0)
+            if (r.Place < 1 || r.Place > racers || placeTaken[r.Place])
             {
                 Fail($"the standings give place {r.Place} to {r.Name}, which is outside 1..{racers} or taken");
                 return;
             }
-            seen |= 1UL << r.Place;
+            placeTaken[r.Place] = true;
             if (r.Name == Game.Core.Game.PLAYER_NAME)
             {
                 playerFound = true;
