@@ -48,7 +48,9 @@ internal static class GameLauncher
         }
         if (options.Config is not null && !File.Exists(options.Config))
         {
-            return Usage($"--config {options.Config}: no such file.");
+            return Usage(Directory.Exists(options.Config)
+                ? $"--config {options.Config}: is a directory; give the configuration file (JSON) inside it."
+                : $"--config {options.Config}: no such file.");
         }
 
         InputScript? script = null;

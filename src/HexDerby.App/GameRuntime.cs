@@ -37,7 +37,7 @@ internal sealed class GameRuntime : IDisposable
     /// <summary>The match robot of an --autoplay run; null otherwise.</summary>
     public AutoplayDriver? Autoplay { get; }
 
-    /// <summary>Why the configuration file was not used; null when it was.</summary>
+    /// <summary>Why the configuration file was not used, or which of its fields kept their shipped values; null when it was used whole.</summary>
     public string? ConfigWarning { get; }
 
     /// <param name="urlOpener">The window's link opener; null in headless runs.</param>
@@ -123,7 +123,7 @@ internal sealed class GameRuntime : IDisposable
             return (ContentCatalog.CreateBuiltInConfig(), $"{file} is missing; using the built-in configuration.");
         }
         var result = ContentCatalog.LoadConfig(file, log);
-        return (result.Config, result.UsedBuiltIn ? result.Warning : null);
+        return (result.Config, result.UsedBuiltIn ? result.Warning : result.Notice);
     }
 
     public void Dispose()

@@ -5,9 +5,14 @@ using HexDerby.Game.Model;
 // Saves the profile over and over, each time with MatchesCount one higher, and prints "saved N"
 // after every save that returned. The parent kills this process at a random moment and checks that the
 // stored profile is whole and holds either the last confirmed count or the one after it.
+// With "shop" it buys skins through the game's shop instead (see ShopProbe).
+if (args.Length == 2 && args[1] == "shop")
+{
+    return HexDerby.CrashProbe.ShopProbe.Run(args[0]);
+}
 if (args.Length != 1)
 {
-    Console.Error.WriteLine("usage: HexDerby.CrashProbe DATA_DIR");
+    Console.Error.WriteLine("usage: HexDerby.CrashProbe DATA_DIR [shop]");
     return 2;
 }
 Prefs.Store = new PreferenceStore(Path.Combine(args[0], "prefs.json"));

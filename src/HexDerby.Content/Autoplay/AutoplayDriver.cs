@@ -46,6 +46,7 @@ public sealed class AutoplayDriver
     private readonly GameRandom random;
     private readonly SteeringPolicy policy;
     private readonly List<AutoplayMatch> results = new();
+    private bool[] placeTaken = Array.Empty<bool>();
     private readonly Action<AdsStatus> onInterstitial;
     private readonly Action<AdsStatus> onRewarded;
 
@@ -385,7 +386,7 @@ public sealed class AutoplayDriver
             Fail($"the level went from {levelAtStart} to {player.CurrentLevel} in one match");
             return;
         }
-        if (player.SoftMoney != coinsAtStart + result.Prize)
+        if (player.SoftMoney != PaidBalance(coinsAtStart, result.Prize))
         {
             Fail($"the balance went from {coinsAtStart} to {player.SoftMoney} for a prize of {result.Prize}");
             return;
@@ -406,17 +407,22 @@ public sealed class AutoplayDriver
         var m = meta!;
         var standings = m.Game.OutOfPlayCars;
         int racers = m.Config!.BotsCount + 1;
-        ulong seen = 0;
+        // a flag per place: a match may hold more racers than a 64-bit mask has bits
+        if (placeTaken.Length <= racers)
+        {
+            placeTaken = new bool[racers + 1];
+        }
+        Array.Clear(placeTaken);
         bool playerFound = false;
         for (int i = 0; i < standings.Count; i++)
         {
             var r = standings[i];
-            if (r.Place < 1 || r.Place > racers || (seen & (1UL << r.Place)) != 0)
+            if (r.Place < 1 || r.Place > racers || placeTaken[r.Place])
             {
                 Fail($"the standings give place {r.Place} to {r.Name}, which is outside 1..{racers} or taken");
                 return;
             }
-            seen |= 1UL << r.Place;
+            placeTaken[r.Place] = true;
             if (r.Name == Game.Core.Game.PLAYER_NAME)
             {
                 playerFound = true;
@@ -444,7 +450,7 @@ public sealed class AutoplayDriver
         }
         var cfg = m.Config!;
         var player = m.Player;
-        int expected = coinsAtStart + seenResult.Prize + (c.RewardedWatched ? cfg.RewardedVideoPrize : 0);
+        long expected = PaidBalance(coinsAtStart, seenResult.Prize + (c.RewardedWatched ? cfg.RewardedVideoPrize : 0));
         if (player.SoftMoney != expected)
         {
             Fail($"the balance is {player.SoftMoney} after the final screen, expected {expected}");
@@ -524,6 +530,10 @@ public sealed class AutoplayDriver
         {
             rewardedPending = false;
         }
+        if (onFinalScreen && status is AdsStatus.NotAvailable or AdsStatus.FailedToStart)
+        {
+            wantRewarded = false; // the offer comes back after a video that never showed; the robot skips it then
+        }
     }
 
     // a full-screen ad covers the game from its start until it closes or fails
@@ -568,6 +578,9 @@ public sealed class AutoplayDriver
         options.Output.WriteLine(sb.ToString());
         options.Output.Flush();
     }
+
+    // a balance at the top of the range stays there rather than wrapping
+    private static long PaidBalance(int start, int paid) => Math.Min((long)start + paid, int.MaxValue);
 
     private void Fail(string message)
     {

@@ -172,7 +172,7 @@ public static class PopupTemplates
         var frame = PopupFrame.Build(root, popup, "Oops!", ButtonLook.Orange, new Vector2(860f, 720f));
         var body = frame.Body;
         UiKit.Picture(body, "Video", UiIcons.Video, UiKit.TopCenter, new Vector2(150f, 150f), new Vector2(0f, -20f)).Color = UiPalette.InkSoft;
-        UiKit.Label(body, "Message", "No video is available right now.\nPlease try again later.", 48f, UiPalette.Ink, UiKit.Center,
+        UiKit.Label(body, "Message", "No video right now.\nPlease try again later.", 48f, UiPalette.Ink, UiKit.Center,
             new Vector2(740f, 180f), new Vector2(0f, 10f));
         var ok = UiKit.CasualButton(body, "OkButton", ButtonLook.Green, UiKit.BottomCenter, new Vector2(420f, 150f), new Vector2(0f, 40f), "OK", fontSize: 66f);
         popup.okButton = ok;

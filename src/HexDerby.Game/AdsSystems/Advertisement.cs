@@ -30,6 +30,8 @@ public static class Advertisement
     private static bool rewardedReady;
     private static bool rewardedClicked;
     private static bool interstitialReady;
+    // between the displayed callback and the hidden or failed one: only an interstitial on screen can be seen
+    private static bool interstitialOnScreen;
     private static AdsPlacement lastRewardedAdsPlacement;
     private static AdsPlacement lastInterstitialPlacement;
 
@@ -93,6 +95,7 @@ public static class Advertisement
         rewardedReady = false;
         rewardedClicked = false;
         interstitialReady = false;
+        interstitialOnScreen = false;
         lastRewardedAdsPlacement = default;
         lastInterstitialPlacement = default;
         CanShowBanner = false;
@@ -176,10 +179,14 @@ public static class Advertisement
     /// <summary>Tells the SDK that the user has given consent.</summary>
     public static void SetGDPRAccepted() => Sdk.SetHasUserConsent(true);
 
-    /// <summary>The app went to the background: a loaded interstitial counts as seen.</summary>
+    /// <summary>The app went to the background: an interstitial on screen counts as seen.</summary>
+    /// <remarks>
+    /// A desktop window pauses on every loss of focus, in the menu as in a match; an interstitial that is only loaded
+    /// (or failed to show) was not seen, stays unreported and is reported at its own close once shown.
+    /// </remarks>
     public static void ApplicationPaused()
     {
-        if (interstitialReady)
+        if (interstitialReady && interstitialOnScreen)
         {
             interstitialReady = false;
             Analytics.ReportAdsVideoWatched(lastInterstitialPlacement, AdsStatus.Watched, AdsType.Interstitial);
@@ -197,7 +204,11 @@ public static class Advertisement
         LoadBanner();
         LoadRewardedVideo();
         LoadInterstitial();
-        ShowBanner();
+        // the first menus of a new player stay free of ads: the banner waits for the app controller's match count
+        if (CanShowBanner)
+        {
+            ShowBanner();
+        }
         Initialized?.Invoke();
     }
 
@@ -294,12 +305,14 @@ public static class Advertisement
 
     private static void OnInterstitialDisplayed(string adUnitId)
     {
+        interstitialOnScreen = true;
         ReportInterstitialStarted(AdsStatus.Started);
         OnInterstitial?.Invoke(AdsStatus.Started);
     }
 
     private static void OnInterstitialFailedToDisplay(string adUnitId, AdError error)
     {
+        interstitialOnScreen = false;
         ReportInterstitialStarted(AdsStatus.FailedToStart);
         LoadInterstitial();
         OnInterstitial?.Invoke(AdsStatus.FailedToStart);
@@ -307,6 +320,7 @@ public static class Advertisement
 
     private static void OnInterstitialHidden(string adUnitId)
     {
+        interstitialOnScreen = false;
         if (interstitialReady)
         {
             interstitialReady = false;

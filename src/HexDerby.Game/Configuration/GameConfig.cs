@@ -16,34 +16,44 @@ namespace HexDerby.Game.Configuration;
 /// </remarks>
 public sealed partial class GameConfig
 {
+    // Every number has a range that keeps a match playable and its memory bounded: the field's tiles grow with the
+    // square of fieldSize, every car carries glovesCount gloves, and every wait below ends within the bounds given.
+    internal const int MAX_BOTS = 158; // one distinct nickname per bot (BotNames)
+    internal const int MAX_FIELD_SIZE = 41; // 1681 tiles
+    internal const int MAX_COINS = 100_000;
+    internal const int MAX_MATCHES = 100_000;
+    internal const double MAX_SECONDS = 60;
+    internal const double MAX_SECONDS_LONG = 3600;
+    internal const double MAX_SECONDS_CURVE = 10;
+
     // configurations come from the loader or the built-in copy, never half-filled from outside
     internal GameConfig()
     {
     }
 
-    [Range(0)]
+    [Range(0, 1000)]
     private float bannerHeight;
 
     private Template playerNamePrefab = null!;
 
     [Header("Monetization")]
-    [MinCount(1), Range(0)]
+    [MinCount(1), Range(0, MAX_COINS)]
     private List<int> moneyPrizes = new() { 45, 30, 30, 15 };
 
-    [Range(0)]
+    [Range(0, MAX_COINS)]
     private int rewardedVideoPrize = 75;
 
-    [Range(0)]
+    [Range(0, MAX_COINS)]
     private int rewardedVideoShopPrize = 150;
 
     [Header("Ad")]
-    [Range(0, MinExclusive = true)]
+    [Range(1, MAX_SECONDS_LONG)]
     private float showInterstitialAfterAfkSec;
 
-    [Range(0)]
+    [Range(0, MAX_SECONDS_LONG)]
     private float globalInterstitialShowCooldown;
 
-    [Range(0)]
+    [Range(0, MAX_MATCHES)]
     private int canShowAdAfterGames;
 
     [Header("Car")]
@@ -58,7 +68,7 @@ public sealed partial class GameConfig
 
     private Template botCarPrefab = null!;
 
-    [Range(0, MinExclusive = true)]
+    [Range(0.1, 30)]
     private float yaw;
 
     [Range(0, 1)]
@@ -67,7 +77,7 @@ public sealed partial class GameConfig
     [Range(0, 1)]
     private float yawDeceleration;
 
-    [Range(0)]
+    [Range(0, 30)]
     private float roll;
 
     [Range(0, 1)]
@@ -82,33 +92,33 @@ public sealed partial class GameConfig
     [Range(0, 90)]
     private float wheelsMaxAngle;
 
-    [Range(0, MinExclusive = true)]
+    [Range(0.5, 500)]
     private float force;
 
-    [Range(0, MinExclusive = true)]
+    [Range(0.5, 50)]
     private float maxVelocity;
 
-    [Range(0, MinExclusive = true)]
+    [Range(0.5, 50)]
     private float jumpForce;
 
-    [Range(0)]
+    [Range(0, MAX_SECONDS)]
     private float minJumpInterval;
 
-    [Range(0)]
+    [Range(0, 100)]
     private float collisionForce;
 
-    [Range(0)]
+    [Range(0, 100)]
     private float reboundFromGlovesForce;
 
-    [Range(0)]
+    [Range(0, 10)]
     private float reboundFromGlovesJumpHeight;
 
     [Tooltip("Counter force when drifting to stabilize car faster. Percents per second")]
-    [Range(0)]
+    [Range(0, 100)]
     private float sideDrag;
 
     [Tooltip("Acceleration decrease depending on drift angle. 1 results in no acceleration when angle is 90 or bigger. Larger value - less acceleration on drift")]
-    [Range(0)]
+    [Range(0, 100)]
     private float driftSlowdown;
 
     private int carLayerMask;
@@ -122,71 +132,77 @@ public sealed partial class GameConfig
     [Header("Gloves")]
     private Template glovePrefab = null!;
 
-    [Range(1, 360)]
+    [Range(1, 16)]
     private int glovesCount;
 
+    [Range(-10, 10)]
     private Vector3 auraCenterPosition;
 
-    [Range(0, MinExclusive = true)]
+    [Range(0.1, 10)]
     private float glovesAuraRadius;
 
+    [Range(-3600, 3600)]
     private float glovesRotationSpeed;
 
     [Header("Launcher Rocket")]
+    [Range(-10, 10)]
     private Vector3 rocketOffsetOfCarCenter;
 
     [Range(0, 180)]
     private float rocketAutoTargetWatchingAngle;
 
-    [Range(0)]
+    [Range(0, MAX_SECONDS)]
     private float rocketShotTimeout;
 
-    [Range(0)]
+    [Range(0.1, MAX_SECONDS)]
     private float rocketReloadTime;
 
     private Template prefabRocketSpawnVFX = null!;
 
-    [Range(0)]
+    [Range(0, MAX_SECONDS)]
     private float delayBeforeRocketSpawn;
 
     [Header("Rocket")]
     private Template rocketPrefab = null!;
 
-    [Range(1)]
+    [Range(1, MAX_MATCHES)]
     private int rocketBonusStartWithMatch;
 
-    [Range(0)]
+    [Range(0, 100)]
     private float rocketRotationSpeed;
 
-    [Range(0, MinExclusive = true)]
+    [Range(0.5, 100)]
     private float rocketSpeed;
 
-    [Range(0, MinExclusive = true)]
+    [Range(0.1, 10)]
     private float rocketDestructionTime;
 
-    [Range(0)]
+    [Range(0, 100)]
     private float forcePushRocketHit;
 
-    [Range(0)]
+    [Range(0, 100)]
     private float heightJumpRocketHit;
 
+    [Range(0.5, 60)]
     private float rocketFlingYMin;
 
     [Header("Camera")]
-    [Range(0)]
+    [Range(0, 100)]
     private float cameraStickiness;
 
+    [CurveRange(MAX_SECONDS_CURVE, -1, 2)]
     private Curve cameraChasingCurve = null!;
 
     [Range(0, 1)]
     private float cameraRotationStickiness;
 
-    [Range(0)]
+    [Range(0, 100)]
     private float cameraChasingRotationStickiness;
 
+    [Range(-20, 20)]
     private float cameraAdditionalVerticalRotation;
 
-    [Range(0)]
+    [Range(0, MAX_SECONDS)]
     private float cameraMoveToNewTargetDelay;
 
     [Header("FieldGeneration")]
@@ -201,34 +217,34 @@ public sealed partial class GameConfig
     [Layer]
     private int groundLayer;
 
-    [Range(1)]
+    [Range(1, MAX_FIELD_SIZE)]
     private int fieldSize;
 
-    [Range(0, MinExclusive = true)]
+    [Range(0.5, 2)]
     private float hexagonRadius;
 
     // tiles sink until they pass world height 0, so the surface must stand above it
-    [Range(0, MinExclusive = true)]
+    [Range(0.5, 50)]
     private float fieldHeight;
 
-    [Range(0)]
+    [Range(0, 100)]
     private float coloringSpeed;
 
-    [Range(0, MinExclusive = true)]
+    [Range(0.1, 100)]
     private float dropLiftSpeed;
 
-    [Range(0)]
+    [Range(0, 600)]
     private float hideTime;
 
     [Header("Bot")]
-    [Range(1)]
+    [Range(1, MAX_BOTS, MaxReason = "the number of bot nicknames")]
     private int botsCount;
 
-    [Range(0, MinExclusive = true)]
+    [Range(0.5, 100)]
     private float botsSpawnRadius;
 
     [Tooltip("Distance at which bot decides target is reached")]
-    [Range(0, MinExclusive = true)]
+    [Range(0.1, 100)]
     private float targetReachDistance;
 
     [Tooltip("Percent of the field where bot target can be set to prevent it appear close to the edge")]
@@ -241,7 +257,7 @@ public sealed partial class GameConfig
     [Range(0, 180)]
     private float angleToStartAiming;
 
-    [Range(0)]
+    [Range(0, MAX_SECONDS)]
     private float changeDirectionPeriod;
 
     [Range(0, 1)]
@@ -257,23 +273,23 @@ public sealed partial class GameConfig
     [Range(0, 1)]
     private float rocketBotPercent;
 
-    [Range(1)]
+    [Range(1, MAX_MATCHES)]
     private int levelsWithEasierBots;
 
     [Range(0, 1)]
     private float easierBotsTargetSpawnFieldPercent;
 
-    [Range(0)]
+    [Range(0, 10)]
     private float botJumpTriggerHeight;
 
     [Header("Final screen")]
-    [Range(0)]
+    [Range(0, MAX_SECONDS)]
     private float skipAdDelay;
 
-    [Range(0)]
+    [Range(0, MAX_SECONDS)]
     private float gameOverDelay;
 
-    [Range(0)]
+    [Range(0, MAX_SECONDS)]
     private float updateResultsDelay;
 
     [MinCount(1)]
@@ -289,35 +305,40 @@ public sealed partial class GameConfig
     private string closeTutorialText = "";
 
     [Header("Coins")]
+    [CurveRange(MAX_SECONDS_CURVE, 0, 10)]
     private Curve coinsBounceCurve = null!;
 
-    [Range(0, MinExclusive = true)]
+    [Range(0.05, MAX_SECONDS)]
     private float coinsRecountTime;
 
     [Header("Move around camera")]
+    [Range(-100, 100)]
     private Vector3 nearPosition;
 
+    [CurveRange(MAX_SECONDS_CURVE, -100, 100)]
     private Curve xMotionCurve = null!;
 
+    [CurveRange(MAX_SECONDS_CURVE, -100, 100)]
     private Curve yMotionCurve = null!;
 
+    [CurveRange(MAX_SECONDS_CURVE, -100, 100)]
     private Curve zMotionCurve = null!;
 
     [Header("Rate Us")]
-    [Range(0)]
+    [Range(0, MAX_MATCHES)]
     private int matchesToFirstShowRateUs = 4;
 
-    [Range(0)]
+    [Range(0, 8760)]
     private int minHoursToRepeatRateUs = 24;
 
-    [Range(0)]
+    [Range(0, 100)]
     private int maxDeclineCountForRateUs = 3;
 
-    [Range(0)]
+    [Range(0, MAX_MATCHES)]
     private int matchesCountToShowAfterDecline = 2;
 
     [Header("Levels")]
-    [Range(1)]
+    [Range(1, MAX_MATCHES)]
     private int maxLevelsInStage = 10;
 
     [MinCount(1)]
@@ -329,28 +350,28 @@ public sealed partial class GameConfig
     private string soundOff = "";
 
     [Header("Vibration")]
-    [Range(0)]
+    [Range(0, MAX_SECONDS)]
     private float driftVibrationPause;
 
     [Range(0, 1)]
     private float minTurnOffsetForVibration;
 
     [Header("Daily missions")]
-    [Range(0)]
+    [Range(0, MAX_MATCHES)]
     private int matchesCountToViewMissions;
 
     [Range(0, 23)]
     private int missionsReissueHour;
 
-    [Range(1)]
+    [Range(1, 7, MaxReason = "one mission of each type")]
     private int missionsCount;
 
     private List<MissionConfig> missionConfigs = new();
 
-    [Range(0)]
+    [Range(0, MAX_SECONDS)]
     private float timeToScoreKnockout;
 
-    [Range(0)]
+    [Range(0, MAX_COINS)]
     private int missionsReward;
 
     [Header("Links")]

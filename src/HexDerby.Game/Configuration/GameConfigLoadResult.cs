@@ -3,12 +3,15 @@ namespace HexDerby.Game.Configuration;
 /// <summary>What loading the authored configuration gave: the configuration to play with and what was wrong, if anything.</summary>
 public sealed class GameConfigLoadResult
 {
-    internal GameConfigLoadResult(GameConfig config, IReadOnlyList<string> errors, bool usedBuiltIn, string source)
+    internal GameConfigLoadResult(GameConfig config, IReadOnlyList<string> errors, bool usedBuiltIn, string source,
+        IReadOnlyList<string>? missingFields = null, string? notice = null)
     {
         Config = config;
         Errors = errors;
         UsedBuiltIn = usedBuiltIn;
         Source = source;
+        MissingFields = missingFields ?? Array.Empty<string>();
+        Notice = notice;
     }
 
     /// <summary>The configuration to use: the file's when it was valid, else the built-in copy.</summary>
@@ -22,6 +25,12 @@ public sealed class GameConfigLoadResult
 
     /// <summary>The file that was read (or looked for).</summary>
     public string Source { get; }
+
+    /// <summary>The fields the file left out, which kept their shipped values; empty when it gave them all or was not used.</summary>
+    public IReadOnlyList<string> MissingFields { get; }
+
+    /// <summary>One line naming the fields that kept their shipped values; null when the file gave them all or was not used.</summary>
+    public string? Notice { get; }
 
     /// <summary>A one-line notice for the player's screen; null when the file was used.</summary>
     public string? Warning => UsedBuiltIn

@@ -5,6 +5,7 @@ using System.Text.Json;
 using HexDerby.Engine.Mathematics;
 using HexDerby.Engine.Scenes;
 using HexDerby.Game.Common.Attributes;
+using HexDerby.Game.Core;
 using HexDerby.Game.Model;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
@@ -15,14 +16,16 @@ namespace HexDerby.Game.Configuration;
 /// Reads the authored configuration file, checks every field, and falls back to the built-in copy when anything is wrong.
 /// </summary>
 /// <remarks>
-/// The file is one JSON object whose keys are the configuration's field names (camelCase), every field present, no
-/// others. Templates are given by name and resolved against the content; vectors are arrays of numbers; curves are
+/// The file is one JSON object whose keys are the configuration's field names (camelCase) and no others; a field left
+/// out keeps its shipped value (the built-in copy's), and one notice lists every such field. Every number has a bounded
+/// range. Templates are given by name and resolved against the content; vectors are arrays of numbers; curves are
 /// arrays of keys <c>{"time": t, "value": v, "inTangent": a, "outTangent": b}</c> (tangents optional). Comments and
 /// trailing commas are tolerated. Every problem is collected, not just the first, so one run shows them all.
 /// </remarks>
 public static class GameConfigLoader
 {
-    private const int MAX_BOTS = 158; // one distinct nickname per bot
+    // the shipped file is a few kilobytes; a bound on the file bounds its lists too
+    internal const int MAX_FILE_BYTES = 1 << 20;
 
     /// <summary>Loads <paramref name="path"/>; a missing, unreadable or invalid file gives the built-in copy and a warning.</summary>
     /// <param name="path">The file; also the name used in messages.</param>
@@ -31,9 +34,18 @@ public static class GameConfigLoader
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         ArgumentNullException.ThrowIfNull(resolveTemplate);
+        if (Directory.Exists(path))
+        {
+            return FallBack(path, new List<string> { $"{path}: is a directory, not a configuration file" }, resolveTemplate, log);
+        }
         string text;
         try
         {
+            long bytes = new FileInfo(path).Length;
+            if (bytes > MAX_FILE_BYTES)
+            {
+                return FallBack(path, new List<string> { $"{path}: is {bytes} bytes; a configuration file may be at most {MAX_FILE_BYTES} bytes" }, resolveTemplate, log);
+            }
             text = File.ReadAllText(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -54,13 +66,27 @@ public static class GameConfigLoader
         ArgumentException.ThrowIfNullOrEmpty(source);
         ArgumentNullException.ThrowIfNull(resolveTemplate);
         var errors = new List<string>();
-        GameConfig? config = TryRead(json, source, resolveTemplate, errors);
+        var missing = new List<string>();
+        GameConfig? config = TryRead(json, source, resolveTemplate, errors, missing: missing);
         if (config is null)
         {
             return FallBack(source, errors, resolveTemplate, log);
         }
-        return new GameConfigLoadResult(config, Array.Empty<string>(), usedBuiltIn: false, source);
+        string? notice = MissingNotice(source, missing);
+        if (notice is not null)
+        {
+            // the file is used: callers show the notice to the player, the log only keeps it
+            (log ?? NullLogger.Instance).LogInformation("{Notice}", notice);
+        }
+        return new GameConfigLoadResult(config, Array.Empty<string>(), usedBuiltIn: false, source, missing, notice);
     }
+
+    private static string? MissingNotice(string source, List<string> missing) => missing.Count switch
+    {
+        0 => null,
+        1 => $"{source}: {missing[0]} is missing; using its shipped value",
+        _ => $"{source}: {missing.Count} fields are missing; using their shipped values: {string.Join(", ", missing)}",
+    };
 
     /// <summary>
     /// A copy of <paramref name="baseConfig"/> with the fields named in <paramref name="overridesJson"/> replaced,
@@ -113,7 +139,10 @@ public static class GameConfigLoader
     }
 
     /// <summary>The configuration in <paramref name="json"/>, or null with every problem added to <paramref name="errors"/>.</summary>
-    internal static GameConfig? TryRead(string json, string source, Func<string, Template?> resolveTemplate, List<string> errors, bool checkPlayability = true)
+    /// <param name="missing">Receives the fields the text leaves out, which then keep their shipped values; null makes a
+    /// missing field an error.</param>
+    internal static GameConfig? TryRead(string json, string source, Func<string, Template?> resolveTemplate, List<string> errors,
+        bool checkPlayability = true, List<string>? missing = null)
     {
         JsonDocument doc;
         try
@@ -136,12 +165,27 @@ public static class GameConfigLoader
             var reader = new FieldReader(source, resolveTemplate, errors);
             var config = new GameConfig();
             var known = new HashSet<string>(StringComparer.Ordinal);
+            GameConfig? shipped = null;
+            bool shippedTried = false;
             foreach (var field in GameConfigSchema.Fields)
             {
                 known.Add(field.Name);
                 if (!doc.RootElement.TryGetProperty(field.Name, out var value))
                 {
-                    errors.Add($"{source}: {field.Name} is missing");
+                    if (missing is not null && !shippedTried)
+                    {
+                        shipped = TryBuiltIn(resolveTemplate);
+                        shippedTried = true;
+                    }
+                    if (missing is not null && shipped is not null)
+                    {
+                        missing.Add(field.Name);
+                        field.SetValue(config, field.GetValue(shipped));
+                    }
+                    else
+                    {
+                        errors.Add($"{source}: {field.Name} is missing");
+                    }
                     continue;
                 }
                 if (reader.Read(value, field, field.Name, out object? result))
@@ -158,12 +202,53 @@ public static class GameConfigLoader
             }
             if (errors.Count > before)
             {
+                missing?.Clear();
                 return null; // cross-field rules would only repeat what is already wrong
             }
             config.OnEnable();
             CheckRules(config, source, errors, checkPlayability);
-            return errors.Count > before ? null : config;
+            if (errors.Count == before && CheckSkins(config) is string skinProblem)
+            {
+                errors.Add($"{source}: {skinProblem}");
+            }
+            if (errors.Count > before)
+            {
+                missing?.Clear();
+                return null;
+            }
+            return config;
         }
+    }
+
+    // the shipped values for fields a file leaves out; null when the content cannot build them (a test's bare catalogue)
+    private static GameConfig? TryBuiltIn(Func<string, Template?> resolveTemplate)
+    {
+        try
+        {
+            return GameConfig.CreateBuiltIn(resolveTemplate);
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    // every skin must carry a car view with a body mesh, or the shop and the car show a bare template. The check looks
+    // at a detached copy of each skin: building one wakes no behaviour and touches no scene. The game clock has not
+    // started while the configuration loads, so the message's time is 0.
+    private static string? CheckSkins(GameConfig config)
+    {
+        var views = new Dictionary<Template, CarView?>();
+        CarView? View(Template skin)
+        {
+            if (!views.TryGetValue(skin, out var view))
+            {
+                view = skin.Build().GetComponent<CarView>();
+                views[skin] = view;
+            }
+            return view;
+        }
+        return config.ValidateSkins(skin => View(skin) is not null, skin => View(skin)?.CarBodyMesh is not null, typeof(CarView).FullName!, 0f);
     }
 
     // rules between fields, and those a single attribute cannot say
@@ -214,10 +299,6 @@ public static class GameConfigLoader
         if (c.AngleToStopAiming > c.AngleToStartAiming)
         {
             Fail($"angleToStopAiming = {F(c.AngleToStopAiming)} must not exceed angleToStartAiming = {F(c.AngleToStartAiming)}");
-        }
-        if (c.BotsCount > MAX_BOTS)
-        {
-            Fail($"botsCount = {c.BotsCount} must be at most {MAX_BOTS}, the number of bot nicknames");
         }
         if (checkPlayability)
         {
@@ -358,13 +439,13 @@ public static class GameConfigLoader
             }
             if (type == typeof(Vector3))
             {
-                bool ok = ReadVector(e, path, 3, null, out float[] xyz);
+                bool ok = ReadVector(e, path, 3, range, out float[] xyz);
                 value = ok ? new Vector3(xyz[0], xyz[1], xyz[2]) : default;
                 return ok;
             }
             if (type == typeof(Curve))
             {
-                bool ok = ReadCurve(e, path, out Curve? curve);
+                bool ok = ReadCurve(e, path, field.GetCustomAttribute<CurveRangeAttribute>(), out Curve? curve);
                 value = curve;
                 return ok;
             }
@@ -414,7 +495,7 @@ public static class GameConfigLoader
                 return false;
             }
             value = (float)d;
-            return CheckRange(path, value, Show(e), range);
+            return CheckRange(path, d, Show(e), range); // the written number, so that a bound such as 0.1 is itself allowed
         }
 
         private bool ReadInt(JsonElement e, string path, RangeAttribute? range, out int value)
@@ -441,21 +522,29 @@ public static class GameConfigLoader
             {
                 return true;
             }
+            string min = N(range.Min);
+            string max = N(range.Max);
+            string span = double.IsPositiveInfinity(range.Max)
+                ? range.MinExclusive ? $"(range: above {min})" : $"(range: {min} or more)"
+                : range.MinExclusive ? $"(range: above {min} up to {max})" : $"(range: {min} to {max})";
             bool belowMin = range.MinExclusive ? value <= range.Min : value < range.Min;
             if (belowMin)
             {
                 Fail(path, range.MinExclusive
-                    ? $"= {shown} must be greater than {range.Min.ToString(CultureInfo.InvariantCulture)}"
-                    : $"= {shown} must be at least {range.Min.ToString(CultureInfo.InvariantCulture)}");
+                    ? $"= {shown} must be greater than {min} {span}"
+                    : $"= {shown} must be at least {min} {span}");
                 return false;
             }
             if (value > range.Max)
             {
-                Fail(path, $"= {shown} must be at most {range.Max.ToString(CultureInfo.InvariantCulture)}");
+                string why = range.MaxReason is null ? "" : ", " + range.MaxReason;
+                Fail(path, $"= {shown} must be at most {max}{why} {span}");
                 return false;
             }
             return true;
         }
+
+        private static string N(double value) => value.ToString(CultureInfo.InvariantCulture);
 
         private bool ReadString(JsonElement e, string path, out string value)
         {
@@ -546,8 +635,11 @@ public static class GameConfigLoader
             return ok;
         }
 
-        private bool ReadCurve(JsonElement e, string path, out Curve? curve)
+        private bool ReadCurve(JsonElement e, string path, CurveRangeAttribute? bounds, out Curve? curve)
         {
+            var times = bounds is null ? null : new RangeAttribute(0, bounds.MaxTime);
+            var values = bounds is null ? null : new RangeAttribute(bounds.MinValue, bounds.MaxValue);
+            var tangents = bounds is null ? null : new RangeAttribute(-bounds.MaxTangent, bounds.MaxTangent);
             curve = null;
             if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() == 0)
             {
@@ -567,17 +659,17 @@ public static class GameConfigLoader
                     ok = false;
                     continue;
                 }
-                bool keyOk = ReadFloat(item.GetProperty("time"), at + ".time", null, out float time);
-                keyOk &= ReadFloat(item.GetProperty("value"), at + ".value", null, out float value);
+                bool keyOk = ReadFloat(item.GetProperty("time"), at + ".time", times, out float time);
+                keyOk &= ReadFloat(item.GetProperty("value"), at + ".value", values, out float value);
                 float inTangent = 0f;
                 float outTangent = 0f;
                 if (item.TryGetProperty("inTangent", out var tin))
                 {
-                    keyOk &= ReadFloat(tin, at + ".inTangent", null, out inTangent);
+                    keyOk &= ReadFloat(tin, at + ".inTangent", tangents, out inTangent);
                 }
                 if (item.TryGetProperty("outTangent", out var tout))
                 {
-                    keyOk &= ReadFloat(tout, at + ".outTangent", null, out outTangent);
+                    keyOk &= ReadFloat(tout, at + ".outTangent", tangents, out outTangent);
                 }
                 if (keyOk && time < lastTime)
                 {
@@ -653,7 +745,7 @@ public static class GameConfigLoader
             }
             bool ok = ReadMissionType(e.GetProperty("type"), path + ".type", out MissionType type);
             ok &= ReadString(e.GetProperty("title"), path + ".title", out string title);
-            ok &= ReadInt(e.GetProperty("target"), path + ".target", new RangeAttribute(1), out int target);
+            ok &= ReadInt(e.GetProperty("target"), path + ".target", new RangeAttribute(1, MissionConfig.MAX_TARGET), out int target);
             if (ok)
             {
                 mission = new MissionConfig(type, title, target);

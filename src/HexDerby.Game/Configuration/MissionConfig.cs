@@ -5,6 +5,9 @@ namespace HexDerby.Game.Configuration;
 /// <summary>One authored daily-mission definition.</summary>
 public sealed class MissionConfig
 {
+    /// <summary>The largest target a file may give: far beyond what a day of play reaches, small enough to show.</summary>
+    internal const int MAX_TARGET = 100_000;
+
     private readonly MissionType type;
     private readonly string title;
     private readonly int target;

@@ -249,7 +249,10 @@ public sealed partial class Game : IGame
     }
 
     /// <summary>Dresses the player's car in the skin named <paramref name="skinName"/> and keeps the choice.</summary>
-    public void SetPlayerSkin(string skinName)
+    public void SetPlayerSkin(string skinName) => SetPlayerSkin(skinName, save: true);
+
+    /// <param name="save">False when the caller saves the profile itself, together with its other changes.</param>
+    internal void SetPlayerSkin(string skinName, bool save)
     {
         ArgumentNullException.ThrowIfNull(skinName);
         var template = FindSkin(skinName);
@@ -260,7 +263,10 @@ public sealed partial class Game : IGame
         }
         playerCar.Setup(config, false, scene.Instantiate(template));
         meta.Player.Skin = skinName;
-        meta.Player.Save();
+        if (save)
+        {
+            meta.Player.Save();
+        }
     }
 
     // a profile may name a skin the configuration no longer has: the car wears the default one, the profile keeps its choice

@@ -70,7 +70,7 @@ public sealed partial class Meta
 
         int prize = cfg.GetMoneyPrize(place);
         matchResult = new MatchResult(place, prize);
-        player.SoftMoney = player.SoftMoney + prize;
+        player.SoftMoney = Player.AddCoins(player.SoftMoney, prize);
         player.Save();
 
         int seconds = (int)(Time.Time - startLevelTime);

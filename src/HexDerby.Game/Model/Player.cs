@@ -75,7 +75,10 @@ public sealed class Player
     /// </summary>
     public static event Action<Player>? ProfileSaved;
 
-    /// <summary>The coin balance. No bounds: spend and earn by assigning the old balance plus or minus the amount.</summary>
+    /// <summary>
+    /// The coin balance. Spend and earn by assigning <see cref="AddCoins"/> of the old balance and the amount, so a
+    /// balance at the top of the range stays there instead of wrapping to a negative one.
+    /// </summary>
     public int SoftMoney
     {
         get => softMoney;
@@ -85,6 +88,9 @@ public sealed class Player
             OnSoftMoneyChanged?.Invoke(value);
         }
     }
+
+    /// <summary><paramref name="balance"/> plus <paramref name="amount"/> (negative to spend), held at the ends of the range.</summary>
+    public static int AddCoins(int balance, int amount) => (int)Math.Clamp((long)balance + amount, int.MinValue, int.MaxValue);
 
     /// <summary>Wins per match started; not a number while no match was started.</summary>
     public float WinRate => (float)WinCount / (float)MatchesCount;
@@ -174,6 +180,7 @@ public sealed class Player
             problems.Add($"Player.MissionsIssueDateRaw: {MissionsIssueDateRaw} is not a time stamp; reset to 0");
             MissionsIssueDateRaw = 0;
         }
+        RepairCounters(problems);
         if (LastDeclineRateUsTime.Length > 0
             && !(TimeStamp.TryParse(LastDeclineRateUsTime, out long declined) && TimeStamp.TryDecode(declined, TimeZoneInfo.Local, out _)))
         {
@@ -182,6 +189,50 @@ public sealed class Player
         }
     }
 
+    // counters and coins only ever grow from 0 and the level from 1: a value below that was written by something else,
+    // and the level indexes the level blocks, so it must not reach the game
+    private void RepairCounters(List<string> problems)
+    {
+        NotNegative(ref MatchesCount, nameof(MatchesCount), problems);
+        NotNegative(ref GlovesCount, nameof(GlovesCount), problems);
+        NotNegative(ref RocketCount, nameof(RocketCount), problems);
+        NotNegative(ref WinCount, nameof(WinCount), problems);
+        NotNegative(ref LooseCount, nameof(LooseCount), problems);
+        NotNegative(ref InterstitialsWatched, nameof(InterstitialsWatched), problems);
+        NotNegative(ref BattleRewardedVideosWatched, nameof(BattleRewardedVideosWatched), problems);
+        NotNegative(ref ShopRewardedVideosWatched, nameof(ShopRewardedVideosWatched), problems);
+        NotNegative(ref ShopOpenCount, nameof(ShopOpenCount), problems);
+        NotNegative(ref DeclineRateUsCounter, nameof(DeclineRateUsCounter), problems);
+        NotNegative(ref LastMissionsIssueMatchesCount, nameof(LastMissionsIssueMatchesCount), problems);
+        NotNegative(ref softMoney, nameof(softMoney), problems);
+        for (int i = 0; i < Missions.Count; i++)
+        {
+            NotNegative(ref Missions[i].MissionProgress, $"Missions[{i}].MissionProgress", problems);
+        }
+        if (lastStartDay is < 0 or > 366)
+        {
+            problems.Add($"Player.lastStartDay: {lastStartDay} is not a day of the year; reset to 0");
+            lastStartDay = 0;
+        }
+        if (CurrentLevel < 0)
+        {
+            int rebuilt = LevelAfterWins(WinCount);
+            problems.Add($"Player.CurrentLevel: {CurrentLevel} is below 1; rebuilt from the wins as {rebuilt}");
+            CurrentLevel = rebuilt;
+        }
+    }
+
+    private static void NotNegative(ref int field, string name, List<string> problems)
+    {
+        if (field < 0)
+        {
+            problems.Add($"Player.{name}: {field} is below 0; reset to 0");
+            field = 0;
+        }
+    }
+
+    private static int LevelAfterWins(int wins) => wins == int.MaxValue ? int.MaxValue : wins + 1;
+
     // profiles stored before levels were counted read CurrentLevel as 0; their level follows from the wins
     private static void CheckCurrentLevel(Player player)
     {
@@ -189,7 +240,7 @@ public sealed class Player
         {
             return;
         }
-        player.CurrentLevel = player.WinCount + 1;
+        player.CurrentLevel = LevelAfterWins(player.WinCount);
         player.Save();
     }
 }

@@ -97,11 +97,16 @@ public abstract class BaseRewardedPopup : BasePopup
             case AdsStatus.NotAvailable:
             case AdsStatus.FailedToStart:
             case AdsStatus.Canceled:
+                // the player may try again or close the offer
                 if (getRewardedButton is not null)
                 {
                     getRewardedButton.Interactable = true;
                 }
                 OnEndAd();
+                if (NoAdPopup.IsNoVideo(status) && IsShow)
+                {
+                    NoAdPopup.Open();
+                }
                 break;
             case AdsStatus.Available:
             case AdsStatus.Started:

@@ -18,7 +18,9 @@ namespace HexDerby.Game.UI;
 /// </summary>
 /// <remarks>
 /// The bots still on the field play on behind the screen; each change of the standings rebuilds the table. The offer
-/// is made once per showing: after the video is asked for, the offer stays hidden whatever its outcome.
+/// is taken once per showing: after a video that played (watched or closed early) it stays hidden and the continue
+/// button is the way on. A video that never came on screen (no fill, a failed show) is explained by the no-video
+/// popup, and the offer comes back beside the skip option.
 /// </remarks>
 public sealed class FinalScreen : BaseScreen
 {
@@ -55,7 +57,7 @@ public sealed class FinalScreen : BaseScreen
 
     public int PlayerPlace => playerPlace;
 
-    /// <summary>The rewarded video was asked for during this showing.</summary>
+    /// <summary>The rewarded video was asked for during this showing and has not failed to come on screen.</summary>
     public bool AdvertisementShown => advertisementShown;
 
     protected override void Awake()
@@ -170,7 +172,7 @@ public sealed class FinalScreen : BaseScreen
                 {
                     var player = meta.Player;
                     player.BattleRewardedVideosWatched += 1;
-                    player.SoftMoney += config.RewardedVideoPrize;
+                    player.SoftMoney = Player.AddCoins(player.SoftMoney, config.RewardedVideoPrize);
                     player.Save();
                     rewardWatched = true;
                     racersTable?.UpdatePlayerPlateCoins(config.GetMoneyPrize(playerPlace) + config.RewardedVideoPrize);
@@ -180,6 +182,13 @@ public sealed class FinalScreen : BaseScreen
                 break;
             case AdsStatus.NotAvailable:
             case AdsStatus.FailedToStart:
+                EndAd();
+                if (IsActiveAndEnabled)
+                {
+                    OfferAgain();
+                    NoAdPopup.Open();
+                }
+                break;
             case AdsStatus.Canceled:
                 EndAd();
                 break;
@@ -190,6 +199,15 @@ public sealed class FinalScreen : BaseScreen
             default:
                 throw new ArgumentOutOfRangeException(nameof(status), status, null);
         }
+    }
+
+    // back to the offer before the tap, with the way on that needs no video
+    private void OfferAgain()
+    {
+        advertisementShown = false;
+        adOffer?.SetActive(true);
+        continueButtonGO?.SetActive(false);
+        skipAd?.SetActive(true);
     }
 
     private void EndAd()

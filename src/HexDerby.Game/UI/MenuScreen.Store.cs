@@ -446,9 +446,10 @@ public sealed partial class MenuScreen
         FillCells(name, mute: true);
         if (m.Game is { } game)
         {
-            game.SetPlayerSkin(name);
+            game.SetPlayerSkin(name, save: false);
         }
-        player.SoftMoney = player.SoftMoney - carPrice;
+        player.SoftMoney = Player.AddCoins(player.SoftMoney, -carPrice);
+        // the skin and its price reach storage in one save: a stop between two saves must not leave a skin unpaid
         player.Save();
         return name;
     }
@@ -541,7 +542,7 @@ public sealed partial class MenuScreen
                 {
                     var player = meta.Player;
                     player.ShopRewardedVideosWatched++;
-                    player.SoftMoney = player.SoftMoney + config.RewardedVideoShopPrize;
+                    player.SoftMoney = Player.AddCoins(player.SoftMoney, config.RewardedVideoShopPrize);
                     SoundManager.Instance?.CollectCoins();
                     player.Save();
                 }
@@ -550,6 +551,10 @@ public sealed partial class MenuScreen
             case AdsStatus.FailedToStart:
             case AdsStatus.Canceled:
                 StopWaitingForVideo();
+                if (NoAdPopup.IsNoVideo(status) && IsActiveAndEnabled)
+                {
+                    NoAdPopup.Open();
+                }
                 break;
             case AdsStatus.Available:
             case AdsStatus.Started:

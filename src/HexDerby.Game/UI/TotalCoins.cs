@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using HexDerby.Engine.Scenes;
 using HexDerby.Engine.UI;
 using HexDerby.Game.Common;
@@ -7,14 +6,18 @@ using HexDerby.Game.Configuration;
 
 namespace HexDerby.Game.UI;
 
-/// <summary>The coin counter: shows the balance as a whole number and counts up to a new balance over a short time.</summary>
+/// <summary>
+/// The coin counter: shows the balance (shortened from a million on, so it stays on one line) and counts up to a new
+/// balance over a short time.
+/// </summary>
 public sealed class TotalCoins : Behaviour
 {
     internal Text? amount;
     private GameConfig? config;
+    private int shown;
 
-    /// <summary>The number shown now (0 when the text is not a number).</summary>
-    public int ShownAmount => ParseShown();
+    /// <summary>The number shown now; a shortened text stands for this exact number.</summary>
+    public int ShownAmount => shown;
 
     public void Setup(GameConfig gameConfig)
     {
@@ -25,9 +28,10 @@ public sealed class TotalCoins : Behaviour
     /// <summary>Shows <paramref name="totalAmount"/> at once.</summary>
     public void SetCoinsAmount(int totalAmount)
     {
+        shown = totalAmount;
         if (amount is not null)
         {
-            amount.Value = CounterText.Of(totalAmount);
+            amount.Value = CounterText.Coins(totalAmount);
         }
     }
 
@@ -55,11 +59,12 @@ public sealed class TotalCoins : Behaviour
     private IEnumerator VisualizeRecount(int totalAmount)
     {
         float recountTime = config?.CoinsRecountTime ?? 0f;
-        int start = ParseShown();
-        int difference = totalAmount - start;
-        float speed = recountTime > 0f ? difference / recountTime : float.PositiveInfinity;
+        int start = shown;
+        // in long: a count from a negative shown number up to a full balance does not fit an int
+        long difference = (long)totalAmount - start;
+        double speed = recountTime > 0f ? difference / (double)recountTime : double.PositiveInfinity;
         float elapsed = 0f;
-        int increment = 0;
+        long increment = 0;
         while (true)
         {
             if (elapsed >= recountTime || increment >= difference)
@@ -68,12 +73,9 @@ public sealed class TotalCoins : Behaviour
                 yield break;
             }
             elapsed += Time.DeltaTime;
-            increment = (int)MathF.Min(difference, MathF.Floor(elapsed * speed));
-            SetCoinsAmount(start + increment);
+            increment = (long)Math.Min(difference, Math.Floor(elapsed * speed));
+            SetCoinsAmount((int)(start + increment));
             yield return null;
         }
     }
-
-    private int ParseShown() =>
-        amount is not null && int.TryParse(amount.Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int shown) ? shown : 0;
 }

@@ -61,10 +61,22 @@ public sealed class AdvertisementTests
     [InlineData("interstitial-loaded ready-interstitial show-interstitial@AfterMatchInterstitial interstitial-displayed interstitial-clicked interstitial-hidden",
         "interstitial:Available interstitial:Started interstitial:Clicked interstitial:Canceled",
         "video_ads_available:success@after_match_complete video_ads_started:start@after_match_complete video_ads_watch:watch@after_match_complete")]
-    // ... or at an app pause while loaded: the later show still works, its close is not reported again
+    // ... or at an app pause while it is on screen, and not again at the close
+    [InlineData("interstitial-loaded ready-interstitial show-interstitial@AfterMatchInterstitial interstitial-displayed pause interstitial-hidden",
+        "interstitial:Available interstitial:Started interstitial:Canceled",
+        "video_ads_available:success@after_match_complete video_ads_started:start@after_match_complete video_ads_watch:watch@after_match_complete")]
+    // a pause while it is only loaded was not a view: nothing is reported until the shown ad closes
     [InlineData("interstitial-loaded ready-interstitial pause show-interstitial@AfterMatchInterstitial interstitial-displayed interstitial-hidden",
         "interstitial:Available interstitial:Started interstitial:Canceled",
-        "video_ads_watch:watch@after_player_inactivity video_ads_available:success@after_match_complete video_ads_started:start@after_match_complete")]
+        "video_ads_available:success@after_match_complete video_ads_started:start@after_match_complete video_ads_watch:watch@after_match_complete")]
+    // nor a pause after a show that failed, with the next ad loaded meanwhile
+    [InlineData("interstitial-loaded ready-interstitial show-interstitial@AfterMatchInterstitial interstitial-failed-to-display interstitial-loaded pause",
+        "interstitial:Available interstitial:FailedToStart interstitial:Available",
+        "video_ads_available:success@after_match_complete video_ads_started:failed@after_match_complete")]
+    // nor a pause after the ad has closed
+    [InlineData("interstitial-loaded ready-interstitial show-interstitial@AfterMatchInterstitial interstitial-displayed interstitial-hidden interstitial-loaded pause",
+        "interstitial:Available interstitial:Started interstitial:Canceled interstitial:Available",
+        "video_ads_available:success@after_match_complete video_ads_started:start@after_match_complete video_ads_watch:watch@after_match_complete")]
     [InlineData("show-interstitial@Inactivity",
         "interstitial:NotAvailable",
         "video_ads_available:not_available@after_player_inactivity")]
@@ -107,27 +119,40 @@ public sealed class AdvertisementTests
         Assert.Equal(before, ads.Sdk.CountCalls("load-"));
     }
 
-    [Fact]
-    public void Init_SetsTheKeyAndStarts_ThenInitialisedCallbackLoadsAndShowsTheBanner()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Init_SetsTheKeyAndStarts_ThenInitialisedCallbackLoads_AndShowsTheBannerOnlyWhenAllowed(bool canShowBanner)
     {
         using var ads = new AdsHarness();
         var order = new List<string>();
         Advertisement.Initialized += () => order.Add("Initialized");
+        Advertisement.CanShowBanner = canShowBanner;
         Advertisement.Init();
         Assert.Equal(new[] { "set-key", "initialize" }, ads.Sdk.Calls);
         Assert.Equal(AdsHarness.Settings.SdkKey, ads.Sdk.SdkKey);
 
         ads.Sdk.Raise("initialized");
-        Assert.Equal(new[]
+        var expected = new List<string>
         {
             "set-key", "initialize",
             $"create-banner:{ScriptedAdSdk.BANNER}:BottomCenter",
             $"load-rewarded:{ScriptedAdSdk.REWARDED}",
             $"load-interstitial:{ScriptedAdSdk.INTERSTITIAL}",
-            $"show-banner:{ScriptedAdSdk.BANNER}",
-        }, ads.Sdk.Calls);
-        // the banner is shown at start whatever CanShowBanner says, and reported as watched
-        Assert.False(Advertisement.CanShowBanner);
+        };
+        if (canShowBanner)
+        {
+            expected.Add($"show-banner:{ScriptedAdSdk.BANNER}");
+        }
+        Assert.Equal(expected, ads.Sdk.Calls);
+        Assert.Equal(new[] { "Initialized" }, order);
+        if (!canShowBanner)
+        {
+            // a player short of the matches that allow ads sees no banner and none is reported
+            Assert.Empty(ads.Recorded.Events);
+            return;
+        }
+        // the banner shown at start is reported as watched
         var banner = Assert.Single(ads.Recorded.Events);
         Assert.Equal("video_ads_watch", banner.Name);
         Assert.Equal(new[] { "ad_type", "placement", "result", "connection" }, banner.Keys);

@@ -1,5 +1,7 @@
 using System.Text.Json.Nodes;
 using HexDerby.Game.Configuration;
+using HexDerby.Game.Tests.Model;
+using Microsoft.Extensions.Logging;
 
 namespace HexDerby.Game.Tests.Configuration;
 
@@ -75,10 +77,23 @@ public sealed class GameConfigLoaderTests : IDisposable
         { "botsCount", "1e12", "assets/game-config.json: botsCount = 1e12 is too large for a 32-bit integer" },
         { "botsCount", "159", "botsCount = 159 must be at most 158, the number of bot nicknames" },
         { "botsCount", "null", "botsCount must be a whole number, found null" },
-        { "force", "0", "force = 0 must be greater than 0" },
+        { "force", "0", "force = 0 must be at least 0.5 (range: 0.5 to 500)" },
+        { "force", "500.5", "force = 500.5 must be at most 500 (range: 0.5 to 500)" },
         { "force", "1e39", "force = 1e39 is too large for a 32-bit float" },
         { "yawAcceleration", "1.5", "yawAcceleration = 1.5 must be at most 1" },
-        { "fieldHeight", "-1", "fieldHeight = -1 must be greater than 0" },
+        { "fieldHeight", "-1", "fieldHeight = -1 must be at least 0.5 (range: 0.5 to 50)" },
+        { "fieldSize", "100000", "assets/game-config.json: fieldSize = 100000 must be at most 41 (range: 1 to 41)" },
+        { "fieldSize", "300", "fieldSize = 300 must be at most 41 (range: 1 to 41)" },
+        { "fieldSize", "0", "fieldSize = 0 must be at least 1 (range: 1 to 41)" },
+        { "glovesCount", "360", "glovesCount = 360 must be at most 16 (range: 1 to 16)" },
+        { "missionsCount", "8", "missionsCount = 8 must be at most 7, one mission of each type (range: 1 to 7)" },
+        { "bannerHeight", "1e6", "bannerHeight = 1e6 must be at most 1000 (range: 0 to 1000)" },
+        { "nearPosition", "[0, 200, 1]", "nearPosition[1] = 200 must be at most 100 (range: -100 to 100)" },
+        { "auraCenterPosition", "[-11, 0, 0]", "auraCenterPosition[0] = -11 must be at least -10 (range: -10 to 10)" },
+        { "xMotionCurve", "[{\"time\": 0, \"value\": 0}, {\"time\": 11, \"value\": 0}]", "xMotionCurve[1].time = 11 must be at most 10 (range: 0 to 10)" },
+        { "cameraChasingCurve", "[{\"time\": -1, \"value\": 0}, {\"time\": 1, \"value\": 1}]", "cameraChasingCurve[0].time = -1 must be at least 0 (range: 0 to 10)" },
+        { "coinsBounceCurve", "[{\"time\": 0, \"value\": 1}, {\"time\": 1, \"value\": 11}]", "coinsBounceCurve[1].value = 11 must be at most 10 (range: 0 to 10)" },
+        { "coinsBounceCurve", "[{\"time\": 0, \"value\": 1, \"inTangent\": 0, \"outTangent\": 1e9}]", "coinsBounceCurve[0].outTangent = 1e9 must be at most 100 (range: -100 to 100)" },
         { "hexagonLayer", "32", "hexagonLayer = 32 must be at most 31" },
         { "groundLayer", "-1", "groundLayer = -1 must be at least 0" },
         { "groundLayer", "9", "hexagonLayer = groundLayer = 9" },
@@ -118,7 +133,9 @@ public sealed class GameConfigLoaderTests : IDisposable
         { "angleToStopAiming", "30", "angleToStopAiming = 30 must not exceed angleToStartAiming = 20" },
         { "botsSpawnRadius", "50", "botsSpawnRadius = 50 puts the start ring off the field; fieldSize 17 and hexagonRadius 1 allow at most 10.5" },
         { "rocketFlingYMin", "0.5", "rocketFlingYMin = 0.5 must not be below fieldHeight = 3" },
-        { "coinsRecountTime", "0", "coinsRecountTime = 0 must be greater than 0" },
+        { "coinsRecountTime", "0", "coinsRecountTime = 0 must be at least 0.05 (range: 0.05 to 60)" },
+        { "skins", "[\"Racer\", \"Hexagon\"]", "assets/game-config.json: Car name Hexagon in collection \"skins\" not have HexDerby.Game.Core.CarView. time:0" },
+        { "christmasSkins", "[\"Sleigh\", \"MeshlessSkin\"]", "Car name MeshlessSkin in collection \"christmasSkins\" not have mesh. time:0" },
         { "privacyPolicyLink", "\"privacy.html\"", "privacyPolicyLink = \"privacy.html\" must be an absolute http or https address" },
         { "termsAndPrivacyLink", "\"file:///etc/passwd\"", "termsAndPrivacyLink = \"file:///etc/passwd\" must be an absolute http or https address" },
         { "levelLabelText", "false", "levelLabelText must be a string, found a boolean false" },
@@ -142,6 +159,7 @@ public sealed class GameConfigLoaderTests : IDisposable
         { """{"type": 4, "title": "t", "target": 1}""", "missionConfigs[7].type = 4 is not a mission type" },
         { """{"type": "Jump, Collide", "title": "t", "target": 1}""", "missionConfigs[7].type = \"Jump, Collide\" is not a mission type" },
         { """{"type": "Jump", "title": "t", "target": 0}""", "missionConfigs[7].target = 0 must be at least 1" },
+        { """{"type": "Jump", "title": "t", "target": 100001}""", "missionConfigs[7].target = 100001 must be at most 100000 (range: 1 to 100000)" },
         { """{"type": "Jump", "title": "again", "target": 3}""", "missionConfigs[7].type = Jump repeats missionConfigs[6]" },
         { """{"type": 7, "title": "again", "target": 3}""", "missionConfigs[7].type = Jump repeats missionConfigs[6]" },
         { """{"type": "Jump", "title": "t"}""", "missionConfigs[7].target is missing" },
@@ -173,12 +191,69 @@ public sealed class GameConfigLoaderTests : IDisposable
     }
 
     [Fact]
-    public void MissingField_IsNamed()
+    public void MissingField_KeepsItsShippedValue_AndIsNamedInOneNotice()
     {
         var result = GameConfigLoader.Parse(Without("hideTime"), FILE, catalog);
 
+        Assert.False(result.UsedBuiltIn);
+        Assert.Empty(result.Errors);
+        Assert.Equal(new[] { "hideTime" }, result.MissingFields);
+        Assert.Equal("assets/game-config.json: hideTime is missing; using its shipped value", result.Notice);
+        Assert.Equal(BuiltInJson, GameConfigWriter.ToJson(result.Config));
+    }
+
+    [Fact]
+    public void PartialFile_TakesTheShippedValueForEveryOtherField_AndListsThemOnOneLine()
+    {
+        var log = new ListLogger();
+
+        var result = GameConfigLoader.Parse("""{"botsCount": 3}""", FILE, catalog, log);
+
+        Assert.False(result.UsedBuiltIn);
+        Assert.Empty(result.Errors);
+        Assert.Equal(3, result.Config.BotsCount);
+        var expected = JsonNode.Parse(BuiltInJson)!.AsObject();
+        expected["botsCount"] = 3;
+        Assert.Equal(expected.ToJsonString(), JsonNode.Parse(GameConfigWriter.ToJson(result.Config))!.ToJsonString());
+        Assert.Equal(116, result.MissingFields.Count);
+        Assert.DoesNotContain("botsCount", result.MissingFields);
+        string notice = Assert.IsType<string>(result.Notice);
+        Assert.StartsWith("assets/game-config.json: 116 fields are missing; using their shipped values: bannerHeight, playerNamePrefab, ", notice);
+        Assert.EndsWith(", levelLabelText", notice);
+        Assert.DoesNotContain('\n', notice);
+        Assert.Equal(new[] { (LogLevel.Information, notice) }, log.Entries); // one line in the log, not one per field
+    }
+
+    [Theory]
+    [InlineData("""{"botsCount": 0}""", "assets/game-config.json: botsCount = 0 must be at least 1 (range: 1 to 158)")]
+    [InlineData("""{"botCount": 3}""", "assets/game-config.json: botCount is not a configuration field")]
+    [InlineData("""{"botsCount": 3, "fieldSize": 1}""", "assets/game-config.json: botsSpawnRadius = 9 puts the start ring off the field; fieldSize 1 and hexagonRadius 1 allow at most 0")]
+    public void PartialFile_WithABadValueOrAnUnknownKey_IsRejected_WithOnlyThatProblem(string text, string expected)
+    {
+        var result = GameConfigLoader.Parse(text, FILE, catalog);
+
         Assert.True(result.UsedBuiltIn);
-        Assert.Equal(new[] { "assets/game-config.json: hideTime is missing" }, result.Errors);
+        Assert.Equal(new[] { expected }, result.Errors);
+        Assert.Empty(result.MissingFields);
+        Assert.Null(result.Notice);
+        Assert.Equal(BuiltInJson, GameConfigWriter.ToJson(result.Config));
+    }
+
+    [Fact]
+    public void MissingField_WithoutTheShippedTemplates_IsAnError()
+    {
+        // a catalogue that cannot build the shipped copy has no shipped values to offer
+        var bare = FakeTemplates.Catalog();
+        Func<string, HexDerby.Engine.Scenes.Template?> noGloves = name => name == "Glove" ? null : bare(name);
+        var root = JsonNode.Parse(Without("hideTime"))!.AsObject();
+        root["glovePrefab"] = "Hexagon";
+
+        var errors = new List<string>();
+        var missing = new List<string>();
+
+        Assert.Null(GameConfigLoader.TryRead(root.ToJsonString(), FILE, noGloves, errors, missing: missing));
+        Assert.Equal(new[] { "assets/game-config.json: hideTime is missing" }, errors);
+        Assert.Empty(missing);
     }
 
     [Fact]
@@ -189,11 +264,8 @@ public sealed class GameConfigLoaderTests : IDisposable
 
         var result = GameConfigLoader.Parse(root.ToJsonString(), FILE, catalog);
 
-        Assert.Equal(new[]
-        {
-            "assets/game-config.json: botsCount is missing",
-            "assets/game-config.json: botCount is not a configuration field",
-        }, result.Errors);
+        Assert.True(result.UsedBuiltIn);
+        Assert.Equal(new[] { "assets/game-config.json: botCount is not a configuration field" }, result.Errors);
     }
 
     [Fact]
@@ -255,7 +327,29 @@ public sealed class GameConfigLoaderTests : IDisposable
 
         var result = GameConfigLoader.Load(path, catalog);
 
-        Assert.Equal(new[] { path + ": hideTime = -2 must be at least 0" }, result.Errors);
+        Assert.Equal(new[] { path + ": hideTime = -2 must be at least 0 (range: 0 to 600)" }, result.Errors);
+    }
+
+    [Fact]
+    public void OversizedFile_FallsBack_BeforeItIsRead()
+    {
+        // a valid file padded past the limit, as a runaway list would make it
+        string path = Path.Combine(tempDir, "huge.json");
+        File.WriteAllText(path, BuiltInJson + new string(' ', GameConfigLoader.MAX_FILE_BYTES));
+
+        var result = GameConfigLoader.Load(path, catalog);
+
+        Assert.True(result.UsedBuiltIn);
+        Assert.Equal(new[] { $"{path}: is {new FileInfo(path).Length} bytes; a configuration file may be at most 1048576 bytes" }, result.Errors);
+    }
+
+    [Fact]
+    public void Directory_FallsBack_SayingItIsADirectory()
+    {
+        var result = GameConfigLoader.Load(tempDir, catalog);
+
+        Assert.True(result.UsedBuiltIn);
+        Assert.Equal(new[] { tempDir + ": is a directory, not a configuration file" }, result.Errors);
     }
 
     [Fact]

@@ -151,7 +151,7 @@ public class RocketTests
     [Fact]
     public void EmptiedLoader_ShowsTheSpawnEffectNearTheEnd_AndReloadsAfterTheReloadTime()
     {
-        using var range = new Range("""{"fieldSize": 1, "rocketReloadTime": 1, "delayBeforeRocketSpawn": 0.3, "rocketShotTimeout": 100}""");
+        using var range = new Range("""{"fieldSize": 1, "rocketReloadTime": 1, "delayBeforeRocketSpawn": 0.3, "rocketShotTimeout": 60}""");
         range.Launcher.SetupStartGame(new List<Car> { range.Rival(0f, 30f) });
         var loader = range.Launcher.Loaders.First();
         range.Launcher.TryShot();

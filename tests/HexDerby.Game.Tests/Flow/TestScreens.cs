@@ -65,6 +65,7 @@ internal static class TestScreens
             p.starsButtons = stars;
             p.rateButton = ButtonOn(p.GameObject, "RateButton", new Vector2(0.5f, 0.3f));
         }));
+        controller.AddPopupPrefab<NoAdPopup>(Popup<NoAdPopup>("NoAdPopup", p => p.okButton = ButtonOn(p.GameObject, "OkButton", new Vector2(0.5f, 0.3f))));
         controller.AddPopupPrefab<SettingsPopup>(Popup<SettingsPopup>("SettingsPopup", p =>
         {
             var obj = new SceneObject("SoundToggle");

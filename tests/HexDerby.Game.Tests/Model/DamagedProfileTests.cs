@@ -84,6 +84,73 @@ public sealed class DamagedProfileTests : IDisposable
         Assert.Contains("\"MissionsIssueDateRaw\":0,", scope.StoredOnDisk);
     }
 
+    [Theory]
+    // stored fields, the field looked at, its value after the load, the field the warning names (null: no warning)
+    [InlineData("\"CurrentLevel\":-1,\"WinCount\":3", "CurrentLevel", 4, "Player.CurrentLevel: -1 is below 1")]
+    [InlineData("\"CurrentLevel\":-5", "CurrentLevel", 1, "Player.CurrentLevel: -5 is below 1")]
+    [InlineData("\"CurrentLevel\":-2147483648,\"WinCount\":9", "CurrentLevel", 10, "Player.CurrentLevel")]
+    [InlineData("\"CurrentLevel\":-3,\"WinCount\":-2", "CurrentLevel", 1, "Player.WinCount: -2 is below 0")]
+    [InlineData("\"CurrentLevel\":-3,\"WinCount\":2147483647", "CurrentLevel", 2147483647, "Player.CurrentLevel")]
+    [InlineData("\"CurrentLevel\":0,\"WinCount\":2147483647", "CurrentLevel", 2147483647, null)] // an old record: no damage
+    [InlineData("\"CurrentLevel\":7,\"WinCount\":2", "CurrentLevel", 7, null)]
+    [InlineData("\"CurrentLevel\":2147483647", "CurrentLevel", 2147483647, null)]
+    [InlineData("\"CurrentLevel\":2,\"softMoney\":-5", "softMoney", 0, "Player.softMoney: -5 is below 0")]
+    [InlineData("\"CurrentLevel\":2,\"softMoney\":-2147483648", "softMoney", 0, "Player.softMoney")]
+    [InlineData("\"CurrentLevel\":2,\"softMoney\":2147483647", "softMoney", 2147483647, null)]
+    [InlineData("\"CurrentLevel\":2,\"softMoney\":0", "softMoney", 0, null)]
+    [InlineData("\"CurrentLevel\":2,\"MatchesCount\":-1", "MatchesCount", 0, "Player.MatchesCount: -1 is below 0")]
+    [InlineData("\"CurrentLevel\":2,\"GlovesCount\":-7", "GlovesCount", 0, "Player.GlovesCount")]
+    [InlineData("\"CurrentLevel\":2,\"RocketCount\":-7", "RocketCount", 0, "Player.RocketCount")]
+    [InlineData("\"CurrentLevel\":2,\"LooseCount\":-7", "LooseCount", 0, "Player.LooseCount")]
+    [InlineData("\"CurrentLevel\":2,\"InterstitialsWatched\":-7", "InterstitialsWatched", 0, "Player.InterstitialsWatched")]
+    [InlineData("\"CurrentLevel\":2,\"BattleRewardedVideosWatched\":-7", "BattleRewardedVideosWatched", 0, "Player.BattleRewardedVideosWatched")]
+    [InlineData("\"CurrentLevel\":2,\"ShopRewardedVideosWatched\":-7", "ShopRewardedVideosWatched", 0, "Player.ShopRewardedVideosWatched")]
+    [InlineData("\"CurrentLevel\":2,\"ShopOpenCount\":-7", "ShopOpenCount", 0, "Player.ShopOpenCount")]
+    [InlineData("\"CurrentLevel\":2,\"DeclineRateUsCounter\":-7", "DeclineRateUsCounter", 0, "Player.DeclineRateUsCounter")]
+    [InlineData("\"CurrentLevel\":2,\"LastMissionsIssueMatchesCount\":-7", "LastMissionsIssueMatchesCount", 0, "Player.LastMissionsIssueMatchesCount")]
+    [InlineData("\"CurrentLevel\":2,\"ShopOpenCount\":12", "ShopOpenCount", 12, null)]
+    [InlineData("\"CurrentLevel\":2,\"lastStartDay\":400", "lastStartDay", 0, "Player.lastStartDay: 400 is not a day of the year")]
+    [InlineData("\"CurrentLevel\":2,\"lastStartDay\":-1", "lastStartDay", 0, "Player.lastStartDay")]
+    [InlineData("\"CurrentLevel\":2,\"lastStartDay\":366", "lastStartDay", 366, null)]
+    [InlineData("\"CurrentLevel\":2,\"Missions\":[{\"Type\":7,\"MissionProgress\":-4}]", "Missions[0].MissionProgress", 0, "Player.Missions[0].MissionProgress: -4 is below 0")]
+    [InlineData("\"CurrentLevel\":2,\"Missions\":[{\"Type\":7,\"MissionProgress\":4}]", "Missions[0].MissionProgress", 4, null)]
+    public void OutOfRangeNumbers_AreRepaired_WithOneErrorNamingTheField(string fields, string field, int loaded, string? warning)
+    {
+        string stored = "{" + fields + ",\"Skin\":\"Racer\",\"OpenSkins\":[\"Racer\"]}";
+        scope.Plant(stored);
+
+        var player = Player.Load(config);
+
+        Assert.Equal(loaded, ValueOf(player, field));
+        var errors = scope.Log.Entries.Where(e => e.Level >= LogLevel.Warning).ToList();
+        if (warning is null)
+        {
+            Assert.Null(Prefs.LastLoadProblem);
+            Assert.Empty(errors);
+            Assert.Empty(scope.UnreadableCopies());
+            return;
+        }
+        Assert.Contains(warning, Assert.Single(errors).Message);
+        Assert.Contains(warning, Prefs.LastLoadProblem);
+        Assert.Equal(stored, File.ReadAllText(Assert.Single(scope.UnreadableCopies())));
+        // the repaired value is what the next start reads, without a second warning
+        Prefs.Store = new PreferenceStore(scope.StorePath);
+        var again = Player.Load(config);
+        Assert.Equal(loaded, ValueOf(again, field));
+        Assert.Null(Prefs.LastLoadProblem);
+    }
+
+    private static int ValueOf(Player player, string field)
+    {
+        if (field == "Missions[0].MissionProgress")
+        {
+            return player.Missions[0].MissionProgress;
+        }
+        var info = typeof(Player).GetField(field, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic)
+            ?? throw new ArgumentException($"Player has no field {field}", nameof(field));
+        return (int)info.GetValue(player)!;
+    }
+
     [Fact]
     public void BadListEntries_DropTheListOrTheEntry_AndTheSkinComesBack()
     {

@@ -17,7 +17,7 @@ public sealed class PlayerStorageTests : IDisposable
     // kind 1 in bit 62; -8584035382854775808 = ticks of 2026-12-23 23:30 UTC (2026-12-24 08:30 at +09:00) with kind 2
     // in bit 63, which makes the signed value negative
     private const string FULL_RECORD =
-        """{"MatchesCount":42,"GlovesCount":3,"RocketCount":2,"WinCount":17,"LooseCount":25,"CurrentLevel":43,"Skin":"Taxi","OpenSkins":["Racer","Sleigh","Taxi"],"InterstitialsWatched":9,"BattleRewardedVideosWatched":4,"ShopRewardedVideosWatched":1,"ShopOpenCount":12,"IsRateUsCompleted":true,"DeclineRateUsCounter":2,"LastDeclineRateUsTime":"-8584035382854775808","MuteSound":true,"Nick":"Zoë \"Z\" 빠른","Missions":[{"Type":7,"MissionProgress":12},{"Type":2,"MissionProgress":0}],"MissionsRewardRecieved":true,"MissionsIssueDateRaw":5251022186427387904,"LastMissionsIssueMatchesCount":40,"lastStartDay":357,"softMoney":-5}""";
+        """{"MatchesCount":42,"GlovesCount":3,"RocketCount":2,"WinCount":17,"LooseCount":25,"CurrentLevel":43,"Skin":"Taxi","OpenSkins":["Racer","Sleigh","Taxi"],"InterstitialsWatched":9,"BattleRewardedVideosWatched":4,"ShopRewardedVideosWatched":1,"ShopOpenCount":12,"IsRateUsCompleted":true,"DeclineRateUsCounter":2,"LastDeclineRateUsTime":"-8584035382854775808","MuteSound":true,"Nick":"Zoë \"Z\" 빠른","Missions":[{"Type":7,"MissionProgress":12},{"Type":2,"MissionProgress":0}],"MissionsRewardRecieved":true,"MissionsIssueDateRaw":5251022186427387904,"LastMissionsIssueMatchesCount":40,"lastStartDay":357,"softMoney":2147483647}""";
 
     private readonly PrefsScope scope = new();
     private readonly GameConfig config = FakeTemplates.BuiltIn();
@@ -74,7 +74,7 @@ public sealed class PlayerStorageTests : IDisposable
             MissionsRewardRecieved = true,
             MissionsIssueDate = new DateTime(2026, 12, 23, 10, 0, 0, DateTimeKind.Utc),
             LastMissionsIssueMatchesCount = 40, lastStartDay = 357,
-            SoftMoney = -5,
+            SoftMoney = int.MaxValue,
             IsNeedsToShowRateUs = true,
         };
 
@@ -101,7 +101,7 @@ public sealed class PlayerStorageTests : IDisposable
         Assert.Equal(new DateTime(2026, 12, 23, 10, 0, 0, DateTimeKind.Utc), player.MissionsIssueDate);
         Assert.Equal(DateTimeKind.Utc, player.MissionsIssueDate.Kind);
         Assert.Equal(357, player.lastStartDay);
-        Assert.Equal(-5, player.SoftMoney);
+        Assert.Equal(int.MaxValue, player.SoftMoney);
         Assert.Empty(savedRecords); // a sound profile with a level is not written back at load
         Assert.Null(Prefs.LastLoadProblem);
         Assert.Empty(scope.UnreadableCopies());

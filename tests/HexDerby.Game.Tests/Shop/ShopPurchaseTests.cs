@@ -94,6 +94,34 @@ public sealed class ShopPurchaseTests
         void Count(Player _) => saves++;
     }
 
+    [Theory]
+    [InlineData("OpenSkinButton", MenuScreen.OPEN_CAR_PRICE)]
+    [InlineData("SpecialOfferButton", MenuScreen.OPEN_CHRISTMAS_CAR_PRICE)]
+    public void A_purchase_reaches_storage_in_one_save_that_holds_the_skin_and_its_price(string button, int price)
+    {
+        using var shop = Launch(2500, Starter);
+        shop.OpenShop();
+        var stored = new List<Player>();
+        Player.ProfileSaved += Keep;
+        try
+        {
+            shop.Tap(button);
+        }
+        finally
+        {
+            Player.ProfileSaved -= Keep;
+        }
+
+        // a stop after any save of the purchase must find it paid for: so there is only the one
+        var saved = Assert.Single(stored);
+        string bought = shop.Player.OpenSkins[^1];
+        Assert.DoesNotContain(bought, Starter);
+        Assert.Equal(Starter.Append(bought), saved.OpenSkins);
+        Assert.Equal(bought, saved.Skin);
+        Assert.Equal(2500 - price, saved.SoftMoney);
+        void Keep(Player _) => stored.Add(HexDerby.Game.Common.Prefs.LoadPlayer()!);
+    }
+
     [Fact]
     public void With_too_few_coins_a_buy_that_gets_through_sells_nothing_and_says_why()
     {

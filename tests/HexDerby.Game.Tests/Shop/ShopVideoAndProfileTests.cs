@@ -1,6 +1,7 @@
 using HexDerby.Game.AdsSystems;
 using HexDerby.Game.Common;
 using HexDerby.Game.Tests.Core;
+using HexDerby.Game.UI;
 
 namespace HexDerby.Game.Tests.Shop;
 
@@ -61,6 +62,39 @@ public sealed class ShopVideoAndProfileTests
         }
         var shown = shop.Recorded.Events.Where(e => e.Name.StartsWith("video_ads_", StringComparison.Ordinal)).ToList();
         Assert.Contains(shown, e => e["placement"].StringValue == AdsPlacement.ShopRewardedVideo.ToAdsParamString());
+    }
+
+    [Theory]
+    [InlineData(false, new string[0], true)]                                     // no fill
+    [InlineData(true, new[] { "rewarded-failed-to-display" }, true)]             // a failed show
+    [InlineData(true, new[] { "rewarded-displayed", "rewarded-hidden" }, false)] // closed early: no message
+    public void A_shop_video_that_never_shows_opens_the_no_video_popup_and_the_button_works_again(bool ready, string[] callbacks, bool told)
+    {
+        using var shop = Launch();
+        shop.OpenShop();
+        shop.Sdk.RewardedReady = ready;
+        shop.Tap("ShopVideoButton");
+        foreach (var callback in callbacks)
+        {
+            shop.Sdk.Raise(callback);
+        }
+        shop.Host.RunFrames(2);
+
+        if (told)
+        {
+            var noAd = Assert.IsType<NoAdPopup>(shop.Screens.TopOpenPopup());
+            shop.Tap("OkButton");
+            shop.RunSeconds(0.5);
+            Assert.False(noAd.IsAlive);
+        }
+        Assert.Null(shop.Screens.TopOpenPopup());
+        Assert.True(shop.Menu.IsStoreOpen);
+        Assert.Equal(100, shop.Player.SoftMoney);
+
+        shop.Sdk.RewardedReady = true;
+        shop.Tap("ShopVideoButton");
+        shop.Sdk.Raise("rewarded-reward");
+        Assert.Equal(100 + shop.Config.RewardedVideoShopPrize, shop.Player.SoftMoney);
     }
 
     [Fact]

@@ -90,6 +90,46 @@ public sealed class BoosterOfferTests : IDisposable
         Assert.Contains("rewarded:NotAvailable", ui.Ads.Statuses);
     }
 
+    [Theory]
+    [InlineData(false, new string[0], true)]                                     // nothing ready: no fill
+    [InlineData(true, new[] { "rewarded-failed-to-display" }, true)]             // ready, but the show failed
+    [InlineData(true, new[] { "rewarded-displayed", "rewarded-hidden" }, false)] // the player closed it early: no message
+    public void A_video_that_never_shows_opens_the_no_video_popup_over_the_offer_which_stays_usable(bool ready, string[] callbacks, bool told)
+    {
+        ui.Meta.ShowAdForGloves = true;
+        ui.Ads.Sdk.RewardedReady = ready;
+        var offer = Open<GlovesRewardPopup>(true);
+        ui.Tap("GetRewardedButton");
+        foreach (var callback in callbacks)
+        {
+            ui.Ads.Sdk.Raise(callback);
+        }
+        ui.Step();
+
+        var top = ui.Screens.TopOpenPopup();
+        if (told)
+        {
+            var noAd = Assert.IsType<NoAdPopup>(top);
+            ui.Tap("OkButton");
+            ui.RunSeconds(0.5);
+            Assert.False(noAd.IsAlive);
+        }
+        Assert.Same(offer, ui.Screens.TopOpenPopup());
+        Assert.Empty(ui.Meta.Calls);
+        Assert.Equal(0, closeActions); // the message closing is not the offer closing
+
+        // the offer's button works again: a second tap asks for a new video, which now pays
+        ui.Ads.Sdk.RewardedReady = true;
+        int shows = ui.Ads.Sdk.CountCalls("show-rewarded");
+        ui.Tap("GetRewardedButton");
+        Assert.Equal(shows + 1, ui.Ads.Sdk.CountCalls("show-rewarded"));
+        ui.Ads.Sdk.Raise("rewarded-reward");
+        Assert.Equal(new[] { "Gloves:Pregame" }, ui.Meta.Calls);
+        ui.RunSeconds(0.5);
+        Assert.Equal(1, closeActions);
+        Assert.Null(ui.Screens.TopOpenPopup());
+    }
+
     [Fact]
     public void Closing_the_pre_match_offer_starts_the_match_without_the_booster_after_the_animation()
     {

@@ -119,8 +119,6 @@ public sealed class FinalScreenTests : IDisposable
         // name, SDK callbacks after the show, ad ready, the status that ends the wait
         { "watched", new[] { "rewarded-displayed", "rewarded-reward", "rewarded-hidden" }, true, "Watched" },
         { "closed early", new[] { "rewarded-displayed", "rewarded-hidden" }, true, "Canceled" },
-        { "failed to display", new[] { "rewarded-failed-to-display" }, true, "FailedToStart" },
-        { "failed to load", Array.Empty<string>(), false, "NotAvailable" },
     };
 
     [Theory]
@@ -159,6 +157,58 @@ public sealed class FinalScreenTests : IDisposable
         // a late callback after leaving changes nothing
         ui.Ads.Sdk.Raise("rewarded-reward");
         Assert.Equal(watched ? 500 + prize : 500, ui.Player.SoftMoney);
+    }
+
+    [Theory]
+    [InlineData(false, "NotAvailable")]  // no fill: nothing was ready to show
+    [InlineData(true, "FailedToStart")]  // the ad was ready but failed to display
+    public void A_video_that_never_shows_is_explained_and_the_offer_comes_back(bool ready, string ending)
+    {
+        Show(balance: 500);
+        for (int attempt = 1; attempt <= 2; attempt++)
+        {
+            ui.Ads.Sdk.RewardedReady = ready;
+            ui.Tap("ShowAdButton");
+            if (ready)
+            {
+                ui.Ads.Sdk.Raise("rewarded-failed-to-display");
+            }
+            ui.Step();
+
+            Assert.Equal(ending, ui.Ads.Statuses.Last().Split(':')[1]);
+            var popup = Assert.IsType<NoAdPopup>(ui.Screens.TopOpenPopup());
+            Assert.False(screen.AdvertisementShown);
+            ui.Tap("OkButton");
+            ui.RunSeconds(1);
+            Assert.Null(ui.Screens.TopOpenPopup());
+            Assert.False(popup.IsAlive);
+
+            // the offer stands again beside the skip option, and a new tap asks for a new video
+            Assert.True(Shown("ShowAdButton"));
+            Assert.True(Shown("SkipAdButton"));
+            Assert.False(Shown("ContinueButton"));
+        }
+        Assert.Equal(ready ? 2 : 0, ui.Ads.Sdk.CountCalls("show-rewarded"));
+        Assert.Equal(500, ui.Player.SoftMoney);
+        Assert.Equal("+30", screen.racersTable!.PlayerPlate!.CoinsText);
+        Assert.Equal(new[] { "FinalScreenShow", "RewardedVideoStart", "RewardedVideoEnd", "RewardedVideoStart", "RewardedVideoEnd" }, FunnelSteps());
+
+        ui.Tap("SkipAdButton");
+        Assert.Equal("NoThanksMenuScreen", FunnelSteps()[^1]);
+        Assert.Equal(new[] { "GoToMenu" }, ui.Meta.Calls);
+    }
+
+    [Fact]
+    public void A_failed_show_after_leaving_the_screen_opens_no_popup()
+    {
+        ui.Ads.Sdk.RewardedReady = true;
+        Show();
+        ui.Tap("ShowAdButton");
+        ui.Tap("ContinueButton"); // the continue button is there while the video is on its way
+        screen.GameObject.SetActive(false); // the menu took its place
+        ui.Ads.Sdk.Raise("rewarded-failed-to-display");
+        ui.Step();
+        Assert.Null(ui.Screens.TopOpenPopup());
     }
 
     [Fact]

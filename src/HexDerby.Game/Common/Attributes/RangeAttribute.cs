@@ -1,6 +1,6 @@
 namespace HexDerby.Game.Common.Attributes;
 
-/// <summary>The closed range an authored number must lie in; for a list of numbers, each element.</summary>
+/// <summary>The closed range an authored number must lie in; for a list of numbers or a vector, each element.</summary>
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class RangeAttribute : Attribute
 {
@@ -19,4 +19,7 @@ public sealed class RangeAttribute : Attribute
 
     /// <summary>When set, <see cref="Min"/> itself is not allowed (a speed that must not be zero).</summary>
     public bool MinExclusive { get; set; }
+
+    /// <summary>Why the top of the range is where it is, when that is not plain from the field; shown with the error.</summary>
+    public string? MaxReason { get; set; }
 }

@@ -1,0 +1,75 @@
+using System.Text.Json;
+
+namespace HexDerby.App.Tests;
+
+/// <summary>The --config file as the real program reads it at start-up: what it says on stderr and what it then plays.</summary>
+public sealed class ConfigFileTests : IDisposable
+{
+    private static readonly TimeSpan timeout = TimeSpan.FromMinutes(3);
+    private readonly string dir = Directory.CreateTempSubdirectory("hexderby-config-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    private AppProcess.Result PlayOneMatch(string configPath) =>
+        AppProcess.Run(timeout, "--config", configPath, "--headless", "--autoplay", "1", "--seed", "4", "--data-dir", Path.Combine(dir, "data"));
+
+    private string Write(string json)
+    {
+        string path = Path.Combine(dir, "game-config.json");
+        File.WriteAllText(path, json);
+        return path;
+    }
+
+    private static JsonElement FirstMatch(AppProcess.Result r)
+    {
+        string line = r.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        return JsonDocument.Parse(line).RootElement.Clone();
+    }
+
+    private static string[] WarningLines(AppProcess.Result r) =>
+        r.Stderr.Split('\n').Where(l => l.StartsWith("hexderby: warning:", StringComparison.Ordinal)).ToArray();
+
+    [Fact]
+    public void PartialFile_PlaysWithItsValues_AndTheShippedOnesForTheRest_NamedOnOneLine()
+    {
+        string path = Write("""{"botsCount": 3, "moneyPrizes": [7]}""");
+
+        var r = PlayOneMatch(path);
+
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        string warning = Assert.Single(WarningLines(r));
+        Assert.StartsWith($"hexderby: warning: {path}: 115 fields are missing; using their shipped values: bannerHeight, playerNamePrefab, rewardedVideoPrize, ", warning);
+        Assert.DoesNotContain("is missing", r.Stderr.Replace(warning, "", StringComparison.Ordinal));
+        var match = FirstMatch(r);
+        Assert.Equal(7, match.GetProperty("prize").GetInt32()); // the file's prize for every place
+        Assert.InRange(match.GetProperty("place").GetInt32(), 1, 4); // three bots and the player
+    }
+
+    [Theory]
+    [InlineData("""{"fieldSize": 100000}""", "fieldSize = 100000 must be at most 41 (range: 1 to 41)")]
+    [InlineData("""{"botsCount": 3, "glovesCount": 0}""", "glovesCount = 0 must be at least 1 (range: 1 to 16)")]
+    [InlineData("""{"botsCount": 3, "botCount": 4}""", "botCount is not a configuration field")]
+    [InlineData("""{"skins": ["Racer", "Hexagon"]}""", "Car name Hexagon in collection \"skins\" not have HexDerby.Game.Core.CarView. time:0")]
+    public void RejectedFile_IsNamedWithItsOneProblem_AndTheBuiltInSettingsPlay(string json, string problem)
+    {
+        string path = Write(json);
+
+        var r = PlayOneMatch(path);
+
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        Assert.Equal(new[] { $"hexderby: warning: Using the built-in settings: {path}: {problem}" }, WarningLines(r));
+        Assert.DoesNotContain("Exception", r.Stderr);
+        Assert.DoesNotContain("is missing", r.Stderr); // rejected for its problem, not for the fields it leaves out
+        Assert.Contains(FirstMatch(r).GetProperty("prize").GetInt32(), new[] { 45, 30, 15 }); // the shipped prizes
+    }
+
+    [Fact]
+    public void Directory_IsRefusedAsADirectory_NotAsAMissingFile()
+    {
+        var r = PlayOneMatch(dir);
+
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains($"hexderby: --config {dir}: is a directory; give the configuration file (JSON) inside it.", r.Stderr);
+        Assert.DoesNotContain("no such file", r.Stderr);
+    }
+}
