@@ -44,6 +44,6 @@ public sealed class LocalServicesTests : IDisposable
         Assert.Equal(0, AnalyticsReport.Run(dir, null, json: true, output));
         var names = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)
             .Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement.GetProperty("name").GetString()).ToList();
-        Assert.Equal(new[] { "video_ads_watch", "video_ads_available", "video_ads_started", "video_ads_watch", "level_start" }, names);
+        Assert.Equal(new[] { "video_ads_available", "video_ads_started", "video_ads_watch", "level_start" }, names);
     }
 }

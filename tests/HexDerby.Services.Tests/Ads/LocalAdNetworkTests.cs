@@ -198,17 +198,20 @@ public sealed class LocalAdNetworkTests : IDisposable
     }
 
     [Fact]
-    public void Banner_IsShownAtStart_AndEachReloadWhileAllowed()
+    public void Banner_WaitsUntilAllowed_ThenShowsAtEachReload()
     {
         int bannerShown = 0;
-        Start("fill=1,banner-refresh=5");
+        var ads = Start("fill=1,banner-refresh=5");
         Advertisement.BannerShown += () => bannerShown++;
         var headless = (HeadlessAdPresenter)presenter;
-        RunUntil(() => headless.BannerShows >= 1);
+        RunUntil(() => ads.IsInitialized);
+        host.RunSeconds(6);
+        Assert.Equal(0, headless.BannerShows);
         Assert.Equal(0, bannerShown);
         Advertisement.CanShowBanner = true;
         RunUntil(() => bannerShown >= 1, maxSeconds: 10);
-        Assert.Equal("Local ad network · banner 2", headless.BannerText);
+        Assert.Equal(1, headless.BannerShows);
+        Assert.StartsWith("Local ad network · banner ", headless.BannerText);
     }
 
     [Fact]
