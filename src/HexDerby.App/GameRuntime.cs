@@ -6,7 +6,6 @@ using HexDerby.Engine.Sdk;
 using HexDerby.Engine.Storage;
 using HexDerby.Game.Common;
 using HexDerby.Game.Configuration;
-using HexDerby.Services;
 using Microsoft.Extensions.Logging;
 
 namespace HexDerby.App;

@@ -1,3 +1,4 @@
+using HexDerby.App;
 using HexDerby.Content.Scenes;
 using HexDerby.Engine.Hosting;
 using HexDerby.Engine.Storage;
@@ -6,7 +7,6 @@ using HexDerby.Game.Common;
 using HexDerby.Game.Core;
 using HexDerby.Game.UI;
 using HexDerby.Game.UI.Common;
-using HexDerby.Services;
 using Microsoft.Extensions.Logging.Abstractions;
 
 namespace HexDerby.CrashProbe;

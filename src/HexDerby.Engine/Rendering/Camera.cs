@@ -14,7 +14,7 @@ public sealed class Camera : Component
     /// <summary>The object tag that marks the screen's camera when several exist.</summary>
     public const string MAIN_TAG = "MainCamera";
 
-    private bool registered;
+    private RenderRegistration registration;
     private float fieldOfView = 60f;
 
     /// <summary>Vertical field of view in degrees; a wider window shows more to the sides, never less up and down.</summary>
@@ -116,21 +116,7 @@ public sealed class Camera : Component
         return Vector3.Normalize(Vector3.Transform(local, Transform.Rotation));
     }
 
-    internal override void OnAttachedToScene()
-    {
-        if (!registered)
-        {
-            Engine.Graphics.Add(this);
-            registered = true;
-        }
-    }
+    internal override void OnAttachedToScene() => registration.Register(this);
 
-    internal override void OnTornDown()
-    {
-        if (registered)
-        {
-            EngineOrNull?.Graphics.Remove(this);
-            registered = false;
-        }
-    }
+    internal override void OnTornDown() => registration.Unregister(this);
 }

@@ -6,7 +6,7 @@ namespace HexDerby.Engine.Rendering;
 /// <summary>A directional light (the sun): it shines along its object's forward axis.</summary>
 public sealed class Light : Component
 {
-    private bool registered;
+    private RenderRegistration registration;
 
     public Color Color { get; set; } = Color.White;
 
@@ -14,21 +14,7 @@ public sealed class Light : Component
 
     public bool Enabled { get; set; } = true;
 
-    internal override void OnAttachedToScene()
-    {
-        if (!registered)
-        {
-            Engine.Graphics.Add(this);
-            registered = true;
-        }
-    }
+    internal override void OnAttachedToScene() => registration.Register(this);
 
-    internal override void OnTornDown()
-    {
-        if (registered)
-        {
-            EngineOrNull?.Graphics.Remove(this);
-            registered = false;
-        }
-    }
+    internal override void OnTornDown() => registration.Unregister(this);
 }

@@ -7,7 +7,7 @@ public sealed class MeshRenderer : Component
 {
     private Material? sharedMaterial;
     private bool ownsMaterial;
-    private bool registered;
+    private RenderRegistration registration;
 
     public Mesh? Mesh { get; set; }
 
@@ -62,21 +62,7 @@ public sealed class MeshRenderer : Component
     /// <summary>World-space box around the mesh at the object's current pose.</summary>
     public Bounds WorldBounds => Mesh is null ? new Bounds(Transform.Position, default) : Mesh.Bounds.Transform(Transform.LocalToWorldMatrix);
 
-    internal override void OnAttachedToScene()
-    {
-        if (!registered)
-        {
-            Engine.Graphics.Add(this);
-            registered = true;
-        }
-    }
+    internal override void OnAttachedToScene() => registration.Register(this);
 
-    internal override void OnTornDown()
-    {
-        if (registered)
-        {
-            EngineOrNull?.Graphics.Remove(this);
-            registered = false;
-        }
-    }
+    internal override void OnTornDown() => registration.Unregister(this);
 }

@@ -21,7 +21,7 @@ public sealed class ParticleEmitter : Behaviour
     private float rateCarry;
     private int nextBurst;
     private bool playing;
-    private bool registered;
+    private RenderRegistration registration;
     private static int seedCounter;
 
     public ParticleEmitter()
@@ -291,21 +291,7 @@ public sealed class ParticleEmitter : Behaviour
         }
     }
 
-    internal override void OnAttachedToScene()
-    {
-        if (!registered)
-        {
-            Engine.Graphics.Add(this);
-            registered = true;
-        }
-    }
+    internal override void OnAttachedToScene() => registration.Register(this);
 
-    internal override void OnTornDown()
-    {
-        if (registered)
-        {
-            EngineOrNull?.Graphics.Remove(this);
-            registered = false;
-        }
-    }
+    internal override void OnTornDown() => registration.Unregister(this);
 }

@@ -1,3 +1,6 @@
+using System.Collections;
+using HexDerby.Engine.Scenes;
+
 namespace HexDerby.Engine.Rendering;
 
 /// <summary>The live rendering components of the running scenes, in the order they came alive.</summary>
@@ -62,12 +65,16 @@ public sealed class RenderWorld
         }
     }
 
-    internal void Add(MeshRenderer r) => renderers.Add(r);
-    internal void Remove(MeshRenderer r) => renderers.Remove(r);
-    internal void Add(Camera c) => cameras.Add(c);
-    internal void Remove(Camera c) => cameras.Remove(c);
-    internal void Add(Light l) => lights.Add(l);
-    internal void Remove(Light l) => lights.Remove(l);
-    internal void Add(ParticleEmitter e) => emitters.Add(e);
-    internal void Remove(ParticleEmitter e) => emitters.Remove(e);
+    internal void Add(Component c) => ListOf(c).Add(c);
+
+    internal void Remove(Component c) => ListOf(c).Remove(c);
+
+    private IList ListOf(Component c) => c switch
+    {
+        MeshRenderer => renderers,
+        Camera => cameras,
+        Light => lights,
+        ParticleEmitter => emitters,
+        _ => throw new ArgumentException($"{c.GetType().Name} is not a rendering component.", nameof(c)),
+    };
 }

@@ -1,5 +1,6 @@
 using HexDerby.Engine;
 using HexDerby.Engine.Sdk;
+using HexDerby.Engine.Time;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 

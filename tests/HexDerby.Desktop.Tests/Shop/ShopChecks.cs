@@ -1,4 +1,5 @@
 using System.Numerics;
+using HexDerby.App;
 using HexDerby.Content.Scenes;
 using HexDerby.Engine;
 using HexDerby.Engine.Hosting;
@@ -6,7 +7,6 @@ using HexDerby.Engine.Storage;
 using HexDerby.Game.Common;
 using HexDerby.Game.Model;
 using HexDerby.Game.UI;
-using HexDerby.Services;
 using Raylib_cs;
 
 namespace HexDerby.Desktop.Tests.Shop;

@@ -1,12 +1,10 @@
-using HexDerby.Engine;
-
-namespace HexDerby.Services;
+namespace HexDerby.Engine.Time;
 
 /// <summary>
 /// Starts work on the engine's game thread, inside a frame, so its awaits resume there and the callbacks it raises
 /// reach game code on the game thread whoever called in.
 /// </summary>
-internal sealed class GameThreadDispatcher
+public sealed class GameThreadDispatcher
 {
     private readonly GameEngine engine;
     private readonly Action<GameEngine> capture;
@@ -15,6 +13,7 @@ internal sealed class GameThreadDispatcher
 
     public GameThreadDispatcher(GameEngine engine)
     {
+        ArgumentNullException.ThrowIfNull(engine);
         this.engine = engine;
         capture = Capture;
         engine.FrameEnded += capture;

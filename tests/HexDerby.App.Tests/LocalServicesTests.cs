@@ -4,25 +4,24 @@ using HexDerby.Services.Analytics;
 using Microsoft.Extensions.Logging.Abstractions;
 using AnalyticsFacade = HexDerby.Game.AnalyticsSystems.Analytics;
 
-namespace HexDerby.Services.Tests;
+namespace HexDerby.App.Tests;
 
-[Collection(StaticServicesCollection.NAME)]
 public sealed class LocalServicesTests : IDisposable
 {
-    private readonly TempDirectory dir = new();
+    private readonly string dir = Directory.CreateTempSubdirectory("hexderby-services-").FullName;
     private readonly HeadlessHost host = new(seed: 1);
 
     public void Dispose()
     {
         host.Dispose();
-        dir.Dispose();
+        Directory.Delete(dir, recursive: true);
     }
 
     [Fact]
     public void Start_WiresAdsAndAnalytics_AndDisposeWritesWhatIsQueued()
     {
-        File.WriteAllText(Path.Combine(dir.Path, "ads.json"), """{ "fill": 1, "init-delay": 0.2, "load-latency": 0.5, "load-jitter": 0 }""");
-        var services = LocalServices.Start(host.Engine, dir.Path, "rewarded-seconds=2", headless: true, NullLoggerFactory.Instance);
+        File.WriteAllText(Path.Combine(dir, "ads.json"), """{ "fill": 1, "init-delay": 0.2, "load-latency": 0.5, "load-jitter": 0 }""");
+        var services = LocalServices.Start(host.Engine, dir, "rewarded-seconds=2", headless: true, NullLoggerFactory.Instance);
         try
         {
             Assert.Equal(2, services.AdSettings.RewardedSeconds);
@@ -42,7 +41,7 @@ public sealed class LocalServicesTests : IDisposable
         }
 
         var output = new StringWriter();
-        Assert.Equal(0, AnalyticsReport.Run(dir.Path, null, json: true, output));
+        Assert.Equal(0, AnalyticsReport.Run(dir, null, json: true, output));
         var names = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)
             .Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement.GetProperty("name").GetString()).ToList();
         Assert.Equal(new[] { "video_ads_available", "video_ads_started", "video_ads_watch", "level_start" }, names);

@@ -12,7 +12,7 @@ using HexDerby.Services.Social;
 using Microsoft.Extensions.Logging;
 using AnalyticsFacade = HexDerby.Game.AnalyticsSystems.Analytics;
 
-namespace HexDerby.Services;
+namespace HexDerby.App;
 
 /// <summary>
 /// The local stand-ins of every outside service, wired into the game's static services for one run.
