@@ -59,10 +59,9 @@ public sealed partial class MenuScreen
     private Action? bannerShown;
     private Action<SwipeDirection>? swipeDetected;
     private Action<ShopCell, SceneObject>? shopCellChangeSkin;
-    private Action<AdsStatus>? rewardedVideo;
+    private RewardedVideoRequest? shopVideo;
     private Action? previousPage;
     private Action? nextPage;
-    private bool rewardedVideoSubscribed;
     private Routine? pageRoutine;
     private Routine? showStoreRoutine;
     private float laidOutPageWidth = -1f;
@@ -516,66 +515,57 @@ public sealed partial class MenuScreen
         return config.DefaultPlayerSkin.Name;
     }
 
+    // made at the first tap; it outlives a hide of the menu, so a video sat through still pays
+    private RewardedVideoRequest ShopVideo => shopVideo ??=
+        new RewardedVideoRequest(AdsPlacement.ShopRewardedVideo, watched: OnShopVideoWatched, closedEarly: ShopVideoEnded, noVideo: OnNoShopVideo);
+
     private void AdButtonOnClick()
     {
         if (adButton is not null)
         {
             adButton.Interactable = false;
         }
-        rewardedVideo ??= AdvertisementOnOnRewardedVideo;
-        if (!rewardedVideoSubscribed)
-        {
-            Advertisement.OnRewardedVideo += rewardedVideo;
-            rewardedVideoSubscribed = true;
-        }
-        Advertisement.ShowRewardedVideo(AdsPlacement.ShopRewardedVideo);
+        ShopVideo.Start();
         SoundManager.Instance?.PlayClick();
     }
 
-    internal void AdvertisementOnOnRewardedVideo(AdsStatus status)
+    /// <summary>A status of the ad service as the shop's video takes it.</summary>
+    internal void AdvertisementOnOnRewardedVideo(AdsStatus status) => ShopVideo.OnRewardedVideo(status);
+
+    private void OnShopVideoWatched()
     {
-        switch (status)
+        ShopVideoEnded();
+        if (meta is not null && config is not null)
         {
-            case AdsStatus.Watched:
-                StopWaitingForVideo();
-                if (meta is not null && config is not null)
-                {
-                    var player = meta.Player;
-                    player.ShopRewardedVideosWatched++;
-                    player.SoftMoney = Player.AddCoins(player.SoftMoney, config.RewardedVideoShopPrize);
-                    SoundManager.Instance?.CollectCoins();
-                    player.Save();
-                }
-                break;
-            case AdsStatus.NotAvailable:
-            case AdsStatus.FailedToStart:
-            case AdsStatus.Canceled:
-                StopWaitingForVideo();
-                if (NoAdPopup.IsNoVideo(status) && IsActiveAndEnabled)
-                {
-                    NoAdPopup.Open();
-                }
-                break;
-            case AdsStatus.Available:
-            case AdsStatus.Started:
-            case AdsStatus.Clicked:
-                break;
-            default:
-                throw new ArgumentOutOfRangeException(nameof(status), status, null);
+            var player = meta.Player;
+            player.ShopRewardedVideosWatched++;
+            player.SoftMoney = Player.AddCoins(player.SoftMoney, config.RewardedVideoShopPrize);
+            SoundManager.Instance?.CollectCoins();
+            player.Save();
         }
     }
 
-    private void StopWaitingForVideo()
+    private void OnNoShopVideo()
     {
-        if (rewardedVideoSubscribed)
+        ShopVideoEnded();
+        if (IsActiveAndEnabled)
         {
-            Advertisement.OnRewardedVideo -= rewardedVideo;
-            rewardedVideoSubscribed = false;
+            NoAdPopup.Open();
         }
+    }
+
+    private void ShopVideoEnded()
+    {
         if (adButton is not null)
         {
             adButton.Interactable = true;
         }
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        shopVideo?.Cancel();
     }
 
     /// <summary>Keeps the panel clear of the banner: its top edge at the banner's height, lower once the special offer is gone.</summary>
