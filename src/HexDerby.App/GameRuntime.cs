@@ -56,9 +56,7 @@ internal sealed class GameRuntime : IDisposable
         var log = loggers.CreateLogger("Startup");
         Prefs.Log = loggers.CreateLogger("Prefs");
         Prefs.Store = new PreferenceStore(Path.Combine(dataDir, "prefs.json"), Prefs.Log);
-        ExternalLinks.Log = loggers.CreateLogger("Links");
-        ExternalLinks.Opener = urlOpener;
-        ExternalLinks.StorePageUrl = ExternalLinks.StorePageUrlFromBuild();
+        var links = new ExternalLinks(urlOpener, ExternalLinks.StorePageUrlFromBuild(), loggers.CreateLogger("Links"));
 
         // the ad network's random outcomes follow the run's seed unless the settings name one
         string ads = options.Ads ?? (options.SeedGiven || options.Autoplay is not null ? $"seed={options.Seed}" : "");
@@ -74,7 +72,7 @@ internal sealed class GameRuntime : IDisposable
         }
         else
         {
-            GameScenes.Register(engine, new GameSetup(gameConfig) { Haptics = services.Haptics });
+            GameScenes.Register(engine, new GameSetup(gameConfig) { Haptics = services.Haptics, Links = links });
             first = GameScenes.LOADING;
             if (options.Autoplay is int matches)
             {
