@@ -1,5 +1,6 @@
-using HexDerby.Content.Autoplay;
-using HexDerby.Content.Match;
+using HexDerby.Autoplay.Chaos;
+using HexDerby.Autoplay.Driver;
+using HexDerby.Autoplay.Match;
 using HexDerby.Content.Scenes;
 using HexDerby.Engine;
 using HexDerby.Engine.Sdk;

@@ -1,4 +1,3 @@
-using HexDerby.Content.Match;
 using HexDerby.Content.Sounds;
 using HexDerby.Content.UI;
 using HexDerby.Engine;
