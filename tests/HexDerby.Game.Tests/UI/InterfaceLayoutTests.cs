@@ -215,6 +215,27 @@ public sealed class InterfaceLayoutTests : IDisposable
         Assert.True(sheet.Y >= 0f, $"at {width}x{height} the sheet at {sheet} leaves the window's top");
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(1080, 1920)]
+    public void Every_places_congratulation_stands_on_one_line_inside_its_box(int width, int height)
+    {
+        ui.Engine.Input.ScreenSize = new Vector2(width, height);
+        ui.Engine.Input.SafeArea = new Rect(0f, 0f, width, height);
+        var screen = ui.Screens.ShowScreen<FinalScreen>();
+        for (int place = 1; place <= 4; place++)
+        {
+            screen.Setup(ui.Meta, ui.Game, ui.Config, place, standings);
+            ui.Step();
+            ui.Engine.UI.Layout();
+            var text = screen.congratsText!;
+            Assert.True(text.LineCount == 1, $"place {place} at {width}x{height}: '{text.Value}' takes {text.LineCount} lines");
+            Assert.True(text.GetLine(0).Width <= text.RectTransform.Size.X, $"'{text.Value}' is wider than its box");
+            Assert.Equal(text.FontSize, text.ResolvedFontSize);
+        }
+    }
+
     private static bool Overlap(Rect a, Rect b) =>
         a.X < b.XMax - 0.5f && b.X < a.XMax - 0.5f && a.Y < b.YMax - 0.5f && b.Y < a.YMax - 0.5f;
 
