@@ -95,7 +95,7 @@ internal static class ShopTemplates
         menu.closeStoreButton = UiKit.CasualButton(sheet, "CloseStoreButton", ButtonLook.Red, UiKit.TopRight, new Vector2(104f, 104f), new Vector2(-22f, 34f),
             null, UiIcons.Close, radius: 52f);
 
-        float y = -70f;
+        float y = -64f;
         BuildPages(sheet, menu, uiRoot, ref y);
         BuildPaging(sheet, menu, ref y);
         BuildButtons(sheet, menu, ref y);
