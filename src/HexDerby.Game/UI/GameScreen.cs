@@ -123,7 +123,7 @@ public sealed class GameScreen : BaseScreen
         }
     }
 
-    // a label on screen after this one in the list is nearer; touching plates count as covering
+    // a label on screen after this one in the list is nearer; plates that merely touch do not cover
     private bool CoveredByNearer(int index)
     {
         var label = followers[index];
