@@ -75,7 +75,7 @@ internal sealed class GameRuntime : IDisposable
         }
         else
         {
-            GameScenes.Register(engine, new GameSetup(gameConfig) { Haptics = services.Haptics });
+            GameScenes.Register(engine, new GameSetup(gameConfig) { Haptics = services.Haptics, DevelopmentKeys = options.Dev });
             first = GameScenes.LOADING;
             if (options.Autoplay is int matches)
             {

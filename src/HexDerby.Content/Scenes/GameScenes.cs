@@ -5,6 +5,7 @@ using HexDerby.Engine.Scenes;
 using HexDerby.Game.AnalyticsSystems;
 using HexDerby.Game.Core;
 using HexDerby.Game.UI;
+using HexDerby.Game.UI.Common;
 
 namespace HexDerby.Content.Scenes;
 
@@ -55,14 +56,10 @@ public static class GameScenes
         store.FollowCamera = follow;
 
         var sound = SoundRig.Build(scene, setup.Sounds ?? GameSounds.Shared);
-        if (setup.BuildScreens is { } build)
-        {
-            build(scene, config);
-        }
-        else
-        {
-            UiTemplates.BuildScreenController(scene);
-        }
+        var screens = setup.BuildScreens is { } build
+            ? build(scene, config)
+            : UiTemplates.BuildScreenController(scene).GetComponent<ScreenController>();
+        screens?.DevelopmentKeys = setup.DevelopmentKeys;
         scene.CreateObject(SOCIAL_OBJECT).AddComponent<SocialSdkBootstrap>();
         scene.CreateObject(FOCUS_OBJECT).AddComponent<FocusPause>();
 

@@ -150,6 +150,7 @@ public sealed class InvariantCheckerTests
         using var checkedFlow = new CheckedFlow();
         var keys = new ScriptedInput();
         checkedFlow.Flow.Host.Engine.InputSource = keys;
+        checkedFlow.Flow.Screens.DevelopmentKeys = true;
         keys.KeyDown(Key.U); // the capture aid hides the current screen
         checkedFlow.Flow.Host.RunFrames(3);
 
