@@ -1,3 +1,4 @@
+using HexDerby.App;
 using HexDerby.Content.Scenes;
 using HexDerby.Engine;
 using HexDerby.Engine.Hosting;
@@ -7,7 +8,6 @@ using HexDerby.Engine.Storage;
 using HexDerby.Engine.UI;
 using HexDerby.Game.Common;
 using HexDerby.Game.UI;
-using HexDerby.Services;
 
 namespace HexDerby.Desktop.Tests.Layout;
 
