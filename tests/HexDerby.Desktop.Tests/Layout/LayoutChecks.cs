@@ -120,8 +120,14 @@ internal static class LayoutChecks
                 Measure(engine, Path.GetFileNameWithoutExtension(path), m);
                 picture?.Invoke(path);
             };
+            // a new player's first menus have no banner, but the shop must stand clear of the one a returning player
+            // sees: once the app controller's start-up rule has run, let the banner show
             while (GuiChecks.Step(host))
             {
+                if (engine.Time.FrameCount == 2)
+                {
+                    HexDerby.Game.AdsSystems.Advertisement.CanShowBanner = true;
+                }
             }
             exit = host.Script.Failure is null ? 0 : DesktopHost.EXIT_SCRIPT_FAILED;
             if (host.Script.Failure is { } failure)
