@@ -126,7 +126,7 @@ internal static class GameLauncher
         }
     }
 
-    private static int RunWindowAutoplay(DesktopHost desktop, Content.Autoplay.AutoplayDriver driver)
+    private static int RunWindowAutoplay(DesktopHost desktop, Autoplay.Driver.AutoplayDriver driver)
     {
         while (!driver.IsFinished && desktop.Step())
         {

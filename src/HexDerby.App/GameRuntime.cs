@@ -1,5 +1,6 @@
-using HexDerby.Content.Autoplay;
-using HexDerby.Content.Match;
+using HexDerby.Autoplay.Chaos;
+using HexDerby.Autoplay.Driver;
+using HexDerby.Autoplay.Match;
 using HexDerby.Content.Scenes;
 using HexDerby.Engine;
 using HexDerby.Engine.Sdk;
@@ -72,7 +73,7 @@ internal sealed class GameRuntime : IDisposable
         }
         else
         {
-            GameScenes.Register(engine, new GameSetup(gameConfig) { Haptics = services.Haptics, Links = links });
+            GameScenes.Register(engine, new GameSetup(gameConfig) { Haptics = services.Haptics, DevelopmentKeys = options.Dev, Links = links });
             first = GameScenes.LOADING;
             if (options.Autoplay is int matches)
             {

@@ -37,6 +37,7 @@ internal static partial class GuiChecks
             "cjk" => Cjk(rest),
             "run" => RunHost(rest),
             "shop" => Shop.ShopChecks.Run(rest),
+            "layout" => Layout.LayoutChecks.Run(rest),
             _ => Unknown(args[0]),
         };
     }

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using HexDerby.Content.Match;
+using HexDerby.Autoplay.Match;
 using HexDerby.Desktop;
 using HexDerby.Engine;
 using HexDerby.Engine.Time;

@@ -1,5 +1,5 @@
 using HexDerby.App;
-using HexDerby.Content.Autoplay;
+using HexDerby.Autoplay.Driver;
 using HexDerby.Content.Scenes;
 using HexDerby.Engine;
 using HexDerby.Engine.Hosting;

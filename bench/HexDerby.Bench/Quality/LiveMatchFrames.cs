@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using HexDerby.Content.Match;
+using HexDerby.Autoplay.Match;
 using HexDerby.Desktop;
 using HexDerby.Engine;
 using HexDerby.Engine.Time;

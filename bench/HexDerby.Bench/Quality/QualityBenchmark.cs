@@ -1,7 +1,7 @@
 using System.Globalization;
+using HexDerby.Autoplay.Match;
 using HexDerby.Bench.Match;
 using HexDerby.Bench.Render;
-using HexDerby.Content.Match;
 
 namespace HexDerby.Bench.Quality;
 

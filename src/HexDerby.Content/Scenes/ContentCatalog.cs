@@ -1,4 +1,4 @@
-using HexDerby.Content.Match;
+using HexDerby.Content.Templates;
 using HexDerby.Content.UI;
 using HexDerby.Engine.Scenes;
 using HexDerby.Game.Configuration;

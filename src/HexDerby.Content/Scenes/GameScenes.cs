@@ -1,4 +1,3 @@
-using HexDerby.Content.Match;
 using HexDerby.Content.Sounds;
 using HexDerby.Content.UI;
 using HexDerby.Engine;
@@ -6,6 +5,7 @@ using HexDerby.Engine.Scenes;
 using HexDerby.Game.AnalyticsSystems;
 using HexDerby.Game.Core;
 using HexDerby.Game.UI;
+using HexDerby.Game.UI.Common;
 
 namespace HexDerby.Content.Scenes;
 
@@ -56,14 +56,10 @@ public static class GameScenes
         store.FollowCamera = follow;
 
         var sound = SoundRig.Build(scene, setup.Sounds ?? GameSounds.Shared);
-        if (setup.BuildScreens is { } build)
-        {
-            build(scene, config);
-        }
-        else
-        {
-            UiTemplates.BuildScreenController(scene);
-        }
+        var screens = setup.BuildScreens is { } build
+            ? build(scene, config)
+            : UiTemplates.BuildScreenController(scene).GetComponent<ScreenController>();
+        screens?.DevelopmentKeys = setup.DevelopmentKeys;
         scene.CreateObject(SOCIAL_OBJECT).AddComponent<SocialSdkBootstrap>();
         scene.CreateObject(FOCUS_OBJECT).AddComponent<FocusPause>();
 

@@ -33,6 +33,9 @@ public sealed class GameSetup
     /// <summary>The local calendar clock; the wall clock when not given (a fixed one makes runs repeatable).</summary>
     public Func<DateTime>? LocalNow { get; init; }
 
+    /// <summary>Development keys such as U hiding the current screen; off for players.</summary>
+    public bool DevelopmentKeys { get; init; }
+
     /// <summary>Builds the screen manager with every screen and popup template into a scene; the content's own when not given.</summary>
     public Func<Scene, GameConfig, ScreenController>? BuildScreens { get; init; }
 }

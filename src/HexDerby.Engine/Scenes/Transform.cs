@@ -144,6 +144,17 @@ public sealed class Transform : Component
 
     public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
 
+    /// <summary>Moves this transform to the end of its parent's children: the UI draws it above its siblings.</summary>
+    public void SetAsLastSibling()
+    {
+        if (parent is null || parent.children[^1] == this)
+        {
+            return;
+        }
+        parent.children.Remove(this);
+        parent.children.Add(this);
+    }
+
     /// <summary>Re-parents this transform; by default the world placement is kept.</summary>
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
     {

@@ -50,6 +50,12 @@ public sealed class MissionController
 
     public bool RewardIsReady => AllMissionsComplete && !player.MissionsRewardRecieved;
 
+    /// <summary>
+    /// A reward can be taken now: a set was issued, every mission of it is complete and its reward not yet taken. Unlike
+    /// <see cref="RewardIsReady"/> this is false for the empty set, which pays nothing.
+    /// </summary>
+    public bool CanClaimReward => player.Missions.Count > 0 && RewardIsReady;
+
     /// <summary>One countable action of the given kind happened.</summary>
     /// <remarks>Never fails, whatever the value: the call sites report and move on.</remarks>
     public void IncrementMissionProgress(MissionType type)

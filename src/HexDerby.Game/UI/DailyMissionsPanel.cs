@@ -93,7 +93,10 @@ public sealed class DailyMissionsPanel : BasePopup
         meta.IsFirstMissionPopupPerSession = false;
     }
 
-    /// <summary>Shows the reward button while the reward is ready, the explanation while missions are open, the mark once taken.</summary>
+    /// <summary>
+    /// Shows the reward button while the reward is ready (live only while it can be claimed), the explanation while
+    /// missions are open, the mark once taken.
+    /// </summary>
     public void UpdateRewardVisibility()
     {
         if (meta is null)
@@ -101,7 +104,12 @@ public sealed class DailyMissionsPanel : BasePopup
             return;
         }
         var controller = MissionController;
-        getRewardButton?.GameObject.SetActive(controller?.RewardIsReady ?? false);
+        if (getRewardButton is not null)
+        {
+            getRewardButton.GameObject.SetActive(controller?.RewardIsReady ?? false);
+            // an empty set counts as complete but pays nothing: a live button there would promise coins
+            getRewardButton.Interactable = controller?.CanClaimReward ?? false;
+        }
         description?.SetActive(!(controller?.AllMissionsComplete ?? false));
         rewardReceived?.SetActive(meta.Player.MissionsRewardRecieved);
     }

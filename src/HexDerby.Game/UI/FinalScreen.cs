@@ -99,7 +99,8 @@ public sealed class FinalScreen : BaseScreen
         racersTable?.Setup(racers, place);
         if (congratsText is not null)
         {
-            congratsText.Value = gameConfig.GetCongratsText(place);
+            // the configured text comes one word a line; the label wraps by itself, so a line that fits stays one line
+            congratsText.Value = gameConfig.GetCongratsText(place).Replace("\r\n", " ", StringComparison.Ordinal);
         }
         if (placeText is not null)
         {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using HexDerby.Engine.Scenes;
 using HexDerby.Engine.UI;
 using HexDerby.Game.Common;
@@ -13,18 +14,23 @@ namespace HexDerby.Game.UI;
 /// </summary>
 /// <remarks>
 /// Bot names can repeat, so a name keys a list of labels in bot order; a fall-out of that name removes the first
-/// label still shown for it.
+/// label still shown for it. Every frame the labels are placed over their bots, whole on screen; where two overlap,
+/// the one of the farther bot fades and the nearer one draws on top, so a pile of cars stays readable.
 /// </remarks>
 public sealed class GameScreen : BaseScreen
 {
     internal RectTransform? namesContainerTransform;
     internal Joystick? joystick;
+    /// <summary>Opacity of a label behind a nearer one it overlaps.</summary>
+    internal float fadedLabelAlpha = 0.3f;
 
     private IMeta? meta;
     private GameConfig? config;
     private IGame? game;
     private readonly Dictionary<string, List<SceneObject>> botNames = new(StringComparer.Ordinal);
     private readonly List<Text> textScratch = new(2);
+    // every label shown, kept sorted from the farthest bot to the nearest (the order they draw in)
+    private readonly List<NameLabel> followers = new(12);
     private Action? onTap;
     private Action<string>? onBotFallOut;
 
@@ -75,6 +81,69 @@ public sealed class GameScreen : BaseScreen
 
     protected override void FixedUpdate() => HandleJoystick();
 
+    protected override void LateUpdate() => PlaceLabels();
+
+    private void PlaceLabels()
+    {
+        for (int i = 0; i < followers.Count; i++)
+        {
+            followers[i].Place();
+        }
+        // insertion sort, farthest first: the order barely changes from frame to frame
+        bool reordered = false;
+        for (int i = 1; i < followers.Count; i++)
+        {
+            var label = followers[i];
+            int j = i - 1;
+            while (j >= 0 && followers[j].Depth < label.Depth)
+            {
+                followers[j + 1] = followers[j];
+                j--;
+            }
+            if (j + 1 != i)
+            {
+                followers[j + 1] = label;
+                reordered = true;
+            }
+        }
+        if (reordered)
+        {
+            for (int i = 0; i < followers.Count; i++)
+            {
+                followers[i].Transform.SetAsLastSibling();
+            }
+        }
+        for (int i = 0; i < followers.Count; i++)
+        {
+            var label = followers[i];
+            if (label.IsOnScreen && CoveredByNearer(i))
+            {
+                label.Alpha = fadedLabelAlpha;
+            }
+        }
+    }
+
+    // a label on screen after this one in the list is nearer; plates that merely touch do not cover
+    private bool CoveredByNearer(int index)
+    {
+        var label = followers[index];
+        for (int k = index + 1; k < followers.Count; k++)
+        {
+            var nearer = followers[k];
+            if (!nearer.IsOnScreen)
+            {
+                continue;
+            }
+            Vector2 gap = Vector2.Abs(label.Centre - nearer.Centre);
+            Vector2 reach = label.HalfSize + nearer.HalfSize;
+            if (gap.X < reach.X && gap.Y < reach.Y)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     private void HandleJoystick()
     {
         if (game is null || joystick is null || !joystick.GameObject.ActiveInHierarchy)
@@ -105,6 +174,7 @@ public sealed class GameScreen : BaseScreen
         {
             botNames.Remove(botName);
         }
+        Forget(label);
         Destroy(label);
     }
 
@@ -127,6 +197,7 @@ public sealed class GameScreen : BaseScreen
         if (follower is not null)
         {
             follower.Target = bot.Transform;
+            followers.Add(follower);
         }
         if (!botNames.TryGetValue(name, out var labels))
         {
@@ -136,8 +207,21 @@ public sealed class GameScreen : BaseScreen
         labels.Add(label);
     }
 
+    private void Forget(SceneObject label)
+    {
+        for (int i = 0; i < followers.Count; i++)
+        {
+            if (followers[i].GameObject == label)
+            {
+                followers.RemoveAt(i);
+                return;
+            }
+        }
+    }
+
     private void ClearNames()
     {
+        followers.Clear();
         foreach (var labels in botNames.Values)
         {
             for (int i = 0; i < labels.Count; i++)

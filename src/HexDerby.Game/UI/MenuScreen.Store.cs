@@ -219,6 +219,17 @@ public sealed partial class MenuScreen
         SoundManager.Instance?.PlayClick();
     }
 
+    // the back key leaves the shop as its close button does
+    internal override bool OnBackKey()
+    {
+        if (!storeOpen)
+        {
+            return false;
+        }
+        CloseStore();
+        return true;
+    }
+
     private IEnumerator ShowStoreWithDelay()
     {
         // without a showroom camera there is no glide to wait for

@@ -23,6 +23,14 @@ public sealed class CanvasAdPresenter : IAdPresenter
     public const string CARD_NAME = "AdCard";
     public const string CLOSE_BUTTON_NAME = "AdCloseButton";
     public const string BANNER_NAME = "AdBanner";
+    public const string TITLE_NAME = "AdBadge";
+
+    private static readonly Vector2 CardSize = new(900f, 1300f);
+    private const float HEADER_HEIGHT = 100f;
+    private const float HEADER_INSET = 30f;
+    private const float CLOSE_WIDTH = 200f;
+    // the card's width less both insets, the close button and a gap of 40 before it
+    private const float TITLE_WIDTH = 900f - HEADER_INSET * 2f - 20f - CLOSE_WIDTH - 40f;
 
     private static readonly Color backdropColor = new(0f, 0f, 0f, 0.85f);
     private static readonly Color cardColor = Color.FromRgba(32, 44, 78);
@@ -170,7 +178,7 @@ public sealed class CanvasAdPresenter : IAdPresenter
         backdrop.GameObject.AddComponent<Image>().Color = backdropColor; // takes every pointer the card does not
 
         var card = rootRect.CreateChild(CARD_NAME);
-        card.Place(new Vector2(0.5f, 0.5f), new Vector2(900f, 1300f));
+        card.Place(new Vector2(0.5f, 0.5f), CardSize);
         var cardImage = card.GameObject.AddComponent<Image>();
         cardImage.Color = cardColor;
         cardImage.CornerRadius = 48f;
@@ -179,8 +187,13 @@ public sealed class CanvasAdPresenter : IAdPresenter
         var cardButton = card.GameObject.AddComponent<Button>();
         cardButton.Clicked.AddListener(s.Click);
 
-        AddText(card, "AdBadge", s.Format == AdFormat.Rewarded ? "AD · Rewarded video" : "AD · Interstitial",
-            new Vector2(0.5f, 1f), new Vector2(800f, 90f), new Vector2(0f, -60f), 44f, accentColor);
+        // the header: the title on the left, the close button (a sibling of the card, below) on the right
+        var badge = AddText(card, TITLE_NAME, s.Format == AdFormat.Rewarded ? "AD · Rewarded video" : "AD · Interstitial",
+            new Vector2(0f, 1f), new Vector2(TITLE_WIDTH, HEADER_HEIGHT), new Vector2(HEADER_INSET + 20f, -HEADER_INSET), 44f, accentColor);
+        badge.Alignment = BoxAlignment.MiddleLeft;
+        badge.Wrap = false;
+        badge.AutoSize = true;
+        badge.MinFontSize = 28f;
         AddText(card, "AdCreative", creatives[(s.Number - 1) % creatives.Length],
             new Vector2(0.5f, 0.5f), new Vector2(800f, 400f), new Vector2(0f, 180f), 72f, Color.White);
         AddText(card, "AdNote", "A test ad from the local ad network.\nTap the card to visit the advertiser.",
@@ -202,7 +215,9 @@ public sealed class CanvasAdPresenter : IAdPresenter
         progress.RaycastTarget = false;
 
         var close = rootRect.CreateChild(CLOSE_BUTTON_NAME);
-        close.Place(new Vector2(0.5f, 0.5f), new Vector2(220f, 110f), new Vector2(330f, 560f));
+        // in the card's top-right corner, clear of the title
+        var closeSize = new Vector2(CLOSE_WIDTH, HEADER_HEIGHT);
+        close.Place(new Vector2(0.5f, 0.5f), closeSize, CardSize * 0.5f - new Vector2(HEADER_INSET, HEADER_INSET) - closeSize * 0.5f);
         var closeImage = close.GameObject.AddComponent<Image>();
         closeImage.Color = new Color(1f, 1f, 1f, 0.92f);
         closeImage.CornerRadius = 55f;

@@ -88,6 +88,25 @@ public sealed class TransformTests
     }
 
     [Fact]
+    public void SetAsLastSibling_MovesOnlyThatChildToTheEnd()
+    {
+        var parent = new SceneObject("parent").Transform;
+        var a = new SceneObject("a").Transform;
+        var b = new SceneObject("b").Transform;
+        var c = new SceneObject("c").Transform;
+        a.SetParent(parent);
+        b.SetParent(parent);
+        c.SetParent(parent);
+
+        a.SetAsLastSibling();
+        Assert.Equal(new[] { b, c, a }, parent.Children);
+        a.SetAsLastSibling();
+        Assert.Equal(new[] { b, c, a }, parent.Children);
+        new SceneObject("root").Transform.SetAsLastSibling(); // no parent: nothing to reorder
+        Assert.Same(parent, b.Parent);
+    }
+
+    [Fact]
     public void SetParent_KeepsWorldPlacement_ByDefault()
     {
         var parent = new SceneObject("parent").Transform;

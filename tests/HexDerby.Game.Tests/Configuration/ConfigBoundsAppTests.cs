@@ -1,5 +1,5 @@
 using System.Text.Json.Nodes;
-using HexDerby.Content.Autoplay;
+using HexDerby.Autoplay.Driver;
 using HexDerby.Content.Scenes;
 using HexDerby.Game.Configuration;
 using HexDerby.Game.Tests.Flow;

@@ -1,5 +1,5 @@
 using System.Collections.Concurrent;
-using HexDerby.Content.Match;
+using HexDerby.Autoplay.Match;
 using HexDerby.Content.Scenes;
 using HexDerby.Game.Configuration;
 using HexDerby.Game.Core;

@@ -1,5 +1,5 @@
 using HexDerby.Content;
-using HexDerby.Content.Match;
+using HexDerby.Content.Templates;
 using HexDerby.Engine.Hosting;
 using HexDerby.Engine.Physics;
 using HexDerby.Game.Configuration;

@@ -1,6 +1,8 @@
 using System.Numerics;
+using HexDerby.Autoplay.Match;
 using HexDerby.Content;
-using HexDerby.Content.Match;
+using HexDerby.Content.Scenes;
+using HexDerby.Content.Templates;
 using HexDerby.Engine;
 using HexDerby.Engine.Hosting;
 using HexDerby.Engine.Scenes;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using HexDerby.Content.Match;
+using HexDerby.Content.Templates;
 using HexDerby.Game.Core;
 
 namespace HexDerby.Game.Tests.Core;

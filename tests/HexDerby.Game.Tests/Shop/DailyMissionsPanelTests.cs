@@ -100,7 +100,7 @@ public sealed class DailyMissionsPanelTests
     }
 
     [Fact]
-    public void With_no_missions_no_plate_is_touched_and_the_reward_shows_as_ready()
+    public void With_no_missions_no_plate_is_touched_and_the_reward_shows_but_cannot_be_claimed()
     {
         using var shop = Launch();
         var panel = Open(shop);
@@ -113,14 +113,20 @@ public sealed class DailyMissionsPanelTests
         Assert.All(panel.missions, plate => Assert.Equal("A new mission is on its way", plate.description!.Value));
         Assert.False(shop.Meta.IsFirstMissionPopupPerSession);
 
+        // the empty set pays nothing, so its button shows disabled and a tap does not reach it
         int coins = shop.Player.SoftMoney;
         int sounds = shop.Sounds("CollectCoins");
         shop.RunSeconds(0.5);
-        shop.Tap("GetRewardButton");
-        Assert.Equal(sounds + 1, shop.Sounds("CollectCoins"));
+        Assert.False(panel.getRewardButton.Interactable);
+        Assert.Null(shop.Find("GetRewardButton"));
+        var rect = panel.getRewardButton.GameObject.GetComponent<HexDerby.Engine.UI.RectTransform>()!;
+        shop.Input.Tap(rect.ScreenRect.Center);
+        shop.Host.RunFrames(3);
+        Assert.Equal(sounds, shop.Sounds("CollectCoins"));
         Assert.Equal(coins, shop.Player.SoftMoney);
         Assert.False(shop.Player.MissionsRewardRecieved);
         Assert.True(panel.getRewardButton.GameObject.ActiveSelf);
+        Assert.True(panel.IsShow);
     }
 
     [Fact]

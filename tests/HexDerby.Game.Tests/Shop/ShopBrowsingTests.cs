@@ -1,4 +1,5 @@
 using System.Numerics;
+using HexDerby.Engine.Input;
 using HexDerby.Game.Tests.Core;
 using HexDerby.Game.UI;
 
@@ -80,6 +81,36 @@ public sealed class ShopBrowsingTests
         Assert.False(shop.Menu.IsStoreOpen);
         Assert.Equal(clicks + 2, shop.Sounds("Click"));
         Assert.Equal(1, shop.Player.ShopOpenCount);
+    }
+
+    [Fact]
+    public void Escape_closes_a_popup_over_the_shop_first_and_then_the_shop_itself()
+    {
+        using var shop = Launch();
+        shop.OpenShop();
+        shop.Tap("SettingsButton");
+        shop.RunSeconds(0.5);
+        var settings = Assert.IsType<SettingsPopup>(shop.Screens.TopOpenPopup());
+
+        shop.Input.PressKey(Key.Escape);
+        shop.Host.RunFrames(2);
+        Assert.False(settings.IsShow);
+        Assert.True(shop.Menu.IsStoreOpen);
+        shop.RunSeconds(1);
+
+        shop.Input.PressKey(Key.Escape);
+        shop.Host.RunFrames(2);
+        Assert.False(shop.Menu.IsStoreOpen);
+        Assert.False(shop.Menu.store!.GameObject.ActiveSelf);
+        Assert.True(shop.Meta.StoreCamera!.IsMovingAway);
+        Assert.Same(shop.Menu, shop.Screens.CurrentScreen);
+
+        // on the menu itself the back key has nothing to close
+        shop.RunSeconds(shop.Config.StoreCameraMotionDuration + 0.2);
+        shop.Input.PressKey(Key.Escape);
+        shop.Host.RunFrames(2);
+        Assert.Same(shop.Menu, shop.Screens.CurrentScreen);
+        Assert.NotNull(shop.Find("PlayButton"));
     }
 
     [Fact]

@@ -52,7 +52,7 @@ public sealed class FinalScreenTests : IDisposable
         Assert.Equal("+30", Plates[2].CoinsText);
         Assert.True(Plates[2].IsPlayer);
         Assert.Same(Plates[2], screen.racersTable!.PlayerPlate);
-        Assert.Equal(ui.Config.GetCongratsText(3), screen.congratsText!.Value);
+        Assert.Equal("Great race!", screen.congratsText!.Value); // on one line: it fits
         Assert.True(Shown("ShowAdButton"));
         Assert.False(Shown("SkipAdButton"));
         Assert.False(Shown("ContinueButton"));
@@ -263,6 +263,6 @@ public sealed class FinalScreenTests : IDisposable
     public void A_place_beyond_the_prizes_shows_the_last_congratulation()
     {
         Show(place: 12);
-        Assert.Equal(ui.Config.GetCongratsText(99), screen.congratsText!.Value);
+        Assert.Equal("Nice try!", screen.congratsText!.Value);
     }
 }

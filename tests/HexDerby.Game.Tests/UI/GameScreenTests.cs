@@ -150,4 +150,79 @@ public sealed class GameScreenTests : IDisposable
         Assert.Equal(0f, behind.Alpha);
         Assert.Equal(1f, left.GameObject.GetComponent<CanvasGroup>()!.Alpha);
     }
+
+    private HexDerby.Engine.Rendering.Camera MainCamera(int width, int height)
+    {
+        ui.Engine.Input.ScreenSize = new Vector2(width, height);
+        ui.Engine.Input.SafeArea = new HexDerby.Engine.Mathematics.Rect(0f, 0f, width, height);
+        var obj = ui.Scene.CreateObject("Camera");
+        obj.Tag = HexDerby.Engine.Rendering.Camera.MAIN_TAG;
+        var camera = obj.AddComponent<HexDerby.Engine.Rendering.Camera>();
+        obj.Transform.Position = new Vector3(0f, 0f, -10f);
+        return camera;
+    }
+
+    private static bool Overlap(HexDerby.Engine.Mathematics.Rect a, HexDerby.Engine.Mathematics.Rect b) =>
+        a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+
+    private NameLabel Label(string name) => screen.BotNames[name][0].GetComponent<NameLabel>()!;
+
+    private HexDerby.Engine.Mathematics.Rect Plate(string name) =>
+        screen.BotNames[name][0].Transform.Find("Plate")!.GameObject.GetComponent<RectTransform>()!.ScreenRect;
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(1080, 1920)]
+    public void Labels_of_cars_at_the_edges_stay_whole_on_screen_and_those_of_cars_out_of_view_hide(int width, int height)
+    {
+        var camera = MainCamera(width, height);
+        Show("Left edge", "Right edge", "Top edge", "Far out", "Middle");
+        // at 10 units in front of the camera the view reaches this far to each side
+        float halfHeight = 10f * MathF.Tan(camera.FieldOfView * 0.5f * MathF.PI / 180f);
+        float halfWidth = halfHeight * width / height;
+        ui.Game.Bots[0].Transform.Position = new Vector3(-halfWidth * 0.99f, -1f, 0f);
+        ui.Game.Bots[1].Transform.Position = new Vector3(halfWidth * 0.99f, -1f, 0f);
+        ui.Game.Bots[2].Transform.Position = new Vector3(0f, halfHeight - 1.7f, 0f); // its label point is at the top edge
+        ui.Game.Bots[3].Transform.Position = new Vector3(halfWidth * 3f, 0f, 0f);
+        ui.Game.Bots[4].Transform.Position = new Vector3(0f, -3f, 0f);
+        ui.Step(2);
+        ui.Engine.UI.Layout();
+
+        foreach (var name in new[] { "Left edge", "Right edge", "Top edge", "Middle" })
+        {
+            var r = Plate(name);
+            Assert.True(Label(name).IsOnScreen, $"{name} is hidden");
+            Assert.True(r.X >= 0f && r.Y >= 0f && r.XMax <= width && r.YMax <= height, $"at {width}x{height} the label '{name}' at {r} is cut by the window's edge");
+        }
+        Assert.True(Plate("Left edge").X < width * 0.2f && Plate("Right edge").XMax > width * 0.8f, "edge labels stay near their cars");
+        Assert.False(Label("Far out").IsOnScreen);
+        Assert.Equal(0f, screen.BotNames["Far out"][0].GetComponent<CanvasGroup>()!.Alpha);
+    }
+
+    [Fact]
+    public void Where_labels_overlap_the_farther_cars_fades_and_the_nearer_draws_on_top()
+    {
+        MainCamera(540, 960);
+        Show("Far", "Near", "Aside");
+        ui.Game.Bots[0].Transform.Position = new Vector3(0.2f, 0f, 3f);
+        ui.Game.Bots[1].Transform.Position = new Vector3(0f, 0f, 2.5f);
+        ui.Game.Bots[2].Transform.Position = new Vector3(-4f, 0f, 2.5f);
+        ui.Step(2);
+        ui.Engine.UI.Layout();
+
+        Assert.True(Overlap(Plate("Far"), Plate("Near")), "the fixture's two labels overlap on screen");
+        Assert.False(Overlap(Plate("Aside"), Plate("Near")));
+        float alpha(string name) => screen.BotNames[name][0].GetComponent<CanvasGroup>()!.Alpha;
+        Assert.Equal(screen.fadedLabelAlpha, alpha("Far"));
+        Assert.Equal(1f, alpha("Near"));
+        Assert.Equal(1f, alpha("Aside"));
+        var order = screen.namesContainerTransform!.Transform.Children.Select(c => c.GameObject).ToList();
+        Assert.True(order.IndexOf(screen.BotNames["Near"][0]) > order.IndexOf(screen.BotNames["Far"][0]), "the nearer label draws later");
+
+        // once the near car drives off to the side, the far label is clear again
+        ui.Game.Bots[1].Transform.Position = new Vector3(4f, 0f, 2.5f);
+        ui.Step(2);
+        Assert.Equal(1f, alpha("Far"));
+    }
 }

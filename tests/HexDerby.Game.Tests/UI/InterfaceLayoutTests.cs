@@ -52,7 +52,7 @@ public sealed class InterfaceLayoutTests : IDisposable
             case "shop":
                 ui.Tap("ShopButton");
                 ui.RunSeconds(0.5);
-                return new[] { "CloseStoreButton", "SettingsButton" };
+                return new[] { "CloseStoreButton", "SettingsButton", "NextPageButton", "ShopVideoButton" };
             case "final":
             case "final-taken":
                 ui.Ads.Sdk.RewardedReady = true;
@@ -156,6 +156,83 @@ public sealed class InterfaceLayoutTests : IDisposable
             {
                 Assert.True(text.GetLine(i).Width <= box.X + 2f, $"{view}: '{text.Value}' is wider than its box");
             }
+        }
+    }
+
+    public static TheoryData<int, int> Sizes() => new() { { 540, 960 }, { 1080, 1920 }, { 720, 1600 }, { 768, 1024 }, { 1920, 1080 }, { 1280, 720 } };
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_shops_coin_tags_cover_no_button_nor_page_dot_and_the_sheet_ends_at_the_banner(int width, int height)
+    {
+        ui.Engine.Input.ScreenSize = new Vector2(width, height);
+        ui.Engine.Input.SafeArea = new Rect(0f, 0f, width, height);
+        Open("shop");
+        ui.Step();
+        ui.Engine.UI.Layout();
+        var menu = ui.All<MenuScreen>().Single();
+        // a fresh profile's coins buy neither car: both tags show
+        Assert.True(ui.Player.SoftMoney < MenuScreen.OPEN_CAR_PRICE);
+        var tags = new[] { menu.openSkinShortfall!, menu.specialOfferShortfall! };
+        Assert.All(tags, t => Assert.True(t.ActiveInHierarchy));
+
+        var others = new List<(string Name, Rect Rect)>();
+        foreach (var name in new[] { "CloseStoreButton", "NextPageButton", "PreviousPageButton", "ShopVideoButton", "OpenSkinButton", "SpecialOfferButton" })
+        {
+            var obj = ui.Scene.Find(name)!;
+            others.Add((name, obj.GetComponent<RectTransform>()!.ScreenRect));
+        }
+        // the buy buttons are disabled at these coins, so the tappable-button check above leaves them out
+        for (int i = 0; i < others.Count; i++)
+        {
+            for (int j = i + 1; j < others.Count; j++)
+            {
+                Assert.False(Overlap(others[i].Rect, others[j].Rect), $"at {width}x{height} {others[i].Name} covers {others[j].Name}");
+            }
+        }
+        foreach (var dot in menu.shopPageDots)
+        {
+            others.Add((dot.GameObject.Name, dot.RectTransform.ScreenRect));
+        }
+        foreach (var tag in tags)
+        {
+            var r = tag.GetComponent<RectTransform>()!.ScreenRect;
+            foreach (var (name, other) in others)
+            {
+                Assert.False(Overlap(r, other), $"at {width}x{height} the tag of {tag.Transform.Parent!.GameObject.Name} at {r} covers {name} at {other}");
+            }
+            var text = tag.GetComponentInChildren<Text>()!;
+            Assert.Equal(1, text.LineCount);
+            Assert.True(text.GetLine(0).Width <= text.RectTransform.Size.X, $"'{text.Value}' is wider than its tag");
+        }
+        Assert.False(Overlap(tags[0].GetComponent<RectTransform>()!.ScreenRect, tags[1].GetComponent<RectTransform>()!.ScreenRect));
+
+        // the banner takes the bottom bannerHeight of the interface: the sheet stands on it and every button above it
+        float bannerTop = height - ui.Config.BannerHeight * ui.Screens.UiRoot.ScaleFactor;
+        var sheet = ui.Scene.Find("Sheet")!.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.InRange(sheet.YMax, bannerTop - 2f, bannerTop + 0.5f);
+        Assert.All(others, o => Assert.True(o.Rect.YMax <= bannerTop + 0.5f, $"at {width}x{height} {o.Name} at {o.Rect} runs under the banner from {bannerTop:0}"));
+        Assert.True(sheet.Y >= 0f, $"at {width}x{height} the sheet at {sheet} leaves the window's top");
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(1080, 1920)]
+    public void Every_places_congratulation_stands_on_one_line_inside_its_box(int width, int height)
+    {
+        ui.Engine.Input.ScreenSize = new Vector2(width, height);
+        ui.Engine.Input.SafeArea = new Rect(0f, 0f, width, height);
+        var screen = ui.Screens.ShowScreen<FinalScreen>();
+        for (int place = 1; place <= 4; place++)
+        {
+            screen.Setup(ui.Meta, ui.Game, ui.Config, place, standings);
+            ui.Step();
+            ui.Engine.UI.Layout();
+            var text = screen.congratsText!;
+            Assert.True(text.LineCount == 1, $"place {place} at {width}x{height}: '{text.Value}' takes {text.LineCount} lines");
+            Assert.True(text.GetLine(0).Width <= text.RectTransform.Size.X, $"'{text.Value}' is wider than its box");
+            Assert.Equal(text.FontSize, text.ResolvedFontSize);
         }
     }
 

@@ -173,8 +173,24 @@ public sealed class ScreenControllerTests : IDisposable
     }
 
     [Fact]
+    public void Holding_U_without_the_development_keys_leaves_the_screen_shown()
+    {
+        Assert.False(controller.DevelopmentKeys);
+        controller.ShowScreen<ProbeScreen>();
+        input.KeyDown(Key.U);
+        ui.Step(3);
+        input.KeyUp(Key.U);
+        ui.Step();
+
+        Assert.Same(first, controller.CurrentScreen);
+        Assert.True(first.GameObject.ActiveSelf);
+        Assert.Equal(new[] { "awake", "enable" }, first.Steps);
+    }
+
+    [Fact]
     public void Holding_U_hides_the_current_screen_once_and_then_finds_nothing_to_hide()
     {
+        controller.DevelopmentKeys = true;
         controller.ShowScreen<ProbeScreen>();
         input.KeyDown(Key.U);
         ui.Step();

@@ -277,6 +277,48 @@ public sealed class LocalAdNetworkTests : IDisposable
         Assert.Equal(new[] { "rewarded:Started", "rewarded:Clicked", "rewarded:Canceled" }, statuses);
     }
 
+    [Theory]
+    [InlineData(true, 540, 960)]
+    [InlineData(true, 1280, 720)]
+    [InlineData(true, 1080, 1920)]
+    [InlineData(false, 540, 960)]
+    [InlineData(false, 1280, 720)]
+    public void WindowCard_TitleEndsBeforeTheCloseButton_AndBothStayOnTheCard(bool rewarded, int width, int height)
+    {
+        host.Engine.Input.ScreenSize = new System.Numerics.Vector2(width, height);
+        host.Engine.Scenes.CreateEmpty("MainScene");
+        Start("fill=1,rewarded-seconds=10,interstitial-seconds=10", new CanvasAdPresenter(host.Engine));
+        RunUntil(() => rewarded ? RewardedReady : network!.IsInterstitialReady(units.InterstitialAdUnitId));
+        if (rewarded)
+        {
+            Advertisement.ShowRewardedVideo(AdsPlacement.ShopRewardedVideo);
+        }
+        else
+        {
+            Advertisement.ShowInterstitial(AdsPlacement.AfterMatchInterstitial);
+        }
+        RunUntil(() => statuses.Exists(s => s.EndsWith(":Started", StringComparison.Ordinal)));
+        host.RunFrames(1);
+        var ui = host.Engine.UI;
+        ui.Layout();
+
+        var scene = host.Engine.Scenes.Active!;
+        var card = scene.Find(CanvasAdPresenter.CARD_NAME)!.GetComponent<HexDerby.Engine.UI.RectTransform>()!.ScreenRect;
+        var close = scene.Find(CanvasAdPresenter.CLOSE_BUTTON_NAME)!.GetComponent<HexDerby.Engine.UI.RectTransform>()!.ScreenRect;
+        var title = scene.Find(CanvasAdPresenter.TITLE_NAME)!.GetComponent<HexDerby.Engine.UI.Text>()!;
+        var box = title.RectTransform.ScreenRect;
+        float pixels = box.Width / title.RectTransform.Size.X;
+        Assert.Equal(1, title.LineCount);
+        var line = title.GetLine(0);
+        float start = box.X + line.X * pixels;
+        float end = start + line.Width * pixels;
+
+        Assert.True(end < close.X, $"the title ends at {end:0} px, under the close button from {close.X:0}");
+        Assert.True(start >= card.X && box.Y >= card.Y, $"the title at {box} leaves the card {card}");
+        Assert.True(close.X >= card.X && close.XMax <= card.XMax && close.Y >= card.Y, $"the close button {close} leaves the card {card}");
+        Assert.True(card.X >= 0f && card.Y >= 0f && card.XMax <= width && card.YMax <= height, $"the card {card} leaves the {width}x{height} window");
+    }
+
     [Fact]
     public void WindowCard_BlocksTapsToTheGameBelow()
     {

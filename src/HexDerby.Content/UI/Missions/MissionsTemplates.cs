@@ -85,6 +85,7 @@ internal static class MissionsTemplates
         var claim = UiKit.CasualButton(body, "GetRewardButton", ButtonLook.Green, UiKit.TopRight, new Vector2(360f, 150f), new Vector2(-30f, rewardY),
             "CLAIM", bounce: true, fontSize: 64f, radius: 52f);
         popup.getRewardButton = claim;
+        claim.GameObject.AddComponent<DisabledLook>().button = claim;
 
         var received = UiKit.Node(body, "RewardReceived", UiKit.TopRight, new Vector2(360f, 150f), new Vector2(-30f, rewardY));
         UiKit.Fill(received, UiPalette.Green.WithAlpha(0.16f), 52f, raycast: false).OutlineColor = UiPalette.Green;

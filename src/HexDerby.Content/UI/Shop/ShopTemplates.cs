@@ -21,11 +21,21 @@ internal static class ShopTemplates
     /// <summary>Top of the shop's rectangle as a fraction of the screen's height, before the banner's room is added.</summary>
     public const float STORE_TOP_ANCHOR = 0.475f;
 
-    public const float CELL_SIZE = 204f;
-    public const float CELL_GAP_X = 26f;
-    public const float CELL_GAP_Y = 22f;
+    /// <summary>
+    /// Room the sheet leaves at the bottom of the shop's rectangle for the banner: the configuration's bannerHeight,
+    /// by which the menu raises the rectangle's top.
+    /// </summary>
+    public const float BANNER_ROOM = 150f;
+
+    public const float CELL_SIZE = 196f;
+    public const float CELL_GAP_X = 20f;
+    public const float CELL_GAP_Y = 14f;
     public const float BUTTON_HEIGHT = 140f;
-    public const float ROW_GAP = 18f;
+    /// <summary>The "Need N more" tag over a buy button; it stands in the gap above its button, touching nothing.</summary>
+    public const float TAG_HEIGHT = 44f;
+    /// <summary>Between the two rows of buttons: room for the holiday button's tag.</summary>
+    public const float ROW_GAP = TAG_HEIGHT + 6f;
+    public const float PAGING_HEIGHT = 64f;
 
     /// <summary>Pixel size of one cell's car picture.</summary>
     public const int PREVIEW_SIZE = 256;
@@ -69,8 +79,8 @@ internal static class ShopTemplates
         store.OffsetMax = new Vector2(0f, 150f);
         menu.store = store;
 
-        // the sheet runs past the screen's bottom edge, so only its top corners are rounded
-        var sheet = UiKit.Stretched(store, "Sheet", 14f, 14f, 0f, -90f);
+        // the sheet stands on the banner's top edge; nothing of it runs under the banner
+        var sheet = UiKit.Stretched(store, "Sheet", 14f, 14f, 0f, BANNER_ROOM);
         var sheetFace = UiKit.Card(sheet, UiPalette.Card, PopupFrame.CARD_RADIUS);
         sheetFace.ShadowOffset = new Vector2(0f, 10f);
         var tint = UiKit.Stretched(sheet, "Tint", 14f, 14f, 14f, 14f);
@@ -85,7 +95,7 @@ internal static class ShopTemplates
         menu.closeStoreButton = UiKit.CasualButton(sheet, "CloseStoreButton", ButtonLook.Red, UiKit.TopRight, new Vector2(104f, 104f), new Vector2(-22f, 34f),
             null, UiIcons.Close, radius: 52f);
 
-        float y = -78f;
+        float y = -64f;
         BuildPages(sheet, menu, uiRoot, ref y);
         BuildPaging(sheet, menu, ref y);
         BuildButtons(sheet, menu, ref y);
@@ -228,11 +238,11 @@ internal static class ShopTemplates
         return Euler.FromEuler(pitch, yaw, 0f);
     }
 
+    // the dots in the middle and the arrows at the far ends, so the random button's tag fits between dots and arrow
     private static void BuildPaging(RectTransform sheet, MenuScreen menu, ref float y)
     {
-        const float HEIGHT = 76f;
-        var bar = UiKit.Node(sheet, "Paging", UiKit.TopCenter, new Vector2(760f, HEIGHT), new Vector2(0f, y - 4f));
-        y -= HEIGHT + 8f;
+        var bar = UiKit.Node(sheet, "Paging", UiKit.TopCenter, new Vector2(1000f, PAGING_HEIGHT), new Vector2(0f, y));
+        y -= PAGING_HEIGHT;
         int pages = menu.shopPages.Length;
         var dots = new Image[pages];
         float spacing = 46f;
@@ -247,16 +257,18 @@ internal static class ShopTemplates
         menu.shopPageDots = dots;
         menu.activeDotColor = UiPalette.Orange;
         menu.inactiveDotColor = UiPalette.Hex("#D3DCEB");
-        menu.previousPageButton = UiKit.CasualButton(bar, "PreviousPageButton", ButtonLook.Blue, UiKit.MiddleLeft, new Vector2(108f, 72f), new Vector2(0f, 0f),
-            null, ShopIcons.ArrowLeft, radius: 36f);
-        menu.nextPageButton = UiKit.CasualButton(bar, "NextPageButton", ButtonLook.Blue, UiKit.MiddleRight, new Vector2(108f, 72f), new Vector2(0f, 0f),
-            null, ShopIcons.ArrowRight, radius: 36f);
+        var arrow = new Vector2(100f, PAGING_HEIGHT);
+        menu.previousPageButton = UiKit.CasualButton(bar, "PreviousPageButton", ButtonLook.Blue, UiKit.MiddleLeft, arrow, new Vector2(0f, 0f),
+            null, ShopIcons.ArrowLeft, radius: 32f);
+        menu.nextPageButton = UiKit.CasualButton(bar, "NextPageButton", ButtonLook.Blue, UiKit.MiddleRight, arrow, new Vector2(0f, 0f),
+            null, ShopIcons.ArrowRight, radius: 32f);
     }
 
     private static void BuildButtons(RectTransform sheet, MenuScreen menu, ref float y)
     {
+        // the first row: the video button and the random one side by side, as wide together as the holiday button
         y -= 6f;
-        var video = UiKit.CasualButton(sheet, "ShopVideoButton", ButtonLook.Green, UiKit.TopCenter, new Vector2(430f, BUTTON_HEIGHT), new Vector2(-262f, y),
+        var video = UiKit.CasualButton(sheet, "ShopVideoButton", ButtonLook.Green, UiKit.TopCenter, new Vector2(430f, BUTTON_HEIGHT), new Vector2(-290f, y),
             null, null, radius: 48f);
         var videoRt = video.RectTransform;
         UiKit.Picture(videoRt, "Video", UiIcons.Video, UiKit.MiddleLeft, new Vector2(96f, 96f), new Vector2(26f, 4f));
@@ -268,7 +280,7 @@ internal static class ShopTemplates
         menu.adPrizeText = prize;
 
         var random = PriceButton(sheet, "OpenSkinButton", ButtonLook.Orange, ShopIcons.Dice, "RANDOM CAR", MenuScreen.OPEN_CAR_PRICE,
-            new Vector2(560f, BUTTON_HEIGHT), new Vector2(226f, y), out var randomTag, out var randomShort);
+            new Vector2(566f, BUTTON_HEIGHT), new Vector2(222f, y), out var randomTag, out var randomShort);
         menu.openSkinButton = random;
         menu.openSkinShortfall = randomTag;
         menu.openSkinShortfallText = randomShort;
@@ -285,7 +297,7 @@ internal static class ShopTemplates
         y -= BUTTON_HEIGHT + ROW_GAP;
     }
 
-    // a buy button: picture, what it buys, and the price in coins; a tag above it says how many coins are missing
+    // a buy button: picture, what it buys, and the price in coins; a tag in the gap above it says how many coins are missing
     private static Button PriceButton(RectTransform parent, string name, ButtonLook look, Sprite icon, string caption, int price, Vector2 size, Vector2 offset,
         out SceneObject shortfallTag, out Text shortfall)
     {
@@ -304,12 +316,12 @@ internal static class ShopTemplates
         var amount = UiKit.BoldLabel(amountBox, "Amount", price.ToString(CultureInfo.InvariantCulture), 52f, Color.White, look.Lip);
         amount.Alignment = BoxAlignment.MiddleCenter;
 
-        shortfallTag = UiKit.Node(rt, "Shortfall", UiKit.TopCenter, new Vector2(330f, 52f), new Vector2(0f, 34f)).GameObject;
+        shortfallTag = UiKit.Node(rt, "Shortfall", UiKit.TopCenter, new Vector2(300f, TAG_HEIGHT), new Vector2(0f, TAG_HEIGHT + 3f)).GameObject;
         var tag = shortfallTag.GetComponent<RectTransform>()!;
-        var tagFace = UiKit.Fill(tag, UiPalette.Red, 27f, raycast: false);
+        var tagFace = UiKit.Fill(tag, UiPalette.Red, TAG_HEIGHT * 0.5f, raycast: false);
         tagFace.OutlineColor = Color.White;
         tagFace.OutlineWidth = 4f;
-        shortfall = UiKit.Label(UiKit.Stretched(tag, "Text", 12f, 12f, 2f, 4f), "Need 0 more", 34f, Color.White);
+        shortfall = UiKit.Label(UiKit.Stretched(tag, "Text", 12f, 12f, 2f, 4f), "Need 0 more", 30f, Color.White);
         tag.GameObject.SetActive(false);
         return button;
     }

@@ -11,8 +11,9 @@ namespace HexDerby.Game.UI.Common;
 /// <remarks>
 /// Screens are scene objects under this one that start hidden. Popups are instantiated from their templates as the
 /// last child of this object, so they draw above the screens and above popups opened earlier; the manager keeps no
-/// reference to them. Whoever shows a view calls its Setup right after. Holding U hides the current screen (a
-/// capture aid); Escape closes the topmost open popup.
+/// reference to them. Whoever shows a view calls its Setup right after. Escape closes the topmost open popup, or
+/// else lets the current screen step back. With <see cref="DevelopmentKeys"/> on, holding U hides the current screen
+/// (a capture aid).
 /// </remarks>
 public sealed class ScreenController : Singleton<ScreenController>
 {
@@ -25,6 +26,12 @@ public sealed class ScreenController : Singleton<ScreenController>
 
     /// <summary>The UI root surface; its scale factor is UI units per screen pixel.</summary>
     public Canvas UiRoot => uiRoot ?? throw new InvalidOperationException("The screen manager has no UI root set.");
+
+    /// <summary>
+    /// Keys meant for development: holding U hides the current screen. Off by default, since on a desktop the keyboard
+    /// is a player's input and nothing brings the screen back.
+    /// </summary>
+    public bool DevelopmentKeys { get; set; }
 
     /// <summary>The screen now shown, if any.</summary>
     public BaseScreen? CurrentScreen => currentScreen;
@@ -115,13 +122,20 @@ public sealed class ScreenController : Singleton<ScreenController>
     protected override void Update()
     {
         var input = Engine.Input;
-        if (input.GetKey(Key.U))
+        if (DevelopmentKeys && input.GetKey(Key.U))
         {
             HideCurrentScreen();
         }
         if (input.GetKeyDown(Key.Escape))
         {
-            TopOpenPopup()?.CloseByBackKey();
+            if (TopOpenPopup() is { } popup)
+            {
+                popup.CloseByBackKey();
+            }
+            else
+            {
+                currentScreen?.OnBackKey();
+            }
         }
     }
 

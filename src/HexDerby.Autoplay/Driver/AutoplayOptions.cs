@@ -1,0 +1,40 @@
+using HexDerby.Autoplay.Chaos;
+
+namespace HexDerby.Autoplay.Driver;
+
+/// <summary>What an autoplay run plays and where it writes.</summary>
+public sealed class AutoplayOptions
+{
+    /// <summary>Whole matches to play, from the menu back to the menu.</summary>
+    public int Matches { get; init; } = 1;
+
+    /// <summary>Seeds the policy's choices (steering wobble, which offers to take, which ads to watch).</summary>
+    public int Seed { get; init; }
+
+    /// <summary>One JSON line per match, then a summary line.</summary>
+    public TextWriter Output { get; init; } = Console.Out;
+
+    /// <summary>Game seconds one match may last before the run counts as stuck.</summary>
+    public double MaxMatchSeconds { get; init; } = 900;
+
+    /// <summary>Seconds (unscaled) the run may spend outside a match without progress before it counts as stuck.</summary>
+    public double MaxIdleSeconds { get; init; } = 180;
+
+    /// <summary>Real seconds an ad card stays up in the window before the robot closes it.</summary>
+    public double AdWatchSeconds { get; init; } = 16;
+
+    /// <summary>
+    /// A soak run: random steering, jumps, taps on any visible button, popups opened and closed, ads and the network
+    /// failing, with the invariants checked after every frame. Its output is failure lines and a summary.
+    /// </summary>
+    public bool Chaos { get; init; }
+
+    /// <summary>Where a chaos run sends its ad faults (the host's ad network); null runs it without ad faults.</summary>
+    public Action<ChaosAdFaults>? AdFaults { get; init; }
+
+    /// <summary>Where a chaos run reports its progress and its failures for people to read; null for nowhere.</summary>
+    public TextWriter? Progress { get; init; }
+
+    /// <summary>Matches between two progress lines of a chaos run.</summary>
+    public int ProgressEvery { get; init; } = 100;
+}
