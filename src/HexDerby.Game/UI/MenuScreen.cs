@@ -11,7 +11,7 @@ namespace HexDerby.Game.UI;
 
 /// <summary>
 /// The screen between matches: balance, progress through the level block, play, the booster offers, settings, daily
-/// missions and the skin shop (whose side lives in the shop part of this class).
+/// missions and the skin shop (whose side lives in the shop parts of this class).
 /// </summary>
 /// <remarks>Set up anew each time it is shown; every subscription its set-up makes is undone once when it is hidden.</remarks>
 public sealed partial class MenuScreen : BaseScreen
