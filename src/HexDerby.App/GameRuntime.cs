@@ -57,9 +57,7 @@ internal sealed class GameRuntime : IDisposable
         var log = loggers.CreateLogger("Startup");
         Prefs.Log = loggers.CreateLogger("Prefs");
         Prefs.Store = new PreferenceStore(Path.Combine(dataDir, "prefs.json"), Prefs.Log);
-        ExternalLinks.Log = loggers.CreateLogger("Links");
-        ExternalLinks.Opener = urlOpener;
-        ExternalLinks.StorePageUrl = ExternalLinks.StorePageUrlFromBuild();
+        var links = new ExternalLinks(urlOpener, ExternalLinks.StorePageUrlFromBuild(), loggers.CreateLogger("Links"));
 
         // the ad network's random outcomes follow the run's seed unless the settings name one
         string ads = options.Ads ?? (options.SeedGiven || options.Autoplay is not null ? $"seed={options.Seed}" : "");
@@ -75,7 +73,7 @@ internal sealed class GameRuntime : IDisposable
         }
         else
         {
-            GameScenes.Register(engine, new GameSetup(gameConfig) { Haptics = services.Haptics, DevelopmentKeys = options.Dev });
+            GameScenes.Register(engine, new GameSetup(gameConfig) { Haptics = services.Haptics, DevelopmentKeys = options.Dev, Links = links });
             first = GameScenes.LOADING;
             if (options.Autoplay is int matches)
             {

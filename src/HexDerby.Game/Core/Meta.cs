@@ -1,6 +1,7 @@
 using HexDerby.Engine.Sdk;
 using HexDerby.Game.AdsSystems;
 using HexDerby.Game.AnalyticsSystems;
+using HexDerby.Game.Common;
 using HexDerby.Game.Configuration;
 using HexDerby.Game.Model;
 using HexDerby.Game.UI;
@@ -66,6 +67,9 @@ public sealed partial class Meta : Behaviour, IMeta
 
     /// <summary>The haptics plug-in handed to the match; null plays no pulses.</summary>
     public IHaptics? Haptics { get; set; }
+
+    /// <summary>The host's links, handed to the views that open them; until the host sets its own, links go nowhere.</summary>
+    public ExternalLinks Links { get; set; } = new();
 
     /// <summary>The local calendar clock, for the first-launch-of-the-day bookkeeping and the rate-us timing.</summary>
     public Func<DateTime> LocalNow { get; set; } = static () => DateTime.Now;
@@ -173,7 +177,7 @@ public sealed partial class Meta : Behaviour, IMeta
         Step("MoveAroundCamera.Setup");
         sound = new SoundSettings(Player, Engine.Audio);
         Step("new SoundSettings");
-        Screens.ShowScreen<MenuScreen>().Setup(this, cfg, store, CurrentLevelBlock, NextLevelBlock);
+        Screens.ShowScreen<MenuScreen>().Setup(this, cfg, store, Links, CurrentLevelBlock, NextLevelBlock);
         Step("MenuScreen.Setup");
     }
 
@@ -256,7 +260,7 @@ public sealed partial class Meta : Behaviour, IMeta
         game.Setup(CurrentLevelBlock);
         storeCamera!.SetTarget(game.PlayerTransform);
         RequestRateUsIfDue();
-        Screens.ShowScreen<MenuScreen>().Setup(this, cfg, storeCamera, CurrentLevelBlock, NextLevelBlock);
+        Screens.ShowScreen<MenuScreen>().Setup(this, cfg, storeCamera, Links, CurrentLevelBlock, NextLevelBlock);
     }
 
     private void StartGameInternal()
@@ -291,7 +295,7 @@ public sealed partial class Meta : Behaviour, IMeta
         {
             return;
         }
-        Screens.ShowPopup<GDPRPopup>().Setup(Cfg, this);
+        Screens.ShowPopup<GDPRPopup>().Setup(Cfg, this, Links);
     }
 
     private void UpdateSessionsPerDayNumber()
