@@ -17,4 +17,5 @@ internal sealed record AppOptions
     public bool Chaos { get; init; }
     public string? Verbosity { get; init; }
     public string? WindowSize { get; init; }
+    public bool Fullscreen { get; init; }
 }
