@@ -27,7 +27,7 @@ internal static class CommandLineApp
         var ads = new Option<string?>("--ads") { Description = "Local ad network settings, e.g. fill=0.5,fail-show=0.2.", HelpName = "SETTINGS" };
         var chaos = new Option<bool>("--chaos") { Description = "Random inputs and faults with invariant checks after every frame (soak runs)." };
         var windowSize = new Option<string?>("--window-size") { Description = "Window size in pixels, e.g. 1080x1920 (default 540x960, or the size the window had when it last closed).", HelpName = "WxH" };
-        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in borderless fullscreen (F11 or Alt+Enter switches back); the window's size, place and fullscreen are remembered in the data directory." };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in borderless fullscreen; F11 or Alt+Enter switches it either way. The window's place, size and fullscreen are kept in window.json in the data directory." };
         var verbosity = new Option<string?>("--log-level") { Description = "Lowest log level written to stderr: trace, debug, information, warning, error.", HelpName = "LEVEL" };
 
         var root = new RootCommand("HexDerby: a casual 3D arena game on a floating field of hexagon tiles.");
