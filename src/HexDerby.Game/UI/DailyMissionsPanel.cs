@@ -95,7 +95,7 @@ public sealed class DailyMissionsPanel : BasePopup
 
     /// <summary>
     /// Shows the reward button until the reward is taken, live only while it can be claimed; the explanation while
-    /// missions are open; the mark once taken.
+    /// a mission is still to do; the mark once taken.
     /// </summary>
     public void UpdateRewardVisibility()
     {
