@@ -55,15 +55,14 @@ internal sealed class GameRuntime : IDisposable
         }
 
         var log = loggers.CreateLogger("Startup");
-        Prefs.Log = loggers.CreateLogger("Prefs");
-        Prefs.Store = new PreferenceStore(Path.Combine(dataDir, "prefs.json"), Prefs.Log);
         ExternalLinks.Log = loggers.CreateLogger("Links");
         ExternalLinks.Opener = urlOpener;
         ExternalLinks.StorePageUrl = ExternalLinks.StorePageUrlFromBuild();
 
         // the ad network's random outcomes follow the run's seed unless the settings name one
         string ads = options.Ads ?? (options.SeedGiven || options.Autoplay is not null ? $"seed={options.Seed}" : "");
-        var services = LocalServices.Start(engine, dataDir, ads.Length == 0 ? null : ads, headless, loggers);
+        var profileStore = new PreferenceStore(Path.Combine(dataDir, "prefs.json"), loggers.CreateLogger("Prefs"));
+        var services = LocalServices.Start(engine, dataDir, ads.Length == 0 ? null : ads, headless, loggers, profileStore);
 
         var (gameConfig, warning) = config?.GetAwaiter().GetResult() ?? LoadConfig(options.Config, log);
 
