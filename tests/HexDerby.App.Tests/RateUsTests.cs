@@ -194,7 +194,7 @@ public sealed class RateUsTests : IDisposable
 
     private static (int Exit, string Stderr) RunInWindow(Dictionary<string, string> environment, params string[] args)
     {
-        using var display = PrivateDisplay.Start();
+        using var display = XvfbDisplay.Start();
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "hexderby.dll"));
         foreach (string a in args)

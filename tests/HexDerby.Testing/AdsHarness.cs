@@ -1,42 +1,37 @@
 using HexDerby.Engine.Hosting;
 using HexDerby.Game.AdsSystems;
-using HexDerby.Game.AnalyticsSystems;
-using HexDerby.Game.Core;
-using HexDerby.Game.Tests.AnalyticsSystems;
-using HexDerby.Game.Tests.Core;
 
-namespace HexDerby.Game.Tests.AdsSystems;
+namespace HexDerby.Testing;
 
-/// <summary>A headless engine with the ad service and analytics set up over fakes; resets the static services after.</summary>
-internal sealed class AdsHarness : IDisposable
+/// <summary>
+/// A headless engine with the ad service and analytics set up over fakes, and no scene: the static services of a
+/// <see cref="GameHarness"/>, with the ad notifications recorded; reset after.
+/// </summary>
+public sealed class AdsHarness : IDisposable
 {
-    public static readonly AdsSettings Settings =
-        new(new string('k', AdsSettings.SDK_KEY_LENGTH), ScriptedAdSdk.REWARDED, ScriptedAdSdk.INTERSTITIAL, ScriptedAdSdk.BANNER);
+    private readonly GameHarness game;
 
-    public AdsHarness(double frameDeltaSeconds = HeadlessHost.DEFAULT_FRAME_DELTA)
+    /// <param name="profileStore">Also a fresh profile store, for views that read and save the profile.</param>
+    public AdsHarness(double frameDeltaSeconds = HeadlessHost.DEFAULT_FRAME_DELTA, bool profileStore = false)
     {
-        ResetStatics();
-        Host = new HeadlessHost(seed: 1, frameDeltaSeconds: frameDeltaSeconds);
-        previousContext = GameThread.Enter(Host);
-        Sdk = new ScriptedAdSdk(() => Host.Engine.Time.TimeAsDouble);
-        Analytics.Setup(Recorded);
-        Advertisement.Setup(Sdk, Settings);
-        Statuses = new List<string>();
+        game = new GameHarness(scenes: false, profileStore: profileStore, frameDeltaSeconds: frameDeltaSeconds);
         Advertisement.OnRewardedVideo += s => Statuses.Add("rewarded:" + s);
         Advertisement.OnInterstitial += s => Statuses.Add("interstitial:" + s);
     }
 
-    private readonly SynchronizationContext? previousContext;
+    /// <summary>The ad service's build settings: <see cref="GameHarness.AdsSettings"/>.</summary>
+    public static AdsSettings Settings => GameHarness.AdsSettings;
 
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host => game.Host;
 
-    public ScriptedAdSdk Sdk { get; }
+    public ScriptedAdSdk Sdk => game.Sdk;
 
-    public RecordingAnalyticsSdk Recorded { get; } = new();
+    public RecordingAnalyticsSdk Recorded => game.Recorded;
 
     /// <summary>Notifications of both formats, as "rewarded:Status" or "interstitial:Status".</summary>
-    public List<string> Statuses { get; }
+    public List<string> Statuses { get; } = new();
 
+    /// <summary>The game time now.</summary>
     public double Now => Host.Engine.Time.TimeAsDouble;
 
     /// <summary>Starts the service and lets the SDK report that it has initialised.</summary>
@@ -56,17 +51,5 @@ internal sealed class AdsHarness : IDisposable
         return Sdk.CallTimes[index];
     }
 
-    public static void ResetStatics()
-    {
-        Advertisement.Reset();
-        Analytics.Reset();
-        Pinger.Reset();
-    }
-
-    public void Dispose()
-    {
-        ResetStatics();
-        Host.Dispose();
-        SynchronizationContext.SetSynchronizationContext(previousContext);
-    }
+    public void Dispose() => game.Dispose();
 }

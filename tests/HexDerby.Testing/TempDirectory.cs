@@ -1,11 +1,12 @@
-namespace HexDerby.Desktop.Tests;
+namespace HexDerby.Testing;
 
-/// <summary>A fresh directory for one test, deleted with everything in it afterwards.</summary>
-internal sealed class TempDirectory : IDisposable
+/// <summary>A fresh folder under the system's temporary folder for one test, deleted with everything in it afterwards.</summary>
+public sealed class TempDirectory : IDisposable
 {
-    public TempDirectory()
+    /// <param name="prefix">The start of the folder's name, to tell whose a leftover one is.</param>
+    public TempDirectory(string prefix = "hexderby-test-")
     {
-        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "hexderby-desktop-" + Guid.NewGuid().ToString("N"));
+        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), prefix + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path);
     }
 
@@ -21,7 +22,7 @@ internal sealed class TempDirectory : IDisposable
         }
         catch (IOException)
         {
-            // a child process may still hold a file for a moment; the OS cleans the temp folder
+            // a child process or a handle may still hold a file for a moment; the OS cleans the temp folder
         }
     }
 }

@@ -1,16 +1,28 @@
+using System.ComponentModel;
 using System.Diagnostics;
 
-namespace HexDerby.Desktop.Tests.Window;
+namespace HexDerby.Testing;
 
 /// <summary>
-/// A display for the window checks: the session's own when DISPLAY is set, else a private Xvfb server started for
-/// the test run (tall enough for a 1080×1920 window) and stopped after it.
+/// A display for window runs: a private Xvfb server on a display number it picks itself, stopped on dispose, or the
+/// session's own display.
 /// </summary>
+/// <remarks>
+/// The server is started with -displayfd, so it chooses a free display and prints its number: parallel test runs
+/// and benchmarks never collide on one.
+/// </remarks>
 public sealed class XvfbDisplay : IDisposable
 {
-    private const string SCREEN = "1920x2160x24";
+    /// <summary>Room for the game's default 540×960 window with its frame.</summary>
+    public const string DEFAULT_SCREEN = "1280x1100x24";
+
+    /// <summary>Room for a 1080×1920 window with its frame.</summary>
+    public const string TALL_SCREEN = "1920x2160x24";
+
     private readonly Process? server;
 
+    /// <summary>The session's display when DISPLAY is set, else a private server of <see cref="TALL_SCREEN"/> (a collection fixture).</summary>
+    /// <exception cref="InvalidOperationException">No display is set and Xvfb is not installed or did not come up.</exception>
     public XvfbDisplay()
     {
         string? existing = Environment.GetEnvironmentVariable("DISPLAY");
@@ -19,33 +31,83 @@ public sealed class XvfbDisplay : IDisposable
             Display = existing;
             return;
         }
+        (server, Display) = StartServer(TALL_SCREEN, endWithLastClient: false);
+    }
+
+    private XvfbDisplay(Process? server, string display)
+    {
+        this.server = server;
+        Display = display;
+    }
+
+    /// <summary>The value to give DISPLAY.</summary>
+    public string Display { get; }
+
+    /// <summary>True when this display is a server of its own, not the session's.</summary>
+    public bool IsPrivate => server is not null;
+
+    /// <summary>A private server of <paramref name="screen"/> (WIDTHxHEIGHTxDEPTH), whether or not the session has a display.</summary>
+    /// <param name="endWithLastClient">
+    /// Let the server end with its last client, so it never outlives a crashed run; otherwise it keeps going, with no
+    /// reset between clients, until disposed.
+    /// </param>
+    /// <exception cref="InvalidOperationException">Xvfb is not installed or did not come up.</exception>
+    public static XvfbDisplay Start(string screen = DEFAULT_SCREEN, bool endWithLastClient = false)
+    {
+        var (process, display) = StartServer(screen, endWithLastClient);
+        return new XvfbDisplay(process, display);
+    }
+
+    /// <summary>
+    /// The session's display when DISPLAY is set or the system is not Linux (whose windows need none), else a private
+    /// server as <see cref="Start"/> makes one.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">Xvfb is not installed or did not come up.</exception>
+    public static XvfbDisplay SessionOrStart(string screen, bool endWithLastClient = false)
+    {
+        string? existing = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(existing) || !OperatingSystem.IsLinux())
+        {
+            return new XvfbDisplay(null, existing ?? "");
+        }
+        return Start(screen, endWithLastClient);
+    }
+
+    private static (Process Server, string Display) StartServer(string screen, bool endWithLastClient)
+    {
         string xvfb = FindOnPath("Xvfb") ?? throw new InvalidOperationException(
-            "The window tests need a display: DISPLAY is not set and Xvfb is not installed (apt-get install xvfb xauth), so none can be started.");
+            "A window run needs a display: Xvfb is not installed (apt-get install xvfb xauth), so none can be started; install it or set DISPLAY.");
         var start = new ProcessStartInfo(xvfb)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        // -displayfd makes the server pick a free display and print its number, so parallel runs never collide
-        foreach (string a in new[] { "-displayfd", "1", "-screen", "0", SCREEN, "-nolisten", "tcp", "-noreset" })
+        foreach (string a in new[] { "-displayfd", "1", "-screen", "0", screen, "-nolisten", "tcp" })
         {
             start.ArgumentList.Add(a);
         }
-        server = Process.Start(start) ?? throw new InvalidOperationException($"{xvfb} did not start.");
+        // -terminate ends the server at its first reset, which -noreset would never let come
+        start.ArgumentList.Add(endWithLastClient ? "-terminate" : "-noreset");
+        Process server;
+        try
+        {
+            server = Process.Start(start) ?? throw new InvalidOperationException($"{xvfb} did not start.");
+        }
+        catch (Win32Exception e)
+        {
+            throw new InvalidOperationException($"{xvfb} could not be started: {e.Message}", e);
+        }
         server.ErrorDataReceived += static (_, _) => { };
         server.BeginErrorReadLine();
         var line = server.StandardOutput.ReadLineAsync();
         if (!line.Wait(TimeSpan.FromSeconds(20)) || string.IsNullOrWhiteSpace(line.Result))
         {
-            Stop();
+            Stop(server);
             throw new InvalidOperationException($"{xvfb} started but reported no display within 20 s.");
         }
-        Display = ":" + line.Result.Trim();
+        return (server, ":" + line.Result.Trim());
     }
-
-    /// <summary>The value to give DISPLAY.</summary>
-    public string Display { get; }
 
     private static string? FindOnPath(string name)
     {
@@ -64,12 +126,8 @@ public sealed class XvfbDisplay : IDisposable
         return null;
     }
 
-    private void Stop()
+    private static void Stop(Process server)
     {
-        if (server is null)
-        {
-            return;
-        }
         try
         {
             if (!server.HasExited)
@@ -85,5 +143,11 @@ public sealed class XvfbDisplay : IDisposable
         server.Dispose();
     }
 
-    public void Dispose() => Stop();
+    public void Dispose()
+    {
+        if (server is not null)
+        {
+            Stop(server);
+        }
+    }
 }

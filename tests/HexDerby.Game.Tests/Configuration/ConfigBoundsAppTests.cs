@@ -74,7 +74,7 @@ public sealed class ConfigBoundsAppTests(ITestOutputHelper output)
     private double PlayTwoMatches(string overrides)
     {
         var lines = new StringWriter();
-        using var flow = new FlowHarness(seed: 9, configOverrides: overrides, realScreens: true);
+        using var flow = new GameHarness(seed: 9, configOverrides: overrides, realScreens: true);
         var driver = new AutoplayDriver(flow.Host.Engine, new AutoplayOptions
         {
             Matches = 2,
