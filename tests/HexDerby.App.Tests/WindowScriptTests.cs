@@ -82,31 +82,11 @@ public sealed class WindowScriptTests : IDisposable
         Assert.False(Directory.Exists(Path.Combine(dir, "docs")), "the tour wrote into a docs folder of its own");
     }
 
+    // the script's screenshot paths are relative to the folder the program runs in
     private (int Exit, string Stderr) RunInWindow(XvfbDisplay display, params string[] args)
     {
-        var info = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = dir, // the script's screenshot paths are relative
-        };
-        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "hexderby.dll"));
-        foreach (string a in args)
-        {
-            info.ArgumentList.Add(a);
-        }
-        info.Environment["DISPLAY"] = display.Display;
-        using var process = Process.Start(info) ?? throw new InvalidOperationException("could not start dotnet");
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(timeout))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the window run did not finish within {timeout}:\n{stderr.Result}");
-        }
-        _ = stdout.Result;
-        return (process.ExitCode, stderr.Result);
+        var result = AppProcess.RunInWindow(display, timeout, new Dictionary<string, string>(), workingDirectory: dir, args);
+        return (result.ExitCode, result.Stderr);
     }
 
     private static (int Width, int Height) PngSize(byte[] png)

@@ -1,6 +1,5 @@
 using System.Numerics;
 using HexDerby.Autoplay.Match;
-using HexDerby.Content;
 using HexDerby.Content.Scenes;
 using HexDerby.Content.Templates;
 using HexDerby.Engine;

@@ -2,7 +2,6 @@ using System.Text.Json.Nodes;
 using HexDerby.Autoplay.Driver;
 using HexDerby.Content.Scenes;
 using HexDerby.Game.Configuration;
-using HexDerby.Game.Tests.Flow;
 using Xunit.Abstractions;
 
 namespace HexDerby.Game.Tests.Configuration;

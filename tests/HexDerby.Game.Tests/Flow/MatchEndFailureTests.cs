@@ -2,7 +2,6 @@ using HexDerby.Engine.Sdk;
 using HexDerby.Game.AnalyticsSystems;
 using HexDerby.Game.Core;
 using HexDerby.Game.Model;
-using HexDerby.Game.Tests.AnalyticsSystems;
 using HexDerby.Game.Tests.Core;
 using HexDerby.Game.UI;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using HexDerby.Engine;
 using HexDerby.Engine.Input;
-using HexDerby.Game.Configuration;
 using HexDerby.Game.Model;
 using HexDerby.Game.Tests.UI;
 using HexDerby.Game.UI;
