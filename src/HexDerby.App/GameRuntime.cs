@@ -55,13 +55,12 @@ internal sealed class GameRuntime : IDisposable
         }
 
         var log = loggers.CreateLogger("Startup");
-        Prefs.Log = loggers.CreateLogger("Prefs");
-        Prefs.Store = new PreferenceStore(Path.Combine(dataDir, "prefs.json"), Prefs.Log);
         var links = new ExternalLinks(urlOpener, ExternalLinks.StorePageUrlFromBuild(), loggers.CreateLogger("Links"));
 
         // the ad network's random outcomes follow the run's seed unless the settings name one
         string ads = options.Ads ?? (options.SeedGiven || options.Autoplay is not null ? $"seed={options.Seed}" : "");
-        var services = LocalServices.Start(engine, dataDir, ads.Length == 0 ? null : ads, headless, loggers);
+        var profileStore = new PreferenceStore(Path.Combine(dataDir, "prefs.json"), loggers.CreateLogger("Prefs"));
+        var services = LocalServices.Start(engine, dataDir, ads.Length == 0 ? null : ads, headless, loggers, profileStore);
 
         var (gameConfig, warning) = config?.GetAwaiter().GetResult() ?? LoadConfig(options.Config, log);
 

@@ -5,8 +5,6 @@ using HexDerby.Content.Scenes;
 using HexDerby.Engine;
 using HexDerby.Game.Core;
 using HexDerby.Game.Model;
-using HexDerby.Game.Tests.Core;
-using HexDerby.Game.Tests.Flow;
 
 namespace HexDerby.Autoplay.Tests.Chaos;
 
@@ -19,7 +17,7 @@ public sealed class ChaosRunTests
     /// <param name="sabotage">Called after every frame with the frame number, to break the game on purpose.</param>
     private static Run Play(int matches, int seed, Action<Meta, long>? sabotage = null)
     {
-        using var flow = new FlowHarness(seed: seed, realScreens: true);
+        using var flow = new GameHarness(seed: seed, realScreens: true);
         var output = new StringWriter();
         var progress = new StringWriter();
         var faults = new List<ChaosAdFaults>();

@@ -11,7 +11,7 @@ public sealed class SceneExtrasTests
     [Fact]
     public void LosingTheWindowFocus_FreezesGameTime_UntilTheFocusComesBack()
     {
-        using var flow = new FlowHarness(storedProfile: p => { p.MatchesCount = 2; p.GlovesCount = 1; p.RocketCount = 1; }).Launch();
+        using var flow = new GameHarness(storedProfile: p => { p.MatchesCount = 2; p.GlovesCount = 1; p.RocketCount = 1; }).Launch();
         flow.Meta.StartGame();
         flow.RunSeconds(0.5);
         var time = flow.Host.Engine.Time;
@@ -34,7 +34,7 @@ public sealed class SceneExtrasTests
     [Fact]
     public void SinkingTiles_SoundSpacedOut_OverTheOtherSounds()
     {
-        using var flow = new FlowHarness(storedProfile: p => { p.MatchesCount = 2; p.GlovesCount = 1; p.RocketCount = 1; }).Launch();
+        using var flow = new GameHarness(storedProfile: p => { p.MatchesCount = 2; p.GlovesCount = 1; p.RocketCount = 1; }).Launch();
         var backend = new CountingBackend();
         flow.Host.Engine.Audio.Backend = backend;
         var sound = SoundManager.Instance!;

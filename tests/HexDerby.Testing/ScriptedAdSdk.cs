@@ -1,9 +1,9 @@
 using HexDerby.Engine.Sdk;
 
-namespace HexDerby.Game.Tests.AdsSystems;
+namespace HexDerby.Testing;
 
 /// <summary>An ad SDK whose callbacks the test raises by name; it records what the service asks of it.</summary>
-internal sealed class ScriptedAdSdk : IAdMediationSdk
+public sealed class ScriptedAdSdk : IAdMediationSdk
 {
     public const string REWARDED = "0123456789abcdef";
     public const string INTERSTITIAL = "fedcba9876543210";

@@ -1,6 +1,6 @@
 using HexDerby.Engine.Scenes;
 
-namespace HexDerby.Desktop.Demo;
+namespace HexDerby.Testing.Scenes;
 
 /// <summary>Turns its object slowly about up, for the preview.</summary>
 public sealed class DemoSpinner : Behaviour

@@ -1,10 +1,10 @@
 using HexDerby.Engine;
 using HexDerby.Engine.Hosting;
 
-namespace HexDerby.Game.Tests.Core;
+namespace HexDerby.Testing;
 
 /// <summary>Lets a test body act as game code: SDK callbacks it raises resume their waits on the game thread.</summary>
-internal static class GameThread
+public static class GameThread
 {
     /// <summary>Runs one frame, then installs the engine's game-thread context on this thread; returns the one it replaced.</summary>
     public static SynchronizationContext? Enter(HeadlessHost host)

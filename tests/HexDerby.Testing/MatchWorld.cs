@@ -1,6 +1,5 @@
 using System.Numerics;
 using HexDerby.Autoplay.Match;
-using HexDerby.Content;
 using HexDerby.Content.Scenes;
 using HexDerby.Content.Templates;
 using HexDerby.Engine;
@@ -9,13 +8,13 @@ using HexDerby.Engine.Scenes;
 using HexDerby.Game.Configuration;
 using HexDerby.Game.Core;
 
-namespace HexDerby.Game.Tests.Core;
+namespace HexDerby.Testing;
 
 /// <summary>
 /// A small headless match world with the real templates: a field of a few tiles, the camera, a match with a fake app
 /// controller. One fixed step per frame, so a frame's time and a fixed step's time are the same 0.02 s.
 /// </summary>
-internal sealed class MatchWorld : IDisposable
+public sealed class MatchWorld : IDisposable
 {
     public const float DT = 0.02f;
 
@@ -27,7 +26,7 @@ internal sealed class MatchWorld : IDisposable
         Host = new HeadlessHost(seed: seed, frameDeltaSeconds: DT);
         Scene = Engine.Scenes.CreateEmpty("Test match");
         Camera = MatchStage.Build(Scene, Config);
-        Meta = new FakeMeta(Config, matchesCount);
+        Meta = FakeMeta.ForMatch(Config, matchesCount);
         if (createMatch)
         {
             Game = new HexDerby.Game.Core.Game(Meta, Config, Camera);

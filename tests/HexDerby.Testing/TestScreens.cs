@@ -6,13 +6,13 @@ using HexDerby.Game.Core;
 using HexDerby.Game.UI;
 using HexDerby.Game.UI.Common;
 
-namespace HexDerby.Game.Tests.Flow;
+namespace HexDerby.Testing;
 
 /// <summary>
 /// A bare screen manager with the game's real screens and popups, each holding only the controls the flow needs, all
 /// named: enough for the app controller and the robot player, without the looks.
 /// </summary>
-internal static class TestScreens
+public static class TestScreens
 {
     public static ScreenController Build(Scene scene, GameConfig config)
     {

@@ -1,9 +1,9 @@
 using HexDerby.Engine.Sdk;
 
-namespace HexDerby.Game.Tests.AnalyticsSystems;
+namespace HexDerby.Testing;
 
 /// <summary>Keeps every report in memory, in order.</summary>
-internal sealed class RecordingAnalyticsSdk : IAnalyticsSdk
+public sealed class RecordingAnalyticsSdk : IAnalyticsSdk
 {
     public sealed record Report(string Kind, string Name, IReadOnlyList<KeyValuePair<string, AnalyticsValue>> Values)
     {

@@ -1,9 +1,10 @@
 using System.Numerics;
+using HexDerby.Content.Visuals;
 using HexDerby.Engine.Mathematics;
 using HexDerby.Engine.Rendering;
 using HexDerby.Engine.Scenes;
 
-namespace HexDerby.Content.Visuals.Preview;
+namespace HexDerby.Testing.Scenes;
 
 /// <summary>
 /// Still scenes that show the visuals for a look by eye: every skin in a gallery, the boosters and effects, and each

@@ -2,7 +2,7 @@ using System.Numerics;
 using HexDerby.Engine.Rendering;
 using HexDerby.Engine.Scenes;
 
-namespace HexDerby.Desktop.Demo;
+namespace HexDerby.Testing.Scenes;
 
 /// <summary>Drives the demo: the box's circuit, its exhaust and bursts, tiles scrolling their colour where it passes, the fill bars.</summary>
 public sealed class DemoDirector : Behaviour

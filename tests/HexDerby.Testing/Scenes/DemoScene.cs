@@ -6,7 +6,7 @@ using HexDerby.Engine.UI;
 using Image = HexDerby.Engine.UI.Image;
 using UiText = HexDerby.Engine.UI.Text;
 
-namespace HexDerby.Desktop.Demo;
+namespace HexDerby.Testing.Scenes;
 
 /// <summary>
 /// A stand-in main scene that exercises the backend: a lit field of hexagon prisms (a few cycling their colour by
