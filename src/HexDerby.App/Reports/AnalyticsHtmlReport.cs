@@ -41,9 +41,9 @@ internal static class AnalyticsHtmlReport
         }
         var categories = levels.Select(l => Text(l.Level)).ToList();
         report.AddPlot("Matches started and finished by level", ReportPlots.Bars("level", "matches", categories,
-            new BarSeries("started (level_start)", levels.Select(l => (double)l.Started).ToList()),
-            new BarSeries("finished (level_finish)", levels.Select(l => (double)l.Finished).ToList()),
-            new BarSeries("won (place 1)", levels.Select(l => (double)l.Won).ToList())));
+            new BarValues("started (level_start)", levels.Select(l => (double)l.Started).ToList()),
+            new BarValues("finished (level_finish)", levels.Select(l => (double)l.Finished).ToList()),
+            new BarValues("won (place 1)", levels.Select(l => (double)l.Won).ToList())));
         report.AddTable("Level funnel",
             new[] { "Level", "Started", "Finished", "Finished %", "Won" },
             levels.Select(l => (IReadOnlyList<string>)new[] { Text(l.Level), Text(l.Started), Text(l.Finished), Percent(l.Finished, l.Started), Text(l.Won) }));
@@ -59,10 +59,10 @@ internal static class AnalyticsHtmlReport
         }
         var categories = ads.Select(a => $"{a.Placement} ({a.AdType})").ToList();
         report.AddPlot("Ads by placement and format: offered, filled, on screen, watched", ReportPlots.Bars("placement (format)", "ads", categories,
-            new BarSeries("offered", ads.Select(a => (double)a.Offered).ToList()),
-            new BarSeries("filled", ads.Select(a => (double)a.Filled).ToList()),
-            new BarSeries("on screen", ads.Select(a => (double)a.Started).ToList()),
-            new BarSeries("watched", ads.Select(a => (double)a.Watched).ToList())), height: 480);
+            new BarValues("offered", ads.Select(a => (double)a.Offered).ToList()),
+            new BarValues("filled", ads.Select(a => (double)a.Filled).ToList()),
+            new BarValues("on screen", ads.Select(a => (double)a.Started).ToList()),
+            new BarValues("watched", ads.Select(a => (double)a.Watched).ToList())), height: 480);
         report.AddTable("Ads by placement",
             new[] { "Placement", "Ad type", "Offered", "Filled", "Not available", "On screen", "Failed to show", "Watched", "Watched %", "Clicked", "Canceled" },
             ads.Select(a => (IReadOnlyList<string>)new[]
@@ -83,7 +83,7 @@ internal static class AnalyticsHtmlReport
         }
         var categories = days.Select(d => d.Day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)).ToList();
         report.AddPlot("Events per day (UTC)", ReportPlots.Bars("day (UTC)", "events", categories,
-            new BarSeries("events", days.Select(d => (double)d.Events).ToList())));
+            new BarValues("events", days.Select(d => (double)d.Events).ToList())));
         report.AddTable("Events per day",
             new[] { "Day (UTC)", "Events", "Sessions" },
             days.Select(d => (IReadOnlyList<string>)new[] { d.Day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture), Text(d.Events), Text(d.Sessions) }));

@@ -2,12 +2,6 @@ using ScottPlot;
 
 namespace HexDerby.App.Reports;
 
-/// <summary>One named row of bar heights, one per category.</summary>
-internal sealed record BarSeries(string Name, IReadOnlyList<double> Values);
-
-/// <summary>One named line through points.</summary>
-internal sealed record LineSeries(string Name, IReadOnlyList<double> Xs, IReadOnlyList<double> Ys);
-
 /// <summary>The plot shapes the reports draw, with one look: grouped bars, histograms and lines.</summary>
 internal static class ReportPlots
 {
@@ -23,7 +17,7 @@ internal static class ReportPlots
     /// Bars grouped by category, one colour per series, each bar labelled with its value; a legend when there is
     /// more than one series.
     /// </summary>
-    public static Plot Bars(string xLabel, string yLabel, IReadOnlyList<string> categories, params BarSeries[] series)
+    public static Plot Bars(string xLabel, string yLabel, IReadOnlyList<string> categories, params BarValues[] series)
     {
         ArgumentNullException.ThrowIfNull(categories);
         ArgumentNullException.ThrowIfNull(series);
@@ -146,7 +140,7 @@ internal static class ReportPlots
     }
 
     /// <summary>Lines through points, one colour per series, with a legend when there is more than one.</summary>
-    public static Plot Lines(string xLabel, string yLabel, params LineSeries[] series)
+    public static Plot Lines(string xLabel, string yLabel, params LinePoints[] series)
     {
         ArgumentNullException.ThrowIfNull(series);
         var plot = NewPlot(xLabel, yLabel);
