@@ -59,13 +59,15 @@ public sealed class LocalServices : IDisposable
     /// <see cref="Advertisement.Init"/>); hands the social SDK to <see cref="SocialSdkBootstrap"/>; sets up the
     /// connectivity probe, which starts by itself once the first scene has loaded.
     /// </summary>
-    public static LocalServices Start(GameEngine engine, string dataDirectory, string? adsOption, bool headless, ILoggerFactory loggers)
+    /// <param name="clock">The wall clock the analytics rows are stamped with; the system's when null.</param>
+    public static LocalServices Start(GameEngine engine, string dataDirectory, string? adsOption, bool headless, ILoggerFactory loggers,
+        TimeProvider? clock = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentException.ThrowIfNullOrWhiteSpace(dataDirectory);
         ArgumentNullException.ThrowIfNull(loggers);
 
-        var store = new SqliteAnalyticsStore(dataDirectory, loggers.CreateLogger("Analytics"));
+        var store = new SqliteAnalyticsStore(dataDirectory, loggers.CreateLogger("Analytics"), clock);
         AnalyticsFacade.Setup(store);
 
         var adsLog = loggers.CreateLogger("Ads");
