@@ -79,7 +79,7 @@ public sealed partial class AutoplayDriver
             coinsAtStart = player.SoftMoney;
             levelAtStart = player.CurrentLevel;
             awaitingFinal = true;
-            policy.Reset(m.Game, m.Config!);
+            policy.Reset(m.Game, m.Config!, engine.Time.FixedDeltaTime);
             finger.Jumped = false;
         }
         else if (to == GamePlace.FinalScreen)

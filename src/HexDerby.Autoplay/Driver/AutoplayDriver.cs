@@ -62,7 +62,7 @@ public sealed partial class AutoplayDriver
         this.options = options;
         input = new AutoplayInput(engine.InputSource);
         random = new GameRandom(unchecked(options.Seed * 7919 + 104729));
-        policy = new SteeringPolicy(random);
+        policy = new SteeringPolicy(random, options.Skill);
         finger = new SteeringFinger(input.Script);
         report = new AutoplayReport(options, engine.Time);
         onInterstitial = OnInterstitial;
