@@ -3,6 +3,7 @@ using HexDerby.Engine.Mathematics;
 using HexDerby.Engine.Scenes;
 using HexDerby.Game.Configuration;
 using HexDerby.Game.Core;
+using HexDerby.Game.Core.Bonuses;
 using MatchGame = HexDerby.Game.Core.Game;
 
 namespace HexDerby.Autoplay.Driver;
@@ -34,6 +35,14 @@ internal sealed class SkilledSteering
 
     /// <summary>Centres this close mean the cars meet.</summary>
     private const float CONTACT_DISTANCE = 1.15f;
+
+    /// <summary>A gloved rival's gloves circle it this far out: closer than this, they strike.</summary>
+    private const float GLOVED_REACH = 2.3f;
+    private const float MEETING_HORIZON = 1.5f;
+    private const float CROWD_RADIUS = 3f;
+
+    /// <summary>How long before a rocket strikes the car jumps: high enough by then for it to pass underneath.</summary>
+    private const float DODGE_LEAD_SECONDS = 0.25f;
     private const int MAX_RIVALS = 64;
 
     private readonly FieldMap map = new();
@@ -96,6 +105,13 @@ internal sealed class SkilledSteering
         }
 
         GatherRivals(game, car, p);
+
+        // a rocket about to strike flies under a car in the air
+        if (grounded && car.CanJump && RocketStrikesWithin(game, car, DODGE_LEAD_SECONDS)
+            && LandsSafely(p, new Vector2(MathF.Sin(heading), MathF.Cos(heading)), speed, 0f, airSeconds))
+        {
+            return Jumped(now, lastTurn);
+        }
 
         float look = SHORTEST_LOOK + (LONGEST_LOOK - SHORTEST_LOOK) * Skill;
         var toAim = new Vector2(aim.X, aim.Z) - p;
@@ -164,6 +180,29 @@ internal sealed class SkilledSteering
             rivalExposed[rivals] = !Carries(q + push * 1.3f, 0.6f) || !Carries(q + push * 2.4f, 0.8f);
             rivals++;
         }
+    }
+
+    private bool RocketStrikesWithin(MatchGame game, Car car, float seconds)
+    {
+        var container = game.CarsContainer.Transform;
+        Vector3 p = car.Transform.Position;
+        Vector3 v = car.Body.Velocity;
+        for (int i = 0; i < container.ChildCount; i++)
+        {
+            var rocket = container.GetChild(i).GameObject.GetComponent<Rocket>();
+            if (rocket is null || !rocket.IsFlying || rocket.TargetCar != car)
+            {
+                continue;
+            }
+            var r = rocket.Transform;
+            Vector3 toCar = p - r.Position;
+            float closing = config.RocketSpeed - Vector3.Dot(v, r.Forward);
+            if (toCar.Length() / MathF.Max(closing, 1f) < seconds)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private bool Carries(Vector2 at, float seconds)
@@ -245,6 +284,7 @@ internal sealed class SkilledSteering
         float outward = Vector2.Distance(at, map.Centre) / MathF.Max(map.Radius, 1f);
         float edge = MathF.Max(0f, outward - 0.5f);
         score -= 3f * edge * edge;
+        score -= 0.5f * Crowd(at, look);
         return score + meeting;
     }
 
@@ -255,38 +295,59 @@ internal sealed class SkilledSteering
         return Carries(landing, when) && Carries(landing + forward * speed * STEP_SECONDS * 2f, when + STEP_SECONDS * 2f);
     }
 
-    // what meeting the rivals on the way is worth: a push that sends one out is good, a gloved one's rebound is not
+    // what meeting the rivals on the way is worth: a push that sends one out is good, a gloved one's rebound is not,
+    // and any other run-in is a gamble that may throw the car off instead
     private float Meet(Vector2 at, float seconds, bool hasGloves, ref ulong met)
     {
-        if (seconds > 1.2f)
+        if (seconds > MEETING_HORIZON)
         {
             return 0f;
         }
         float value = 0f;
+        float soon = 1f - seconds / MEETING_HORIZON;
         for (int i = 0; i < rivals; i++)
         {
-            Vector2 rival = rivalAt[i] + rivalVelocity[i] * seconds;
             ulong bit = 1UL << i;
-            if ((met & bit) != 0 || Vector2.DistanceSquared(at, rival) > CONTACT_DISTANCE * CONTACT_DISTANCE)
+            if ((met & bit) != 0)
             {
                 continue;
             }
-            met |= bit; // the first meeting on the way counts
-            float soon = 1f - seconds / 1.2f;
+            float d = Vector2.Distance(at, rivalAt[i] + rivalVelocity[i] * seconds);
             if (rivalGloved[i] && !hasGloves)
             {
-                value -= 4f * soon;
+                if (d < GLOVED_REACH)
+                {
+                    value -= 6f * soon;
+                    met |= bit;
+                }
             }
             else if (hasGloves || rivalExposed[i])
             {
-                value += 2.5f * soon;
+                if (d < CONTACT_DISTANCE)
+                {
+                    value += 2.5f * soon;
+                    met |= bit;
+                }
             }
-            else
+            else if (d < CONTACT_DISTANCE + 0.5f)
             {
-                value -= 0.3f * soon;
+                value -= 1f * soon;
+                met |= bit;
             }
         }
         return value;
+    }
+
+    // rivals bunched about a point make it a place to be knocked about in
+    private float Crowd(Vector2 at, float seconds)
+    {
+        float crowd = 0f;
+        for (int i = 0; i < rivals; i++)
+        {
+            float d = Vector2.Distance(at, rivalAt[i] + rivalVelocity[i] * seconds) / CROWD_RADIUS;
+            crowd += MathF.Exp(-d * d);
+        }
+        return crowd;
     }
 
     private static float AngleBetween(float a, float b)
