@@ -18,6 +18,7 @@ internal sealed record AppOptions
     public string? Verbosity { get; init; }
     public string? WindowSize { get; init; }
     public bool Dev { get; init; }
+    public bool Fullscreen { get; init; }
 
     /// <summary>Autoplay streams side by side (--jobs; 0 is one per core); null plays one in this process.</summary>
     public int? Jobs { get; init; }

@@ -26,7 +26,8 @@ internal static class CommandLineApp
         var play = new Option<bool>("--play") { Description = "Skip the menu and start a match at once." };
         var ads = new Option<string?>("--ads") { Description = "Local ad network settings, e.g. fill=0.5,fail-show=0.2.", HelpName = "SETTINGS" };
         var chaos = new Option<bool>("--chaos") { Description = "Random inputs and faults with invariant checks after every frame (soak runs)." };
-        var windowSize = new Option<string?>("--window-size") { Description = "Window size in pixels, e.g. 1080x1920 (default 540x960).", HelpName = "WxH" };
+        var windowSize = new Option<string?>("--window-size") { Description = "Window size in pixels, e.g. 1080x1920 (default 540x960, or the size the window had when it last closed).", HelpName = "WxH" };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in borderless fullscreen; F11 or Alt+Enter switches it either way. The window's place, size and fullscreen are kept in window.json in the data directory." };
         var dev = new Option<bool>("--dev") { Description = "Development keys such as hiding the current screen (U)." };
         var jobs = new Option<int?>("--jobs") { Description = "With --headless --autoplay: play J independent streams side by side, each in its own process from a fresh profile (0: one per core); each line gains \"stream\".", HelpName = "J" };
         var skill = new Option<double?>("--skill") { Description = "How well the autoplay robot drives, from 0 (wanders, the default) to 1 (avoids holes, jumps gaps, pushes rivals off).", HelpName = "S" };
@@ -38,7 +39,7 @@ internal static class CommandLineApp
         var verbosity = new Option<string?>("--log-level") { Description = "Lowest log level written to stderr: trace, debug, information, warning, error.", HelpName = "LEVEL" };
 
         var root = new RootCommand("HexDerby: a casual 3D arena game on a floating field of hexagon tiles.");
-        foreach (var o in new Option[] { headless, autoplay, seed, frames, screenshot, script, dataDir, config, play, ads, chaos, jobs, skill, now, stream, windowSize, dev, verbosity })
+        foreach (var o in new Option[] { headless, autoplay, seed, frames, screenshot, script, dataDir, config, play, ads, chaos, jobs, skill, now, stream, windowSize, fullscreen, dev, verbosity })
         {
             root.Options.Add(o);
         }
@@ -75,6 +76,7 @@ internal static class CommandLineApp
                 Verbosity = result.GetValue(verbosity),
                 WindowSize = result.GetValue(windowSize),
                 Dev = result.GetValue(dev),
+                Fullscreen = result.GetValue(fullscreen),
                 Jobs = result.GetValue(jobs),
                 Skill = result.GetValue(skill) ?? 0,
                 Now = result.GetValue(now),

@@ -60,9 +60,7 @@ internal sealed class GameRuntime : IDisposable
         var log = loggers.CreateLogger("Startup");
         Prefs.Log = loggers.CreateLogger("Prefs");
         Prefs.Store = new PreferenceStore(Path.Combine(dataDir, "prefs.json"), Prefs.Log, wallClock is null ? null : () => wallClock.GetUtcNow().UtcDateTime);
-        ExternalLinks.Log = loggers.CreateLogger("Links");
-        ExternalLinks.Opener = urlOpener;
-        ExternalLinks.StorePageUrl = ExternalLinks.StorePageUrlFromBuild();
+        var links = new ExternalLinks(urlOpener, ExternalLinks.StorePageUrlFromBuild(), loggers.CreateLogger("Links"));
 
         // the ad network's random outcomes follow the run's seed unless the settings name one
         string ads = options.Ads ?? (options.SeedGiven || options.Autoplay is not null ? $"seed={options.Seed}" : "");
@@ -78,7 +76,13 @@ internal sealed class GameRuntime : IDisposable
         }
         else
         {
-            GameScenes.Register(engine, new GameSetup(gameConfig) { Haptics = services.Haptics, DevelopmentKeys = options.Dev, LocalNow = wallClock is null ? null : wallClock.LocalNow });
+            GameScenes.Register(engine, new GameSetup(gameConfig)
+            {
+                Haptics = services.Haptics,
+                DevelopmentKeys = options.Dev,
+                Links = links,
+                LocalNow = wallClock is null ? null : wallClock.LocalNow,
+            });
             first = GameScenes.LOADING;
             if (options.Autoplay is int matches)
             {

@@ -68,6 +68,10 @@ public static class GameScenes
         meta.FollowCamera = follow;
         meta.StoreCamera = store;
         meta.Haptics = setup.Haptics;
+        if (setup.Links is { } links)
+        {
+            meta.Links = links;
+        }
         if (setup.LocalNow is { } now)
         {
             meta.LocalNow = now;

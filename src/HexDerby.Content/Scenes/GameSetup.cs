@@ -1,6 +1,7 @@
 using HexDerby.Content.Sounds;
 using HexDerby.Engine.Scenes;
 using HexDerby.Engine.Sdk;
+using HexDerby.Game.Common;
 using HexDerby.Game.Configuration;
 using HexDerby.Game.UI.Common;
 
@@ -8,8 +9,8 @@ namespace HexDerby.Content.Scenes;
 
 /// <summary>What the two scenes are built with: the configuration and the outside services their objects hold.</summary>
 /// <remarks>
-/// The static services (profile store, ad service, analytics, social SDK, links) are the host's to set up before the
-/// first scene loads; this holds only what scene objects are handed.
+/// The static services (profile store, ad service, analytics, social SDK) are the host's to set up before the first
+/// scene loads; this holds only what scene objects are handed.
 /// </remarks>
 public sealed class GameSetup
 {
@@ -22,6 +23,9 @@ public sealed class GameSetup
 
     /// <summary>The haptics plug-in the match pulses; null plays none.</summary>
     public IHaptics? Haptics { get; init; }
+
+    /// <summary>The links the popups open (store page, terms); links go nowhere when not given.</summary>
+    public ExternalLinks? Links { get; init; }
 
     /// <summary>The clips; the shared generated set when not given.</summary>
     public GameSounds? Sounds { get; init; }

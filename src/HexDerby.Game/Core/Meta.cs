@@ -1,6 +1,7 @@
 using HexDerby.Engine.Sdk;
 using HexDerby.Game.AdsSystems;
 using HexDerby.Game.AnalyticsSystems;
+using HexDerby.Game.Common;
 using HexDerby.Game.Configuration;
 using HexDerby.Game.Model;
 using HexDerby.Game.UI;
@@ -67,7 +68,10 @@ public sealed partial class Meta : Behaviour, IMeta
     /// <summary>The haptics plug-in handed to the match; null plays no pulses.</summary>
     public IHaptics? Haptics { get; set; }
 
-    /// <summary>The local calendar clock, for the first-launch-of-the-day bookkeeping and the rate-us timing.</summary>
+    /// <summary>The host's links, handed to the views that open them; until the host sets its own, links go nowhere.</summary>
+    public ExternalLinks Links { get; set; } = new();
+
+    /// <summary>The local calendar clock, for the first-launch-of-the-day bookkeeping, the rate-us timing and the daily missions.</summary>
     public Func<DateTime> LocalNow { get; set; } = static () => DateTime.Now;
 
     /// <summary>Raised with the name of each start-up step as it is done; for checks of the start-up order.</summary>
@@ -157,8 +161,11 @@ public sealed partial class Meta : Behaviour, IMeta
         Step("GPDRShowRequest += ShowPrivacyPolicyPopupIfNeeded");
         backgroundAdController = new BackgroundAdController(cfg.ShowInterstitialAfterAfkSec, cfg.GlobalInterstitialShowCooldown);
         Step("new BackgroundAdController");
-        missionController = new MissionController(cfg, Player);
+        // the missions read the same calendar as the rest of the game and draw their sets from the game's seed
+        missionController = new MissionController(cfg, Player, () => LocalNow(), Random.Seed, Log);
         Step("new MissionController");
+        missionController.RefreshMissions();
+        Step("MissionController.RefreshMissions");
         UpdateSessionsPerDayNumber();
         Step("UpdateSessionsPerDayNumber");
         IsFirstMissionPopupPerSession = true;
@@ -173,7 +180,7 @@ public sealed partial class Meta : Behaviour, IMeta
         Step("MoveAroundCamera.Setup");
         sound = new SoundSettings(Player, Engine.Audio);
         Step("new SoundSettings");
-        Screens.ShowScreen<MenuScreen>().Setup(this, cfg, store, CurrentLevelBlock, NextLevelBlock);
+        Screens.ShowScreen<MenuScreen>().Setup(this, cfg, store, Links, CurrentLevelBlock, NextLevelBlock);
         Step("MenuScreen.Setup");
     }
 
@@ -255,8 +262,9 @@ public sealed partial class Meta : Behaviour, IMeta
         GamePlace = GamePlace.Menu;
         game.Setup(CurrentLevelBlock);
         storeCamera!.SetTarget(game.PlayerTransform);
+        missionController.RefreshMissions();
         RequestRateUsIfDue();
-        Screens.ShowScreen<MenuScreen>().Setup(this, cfg, storeCamera, CurrentLevelBlock, NextLevelBlock);
+        Screens.ShowScreen<MenuScreen>().Setup(this, cfg, storeCamera, Links, CurrentLevelBlock, NextLevelBlock);
     }
 
     private void StartGameInternal()
@@ -291,7 +299,7 @@ public sealed partial class Meta : Behaviour, IMeta
         {
             return;
         }
-        Screens.ShowPopup<GDPRPopup>().Setup(Cfg, this);
+        Screens.ShowPopup<GDPRPopup>().Setup(Cfg, this, Links);
     }
 
     private void UpdateSessionsPerDayNumber()

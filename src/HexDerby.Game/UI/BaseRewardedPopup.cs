@@ -22,8 +22,7 @@ public abstract class BaseRewardedPopup : BasePopup
     protected Action? onCloseAction;
     protected GamePlace gamePlace;
 
-    private Action<AdsStatus>? onRewardedVideo;
-    private bool subscribedToAds;
+    private RewardedVideoRequest? video;
 
     /// <summary>Taking the booster needs a watched video.</summary>
     public abstract bool IsShowAd { get; }
@@ -34,12 +33,12 @@ public abstract class BaseRewardedPopup : BasePopup
     /// <summary>Grants the booster.</summary>
     protected abstract void GetRewarded();
 
-    public bool IsWaitingForVideo => subscribedToAds;
+    public bool IsWaitingForVideo => video?.IsWaiting ?? false;
 
     protected override void Awake()
     {
         base.Awake();
-        onRewardedVideo = AdvertisementOnOnRewardedVideo;
+        video = new RewardedVideoRequest(AdsPlacement, watched: GrantAndClose, closedEarly: OfferAgain, noVideo: OnNoVideo);
         if (getRewardedButton is not null)
         {
             AddOnEnableSubscription(getRewardedButton.Clicked, GetTryRewarded);
@@ -71,65 +70,42 @@ public abstract class BaseRewardedPopup : BasePopup
         SoundManager.Instance?.PlayClick();
         if (IsShowAd)
         {
-            if (!subscribedToAds)
-            {
-                Advertisement.OnRewardedVideo += onRewardedVideo;
-                subscribedToAds = true;
-            }
-            Advertisement.ShowRewardedVideo(AdsPlacement);
+            video?.Start();
         }
         else
         {
-            GetRewarded();
-            ClosePopup();
+            GrantAndClose();
         }
     }
 
-    private void AdvertisementOnOnRewardedVideo(AdsStatus status)
+    private void GrantAndClose()
     {
-        switch (status)
+        GetRewarded();
+        ClosePopup();
+    }
+
+    // the player may try again or close the offer
+    private void OfferAgain()
+    {
+        if (getRewardedButton is not null)
         {
-            case AdsStatus.Watched:
-                GetRewarded();
-                ClosePopup();
-                OnEndAd();
-                break;
-            case AdsStatus.NotAvailable:
-            case AdsStatus.FailedToStart:
-            case AdsStatus.Canceled:
-                // the player may try again or close the offer
-                if (getRewardedButton is not null)
-                {
-                    getRewardedButton.Interactable = true;
-                }
-                OnEndAd();
-                if (NoAdPopup.IsNoVideo(status) && IsShow)
-                {
-                    NoAdPopup.Open();
-                }
-                break;
-            case AdsStatus.Available:
-            case AdsStatus.Started:
-            case AdsStatus.Clicked:
-                break;
-            default:
-                throw new ArgumentOutOfRangeException(nameof(status), status, null);
+            getRewardedButton.Interactable = true;
         }
     }
 
-    private void OnEndAd()
+    private void OnNoVideo()
     {
-        if (subscribedToAds)
+        OfferAgain();
+        if (IsShow)
         {
-            Advertisement.OnRewardedVideo -= onRewardedVideo;
-            subscribedToAds = false;
+            NoAdPopup.Open();
         }
     }
 
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        OnEndAd();
+        video?.Cancel();
         onCloseAction?.Invoke();
     }
 }

@@ -53,7 +53,7 @@ public sealed class FinalScreen : BaseScreen
     private IGame? subscribedGame;
     private Action<int>? onSoftMoneyChanged;
     private Action<IReadOnlyList<RacerInfo>>? onUpdateRaceResults;
-    private Action<AdsStatus>? onRewardedVideo;
+    private RewardedVideoRequest? video;
 
     public int PlayerPlace => playerPlace;
 
@@ -64,7 +64,7 @@ public sealed class FinalScreen : BaseScreen
     {
         onSoftMoneyChanged = PlayerOnSoftMoneyChanged;
         onUpdateRaceResults = OnUpdateRaceResults;
-        onRewardedVideo = OnRewardedVideo;
+        video = new RewardedVideoRequest(AdsPlacement.AfterMatchRewardedVideo, watched: OnVideoWatched, closedEarly: EndAd, noVideo: OnNoVideo);
         if (skipAdButton is not null)
         {
             AddOnEnableSubscription(skipAdButton.Clicked, SkipAdButtonOnClick);
@@ -158,47 +158,32 @@ public sealed class FinalScreen : BaseScreen
         continueButtonGO?.SetActive(true);
         advertisementShown = true;
         Analytics.ReportLevelFinishFunnel(LevelFinishStep.RewardedVideoStart);
-        // one subscription however often the screen is shown
-        Advertisement.OnRewardedVideo -= onRewardedVideo;
-        Advertisement.OnRewardedVideo += onRewardedVideo;
-        Advertisement.ShowRewardedVideo(AdsPlacement.AfterMatchRewardedVideo);
+        // one request however often the screen is shown; it outlives a hide, so a video sat through still pays
+        video?.Start();
     }
 
-    private void OnRewardedVideo(AdsStatus status)
+    private void OnVideoWatched()
     {
-        switch (status)
+        if (meta is not null && config is not null)
         {
-            case AdsStatus.Watched:
-                if (meta is not null && config is not null)
-                {
-                    var player = meta.Player;
-                    player.BattleRewardedVideosWatched += 1;
-                    player.SoftMoney = Player.AddCoins(player.SoftMoney, config.RewardedVideoPrize);
-                    player.Save();
-                    rewardWatched = true;
-                    racersTable?.UpdatePlayerPlateCoins(config.GetMoneyPrize(playerPlace) + config.RewardedVideoPrize);
-                    SoundManager.Instance?.CollectCoins();
-                }
-                EndAd();
-                break;
-            case AdsStatus.NotAvailable:
-            case AdsStatus.FailedToStart:
-                EndAd();
-                if (IsActiveAndEnabled)
-                {
-                    OfferAgain();
-                    NoAdPopup.Open();
-                }
-                break;
-            case AdsStatus.Canceled:
-                EndAd();
-                break;
-            case AdsStatus.Available:
-            case AdsStatus.Started:
-            case AdsStatus.Clicked:
-                break;
-            default:
-                throw new ArgumentOutOfRangeException(nameof(status), status, null);
+            var player = meta.Player;
+            player.BattleRewardedVideosWatched += 1;
+            player.SoftMoney = Player.AddCoins(player.SoftMoney, config.RewardedVideoPrize);
+            player.Save();
+            rewardWatched = true;
+            racersTable?.UpdatePlayerPlateCoins(config.GetMoneyPrize(playerPlace) + config.RewardedVideoPrize);
+            SoundManager.Instance?.CollectCoins();
+        }
+        EndAd();
+    }
+
+    private void OnNoVideo()
+    {
+        EndAd();
+        if (IsActiveAndEnabled)
+        {
+            OfferAgain();
+            NoAdPopup.Open();
         }
     }
 
@@ -213,7 +198,6 @@ public sealed class FinalScreen : BaseScreen
 
     private void EndAd()
     {
-        Advertisement.OnRewardedVideo -= onRewardedVideo;
         Analytics.ReportLevelFinishFunnel(LevelFinishStep.RewardedVideoEnd);
     }
 
@@ -252,6 +236,12 @@ public sealed class FinalScreen : BaseScreen
     {
         base.OnDisable();
         Unsubscribe();
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        video?.Cancel();
     }
 
     private void Unsubscribe()

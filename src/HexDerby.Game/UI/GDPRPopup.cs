@@ -17,6 +17,7 @@ public sealed class GDPRPopup : BasePopup
 
     private IMeta? meta;
     private GameConfig? gameConfig;
+    private ExternalLinks? links;
     private bool policyClicked;
 
     public bool PolicyClicked => policyClicked;
@@ -38,12 +39,14 @@ public sealed class GDPRPopup : BasePopup
         }
     }
 
-    public void Setup(GameConfig config, IMeta meta)
+    public void Setup(GameConfig config, IMeta meta, ExternalLinks links)
     {
         ArgumentNullException.ThrowIfNull(config);
         ArgumentNullException.ThrowIfNull(meta);
+        ArgumentNullException.ThrowIfNull(links);
         gameConfig = config;
         this.meta = meta;
+        this.links = links;
         Analytics.ReportGDPRFunnel(GDPRFunnelStep.GDPRPopupShow, meta.GamePlace);
     }
 
@@ -51,14 +54,14 @@ public sealed class GDPRPopup : BasePopup
     {
         ReportStep(GDPRFunnelStep.GDPRPopupPolicyClick);
         policyClicked = true;
-        ExternalLinks.Open(gameConfig?.PrivacyPolicyLink);
+        links?.Open(gameConfig?.PrivacyPolicyLink);
     }
 
     private void OnTermsButtonClick()
     {
         ReportStep(GDPRFunnelStep.GDPRPopupPolicyClick);
         policyClicked = true;
-        ExternalLinks.Open(gameConfig?.TermsOfServiceLink);
+        links?.Open(gameConfig?.TermsOfServiceLink);
     }
 
     private void OnAcceptButtonClick()

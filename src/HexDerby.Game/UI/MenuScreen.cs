@@ -1,6 +1,7 @@
 using HexDerby.Engine.Mathematics;
 using HexDerby.Engine.Scenes;
 using HexDerby.Engine.UI;
+using HexDerby.Game.Common;
 using HexDerby.Game.Configuration;
 using HexDerby.Game.Core;
 using HexDerby.Game.Model;
@@ -10,7 +11,7 @@ namespace HexDerby.Game.UI;
 
 /// <summary>
 /// The screen between matches: balance, progress through the level block, play, the booster offers, settings, daily
-/// missions and the skin shop (whose side lives in the shop part of this class).
+/// missions and the skin shop (whose side lives in the shop parts of this class).
 /// </summary>
 /// <remarks>Set up anew each time it is shown; every subscription its set-up makes is undone once when it is hidden.</remarks>
 public sealed partial class MenuScreen : BaseScreen
@@ -42,6 +43,7 @@ public sealed partial class MenuScreen : BaseScreen
 
     private IMeta? meta;
     private GameConfig? config;
+    private ExternalLinks? links;
     private Player? subscribedPlayer;
     private Core.Game? subscribedGame;
     private MissionController? subscribedMissions;
@@ -78,14 +80,17 @@ public sealed partial class MenuScreen : BaseScreen
         }
     }
 
-    public void Setup(IMeta meta, GameConfig gameConfig, MoveAroundCamera storeCamera, LevelInfo currentBlockInfo, LevelInfo nextBlockInfo)
+    /// <param name="links">Handed to the popups that open links (settings, rate-us).</param>
+    public void Setup(IMeta meta, GameConfig gameConfig, MoveAroundCamera storeCamera, ExternalLinks links, LevelInfo currentBlockInfo, LevelInfo nextBlockInfo)
     {
         ArgumentNullException.ThrowIfNull(meta);
         ArgumentNullException.ThrowIfNull(gameConfig);
+        ArgumentNullException.ThrowIfNull(links);
         ArgumentNullException.ThrowIfNull(currentBlockInfo);
         ArgumentNullException.ThrowIfNull(nextBlockInfo);
         this.meta = meta;
         config = gameConfig;
+        this.links = links;
         this.storeCamera = storeCamera;
         if (totalCoins is not null)
         {
@@ -102,7 +107,7 @@ public sealed partial class MenuScreen : BaseScreen
             if (ScreenController.Instance?.ShowPopup<RateUsPanel>() is { } rateUs)
             {
                 rateUs.LocalNow = LocalNow;
-                rateUs.Setup(meta, gameConfig);
+                rateUs.Setup(meta, gameConfig, links);
             }
         }
         UpdateGlovesButtonVisibility();
@@ -208,9 +213,9 @@ public sealed partial class MenuScreen : BaseScreen
     private void SettingButtonOnClick()
     {
         SoundManager.Instance?.PlayClick();
-        if (meta is not null && config is not null)
+        if (meta is not null && config is not null && links is not null)
         {
-            ScreenController.Instance?.ShowPopup<SettingsPopup>().Setup(meta, config, meta.Sound);
+            ScreenController.Instance?.ShowPopup<SettingsPopup>().Setup(meta, config, meta.Sound, links);
         }
     }
 

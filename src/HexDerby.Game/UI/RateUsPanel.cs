@@ -28,6 +28,7 @@ public sealed class RateUsPanel : BasePopup
 
     private int currentRate;
     private IMeta? meta;
+    private ExternalLinks? links;
     private Action? rateButtonDisabledOnClick;
     private Action? rateButtonOnClick;
     private Action? rateButtonAndGoToMarket;
@@ -68,10 +69,13 @@ public sealed class RateUsPanel : BasePopup
     }
 
     /// <param name="config">Not used; kept so every popup is set up alike.</param>
-    public void Setup(IMeta meta, GameConfig config)
+    /// <param name="links">Opens the store page after the top rating.</param>
+    public void Setup(IMeta meta, GameConfig config, ExternalLinks links)
     {
         ArgumentNullException.ThrowIfNull(meta);
+        ArgumentNullException.ThrowIfNull(links);
         this.meta = meta;
+        this.links = links;
     }
 
     private void RateButtonDisabledOnClick() => selectStarsTextObject?.SetActive(true);
@@ -102,7 +106,7 @@ public sealed class RateUsPanel : BasePopup
     private void RateButtonAndGoToMarket()
     {
         RateButtonClick();
-        ExternalLinks.OpenStorePage();
+        links?.OpenStorePage();
     }
 
     private void RateButtonClick()

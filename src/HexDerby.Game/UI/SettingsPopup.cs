@@ -15,6 +15,7 @@ public sealed class SettingsPopup : BasePopup
     private SoundSettings? soundSettings;
     private IMeta? meta;
     private GameConfig? gameConfig;
+    private ExternalLinks? links;
     private Action<bool>? onSoundToggleChange;
 
     protected override void Awake()
@@ -27,14 +28,16 @@ public sealed class SettingsPopup : BasePopup
         }
     }
 
-    public void Setup(IMeta meta, GameConfig gameConfig, SoundSettings soundSettings)
+    public void Setup(IMeta meta, GameConfig gameConfig, SoundSettings soundSettings, ExternalLinks links)
     {
         ArgumentNullException.ThrowIfNull(meta);
         ArgumentNullException.ThrowIfNull(gameConfig);
         ArgumentNullException.ThrowIfNull(soundSettings);
+        ArgumentNullException.ThrowIfNull(links);
         this.meta = meta;
         this.gameConfig = gameConfig;
         this.soundSettings = soundSettings;
+        this.links = links;
         if (soundToggle is not null)
         {
             soundToggle.ValueChanged.RemoveListener(onSoundToggleChange!);
@@ -57,7 +60,7 @@ public sealed class SettingsPopup : BasePopup
         SoundManager.Instance?.PlayClick();
     }
 
-    private void OnTermsAndPrivacyButtonClick() => ExternalLinks.Open(gameConfig?.TermsAndPrivacyLink);
+    private void OnTermsAndPrivacyButtonClick() => links?.Open(gameConfig?.TermsAndPrivacyLink);
 
     protected override void OnDisable()
     {

@@ -26,7 +26,9 @@ internal sealed class FlowHarness : IDisposable
     private readonly SynchronizationContext? previousContext;
 
     /// <param name="realScreens">The interface's own screens and popups instead of the bare rig.</param>
-    public FlowHarness(int seed = 1, string? configOverrides = null, Action<Player>? storedProfile = null, string? previousRunDir = null, bool realScreens = false)
+    /// <param name="links">The links the app controller hands to its views; none go anywhere when not given.</param>
+    public FlowHarness(int seed = 1, string? configOverrides = null, Action<Player>? storedProfile = null, string? previousRunDir = null, bool realScreens = false,
+        ExternalLinks? links = null)
     {
         AdsHarness.ResetStatics();
         SocialSdkBootstrap.Use(null);
@@ -50,7 +52,7 @@ internal sealed class FlowHarness : IDisposable
         Advertisement.Setup(Sdk, AdsHarness.Settings);
         Player.ProfileSaved += CountSave;
 
-        GameScenes.Register(Host.Engine, new GameSetup(Config) { BuildScreens = realScreens ? null : TestScreens.Build, LocalNow = () => Now });
+        GameScenes.Register(Host.Engine, new GameSetup(Config) { BuildScreens = realScreens ? null : TestScreens.Build, LocalNow = () => Now, Links = links });
         // the test body acts as game code: what it starts resumes on the game thread's context
         previousContext = GameThread.Enter(Host);
     }

@@ -19,29 +19,24 @@ public sealed class RateUsFlowTests : IDisposable
 {
     private const string STORE = "https://store.example/hexderby";
 
-    // first prompt at the fourth match, a repeat after a day and two matches of the launch, three declines at most
-    private readonly FlowHarness flow = new(realScreens: true, storedProfile: p =>
-    {
-        p.MatchesCount = 3;
-        p.CurrentLevel = 4;
-        p.GlovesCount = 1;
-        p.RocketCount = 1;
-    });
-
+    private readonly ExternalLinks links = new(storePageUrl: STORE);
+    private readonly FlowHarness flow;
     private readonly ScriptedInput keys = new();
 
     public RateUsFlowTests()
     {
-        ExternalLinks.Reset();
-        ExternalLinks.StorePageUrl = STORE;
+        // first prompt at the fourth match, a repeat after a day and two matches of the launch, three declines at most
+        flow = new(realScreens: true, links: links, storedProfile: p =>
+        {
+            p.MatchesCount = 3;
+            p.CurrentLevel = 4;
+            p.GlovesCount = 1;
+            p.RocketCount = 1;
+        });
         flow.Host.Engine.InputSource = keys;
     }
 
-    public void Dispose()
-    {
-        ExternalLinks.Reset();
-        flow.Dispose();
-    }
+    public void Dispose() => flow.Dispose();
 
     private UiSystem Ui => flow.Host.Engine.UI;
 
@@ -108,7 +103,7 @@ public sealed class RateUsFlowTests : IDisposable
 
         Assert.True(flow.Meta.Player.IsRateUsCompleted);
         Assert.Equal(new[] { 0, 0, 5 }, Ratings());
-        Assert.Single(ExternalLinks.Opened, url => url == STORE);
+        Assert.Single(links.Opened, url => url == STORE);
 
         flow.Now = FlowHarness.Today.AddDays(10);
         PlayAMatchBackToTheMenu();

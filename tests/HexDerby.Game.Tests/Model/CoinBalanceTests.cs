@@ -101,7 +101,7 @@ public sealed class CoinBalanceTests
         using var ui = new UiFixture();
         ui.Player.SoftMoney = 999_900;
         var menu = ui.Screens.ShowScreen<MenuScreen>();
-        menu.Setup(ui.Meta, ui.Config, null!, ui.Config.Levels[0], ui.Config.Levels[0]);
+        menu.Setup(ui.Meta, ui.Config, null!, ui.Links, ui.Config.Levels[0], ui.Config.Levels[0]);
         ui.Step();
         var text = menu.totalCoins!.amount!;
         Assert.Equal("999900", text.Value);

@@ -43,7 +43,7 @@ public sealed class InterfaceLayoutTests : IDisposable
     {
         ui.Meta.ShowAdForGloves = true;
         var menu = ui.Screens.ShowScreen<MenuScreen>();
-        menu.Setup(ui.Meta, ui.Config, null!, ui.Config.Levels[0], ui.Config.Levels[1]);
+        menu.Setup(ui.Meta, ui.Config, null!, ui.Links, ui.Config.Levels[0], ui.Config.Levels[1]);
         ui.RunSeconds(0.5);
         switch (view)
         {
@@ -81,13 +81,13 @@ public sealed class InterfaceLayoutTests : IDisposable
                 ui.Screens.ShowPopup<RocketRewardPopup>().Setup(ui.Meta, GamePlace.Menu, null);
                 break;
             case "rate":
-                ui.Screens.ShowPopup<RateUsPanel>().Setup(ui.Meta, ui.Config);
+                ui.Screens.ShowPopup<RateUsPanel>().Setup(ui.Meta, ui.Config, ui.Links);
                 break;
             case "settings":
-                ui.Screens.ShowPopup<SettingsPopup>().Setup(ui.Meta, ui.Config, ui.Meta.Sound);
+                ui.Screens.ShowPopup<SettingsPopup>().Setup(ui.Meta, ui.Config, ui.Meta.Sound, ui.Links);
                 break;
             case "gdpr":
-                ui.Screens.ShowPopup<GDPRPopup>().Setup(ui.Config, ui.Meta);
+                ui.Screens.ShowPopup<GDPRPopup>().Setup(ui.Config, ui.Meta, ui.Links);
                 break;
             case "noad":
                 ui.Screens.ShowPopup<NoAdPopup>();

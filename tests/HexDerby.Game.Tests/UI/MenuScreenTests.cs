@@ -16,7 +16,7 @@ public sealed class MenuScreenTests : IDisposable
     private MenuScreen Show()
     {
         menu = ui.Screens.ShowScreen<MenuScreen>();
-        menu.Setup(ui.Meta, ui.Config, null!, ui.Config.Levels[0], ui.Config.Levels[1]);
+        menu.Setup(ui.Meta, ui.Config, null!, ui.Links, ui.Config.Levels[0], ui.Config.Levels[1]);
         ui.Step();
         return menu;
     }

@@ -13,7 +13,7 @@ public sealed class MetaPopupTests : IDisposable
 
     public MetaPopupTests()
     {
-        ExternalLinks.StorePageUrl = "https://store.example/hexderby";
+        ui.Links = new ExternalLinks(storePageUrl: "https://store.example/hexderby");
         ui.Screens.ShowScreen<GameScreen>().Setup(ui.Meta, ui.Config, ui.Game);
         ui.Step();
     }
@@ -33,7 +33,7 @@ public sealed class MetaPopupTests : IDisposable
     {
         ui.Player.IsNeedsToShowRateUs = true;
         var popup = ui.Screens.ShowPopup<RateUsPanel>();
-        popup.Setup(ui.Meta, ui.Config);
+        popup.Setup(ui.Meta, ui.Config, ui.Links);
         ui.RunSeconds(0.5);
         return popup;
     }
@@ -71,7 +71,7 @@ public sealed class MetaPopupTests : IDisposable
         Assert.True(Player.Load(ui.Config).IsRateUsCompleted);
         Assert.Equal(0, ui.Player.DeclineRateUsCounter);
         Assert.Equal(new[] { stars.ToString() }, Events("rate_us", "rate_result"));
-        Assert.Equal(opensStore, ExternalLinks.Opened.Contains(ExternalLinks.StorePageUrl));
+        Assert.Equal(opensStore, ui.Links.Opened.Contains(ui.Links.StorePageUrl));
         Assert.False(popup.IsShow);
         Assert.Equal(2, ui.Clicks); // the star and the close
     }
@@ -101,7 +101,7 @@ public sealed class MetaPopupTests : IDisposable
         ui.Player.Save();
         ui.Meta.Sound.Off();
         var popup = Open<SettingsPopup>();
-        popup.Setup(ui.Meta, ui.Config, ui.Meta.Sound);
+        popup.Setup(ui.Meta, ui.Config, ui.Meta.Sound, ui.Links);
         ui.Step();
         Assert.False(popup.soundToggle!.IsOn);
         Assert.Equal(0f, ui.Engine.Audio.Volume);
@@ -123,9 +123,9 @@ public sealed class MetaPopupTests : IDisposable
     public void Settings_opens_the_terms_and_privacy_page()
     {
         var popup = Open<SettingsPopup>();
-        popup.Setup(ui.Meta, ui.Config, ui.Meta.Sound);
+        popup.Setup(ui.Meta, ui.Config, ui.Meta.Sound, ui.Links);
         ui.Tap("TermsAndPrivacyButton");
-        Assert.Equal(ui.Config.TermsAndPrivacyLink, ExternalLinks.Opened[^1]);
+        Assert.Equal(ui.Config.TermsAndPrivacyLink, ui.Links.Opened[^1]);
     }
 
     [Theory]
@@ -135,12 +135,12 @@ public sealed class MetaPopupTests : IDisposable
     {
         ui.Meta.GamePlace = GamePlace.Menu;
         var popup = Open<GDPRPopup>();
-        popup.Setup(ui.Config, ui.Meta);
+        popup.Setup(ui.Config, ui.Meta, ui.Links);
         if (openLinks)
         {
             ui.Tap("PrivacyButton");
             ui.Tap("TermsButton");
-            Assert.Equal(new[] { ui.Config.PrivacyPolicyLink, ui.Config.TermsOfServiceLink }, ExternalLinks.Opened);
+            Assert.Equal(new[] { ui.Config.PrivacyPolicyLink, ui.Config.TermsOfServiceLink }, ui.Links.Opened);
         }
         ui.Tap("AcceptButton");
         popup.acceptButton!.Clicked.Invoke(); // a second tap while it closes records nothing more
@@ -156,7 +156,7 @@ public sealed class MetaPopupTests : IDisposable
     public void Closing_the_consent_popup_records_nothing()
     {
         var popup = Open<GDPRPopup>();
-        popup.Setup(ui.Config, ui.Meta);
+        popup.Setup(ui.Config, ui.Meta, ui.Links);
         ui.Tap("CloseButton");
         ui.RunSeconds(0.5);
         Assert.False(popup.GameObject.IsAlive);

@@ -29,7 +29,6 @@ internal sealed class UiFixture : IDisposable
     public UiFixture(bool withInterface = true)
     {
         Ads = new AdsHarness();
-        ExternalLinks.Reset();
         Engine.Audio.Backend = Audio;
         Scene = Engine.Scenes.CreateEmpty("UiTest");
         Config = GameConfig.CreateBuiltIn(name => name == BuiltInNames.PLAYER_NAME_LABEL ? UiTemplates.PlayerNameLabel : Template.Of(name, static _ => { }));
@@ -64,6 +63,8 @@ internal sealed class UiFixture : IDisposable
     public SceneObject? Root { get; }
     public ScreenController Screens { get => field ?? throw new InvalidOperationException("Built without the interface."); private set; }
     public FakeGame Game { get; } = new();
+    /// <summary>The links handed to the views under test; no opener and no store page unless a test sets its own.</summary>
+    public ExternalLinks Links { get; set; } = new();
 
     public int Clicks => Audio.Count(CLICK);
 
@@ -108,7 +109,6 @@ internal sealed class UiFixture : IDisposable
 
     public void Dispose()
     {
-        ExternalLinks.Reset();
         Ads.Dispose();
         prefs.Dispose();
     }
