@@ -16,18 +16,12 @@ internal static class StreamWorkers
 {
     private const string TIME_FORMAT = "yyyy-MM-dd'T'HH:mm:ss.FFFFFFFzzz";
 
+    /// <summary>The streams a run played, in stream order, and the calendar moment they all started from.</summary>
+    public sealed record Played(IReadOnlyList<StreamOutcome> Outcomes, DateTimeOffset Now, TimeSpan Wall);
+
+    /// <summary>Plays the --autoplay run of <paramref name="options"/> as streams and prints their lines, the summary and the figures.</summary>
     public static int Run(AppOptions options)
     {
-        int jobs = options.Jobs ?? 1;
-        if (jobs == 0)
-        {
-            jobs = Environment.ProcessorCount;
-        }
-        var now = options.Now ?? StartingSecond();
-        var run = options with { Now = now };
-        var plan = StreamPlan.Split(options.Autoplay ?? 0, jobs, options.Seed);
-        string? dataRoot = options.DataDir is null ? null : Path.GetFullPath(options.DataDir);
-
         using var cancel = new CancellationTokenSource();
         ConsoleCancelEventHandler onCancel = (_, e) =>
         {
@@ -35,19 +29,17 @@ internal static class StreamWorkers
             cancel.Cancel();
         };
         Console.CancelKeyPress += onCancel;
-        var wall = Stopwatch.StartNew();
-        IReadOnlyList<StreamOutcome> outcomes;
+        Played played;
         try
         {
-            var runner = new StreamRunner(a => StartInfo(run, a, dataRoot)) { Output = Console.Out, Log = Console.Error };
-            outcomes = runner.Run(plan, cancel.Token);
+            played = Play(options, Console.Out, Console.Error, cancel.Token);
         }
         finally
         {
             Console.CancelKeyPress -= onCancel;
         }
-        wall.Stop();
 
+        var outcomes = played.Outcomes;
         int exit = CommandLineApp.EXIT_OK;
         var summaries = new List<string>(outcomes.Count);
         foreach (var outcome in outcomes)
@@ -70,8 +62,32 @@ internal static class StreamWorkers
             Console.Out.Flush();
         }
         Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"headless: {outcomes.Count} streams, {options.Autoplay ?? 0} matches, {wall.Elapsed.TotalSeconds:0.000} wall seconds, seed {options.Seed}, now {Format(now)}"));
+            $"headless: {outcomes.Count} streams, {options.Autoplay ?? 0} matches, {played.Wall.TotalSeconds:0.000} wall seconds, seed {options.Seed}, now {Format(played.Now)}"));
         return exit;
+    }
+
+    /// <summary>
+    /// Plays the --autoplay run of <paramref name="options"/> (its matches, --jobs, seed, skill, configuration, ads,
+    /// chaos and --now) as worker streams and collects what each wrote.
+    /// </summary>
+    /// <param name="output">Where the streams' lines go as they come, in stream order; null keeps them in the outcomes only.</param>
+    /// <param name="log">Where the workers' own messages go; null drops them.</param>
+    public static Played Play(AppOptions options, TextWriter? output, TextWriter? log, CancellationToken cancel = default)
+    {
+        int jobs = options.Jobs ?? 1;
+        if (jobs == 0)
+        {
+            jobs = Environment.ProcessorCount;
+        }
+        var now = options.Now ?? StartingSecond();
+        var run = options with { Now = now };
+        var plan = StreamPlan.Split(options.Autoplay ?? 0, jobs, options.Seed);
+        string? dataRoot = options.DataDir is null ? null : Path.GetFullPath(options.DataDir);
+
+        var wall = Stopwatch.StartNew();
+        var runner = new StreamRunner(a => StartInfo(run, a, dataRoot)) { Output = output, Log = log };
+        var outcomes = runner.Run(plan, cancel);
+        return new Played(outcomes, now, wall.Elapsed);
     }
 
     /// <summary>What a replay of a failure needs besides the seed and the match count: the calendar and the run's own settings.</summary>

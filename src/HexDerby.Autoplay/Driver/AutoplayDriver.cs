@@ -58,6 +58,10 @@ public sealed partial class AutoplayDriver
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(options);
         ArgumentOutOfRangeException.ThrowIfNegative(options.Matches);
+        if (!(options.Skill is >= 0f and <= 1f))
+        {
+            throw new ArgumentOutOfRangeException(nameof(options), options.Skill, "The robot's skill runs from 0 to 1.");
+        }
         this.engine = engine;
         this.options = options;
         input = new AutoplayInput(engine.InputSource);
