@@ -61,14 +61,15 @@ public sealed class LocalServices : IDisposable
     /// the connectivity probe starts by itself once the first scene has loaded.
     /// </summary>
     /// <param name="profileStore">The profile's store for this run; null keeps the one installed now.</param>
+    /// <param name="clock">The wall clock the analytics rows are stamped with; the system's when null.</param>
     public static LocalServices Start(GameEngine engine, string dataDirectory, string? adsOption, bool headless, ILoggerFactory loggers,
-        PreferenceStore? profileStore = null)
+        PreferenceStore? profileStore = null, TimeProvider? clock = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentException.ThrowIfNullOrWhiteSpace(dataDirectory);
         ArgumentNullException.ThrowIfNull(loggers);
 
-        var store = new SqliteAnalyticsStore(dataDirectory, loggers.CreateLogger("Analytics"));
+        var store = new SqliteAnalyticsStore(dataDirectory, loggers.CreateLogger("Analytics"), clock);
 
         var adsLog = loggers.CreateLogger("Ads");
         var adSettings = AdNetworkSettings.Load(dataDirectory, adsOption, adsLog);

@@ -110,7 +110,7 @@ public static class Prefs
     {
         string storeFile = Store.FilePath;
         string dir = Path.GetDirectoryName(storeFile) ?? ".";
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string stamp = Store.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         string baseName = $"{Path.GetFileName(storeFile)}.{PlayerDataKey}-unreadable-{stamp}";
         try
         {
