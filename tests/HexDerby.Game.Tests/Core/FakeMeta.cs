@@ -61,4 +61,10 @@ internal sealed class FakeMeta : IMeta
     public void GivePlayerGlovesBooster(GamePlace gamePlace) => throw new NotSupportedException();
 
     public void GivePlayerRocketBooster(GamePlace gamePlace) => throw new NotSupportedException();
+
+    public bool IsMatchPaused => false;
+
+    public void PauseMatch() => throw new NotSupportedException("The match does not pause itself.");
+
+    public void ResumeMatch() => throw new NotSupportedException("The match does not pause itself.");
 }

@@ -33,4 +33,7 @@ internal sealed class FakeMeta : IMeta
     public void GoToMenu() => Calls.Add("GoToMenu");
     public void GivePlayerGlovesBooster(GamePlace gamePlace) => Calls.Add("Gloves:" + gamePlace);
     public void GivePlayerRocketBooster(GamePlace gamePlace) => Calls.Add("Rocket:" + gamePlace);
+    public bool IsMatchPaused { get; set; }
+    public void PauseMatch() => Calls.Add("PauseMatch");
+    public void ResumeMatch() => Calls.Add("ResumeMatch");
 }
