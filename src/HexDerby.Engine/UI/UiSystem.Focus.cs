@@ -358,8 +358,9 @@ public sealed partial class UiSystem
 
     /// <summary>
     /// The control that a move in <paramref name="direction"/> from <paramref name="from"/> reaches: of those whose
-    /// middle lies beyond <paramref name="from"/>'s middle that way, the one nearest along the move, with sideways
-    /// distance (the gap between the two across the move, and between their middles) counted against it.
+    /// middle lies beyond <paramref name="from"/>'s middle that way and that are no further off to the side (the gap
+    /// between the two across the move) than ahead, the one nearest along the move, with sideways distance (that gap,
+    /// and the offset between their middles) counted against it.
     /// </summary>
     private Selectable? Neighbour(Selectable from, MoveDirection direction)
     {
@@ -391,6 +392,10 @@ public sealed partial class UiSystem
                 continue;
             }
             float gap = horizontal ? Gap(fromRect.Y, fromRect.YMax, r.Y, r.YMax) : Gap(fromRect.X, fromRect.XMax, r.X, r.XMax);
+            if (gap > along)
+            {
+                continue; // more off to the side than ahead: not that way
+            }
             float sideways = MathF.Abs(horizontal ? v.Y : v.X);
             float score = along + SIDEWAYS_GAP_WEIGHT * gap + SIDEWAYS_CENTRE_WEIGHT * sideways;
             if (score < bestScore)
