@@ -85,9 +85,9 @@ public sealed unsafe class UiRenderer : IOverlayDrawer, IDisposable
         """;
 
     // the focus ring, in canvas units of the focused control
-    private const float FOCUS_GAP = 8f;
-    private const float FOCUS_WIDTH = 9f;
-    private const float FOCUS_RIM = 3f;
+    private const float FOCUS_GAP = 9f;
+    private const float FOCUS_WIDTH = 16f;
+    private const float FOCUS_RIM = 6f;
     private const float FOCUS_BREATHS_PER_SECOND = 0.8f;
 
     private readonly FontLibrary fonts;
@@ -241,7 +241,8 @@ public sealed unsafe class UiRenderer : IOverlayDrawer, IDisposable
         }
     }
 
-    // a white ring with a dark rim around the focused control, breathing gently so the eye finds it
+    // a white ring between two dark rims around the focused control (it shows on light and dark faces alike, and
+    // apart from the shop's orange selection frame), breathing gently so the eye finds it
     private void DrawFocusRing(GameEngine engine)
     {
         if (!engine.UI.TryGetFocusRing(out Rect rect, out float radius, out float unit))
@@ -253,10 +254,10 @@ public sealed unsafe class UiRenderer : IOverlayDrawer, IDisposable
         float rim = MathF.Max(1f, FOCUS_RIM * unit);
         float breath = 0.5f + 0.5f * MathF.Sin(engine.Time.UnscaledTime * MathF.Tau * FOCUS_BREATHS_PER_SECOND);
         var outer = Grow(rect, gap + width + rim);
-        Shape(outer, outer, GpuResources.White, new RlColor((byte)12, (byte)18, (byte)48, (byte)(150 + 40 * breath)),
+        Shape(outer, outer, GpuResources.White, new RlColor((byte)14, (byte)22, (byte)60, (byte)(190 + 40 * breath)),
             radius + gap + width + rim, width + 2f * rim, 1f, false, false);
         var ring = Grow(rect, gap + width);
-        Shape(ring, ring, GpuResources.White, new RlColor((byte)255, (byte)255, (byte)255, (byte)(215 + 40 * breath)),
+        Shape(ring, ring, GpuResources.White, new RlColor((byte)255, (byte)255, (byte)255, (byte)(225 + 30 * breath)),
             radius + gap + width, width, 1f, false, false);
     }
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using HexDerby.Engine.Input;
 using HexDerby.Engine.Mathematics;
-using HexDerby.Engine.Scenes;
+using Microsoft.Extensions.Logging;
 
 namespace HexDerby.Engine.UI;
 
@@ -23,6 +23,9 @@ public sealed partial class UiSystem
     private const float SIDEWAYS_GAP_WEIGHT = 2f;
     private const float SIDEWAYS_CENTRE_WEIGHT = 0.25f;
 
+    // a neighbour counts as lying that way while the gap across the move is under two thirds of the way ahead
+    private const float SIDEWAYS_LIMIT = 1.5f;
+
     private readonly List<Selectable> focusMemory = new(FOCUS_MEMORY + 1);
     private readonly List<Selectable> focusRequest = new(4);
     private readonly List<Selectable> focusCandidates = new(32);
@@ -33,6 +36,7 @@ public sealed partial class UiSystem
     private bool hasLastFocusCentre;
     private int stickDirection = -1;
     private bool focusVisible = true;
+    private ILogger? focusLog;
 
     /// <summary>The control that Enter, Space or the pad's A press; null while nothing on screen can take the focus.</summary>
     /// <remarks>As of the last input pass; it may have become unreachable since, which the next pass repairs.</remarks>
@@ -233,6 +237,11 @@ public sealed partial class UiSystem
         {
             if (focused.IsAlive && CanFocus(focused))
             {
+                // a stand-in gives way as soon as a remembered control is back
+                if (focusStandIn)
+                {
+                    TryRestoreRemembered();
+                }
                 return;
             }
             if (focused.IsAlive && !focusStandIn)
@@ -241,19 +250,9 @@ public sealed partial class UiSystem
             }
             focused = null;
         }
-        for (int i = focusMemory.Count - 1; i >= 0; i--)
+        if (TryRestoreRemembered())
         {
-            var s = focusMemory[i];
-            if (!s.IsAlive)
-            {
-                focusMemory.RemoveAt(i);
-                continue;
-            }
-            if (CanFocus(s))
-            {
-                FocusOn(s, standIn: false);
-                return;
-            }
+            return;
         }
         if (focusRequest.Count > 0)
         {
@@ -266,8 +265,36 @@ public sealed partial class UiSystem
         }
     }
 
+    // the latest remembered control that can take the focus again, if any
+    private bool TryRestoreRemembered()
+    {
+        for (int i = focusMemory.Count - 1; i >= 0; i--)
+        {
+            var s = focusMemory[i];
+            if (!s.IsAlive)
+            {
+                focusMemory.RemoveAt(i);
+                continue;
+            }
+            if (CanFocus(s))
+            {
+                FocusOn(s, standIn: false);
+                return true;
+            }
+        }
+        return false;
+    }
+
     private void FocusOn(Selectable target, bool standIn)
     {
+        if (focused != target)
+        {
+            focusLog ??= engine.GetLogger("Focus");
+            if (focusLog.IsEnabled(LogLevel.Debug))
+            {
+                focusLog.LogDebug("Focus on {Control}{StandIn}", target.GameObject.Name, standIn ? " (standing in)" : "");
+            }
+        }
         focused = target;
         focusStandIn = standIn;
         focusMemory.Remove(target);
@@ -358,9 +385,9 @@ public sealed partial class UiSystem
 
     /// <summary>
     /// The control that a move in <paramref name="direction"/> from <paramref name="from"/> reaches: of those whose
-    /// middle lies beyond <paramref name="from"/>'s middle that way and that are no further off to the side (the gap
-    /// between the two across the move) than ahead, the one nearest along the move, with sideways distance (that gap,
-    /// and the offset between their middles) counted against it.
+    /// middle lies beyond <paramref name="from"/>'s middle that way and that are not too far off to the side (the gap
+    /// between the two across the move under two thirds of the way ahead), the one nearest along the move, with
+    /// sideways distance (that gap, and the offset between their middles) counted against it.
     /// </summary>
     private Selectable? Neighbour(Selectable from, MoveDirection direction)
     {
@@ -392,9 +419,9 @@ public sealed partial class UiSystem
                 continue;
             }
             float gap = horizontal ? Gap(fromRect.Y, fromRect.YMax, r.Y, r.YMax) : Gap(fromRect.X, fromRect.XMax, r.X, r.XMax);
-            if (gap > along)
+            if (gap * SIDEWAYS_LIMIT > along)
             {
-                continue; // more off to the side than ahead: not that way
+                continue; // too far off to the side for that way
             }
             float sideways = MathF.Abs(horizontal ? v.Y : v.X);
             float score = along + SIDEWAYS_GAP_WEIGHT * gap + SIDEWAYS_CENTRE_WEIGHT * sideways;
