@@ -384,18 +384,22 @@ public sealed partial class UiSystem
     }
 
     /// <summary>
-    /// The control that a move in <paramref name="direction"/> from <paramref name="from"/> reaches: of those whose
-    /// middle lies beyond <paramref name="from"/>'s middle that way and that are not too far off to the side (the gap
-    /// between the two across the move under two thirds of the way ahead), the one nearest along the move, with
-    /// sideways distance (that gap, and the offset between their middles) counted against it.
+    /// The control that a move in <paramref name="direction"/> from <paramref name="from"/> reaches. Of those whose
+    /// middle lies beyond <paramref name="from"/>'s middle that way, the ones straight ahead (overlapping it across the
+    /// move) come first, nearest along the move. With none there, those not too far off to the side (the gap across the
+    /// move under two thirds of the way ahead) count, with that gap and the offset between their middles counted
+    /// against them.
     /// </summary>
     private Selectable? Neighbour(Selectable from, MoveDirection direction)
     {
         var fromRect = RectOf(from);
         Vector2 origin = fromRect.Center;
+        bool horizontal = direction is MoveDirection.Left or MoveDirection.Right;
         CollectCandidates();
-        Selectable? best = null;
-        float bestScore = float.MaxValue;
+        Selectable? ahead = null;
+        Selectable? aside = null;
+        float aheadScore = float.MaxValue;
+        float asideScore = float.MaxValue;
         for (int i = 0; i < focusCandidates.Count; i++)
         {
             var c = focusCandidates[i];
@@ -405,7 +409,6 @@ public sealed partial class UiSystem
             }
             Rect r = RectOf(c);
             Vector2 v = r.Center - origin; // window pixels, y down
-            bool horizontal = direction is MoveDirection.Left or MoveDirection.Right;
             float along = direction switch
             {
                 MoveDirection.Right => v.X,
@@ -419,20 +422,28 @@ public sealed partial class UiSystem
                 continue;
             }
             float gap = horizontal ? Gap(fromRect.Y, fromRect.YMax, r.Y, r.YMax) : Gap(fromRect.X, fromRect.XMax, r.X, r.XMax);
-            if (gap * SIDEWAYS_LIMIT > along)
-            {
-                continue; // too far off to the side for that way
-            }
             float sideways = MathF.Abs(horizontal ? v.Y : v.X);
-            float score = along + SIDEWAYS_GAP_WEIGHT * gap + SIDEWAYS_CENTRE_WEIGHT * sideways;
-            if (score < bestScore)
+            if (gap <= 0f)
             {
-                bestScore = score;
-                best = c;
+                float score = along + SIDEWAYS_CENTRE_WEIGHT * sideways;
+                if (score < aheadScore)
+                {
+                    aheadScore = score;
+                    ahead = c;
+                }
+            }
+            else if (gap * SIDEWAYS_LIMIT <= along)
+            {
+                float score = along + SIDEWAYS_GAP_WEIGHT * gap + SIDEWAYS_CENTRE_WEIGHT * sideways;
+                if (score < asideScore)
+                {
+                    asideScore = score;
+                    aside = c;
+                }
             }
         }
         focusCandidates.Clear();
-        return best;
+        return ahead ?? aside;
     }
 
     private static float Gap(float a0, float a1, float b0, float b1) => MathF.Max(0f, MathF.Max(b0 - a1, a0 - b1));
