@@ -18,4 +18,5 @@ internal sealed record AppOptions
     public string? Verbosity { get; init; }
     public string? WindowSize { get; init; }
     public bool Dev { get; init; }
+    public bool Fullscreen { get; init; }
 }

@@ -26,12 +26,13 @@ internal static class CommandLineApp
         var play = new Option<bool>("--play") { Description = "Skip the menu and start a match at once." };
         var ads = new Option<string?>("--ads") { Description = "Local ad network settings, e.g. fill=0.5,fail-show=0.2.", HelpName = "SETTINGS" };
         var chaos = new Option<bool>("--chaos") { Description = "Random inputs and faults with invariant checks after every frame (soak runs)." };
-        var windowSize = new Option<string?>("--window-size") { Description = "Window size in pixels, e.g. 1080x1920 (default 540x960).", HelpName = "WxH" };
+        var windowSize = new Option<string?>("--window-size") { Description = "Window size in pixels, e.g. 1080x1920 (default 540x960, or the size the window had when it last closed).", HelpName = "WxH" };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in borderless fullscreen; F11 or Alt+Enter switches it either way. The window's place, size and fullscreen are kept in window.json in the data directory." };
         var dev = new Option<bool>("--dev") { Description = "Development keys such as hiding the current screen (U)." };
         var verbosity = new Option<string?>("--log-level") { Description = "Lowest log level written to stderr: trace, debug, information, warning, error.", HelpName = "LEVEL" };
 
         var root = new RootCommand("HexDerby: a casual 3D arena game on a floating field of hexagon tiles.");
-        foreach (var o in new Option[] { headless, autoplay, seed, frames, screenshot, script, dataDir, config, play, ads, chaos, windowSize, dev, verbosity })
+        foreach (var o in new Option[] { headless, autoplay, seed, frames, screenshot, script, dataDir, config, play, ads, chaos, windowSize, fullscreen, dev, verbosity })
         {
             root.Options.Add(o);
         }
@@ -68,6 +69,7 @@ internal static class CommandLineApp
                 Verbosity = result.GetValue(verbosity),
                 WindowSize = result.GetValue(windowSize),
                 Dev = result.GetValue(dev),
+                Fullscreen = result.GetValue(fullscreen),
             };
             exit = GameLauncher.Run(options);
         });

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using HexDerby.Desktop;
+using HexDerby.Desktop.Window;
 using HexDerby.Engine;
 using HexDerby.Engine.Hosting;
 using HexDerby.Engine.Time;
@@ -107,6 +108,10 @@ internal static class GameLauncher
                 Frames = options.Frames is 0 ? 1 : options.Frames,
                 ScreenshotPath = options.Screenshot is null ? null : Path.GetFullPath(options.Screenshot),
                 Script = script,
+                Fullscreen = options.Fullscreen,
+                // an autoplay run on a fresh profile leaves the player's window alone too
+                WindowFile = options.Autoplay is not null && options.DataDir is null ? null : Path.Combine(dataDir, WindowSettingsFile.FILE_NAME),
+                RestoreWindow = options.WindowSize is null,
             });
         }
         catch (InvalidOperationException e) when (e.Message.Contains("DISPLAY", StringComparison.Ordinal))

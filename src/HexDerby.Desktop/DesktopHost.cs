@@ -4,8 +4,10 @@ using HexDerby.Desktop.Platform;
 using HexDerby.Desktop.Rendering;
 using HexDerby.Desktop.Text;
 using HexDerby.Desktop.UI;
+using HexDerby.Desktop.Window;
 using HexDerby.Engine;
 using HexDerby.Engine.Hosting;
+using HexDerby.Engine.Input;
 using Microsoft.Extensions.Logging;
 using Raylib_cs;
 using EstimatedFontMetrics = HexDerby.Engine.UI.EstimatedFontMetrics;
@@ -30,6 +32,7 @@ public sealed class DesktopHost : IDisposable
     private readonly DesktopOptions options;
     private readonly ILogger log;
     private readonly RaylibAudio audio;
+    private readonly WindowKeeper window;
     private readonly int? lastFrame;
     private long frames;
     private bool disposed;
@@ -76,6 +79,7 @@ public sealed class DesktopHost : IDisposable
                 "The game window could not be opened (see the raylib messages above). Set DISPLAY (or start Xvfb), or run with --headless.");
         }
         Raylib.SetWindowMinSize(180, 320);
+        window = WindowKeeper.Open(options, engine.GetLogger("Window"));
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         Raylib.SetTargetFPS(options.FpsCap);
         Image icon = WindowIcon.Create();
@@ -153,6 +157,7 @@ public sealed class DesktopHost : IDisposable
         }
         engine.Tick();
         frames++;
+        window.Update(FullscreenKeyPressed(), engine.Time.UnscaledTimeAsDouble);
         // a script that ran out of lines ends the run as quit would: its last line's screenshot was taken in this frame
         if (Script is { IsFinished: true })
         {
@@ -160,6 +165,14 @@ public sealed class DesktopHost : IDisposable
         }
         return lastFrame is null || frames < lastFrame;
     }
+
+    /// <summary>True when the window is in borderless fullscreen.</summary>
+    public bool IsFullscreen => window.IsFullscreen;
+
+    // F11 reaches the game's input (so a script can press it); Alt+Enter is read here, since the game sees no Alt
+    private bool FullscreenKeyPressed() =>
+        engine.Input.GetKeyDown(Key.F11)
+        || (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)));
 
     public int RunToEnd()
     {
@@ -204,6 +217,7 @@ public sealed class DesktopHost : IDisposable
         {
             engine.UI.FontMetrics = EstimatedFontMetrics.Instance;
         }
+        window.Save();
         audio.Dispose();
         Ui.Dispose();
         Fonts.Dispose();

@@ -42,6 +42,15 @@ public sealed record DesktopOptions
     /// <summary>Looks for installed fonts through fontconfig; false uses raylib's built-in font (tests of the fallback).</summary>
     public bool UseSystemFonts { get; init; } = true;
 
+    /// <summary>Opens in borderless fullscreen (F11 and Alt+Enter switch it either way).</summary>
+    public bool Fullscreen { get; init; }
+
+    /// <summary>The window file that remembers the window's place, size and fullscreen state; null remembers nothing.</summary>
+    public string? WindowFile { get; init; }
+
+    /// <summary>Opens the window where <see cref="WindowFile"/> says; false keeps <see cref="Width"/>×<see cref="Height"/>, centred.</summary>
+    public bool RestoreWindow { get; init; } = true;
+
     /// <summary>Texts whose characters the fonts load up front (bot names, labels); others are added when first drawn.</summary>
     public IReadOnlyList<string> PreloadTexts { get; init; } = [];
 

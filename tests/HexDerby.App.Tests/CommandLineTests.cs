@@ -86,7 +86,7 @@ public sealed class CommandLineTests : IDisposable
     {
         var r = AppProcess.Run(timeout, "--help");
         Assert.Equal(0, r.ExitCode);
-        foreach (var option in new[] { "--headless", "--autoplay", "--seed", "--frames", "--screenshot", "--script", "--data-dir", "--config", "--play", "--ads", "--chaos", "analytics" })
+        foreach (var option in new[] { "--headless", "--autoplay", "--seed", "--frames", "--screenshot", "--script", "--data-dir", "--config", "--play", "--ads", "--chaos", "--window-size", "--fullscreen", "analytics" })
         {
             Assert.Contains(option, r.Stdout);
         }

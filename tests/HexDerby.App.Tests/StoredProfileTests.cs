@@ -75,7 +75,8 @@ public sealed class StoredProfileTests : IDisposable
         string script = Path.Combine(dataDir, "shop-video.script");
         File.WriteAllLines(script, ["wait 2", "tap AcceptButton", "wait 1", "tap ShopButton", "wait 2", "tap ShopVideoButton", "wait 60", "quit"]);
 
-        var run = AppProcess.Run(timeout, "--headless", "--data-dir", dataDir, "--script", script);
+        // the network fills nine loads in ten by default: this run needs its video, whatever the draw
+        var run = AppProcess.Run(timeout, "--headless", "--data-dir", dataDir, "--ads", "fill=1", "--script", script);
 
         Assert.True(run.ExitCode == 0, run.Stderr);
         var stored = Stored();

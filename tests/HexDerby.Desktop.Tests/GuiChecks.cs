@@ -36,6 +36,7 @@ internal static partial class GuiChecks
             "uitap" => UiTap(rest),
             "cjk" => Cjk(rest),
             "run" => RunHost(rest),
+            "altenter" => AltEnter(),
             "shop" => Shop.ShopChecks.Run(rest),
             "layout" => Layout.LayoutChecks.Run(rest),
             _ => Unknown(args[0]),

@@ -52,9 +52,11 @@ public sealed class DesktopInput : IInputSource
             return;
         }
 
+        // Alt+Enter switches fullscreen (the host reads it): its Enter is not the game's
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         for (int i = 0; i < keys.Length; i++)
         {
-            input.SetKey(keys[i].Key, Raylib.IsKeyDown(keys[i].RaylibKey));
+            input.SetKey(keys[i].Key, Raylib.IsKeyDown(keys[i].RaylibKey) && !(alt && keys[i].Key == Key.Enter));
         }
 
         Vector2 pos = Raylib.GetMousePosition();

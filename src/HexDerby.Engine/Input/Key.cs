@@ -22,5 +22,6 @@ public enum Key
     M,
     F1,
     F2,
+    F11,
     F12,
 }

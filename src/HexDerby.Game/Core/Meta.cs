@@ -71,7 +71,7 @@ public sealed partial class Meta : Behaviour, IMeta
     /// <summary>The host's links, handed to the views that open them; until the host sets its own, links go nowhere.</summary>
     public ExternalLinks Links { get; set; } = new();
 
-    /// <summary>The local calendar clock, for the first-launch-of-the-day bookkeeping and the rate-us timing.</summary>
+    /// <summary>The local calendar clock, for the first-launch-of-the-day bookkeeping, the rate-us timing and the daily missions.</summary>
     public Func<DateTime> LocalNow { get; set; } = static () => DateTime.Now;
 
     /// <summary>Raised with the name of each start-up step as it is done; for checks of the start-up order.</summary>
@@ -161,8 +161,11 @@ public sealed partial class Meta : Behaviour, IMeta
         Step("GPDRShowRequest += ShowPrivacyPolicyPopupIfNeeded");
         backgroundAdController = new BackgroundAdController(cfg.ShowInterstitialAfterAfkSec, cfg.GlobalInterstitialShowCooldown);
         Step("new BackgroundAdController");
-        missionController = new MissionController(cfg, Player);
+        // the missions read the same calendar as the rest of the game and draw their sets from the game's seed
+        missionController = new MissionController(cfg, Player, () => LocalNow(), Random.Seed, Log);
         Step("new MissionController");
+        missionController.RefreshMissions();
+        Step("MissionController.RefreshMissions");
         UpdateSessionsPerDayNumber();
         Step("UpdateSessionsPerDayNumber");
         IsFirstMissionPopupPerSession = true;
@@ -250,6 +253,7 @@ public sealed partial class Meta : Behaviour, IMeta
         GamePlace = GamePlace.Menu;
         game.Setup(CurrentLevelBlock);
         storeCamera!.SetTarget(game.PlayerTransform);
+        missionController.RefreshMissions();
         RequestRateUsIfDue();
         Screens.ShowScreen<MenuScreen>().Setup(this, cfg, storeCamera, Links, CurrentLevelBlock, NextLevelBlock);
     }

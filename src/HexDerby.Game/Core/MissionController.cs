@@ -1,39 +1,61 @@
+using HexDerby.Engine.Mathematics;
+using HexDerby.Game.AnalyticsSystems;
 using HexDerby.Game.Configuration;
 using HexDerby.Game.Model;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
 
 namespace HexDerby.Game.Core;
 
 /// <summary>
-/// The daily-mission state the rest of the game sees: the match and the shop report countable actions here, the
-/// missions panel reads its figures and asks for the reward.
+/// The daily missions: issues a set once a day, counts the actions the match and the shop report, pays the set's
+/// reward once. The missions panel reads its figures here and asks for the reward.
 /// </summary>
 /// <remarks>
-/// The mission rules themselves are switched off in this game: issuing, counting and paying change nothing, so the
-/// profile's mission list keeps what it was loaded with and nothing is ever completed. The reporting points stay in
-/// place so the rules can be added here alone. Main thread only.
+/// A mission day starts at <see cref="GameConfig.MissionsReissueHour"/> on the local clock. A set is stamped with the
+/// start of the mission day it was issued in, so the set lasts until that stamp plus one day (the moment the missions
+/// panel counts down to), and <see cref="RefreshMissions"/> draws the next one at the first start or menu visit after
+/// it. Every change is saved at once. Main thread only.
 /// </remarks>
 public sealed class MissionController
 {
     private readonly GameConfig config;
     private readonly Player player;
-    // stays 0 while the mission rules are off; the rules would keep it in step with the profile's list
-    private readonly int completedMissionsCount = 0;
+    private int completedMissionsCount;
+    private readonly Func<DateTime> localNow;
+    private readonly int seed;
+    private readonly ILogger log;
+    private bool rewardWasReady;
+    private bool warnedShortDraw;
 
+    /// <summary>Missions on the wall clock, drawn with seed 0.</summary>
     public MissionController(GameConfig config, Player player)
+        : this(config, player, static () => DateTime.Now, 0)
+    {
+    }
+
+    /// <param name="localNow">The local calendar clock.</param>
+    /// <param name="seed">The game's random seed; with the mission day it picks each day's set.</param>
+    public MissionController(GameConfig config, Player player, Func<DateTime> localNow, int seed, ILogger? log = null)
     {
         ArgumentNullException.ThrowIfNull(config);
         ArgumentNullException.ThrowIfNull(player);
+        ArgumentNullException.ThrowIfNull(localNow);
         this.config = config;
         this.player = player;
+        this.localNow = localNow;
+        this.seed = seed;
+        this.log = log ?? NullLogger.Instance;
+        // a set completed in an earlier run is still complete: its reward may be waiting
+        completedMissionsCount = CountComplete();
+        rewardWasReady = RewardIsReady;
     }
 
     /// <summary>Per-launch flag kept for the missions popup; nothing sets it.</summary>
     public bool IsShowedDailyMissionsPopupInSession { get; set; }
 
-    /// <summary>Meant for whenever <see cref="RewardIsReady"/> may have changed; the inactive rules never raise it.</summary>
-#pragma warning disable CS0067 // part of the panel's contract; raised only once mission rules exist
+    /// <summary>Raised whenever <see cref="RewardIsReady"/> changed.</summary>
     public event Action? RewardAvailableChanged;
-#pragma warning restore CS0067
 
     /// <summary>Raised with every reported action, counted or not: where the reporting points can be watched.</summary>
     public event Action<MissionType>? ProgressReported;
@@ -56,23 +78,186 @@ public sealed class MissionController
     /// </summary>
     public bool CanClaimReward => player.Missions.Count > 0 && RewardIsReady;
 
-    /// <summary>One countable action of the given kind happened.</summary>
+    /// <summary>The start of the mission day that <paramref name="now"/> lies in: the last <paramref name="reissueHour"/>:00 at or before it.</summary>
+    public static DateTime MissionDayStart(DateTime now, int reissueHour)
+    {
+        var start = now.Date.AddHours(reissueHour);
+        return now < start ? start.AddDays(-1) : start;
+    }
+
+    /// <summary>One countable action of the given kind happened: the current missions of that kind advance, up to their target.</summary>
     /// <remarks>Never fails, whatever the value: the call sites report and move on.</remarks>
     public void IncrementMissionProgress(MissionType type)
     {
-        // mission rules are not active: nothing is counted
         ProgressReported?.Invoke(type);
+        var missions = player.Missions;
+        bool changed = false;
+        int completed = 0;
+        for (int i = 0; i < missions.Count; i++)
+        {
+            var mission = missions[i];
+            if (mission.Type != type || FindConfig(type) is not { } definition || mission.MissionProgress >= definition.Target)
+            {
+                continue;
+            }
+            mission.MissionProgress++;
+            changed = true;
+            if (mission.MissionProgress >= definition.Target)
+            {
+                completed++;
+            }
+        }
+        if (!changed)
+        {
+            return;
+        }
+        completedMissionsCount += completed;
+        player.Save();
+        for (int i = 0; i < completed; i++)
+        {
+            Analytics.ReportDailyMissionComplete(type);
+        }
+        if (completed > 0 && AllMissionsComplete)
+        {
+            var issued = player.MissionsIssueDate;
+            double hours = Math.Max(0d, (localNow() - issued).TotalHours);
+            Analytics.ReportAllDailyMissionsComplete(Math.Max(0, player.MatchesCount - player.LastMissionsIssueMatchesCount), hours);
+        }
+        RaiseIfRewardChanged();
     }
 
-    /// <summary>The menu is about to open the missions panel.</summary>
+    /// <summary>
+    /// A start or a menu visit: once missions are open, draws a new set when the current one's day is over.
+    /// </summary>
+    /// <remarks>
+    /// A set stamped later than now (the clock was put back, or the profile comes from a clock ahead) is taken as the
+    /// set of the current mission day: it keeps its missions, progress and reward, and is restamped with the current
+    /// day's start, so it is replaced at the next reissue hour rather than a day after a moment still to come.
+    /// </remarks>
     public void RefreshMissions()
     {
-        // mission rules are not active: no set is issued
+        if (!ShouldShowDailyMissions)
+        {
+            return;
+        }
+        var now = localNow();
+        var dayStart = MissionDayStart(now, config.MissionsReissueHour);
+        var issued = player.MissionsIssueDate;
+        if (issued > now)
+        {
+            log.LogWarning("The daily missions were issued at {Issued}, after the clock's {Now}; they count as issued at {DayStart}",
+                issued, now, dayStart);
+            player.MissionsIssueDate = dayStart;
+            player.Save();
+            return;
+        }
+        if (now - issued < TimeSpan.FromDays(1) && !HasUndefinedMission())
+        {
+            return;
+        }
+        Issue(dayStart);
     }
 
-    /// <summary>The panel's reward button was tapped.</summary>
+    /// <summary>The panel's reward button was tapped: pays the set's reward once all of it is complete, only once.</summary>
     public void GetReward()
     {
-        // mission rules are not active: no coins are paid and the reward is not marked as taken
+        if (!CanClaimReward)
+        {
+            return;
+        }
+        player.MissionsRewardRecieved = true;
+        player.SoftMoney = Player.AddCoins(player.SoftMoney, config.MissionsReward);
+        player.Save();
+        RaiseIfRewardChanged();
+    }
+
+    // different types in the order drawn; the generator follows the game's seed and the mission day, so a seeded run
+    // draws the same set that day and every day brings its own
+    private void Issue(DateTime dayStart)
+    {
+        var types = new List<MissionType>();
+        foreach (var definition in config.MissionConfigs)
+        {
+            if (!types.Contains(definition.Type))
+            {
+                types.Add(definition.Type);
+            }
+        }
+        new GameRandom(DrawSeed(seed, dayStart)).Shuffle(types);
+        int count = Math.Min(config.MissionsCount, types.Count);
+        if (count < config.MissionsCount && !warnedShortDraw)
+        {
+            warnedShortDraw = true;
+            log.LogWarning("missionsCount is {Count} but missionConfigs defines {Types} mission types; each set holds {Types} missions",
+                config.MissionsCount, types.Count, types.Count);
+        }
+        var missions = player.Missions;
+        missions.Clear();
+        for (int i = 0; i < count; i++)
+        {
+            missions.Add(new MissionData { Type = types[i], MissionProgress = 0 });
+        }
+        player.MissionsRewardRecieved = false;
+        player.MissionsIssueDate = dayStart;
+        player.LastMissionsIssueMatchesCount = player.MatchesCount;
+        completedMissionsCount = CountComplete();
+        player.Save();
+        RaiseIfRewardChanged();
+    }
+
+    internal static int DrawSeed(int seed, DateTime dayStart)
+    {
+        int day = (int)(dayStart.Ticks / TimeSpan.TicksPerDay);
+        return unchecked(seed * -1640531535 ^ day);
+    }
+
+    private int CountComplete()
+    {
+        int complete = 0;
+        foreach (var mission in player.Missions)
+        {
+            if (FindConfig(mission.Type) is { } definition && mission.MissionProgress >= definition.Target)
+            {
+                complete++;
+            }
+        }
+        return complete;
+    }
+
+    // a set holding a type the configuration no longer defines could never be finished nor shown: it is replaced
+    private bool HasUndefinedMission()
+    {
+        foreach (var mission in player.Missions)
+        {
+            if (FindConfig(mission.Type) is null)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private MissionConfig? FindConfig(MissionType type)
+    {
+        var definitions = config.MissionConfigs;
+        for (int i = 0; i < definitions.Count; i++)
+        {
+            if (definitions[i].Type == type)
+            {
+                return definitions[i];
+            }
+        }
+        return null;
+    }
+
+    private void RaiseIfRewardChanged()
+    {
+        bool ready = RewardIsReady;
+        if (ready == rewardWasReady)
+        {
+            return;
+        }
+        rewardWasReady = ready;
+        RewardAvailableChanged?.Invoke();
     }
 }

@@ -53,7 +53,7 @@ public sealed class Player
     [Stored]
     private long MissionsIssueDateRaw;
 
-    /// <summary>Reserved for the mission rules; nothing reads or writes it yet.</summary>
+    /// <summary>Matches started when the current daily missions were issued.</summary>
     public int LastMissionsIssueMatchesCount;
 
     /// <summary>Day of the year (1..366, local calendar) of the last app start.</summary>

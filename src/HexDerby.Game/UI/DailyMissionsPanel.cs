@@ -94,8 +94,8 @@ public sealed class DailyMissionsPanel : BasePopup
     }
 
     /// <summary>
-    /// Shows the reward button while the reward is ready (live only while it can be claimed), the explanation while
-    /// missions are open, the mark once taken.
+    /// Shows the reward button until the reward is taken, live only while it can be claimed; the explanation while
+    /// a mission is still to do; the mark once taken.
     /// </summary>
     public void UpdateRewardVisibility()
     {
@@ -106,8 +106,9 @@ public sealed class DailyMissionsPanel : BasePopup
         var controller = MissionController;
         if (getRewardButton is not null)
         {
-            getRewardButton.GameObject.SetActive(controller?.RewardIsReady ?? false);
-            // an empty set counts as complete but pays nothing: a live button there would promise coins
+            // a greyed button over a set in progress shows what finishing it brings; an empty set counts as complete
+            // but pays nothing, so its button stays greyed too
+            getRewardButton.GameObject.SetActive(!meta.Player.MissionsRewardRecieved);
             getRewardButton.Interactable = controller?.CanClaimReward ?? false;
         }
         description?.SetActive(!(controller?.AllMissionsComplete ?? false));

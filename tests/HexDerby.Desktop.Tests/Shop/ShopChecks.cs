@@ -146,7 +146,7 @@ internal static class ShopChecks
         player.SoftMoney = START_COINS;
         player.MatchesCount = 12; // past the banner's threshold: the shop makes room for it
         player.CurrentLevel = 4;
-        // a new profile's missions: none issued (the mission rules are not part of the game)
+        // the day's set (none in the holiday run), stamped this morning so the start-up keeps it
         player.Missions = holiday ? [] :
         [
             new MissionData { Type = MissionType.CompleteLevels, MissionProgress = 3 },

@@ -17,6 +17,7 @@ public sealed class MetaStartupTests
         "GPDRShowRequest += ShowPrivacyPolicyPopupIfNeeded",
         "new BackgroundAdController",
         "new MissionController",
+        "MissionController.RefreshMissions",
         "UpdateSessionsPerDayNumber",
         "IsFirstMissionPopupPerSession",
         "new Game",

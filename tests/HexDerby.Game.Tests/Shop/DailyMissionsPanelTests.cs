@@ -21,6 +21,11 @@ public sealed class DailyMissionsPanelTests
         return shop.Launch();
     }
 
+    // the set of the harness's day, so the start-up keeps the set a test stores
+    private static readonly DateTime IssuedToday = ShopHarness.Today.Date.AddHours(4);
+
+    private static void NotOpenYet(Player player) => player.MatchesCount = 1;
+
     private static DailyMissionsPanel Open(ShopHarness shop)
     {
         shop.Tap("MissionsButton");
@@ -44,12 +49,13 @@ public sealed class DailyMissionsPanelTests
 
     public static TheoryData<string, string, string> AroundMidnight => new()
     {
-        // missions issued at, now, countdown shown in the panel's first frame (one frame of 1/60 s has passed)
+        // missions issued at, now, countdown shown in the panel's first frame (one frame of 1/60 s has passed); once a
+        // day from the issue moment has passed, the start-up has drawn a new set, stamped with the last 04:00
         { "2026-12-22 00:00:00", "2026-12-22 23:59:58.500", "00:00:01" },
         { "2026-12-22 00:00:00", "2026-12-22 23:59:59.990", "00:00:00" },
-        { "2026-12-22 00:00:00", "2026-12-23 00:00:00", "00:00:00" },
-        { "2026-12-22 00:00:00", "2026-12-23 00:00:01", "00:00:00" },
-        { "2026-12-22 00:00:00", "2026-12-23 09:00:00", "00:00:00" },
+        { "2026-12-22 00:00:00", "2026-12-23 00:00:00", "03:59:59" },
+        { "2026-12-22 00:00:00", "2026-12-23 00:00:01", "03:59:58" },
+        { "2026-12-22 00:00:00", "2026-12-23 09:00:00", "18:59:59" },
         { "2026-12-22 04:00:00", "2026-12-22 23:59:59.500", "04:00:00" },
         { "2026-12-22 04:00:00", "2026-12-23 00:00:00.500", "03:59:59" },
         { "2026-12-22 23:30:00", "2026-12-22 23:59:30.500", "23:30:29" },
@@ -68,9 +74,9 @@ public sealed class DailyMissionsPanelTests
     }
 
     [Fact]
-    public void Missions_never_issued_count_down_nothing()
+    public void Missions_not_open_yet_count_down_nothing()
     {
-        using var shop = Launch();
+        using var shop = Launch(NotOpenYet);
         Assert.Equal(default, shop.Player.MissionsIssueDate);
         var panel = Open(shop);
         Assert.Equal("00:00:00", panel.timerText!.Value);
@@ -102,7 +108,7 @@ public sealed class DailyMissionsPanelTests
     [Fact]
     public void With_no_missions_no_plate_is_touched_and_the_reward_shows_but_cannot_be_claimed()
     {
-        using var shop = Launch();
+        using var shop = Launch(NotOpenYet);
         var panel = Open(shop);
         Assert.Equal("0/" + shop.Config.MissionsCount, panel.progressText!.Value);
         Assert.Equal(0f, panel.progressImage!.FillAmount);
@@ -140,6 +146,7 @@ public sealed class DailyMissionsPanelTests
                 new MissionData { Type = MissionType.Jump, MissionProgress = 999 },
             ];
             p.MissionsRewardRecieved = true;
+            p.MissionsIssueDate = IssuedToday;
         });
         var panel = Open(shop);
         var levels = shop.Config.GetMissionConfig(MissionType.CompleteLevels);
@@ -159,12 +166,131 @@ public sealed class DailyMissionsPanelTests
         Assert.True(done.doneGO!.ActiveSelf);
         Assert.True(done.blackoutGO!.ActiveSelf);
 
-        // the third plate is left as authored; nothing is complete as far as the mission logic counts
+        // the third plate is left as authored; one of the two missions is complete, and the reward was taken
         Assert.Equal("A new mission is on its way", panel.missions[2].description!.Value);
         Assert.True(panel.description!.ActiveSelf);
         Assert.False(panel.getRewardButton!.GameObject.ActiveSelf);
         Assert.True(panel.rewardReceived!.ActiveSelf);
+        Assert.Equal("1/" + shop.Config.MissionsCount, panel.progressText!.Value);
+    }
+
+    [Fact]
+    public void Missions_open_but_never_issued_get_a_set_at_start_up_that_counts_down_to_the_next_reissue_hour()
+    {
+        using var shop = Launch();
+        Assert.Equal(IssuedToday, shop.Player.MissionsIssueDate);
+        Assert.Equal(shop.Config.MissionsCount, shop.Player.Missions.Select(m => m.Type).Distinct().Count());
+        var panel = Open(shop);
+        Assert.Equal("17:59:59", panel.timerText!.Value); // 10:00 to tomorrow's 04:00, one frame gone
+        for (int i = 0; i < shop.Config.MissionsCount; i++)
+        {
+            var mission = shop.Config.GetMissionConfig(shop.Player.Missions[i].Type);
+            Assert.Equal(mission.Title, panel.missions[i].description!.Value);
+            Assert.Equal("0/" + mission.Target, panel.missions[i].progressText!.Value);
+        }
+    }
+
+    // one mission done, one half done, one not begun
+    private static void InProgress(Player p)
+    {
+        p.Missions =
+        [
+            new MissionData { Type = MissionType.CompleteLevels, MissionProgress = 5 },
+            new MissionData { Type = MissionType.Jump, MissionProgress = 15 },
+            new MissionData { Type = MissionType.KnockOut, MissionProgress = 0 },
+        ];
+        p.MissionsIssueDate = IssuedToday;
+    }
+
+    [Fact]
+    public void A_set_in_progress_shows_its_titles_and_bars_and_a_greyed_claim_that_takes_no_tap()
+    {
+        using var shop = Launch(InProgress);
+        var panel = Open(shop);
+        Assert.Equal(new[] { "Complete levels", "Jump", "Knock out rivals" }, panel.missions.Select(m => m.description!.Value));
+        Assert.True(panel.missions[0].doneGO!.ActiveSelf);
+        Assert.Equal("15/30", panel.missions[1].progressText!.Value);
+        Assert.Equal(0.5f, panel.missions[1].progressImage!.FillAmount, 4);
+        Assert.Equal("0/5", panel.missions[2].progressText!.Value);
+        Assert.Equal("1/3", panel.progressText!.Value);
+        Assert.Equal(1f / 3f, panel.progressImage!.FillAmount, 4);
+        Assert.True(panel.description!.ActiveSelf);
+        Assert.False(panel.rewardReceived!.ActiveSelf);
+        Assert.Equal("18:00:00", DailyMissionsPanel.FormatTime(panel.TimeInSeconds + 1f));
+
+        shop.RunSeconds(0.5);
+        Assert.True(panel.getRewardButton!.GameObject.ActiveSelf);
+        Assert.False(panel.getRewardButton.Interactable);
+        Assert.Null(shop.Find("GetRewardButton"));
+    }
+
+    [Fact]
+    public void A_complete_set_pays_its_reward_on_claim_once_and_the_menu_counts_the_coins_up()
+    {
+        using var shop = Launch(p =>
+        {
+            InProgress(p);
+            p.Missions[1].MissionProgress = 30;
+            p.Missions[2].MissionProgress = 5;
+        });
+        int coins = shop.Player.SoftMoney;
+        int reward = shop.Config.MissionsReward;
+        var panel = Open(shop);
+        shop.RunSeconds(0.5);
+        Assert.Equal("3/3", panel.progressText!.Value);
+        Assert.False(panel.description!.ActiveSelf);
+        Assert.True(panel.getRewardButton!.Interactable);
+        int sounds = shop.Sounds("CollectCoins");
+
+        shop.Tap("GetRewardButton");
+        shop.RunSeconds(shop.Config.CoinsRecountTime + 0.5);
+
+        Assert.Equal(coins + reward, shop.Player.SoftMoney);
+        Assert.Equal(coins + reward, shop.Menu.totalCoins!.ShownAmount);
+        Assert.Equal(sounds + 1, shop.Sounds("CollectCoins"));
+        Assert.False(panel.getRewardButton.GameObject.ActiveSelf);
+        Assert.True(panel.rewardReceived!.ActiveSelf);
+        Assert.Null(shop.Find("GetRewardButton"));
+
+        // closed and opened again, the panel still shows the reward as taken
+        shop.Tap("CloseButton");
+        shop.RunSeconds(0.5);
+        var again = Open(shop);
+        Assert.True(again.rewardReceived!.ActiveSelf);
+        Assert.False(again.getRewardButton!.GameObject.ActiveSelf);
+        Assert.Equal(coins + reward, shop.Player.SoftMoney);
+
+        // the next run reads the folder this one leaves behind
+        using var next = new ShopHarness(previousRunDir: shop.DataDirectory).Launch();
+        Assert.Equal(coins + reward, next.Player.SoftMoney);
+        Assert.True(next.Player.MissionsRewardRecieved);
+        Assert.False(next.Meta.MissionController.CanClaimReward);
+        Assert.False(Open(next).getRewardButton!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_missions_button_and_the_way_back_to_the_menu_draw_a_new_set_once_its_day_is_over()
+    {
+        using var shop = Launch(InProgress);
+        var before = shop.Player.Missions.Select(m => (m.Type, m.MissionProgress)).ToList();
+        shop.Now = IssuedToday.AddDays(1).AddSeconds(-1);
+        var panel = Open(shop);
+        Assert.Equal(before, shop.Player.Missions.Select(m => (m.Type, m.MissionProgress)));
+        shop.Tap("CloseButton");
+        shop.RunSeconds(0.5);
+
+        shop.Now = IssuedToday.AddDays(1).AddMinutes(30);
+        panel = Open(shop);
+        Assert.Equal(IssuedToday.AddDays(1), shop.Player.MissionsIssueDate);
+        Assert.All(shop.Player.Missions, m => Assert.Equal(0, m.MissionProgress));
         Assert.Equal("0/" + shop.Config.MissionsCount, panel.progressText!.Value);
+        Assert.Equal("23:29:59", panel.timerText!.Value);
+        shop.Tap("CloseButton");
+        shop.RunSeconds(0.5);
+
+        shop.Now = IssuedToday.AddDays(2);
+        shop.Meta.GoToMenu();
+        Assert.Equal(IssuedToday.AddDays(2), shop.Player.MissionsIssueDate);
     }
 
     [Fact]
@@ -189,8 +315,12 @@ public sealed class DailyMissionsPanelTests
     [Fact]
     public void A_profile_with_more_missions_than_plates_shows_those_that_fit()
     {
-        using var shop = Launch(p => p.Missions = Enumerable.Range(0, 5)
-            .Select(i => new MissionData { Type = i % 2 == 0 ? MissionType.Jump : MissionType.Collide, MissionProgress = i }).ToList());
+        using var shop = Launch(p =>
+        {
+            p.Missions = Enumerable.Range(0, 5)
+                .Select(i => new MissionData { Type = i % 2 == 0 ? MissionType.Jump : MissionType.Collide, MissionProgress = i }).ToList();
+            p.MissionsIssueDate = IssuedToday;
+        });
         var panel = Open(shop);
         Assert.Equal(3, panel.missions.Length);
         Assert.Equal(new[] { MissionType.Jump, MissionType.Collide, MissionType.Jump }, panel.missions.Select(m => m.Type));
