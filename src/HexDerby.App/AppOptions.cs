@@ -19,4 +19,16 @@ internal sealed record AppOptions
     public string? WindowSize { get; init; }
     public bool Dev { get; init; }
     public bool Fullscreen { get; init; }
+
+    /// <summary>Autoplay streams side by side (--jobs; 0 is one per core); null plays one in this process.</summary>
+    public int? Jobs { get; init; }
+
+    /// <summary>The autoplay robot's skill, 0 to 1.</summary>
+    public double Skill { get; init; }
+
+    /// <summary>The wall clock's starting moment; null reads the real clock.</summary>
+    public DateTimeOffset? Now { get; init; }
+
+    /// <summary>Set in a worker of a --jobs run: the stream its lines belong to.</summary>
+    public int? Stream { get; init; }
 }

@@ -29,21 +29,30 @@ internal static class CommandLineApp
         var windowSize = new Option<string?>("--window-size") { Description = "Window size in pixels, e.g. 1080x1920 (default 540x960, or the size the window had when it last closed).", HelpName = "WxH" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in borderless fullscreen; F11 or Alt+Enter switches it either way. The window's place, size and fullscreen are kept in window.json in the data directory." };
         var dev = new Option<bool>("--dev") { Description = "Development keys such as hiding the current screen (U)." };
+        var jobs = new Option<int?>("--jobs") { Description = "With --headless --autoplay: play J independent streams side by side, each in its own process from a fresh profile (0: one per core); each line gains \"stream\".", HelpName = "J" };
+        var skill = new Option<double?>("--skill") { Description = "How well the autoplay robot drives, from 0 (wanders, the default) to 1 (avoids holes, jumps gaps, pushes rivals off).", HelpName = "S" };
+        skill.CustomParser = ParseSkill;
+        var now = new Option<DateTimeOffset?>("--now") { Description = "The wall clock's starting moment, e.g. 2026-12-23T10:00:00 (local) or 2026-12-23T09:00:00Z; it then runs with the game's clock, so date rules repeat.", HelpName = "ISO-TIME" };
+        now.CustomParser = ParseNow;
+        // a worker of a --jobs run: which stream its lines belong to
+        var stream = new Option<int?>("--stream") { Hidden = true };
         var verbosity = new Option<string?>("--log-level") { Description = "Lowest log level written to stderr: trace, debug, information, warning, error.", HelpName = "LEVEL" };
 
         var root = new RootCommand("HexDerby: a casual 3D arena game on a floating field of hexagon tiles.");
-        foreach (var o in new Option[] { headless, autoplay, seed, frames, screenshot, script, dataDir, config, play, ads, chaos, windowSize, fullscreen, dev, verbosity })
+        foreach (var o in new Option[] { headless, autoplay, seed, frames, screenshot, script, dataDir, config, play, ads, chaos, jobs, skill, now, stream, windowSize, fullscreen, dev, verbosity })
         {
             root.Options.Add(o);
         }
 
         var analyticsDataDir = new Option<string?>("--data-dir") { Description = $"Data directory holding the analytics store (default: {DEFAULT_DATA_DIR}).", HelpName = "DIR" };
-        var last = new Option<int?>("--last") { Description = "How many of the latest events to print (default 20).", HelpName = "N" };
+        var last = new Option<int?>("--last") { Description = "How many of the latest events to print (default " + HexDerby.Services.Analytics.AnalyticsReport.DEFAULT_LAST + ").", HelpName = "N" };
         var json = new Option<bool>("--json") { Description = "Print every stored row as one JSON object a line, oldest first." };
+        var report = new Option<string?>("--report") { Description = "Write DIR/report.html with plots beside it: the level funnel, ads from offer to watched, events per day.", HelpName = "DIR" };
         var analytics = new Command("analytics", "Summarise the analytics events stored in the data directory.");
         analytics.Options.Add(analyticsDataDir);
         analytics.Options.Add(last);
         analytics.Options.Add(json);
+        analytics.Options.Add(report);
 
         root.Subcommands.Add(analytics);
         UsePlainValueErrors(root);
@@ -70,12 +79,16 @@ internal static class CommandLineApp
                 WindowSize = result.GetValue(windowSize),
                 Dev = result.GetValue(dev),
                 Fullscreen = result.GetValue(fullscreen),
+                Jobs = result.GetValue(jobs),
+                Skill = result.GetValue(skill) ?? 0,
+                Now = result.GetValue(now),
+                Stream = result.GetValue(stream),
             };
             exit = GameLauncher.Run(options);
         });
         analytics.SetAction(result =>
         {
-            exit = AnalyticsCommand.Run(result.GetValue(analyticsDataDir), result.GetValue(last), result.GetValue(json));
+            exit = AnalyticsCommand.Run(result.GetValue(analyticsDataDir), result.GetValue(last), result.GetValue(json), result.GetValue(report));
         });
 
         ParseResult parsed = root.Parse(args);
@@ -106,6 +119,38 @@ internal static class CommandLineApp
         {
             UsePlainValueErrors(sub);
         }
+    }
+
+    private static double? ParseSkill(ArgumentResult result)
+    {
+        string text = result.Tokens.Count > 0 ? result.Tokens[^1].Value : "";
+        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double value) && value is >= 0 and <= 1)
+        {
+            return value;
+        }
+        result.AddError($"--skill takes a number from 0 to 1 (e.g. 0.5), not '{text}'.");
+        return null;
+    }
+
+    private static readonly string[] nowFormats =
+    {
+        "yyyy-MM-dd", "yyyy-MM-dd'T'HH:mm", "yyyy-MM-dd'T'HH:mm:ss", "yyyy-MM-dd'T'HH:mm:ss.FFFFFFF",
+        "yyyy-MM-dd'T'HH:mmK", "yyyy-MM-dd'T'HH:mm:ssK", "yyyy-MM-dd'T'HH:mm:ss.FFFFFFFK",
+    };
+
+    /// <summary>An ISO 8601 moment; one without a zone is the device's local time, as the game's calendar reads it.</summary>
+    internal static bool TryParseNow(string text, out DateTimeOffset moment) =>
+        DateTimeOffset.TryParseExact(text.Trim(), nowFormats, CultureInfo.InvariantCulture, DateTimeStyles.AssumeLocal, out moment);
+
+    private static DateTimeOffset? ParseNow(ArgumentResult result)
+    {
+        string text = result.Tokens.Count > 0 ? result.Tokens[^1].Value : "";
+        if (TryParseNow(text, out var moment))
+        {
+            return moment;
+        }
+        result.AddError($"--now takes an ISO 8601 date and time such as 2026-12-23T10:00:00 (local time) or 2026-12-23T09:00:00Z, not '{text}'.");
+        return null;
     }
 
     private static int? ParseWhole(ArgumentResult result, string option)

@@ -41,6 +41,22 @@ internal static class GameLauncher
         {
             return Usage("--chaos runs inside the match robot: give it --autoplay N as well.");
         }
+        if (options.Jobs is < 0)
+        {
+            return Usage($"--jobs must be 0 (one per core) or more, not {options.Jobs}.");
+        }
+        if (options.Jobs is not null && (options.Autoplay is null || !options.Headless))
+        {
+            return Usage("--jobs runs autoplay streams side by side: give it --headless --autoplay N as well.");
+        }
+        if (options.Stream is < 0)
+        {
+            return Usage($"--stream must be 0 or more, not {options.Stream}.");
+        }
+        if (options.Skill > 0 && options.Autoplay is null)
+        {
+            return Usage("--skill sets the autoplay robot's driving: give it --autoplay N as well.");
+        }
         int width = DesktopOptions.DEFAULT_WIDTH;
         int height = DesktopOptions.DEFAULT_HEIGHT;
         if (options.WindowSize is string size && !TryParseSize(size, out width, out height))
@@ -52,6 +68,11 @@ internal static class GameLauncher
             return Usage(Directory.Exists(options.Config)
                 ? $"--config {options.Config}: is a directory; give the configuration file (JSON) inside it."
                 : $"--config {options.Config}: no such file.");
+        }
+
+        if (options.Jobs is not null)
+        {
+            return StreamWorkers.Run(options);
         }
 
         InputScript? script = null;

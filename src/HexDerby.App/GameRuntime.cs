@@ -5,6 +5,7 @@ using HexDerby.Content.Scenes;
 using HexDerby.Engine;
 using HexDerby.Engine.Sdk;
 using HexDerby.Engine.Storage;
+using HexDerby.Engine.Time;
 using HexDerby.Game.Common;
 using HexDerby.Game.Configuration;
 using Microsoft.Extensions.Logging;
@@ -54,14 +55,16 @@ internal sealed class GameRuntime : IDisposable
             dataDir = temporary;
         }
 
+        // a pinned moment moves on with the engine's clock: every date rule, file stamp and analytics row reads it
+        var wallClock = options.Now is { } now ? new CalendarClock(now, engine.Clock) : null;
         var log = loggers.CreateLogger("Startup");
-        Prefs.Log = loggers.CreateLogger("Prefs");
-        Prefs.Store = new PreferenceStore(Path.Combine(dataDir, "prefs.json"), Prefs.Log);
         var links = new ExternalLinks(urlOpener, ExternalLinks.StorePageUrlFromBuild(), loggers.CreateLogger("Links"));
 
         // the ad network's random outcomes follow the run's seed unless the settings name one
         string ads = options.Ads ?? (options.SeedGiven || options.Autoplay is not null ? $"seed={options.Seed}" : "");
-        var services = LocalServices.Start(engine, dataDir, ads.Length == 0 ? null : ads, headless, loggers);
+        var profileStore = new PreferenceStore(Path.Combine(dataDir, "prefs.json"), loggers.CreateLogger("Prefs"),
+            wallClock is null ? null : () => wallClock.GetUtcNow().UtcDateTime);
+        var services = LocalServices.Start(engine, dataDir, ads.Length == 0 ? null : ads, headless, loggers, profileStore, wallClock);
 
         var (gameConfig, warning) = config?.GetAwaiter().GetResult() ?? LoadConfig(options.Config, log);
 
@@ -73,7 +76,13 @@ internal sealed class GameRuntime : IDisposable
         }
         else
         {
-            GameScenes.Register(engine, new GameSetup(gameConfig) { Haptics = services.Haptics, DevelopmentKeys = options.Dev, Links = links });
+            GameScenes.Register(engine, new GameSetup(gameConfig)
+            {
+                Haptics = services.Haptics,
+                DevelopmentKeys = options.Dev,
+                Links = links,
+                LocalNow = wallClock is null ? null : wallClock.LocalNow,
+            });
             first = GameScenes.LOADING;
             if (options.Autoplay is int matches)
             {
@@ -85,6 +94,9 @@ internal sealed class GameRuntime : IDisposable
                     Chaos = options.Chaos,
                     AdFaults = options.Chaos ? faults => ApplyAdFaults(services, faults) : null,
                     Progress = options.Chaos ? Console.Error : null,
+                    Skill = (float)options.Skill,
+                    Stream = options.Stream,
+                    ReplayArguments = StreamWorkers.ReplayArguments(options),
                 });
             }
         }

@@ -2,15 +2,15 @@ using System.Reflection;
 using HexDerby.Engine;
 using HexDerby.Engine.Scenes;
 using HexDerby.Engine.Sdk;
+using HexDerby.Engine.Storage;
 using HexDerby.Game.AdsSystems;
-using HexDerby.Game.AnalyticsSystems;
+using HexDerby.Game.Common;
 using HexDerby.Game.Core;
 using HexDerby.Services.Ads;
 using HexDerby.Services.Analytics;
 using HexDerby.Services.Haptics;
 using HexDerby.Services.Social;
 using Microsoft.Extensions.Logging;
-using AnalyticsFacade = HexDerby.Game.AnalyticsSystems.Analytics;
 
 namespace HexDerby.App;
 
@@ -26,13 +26,15 @@ public sealed class LocalServices : IDisposable
     public const string SOCIAL_APP_ID_SETTING = "SocialAppId";
 
     private readonly GameEngine engine;
+    private readonly GameServices installed;
     private bool probeStarted;
     private bool disposed;
 
-    private LocalServices(GameEngine engine, SqliteAnalyticsStore analytics, AdNetworkSettings adSettings, LocalAdNetwork ads,
+    private LocalServices(GameEngine engine, GameServices installed, SqliteAnalyticsStore analytics, AdNetworkSettings adSettings, LocalAdNetwork ads,
         LoggingSocialSdk social, LoggingHaptics haptics)
     {
         this.engine = engine;
+        this.installed = installed;
         Analytics = analytics;
         AdSettings = adSettings;
         Ads = ads;
@@ -52,35 +54,44 @@ public sealed class LocalServices : IDisposable
     public IHaptics Haptics { get; }
 
     /// <summary>
-    /// In this order: opens the analytics store and sets up analytics (profile saves are reported from now on); reads
-    /// the ad network's settings (<see cref="AdNetworkSettings.FILE_NAME"/> in the data directory, then
-    /// <paramref name="adsOption"/>, the text of <c>--ads</c>), creates the network with a window card or a headless
-    /// viewer and sets up the ad service with the build's key and ad units (the app controller calls
-    /// <see cref="Advertisement.Init"/>); hands the social SDK to <see cref="SocialSdkBootstrap"/>; sets up the
-    /// connectivity probe, which starts by itself once the first scene has loaded.
+    /// Opens the analytics store; reads the ad network's settings (<see cref="AdNetworkSettings.FILE_NAME"/> in the data
+    /// directory, then <paramref name="adsOption"/>, the text of <c>--ads</c>) and creates the network with a window
+    /// card or a headless viewer; creates the social SDK and the haptics. Then installs them in the game's services
+    /// (<see cref="GameServices.Install"/>) with the build's ad key and ad units and <paramref name="profileStore"/>;
+    /// the connectivity probe starts by itself once the first scene has loaded.
     /// </summary>
-    public static LocalServices Start(GameEngine engine, string dataDirectory, string? adsOption, bool headless, ILoggerFactory loggers)
+    /// <param name="profileStore">The profile's store for this run; null keeps the one installed now.</param>
+    /// <param name="clock">The wall clock the analytics rows are stamped with; the system's when null.</param>
+    public static LocalServices Start(GameEngine engine, string dataDirectory, string? adsOption, bool headless, ILoggerFactory loggers,
+        PreferenceStore? profileStore = null, TimeProvider? clock = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentException.ThrowIfNullOrWhiteSpace(dataDirectory);
         ArgumentNullException.ThrowIfNull(loggers);
 
-        var store = new SqliteAnalyticsStore(dataDirectory, loggers.CreateLogger("Analytics"));
-        AnalyticsFacade.Setup(store);
+        var store = new SqliteAnalyticsStore(dataDirectory, loggers.CreateLogger("Analytics"), clock);
 
         var adsLog = loggers.CreateLogger("Ads");
         var adSettings = AdNetworkSettings.Load(dataDirectory, adsOption, adsLog);
         IAdPresenter presenter = headless ? new HeadlessAdPresenter(adSettings) : new CanvasAdPresenter(engine);
         var network = new LocalAdNetwork(engine, adSettings, presenter, adsLog, dataDirectory);
-        Advertisement.Setup(network, AdsSettings.FromBuild(), adsLog);
 
         var social = new LoggingSocialSdk(engine, new SocialSdkSettings(BuildSetting(SOCIAL_APP_ID_SETTING), ClientToken: ""), loggers.CreateLogger("Social"));
-        SocialSdkBootstrap.Use(social);
 
         var haptics = new LoggingHaptics(loggers.CreateLogger("Haptics"));
 
-        Pinger.Setup(log: loggers.CreateLogger("Pinger"));
-        var services = new LocalServices(engine, store, adSettings, network, social, haptics);
+        var installed = GameServices.Install(new GameServiceSet
+        {
+            ProfileStore = profileStore,
+            ProfileLog = profileStore is null ? null : loggers.CreateLogger("Prefs"),
+            Analytics = store,
+            Ads = network,
+            AdsSettings = AdsSettings.FromBuild(),
+            AdsLog = adsLog,
+            Social = social,
+            ProbeLog = loggers.CreateLogger("Pinger"),
+        });
+        var services = new LocalServices(engine, installed, store, adSettings, network, social, haptics);
         if (engine.Scenes.Active is not null)
         {
             services.StartProbe(engine.Scenes.Active);
@@ -92,7 +103,10 @@ public sealed class LocalServices : IDisposable
         return services;
     }
 
-    /// <summary>Stops the ad network and the probe, and writes the analytics still queued (blocking; call at quit).</summary>
+    /// <summary>
+    /// Stops the ad network, resets the game's services (the profile's store given to <see cref="Start"/> gives way to
+    /// the one before it) and writes the analytics still queued (blocking; call at quit).
+    /// </summary>
     public void Dispose()
     {
         if (disposed)
@@ -102,10 +116,7 @@ public sealed class LocalServices : IDisposable
         disposed = true;
         engine.Scenes.SceneLoaded -= StartProbe;
         Ads.Dispose();
-        Pinger.Reset();
-        AnalyticsFacade.Reset();
-        Advertisement.Reset();
-        SocialSdkBootstrap.Use(null);
+        installed.Dispose();
         Analytics.Dispose();
     }
 

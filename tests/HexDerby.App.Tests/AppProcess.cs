@@ -12,7 +12,16 @@ internal static class AppProcess
     public static Result Run(TimeSpan timeout, params string[] args) => Run(timeout, new Dictionary<string, string>(), args);
 
     /// <param name="environment">Variables set for the program on top of the test's own.</param>
-    public static Result Run(TimeSpan timeout, IReadOnlyDictionary<string, string> environment, params string[] args)
+    public static Result Run(TimeSpan timeout, IReadOnlyDictionary<string, string> environment, params string[] args) =>
+        Run(timeout, environment, workingDirectory: null, args);
+
+    /// <summary>Runs the program with its window on <paramref name="display"/>.</summary>
+    /// <param name="workingDirectory">Where the program resolves relative paths; null: the test's own folder.</param>
+    public static Result RunInWindow(XvfbDisplay display, TimeSpan timeout, IReadOnlyDictionary<string, string> environment, string? workingDirectory,
+        params string[] args) =>
+        Run(timeout, new Dictionary<string, string>(environment) { ["DISPLAY"] = display.Display }, workingDirectory, args);
+
+    private static Result Run(TimeSpan timeout, IReadOnlyDictionary<string, string> environment, string? workingDirectory, string[] args)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -20,6 +29,10 @@ internal static class AppProcess
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (workingDirectory is not null)
+        {
+            info.WorkingDirectory = workingDirectory;
+        }
         foreach (var (name, value) in environment)
         {
             info.Environment[name] = value;
@@ -35,7 +48,7 @@ internal static class AppProcess
         if (!process.WaitForExit(timeout))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"hexderby {string.Join(' ', args)} did not finish within {timeout}.");
+            throw new TimeoutException($"hexderby {string.Join(' ', args)} did not finish within {timeout}:\n{stderr.Result}");
         }
         return new Result(process.ExitCode, stdout.Result, stderr.Result);
     }

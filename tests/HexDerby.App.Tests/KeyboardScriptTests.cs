@@ -87,7 +87,7 @@ public sealed partial class KeyboardScriptTests : IDisposable
     public void The_same_keys_play_the_same_loop_in_a_window()
     {
         PlantProfile();
-        using var display = PrivateDisplay.Start();
+        using var display = XvfbDisplay.Start();
 
         var run = AppProcess.Run(timeout, new Dictionary<string, string> { ["DISPLAY"] = display.Display },
             "--data-dir", dataDir, "--script", Script("keys-only.script"));

@@ -37,7 +37,7 @@ public sealed class ProfileCrashSafetyTests : IDisposable
             // read the store as the game would at its next start
             var store = new PreferenceStore(Path.Combine(dataDir, "prefs.json"));
             Assert.Null(store.CorruptCopyPath);
-            Prefs.Store = store;
+            using var profile = GameServices.InstallProfileStore(store);
             Player? player = Prefs.LoadPlayer();
             Assert.Null(Prefs.LastLoadProblem);
             Assert.NotNull(player);
@@ -70,7 +70,7 @@ public sealed class ProfileCrashSafetyTests : IDisposable
         for (int i = 0; i < RUNS; i++)
         {
             var store = new PreferenceStore(Path.Combine(dataDir, "prefs.json"));
-            Prefs.Store = store;
+            using var profileBefore = GameServices.InstallProfileStore(store);
             var before = Prefs.LoadPlayer();
             if (before is null || before.OpenSkins.Count >= config.Skins.Count)
             {
@@ -92,7 +92,7 @@ public sealed class ProfileCrashSafetyTests : IDisposable
 
             store = new PreferenceStore(Path.Combine(dataDir, "prefs.json"));
             Assert.Null(store.CorruptCopyPath);
-            Prefs.Store = store;
+            using var profileAfter = GameServices.InstallProfileStore(store);
             Player? player = Prefs.LoadPlayer();
             Assert.Null(Prefs.LastLoadProblem);
             Assert.NotNull(player);

@@ -194,27 +194,8 @@ public sealed class RateUsTests : IDisposable
 
     private static (int Exit, string Stderr) RunInWindow(Dictionary<string, string> environment, params string[] args)
     {
-        using var display = PrivateDisplay.Start();
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "hexderby.dll"));
-        foreach (string a in args)
-        {
-            info.ArgumentList.Add(a);
-        }
-        info.Environment["DISPLAY"] = display.Display;
-        foreach (var (name, value) in environment)
-        {
-            info.Environment[name] = value;
-        }
-        using var process = Process.Start(info) ?? throw new InvalidOperationException("could not start dotnet");
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(timeout))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the window run did not finish within {timeout}:\n{stderr.Result}");
-        }
-        _ = stdout.Result;
-        return (process.ExitCode, stderr.Result);
+        using var display = XvfbDisplay.Start();
+        var result = AppProcess.RunInWindow(display, timeout, environment, workingDirectory: null, args);
+        return (result.ExitCode, result.Stderr);
     }
 }

@@ -28,7 +28,7 @@ public sealed class WindowMemoryTests : IDisposable
     [Fact]
     public void A_run_writes_its_window_beside_the_profile_and_the_next_start_opens_at_that_size()
     {
-        using var display = PrivateDisplay.Start(SCREEN);
+        using var display = XvfbDisplay.Start(SCREEN);
 
         var first = Run(display, "--window-size", "600x800", "--script", Script("wait 1", "quit"));
 
@@ -59,7 +59,7 @@ public sealed class WindowMemoryTests : IDisposable
     public void A_saved_window_is_restored_moved_onto_the_screen_or_refused_with_a_warning(
         string file, int width, int height, string? warning, int endX, int endY)
     {
-        using var display = PrivateDisplay.Start(SCREEN);
+        using var display = XvfbDisplay.Start(SCREEN);
         Directory.CreateDirectory(DataDir);
         File.WriteAllText(WindowFile, file);
         string shot = Path.Combine(dir, "shot.png");
@@ -82,7 +82,7 @@ public sealed class WindowMemoryTests : IDisposable
     [Fact]
     public void The_window_size_option_wins_over_the_saved_window()
     {
-        using var display = PrivateDisplay.Start(SCREEN);
+        using var display = XvfbDisplay.Start(SCREEN);
         Directory.CreateDirectory(DataDir);
         File.WriteAllText(WindowFile, """{ "x": 30, "y": 40, "width": 600, "height": 800, "fullscreen": true }""");
         string shot = Path.Combine(dir, "shot.png");
@@ -97,7 +97,7 @@ public sealed class WindowMemoryTests : IDisposable
     [Fact]
     public void The_fullscreen_option_fills_the_screen_and_remembers_the_window_under_it()
     {
-        using var display = PrivateDisplay.Start("1920x1080x24");
+        using var display = XvfbDisplay.Start("1920x1080x24");
         string shot = Path.Combine(dir, "fullscreen.png");
 
         var r = Run(display, "--fullscreen", "--script", Script("wait 1", $"screenshot {shot}", "quit"));
@@ -110,7 +110,7 @@ public sealed class WindowMemoryTests : IDisposable
     [Fact]
     public void F11_switches_fullscreen_either_way_and_the_next_start_opens_as_the_last_run_ended()
     {
-        using var display = PrivateDisplay.Start("1920x1080x24");
+        using var display = XvfbDisplay.Start("1920x1080x24");
         string full = Path.Combine(dir, "full.png");
         string back = Path.Combine(dir, "back.png");
         string again = Path.Combine(dir, "again.png");
@@ -139,7 +139,7 @@ public sealed class WindowMemoryTests : IDisposable
         Assert.False(File.Exists(WindowFile), "a headless run wrote window.json");
     }
 
-    private AppProcess.Result Run(PrivateDisplay display, params string[] args) =>
+    private AppProcess.Result Run(XvfbDisplay display, params string[] args) =>
         AppProcess.Run(timeout, new Dictionary<string, string> { ["DISPLAY"] = display.Display }, [.. args, "--data-dir", DataDir]);
 
     private string Script(params string[] lines)

@@ -27,7 +27,7 @@ public sealed class WindowScriptTests : IDisposable
     [Fact]
     public void A_scripted_first_launch_reaches_every_screen_and_pictures_each()
     {
-        using var display = PrivateDisplay.Start();
+        using var display = XvfbDisplay.Start();
         string script = Path.Combine(dir, "full-loop.script");
         File.Copy(Path.Combine(AppContext.BaseDirectory, "Scripts", "full-loop.script"), script);
 
@@ -54,7 +54,7 @@ public sealed class WindowScriptTests : IDisposable
     [Fact]
     public void A_windowed_script_without_quit_ends_the_run_after_its_last_line()
     {
-        using var display = PrivateDisplay.Start();
+        using var display = XvfbDisplay.Start();
         string script = Path.Combine(dir, "no-quit.script");
         File.WriteAllText(script, "wait 1\nscreenshot last-line.png\n");
 
@@ -67,7 +67,7 @@ public sealed class WindowScriptTests : IDisposable
     [Fact]
     public void The_docs_tour_writes_its_pictures_into_the_folder_it_runs_in()
     {
-        using var display = PrivateDisplay.Start();
+        using var display = XvfbDisplay.Start();
         string tour = Path.Combine(AppContext.BaseDirectory, "Scripts", "tour.script");
 
         var (exit, stderr) = RunInWindow(display, "--seed", "2", "--data-dir", Path.Combine(dir, "data"), "--script", tour);
@@ -82,31 +82,11 @@ public sealed class WindowScriptTests : IDisposable
         Assert.False(Directory.Exists(Path.Combine(dir, "docs")), "the tour wrote into a docs folder of its own");
     }
 
-    private (int Exit, string Stderr) RunInWindow(PrivateDisplay display, params string[] args)
+    // the script's screenshot paths are relative to the folder the program runs in
+    private (int Exit, string Stderr) RunInWindow(XvfbDisplay display, params string[] args)
     {
-        var info = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = dir, // the script's screenshot paths are relative
-        };
-        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "hexderby.dll"));
-        foreach (string a in args)
-        {
-            info.ArgumentList.Add(a);
-        }
-        info.Environment["DISPLAY"] = display.Display;
-        using var process = Process.Start(info) ?? throw new InvalidOperationException("could not start dotnet");
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(timeout))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the window run did not finish within {timeout}:\n{stderr.Result}");
-        }
-        _ = stdout.Result;
-        return (process.ExitCode, stderr.Result);
+        var result = AppProcess.RunInWindow(display, timeout, new Dictionary<string, string>(), workingDirectory: dir, args);
+        return (result.ExitCode, result.Stderr);
     }
 
     private static (int Width, int Height) PngSize(byte[] png)

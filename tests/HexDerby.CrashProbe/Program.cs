@@ -15,7 +15,7 @@ if (args.Length != 1)
     Console.Error.WriteLine("usage: HexDerby.CrashProbe DATA_DIR [shop]");
     return 2;
 }
-Prefs.Store = new PreferenceStore(Path.Combine(args[0], "prefs.json"));
+using var profileStore = GameServices.InstallProfileStore(new PreferenceStore(Path.Combine(args[0], "prefs.json")));
 var player = Prefs.LoadPlayer() ?? new Player { Skin = "Racer", OpenSkins = new List<string> { "Racer" }, Missions = new List<MissionData>() };
 var stdout = Console.Out;
 while (true)

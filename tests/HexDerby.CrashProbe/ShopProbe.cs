@@ -3,7 +3,6 @@ using HexDerby.Content.Scenes;
 using HexDerby.Engine.Hosting;
 using HexDerby.Engine.Storage;
 using HexDerby.Engine.UI;
-using HexDerby.Game.Common;
 using HexDerby.Game.Core;
 using HexDerby.Game.UI;
 using HexDerby.Game.UI.Common;
@@ -21,13 +20,13 @@ internal static class ShopProbe
     public static int Run(string dataDir)
     {
         var loggers = NullLoggerFactory.Instance;
-        Prefs.Store = new PreferenceStore(Path.Combine(dataDir, "prefs.json"));
         var config = ContentCatalog.CreateBuiltInConfig();
 
         using var host = new HeadlessHost(loggers, seed: Environment.ProcessId);
         host.Engine.RethrowCallbackErrors = true;
         host.Engine.SimulatesParticles = false;
-        using var services = LocalServices.Start(host.Engine, dataDir, adsOption: null, headless: true, loggers);
+        using var services = LocalServices.Start(host.Engine, dataDir, adsOption: null, headless: true, loggers,
+            new PreferenceStore(Path.Combine(dataDir, "prefs.json")));
         GameScenes.Register(host.Engine, new GameSetup(config) { Haptics = services.Haptics });
         host.Engine.Scenes.LoadSceneNow(GameScenes.LOADING);
         if (!host.RunUntil(() => ScreenController.Instance?.CurrentScreen is MenuScreen, 600))

@@ -1,5 +1,5 @@
 using System.Numerics;
-using HexDerby.Desktop.Demo;
+using HexDerby.Testing.Scenes;
 using HexDerby.Desktop.Input;
 using HexDerby.Desktop.Rendering;
 using HexDerby.Engine.Hosting;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
-using HexDerby.Desktop.Demo;
+using HexDerby.Testing.Scenes;
 using HexDerby.Desktop.Rendering;
 using HexDerby.Engine;
 using HexDerby.Engine.Time;

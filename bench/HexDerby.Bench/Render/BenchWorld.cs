@@ -1,5 +1,5 @@
 using System.Numerics;
-using HexDerby.Desktop.Demo;
+using HexDerby.Testing.Scenes;
 using HexDerby.Engine.Mathematics;
 using HexDerby.Engine.Rendering;
 using HexDerby.Engine.Scenes;

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using HexDerby.Desktop;
-using HexDerby.Desktop.Demo;
+using HexDerby.Testing.Scenes;
 using HexDerby.Desktop.Rendering;
 using HexDerby.Engine;
 using HexDerby.Engine.Mathematics;

@@ -1,80 +1,40 @@
-using System.Diagnostics;
 using System.Runtime.InteropServices;
+using HexDerby.Testing;
 
 namespace HexDerby.Bench.Render;
 
-/// <summary>Starts a private Xvfb server when no display is set, so the render benchmark runs on a plain terminal.</summary>
-internal sealed class VirtualDisplay : IDisposable
+/// <summary>The display the window benchmarks draw on: the session's, or a private Xvfb one, so they run on a plain terminal.</summary>
+internal static class VirtualDisplay
 {
-    private readonly Process? server;
+    private const string SCREEN = "1280x1024x24";
 
-    private VirtualDisplay(Process? server, string display)
-    {
-        this.server = server;
-        Display = display;
-    }
-
-    public string Display { get; }
-
-    /// <summary>The session's display, or a new Xvfb one; null with a message when neither is possible.</summary>
+    /// <summary>The session's display, or a new Xvfb one made this process's DISPLAY; null with a message when neither is possible.</summary>
     /// <param name="endWithLastClient">
     /// Let a new server end with its last client, so it never outlives a crashed benchmark; a benchmark that opens
     /// several windows (or starts programs) one after another keeps it until disposed instead.
     /// </param>
-    public static VirtualDisplay? Open(out string? problem, bool endWithLastClient = true)
+    public static XvfbDisplay? Open(out string? problem, bool endWithLastClient = true)
     {
         problem = null;
-        string? existing = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(existing) || !OperatingSystem.IsLinux())
-        {
-            return new VirtualDisplay(null, existing ?? "");
-        }
-        // -terminate: the server ends with its last client, so it never outlives a benchmark that crashed
-        var start = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (string a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
-        {
-            start.ArgumentList.Add(a);
-        }
-        if (endWithLastClient)
-        {
-            start.ArgumentList.Add("-terminate");
-        }
-        Process process;
+        XvfbDisplay display;
         try
         {
-            process = Process.Start(start)!;
+            display = XvfbDisplay.SessionOrStart(SCREEN, endWithLastClient);
         }
-        catch (System.ComponentModel.Win32Exception e)
+        catch (InvalidOperationException e)
         {
-            problem = $"no DISPLAY is set and Xvfb could not be started ({e.Message}); install xvfb or set DISPLAY";
+            problem = $"no DISPLAY is set and no Xvfb server came up: {e.Message}";
             return null;
         }
-        process.ErrorDataReceived += static (_, _) => { };
-        process.BeginErrorReadLine();
-        var line = process.StandardOutput.ReadLineAsync();
-        if (!line.Wait(TimeSpan.FromSeconds(20)) || string.IsNullOrWhiteSpace(line.Result))
+        if (display.IsPrivate)
         {
-            process.Kill();
-            problem = "Xvfb reported no display within 20 s";
-            return null;
+            // GLFW reads the native environment, which Environment.SetEnvironmentVariable does not change on Unix
+            setenv("DISPLAY", display.Display, 1);
+            Environment.SetEnvironmentVariable("DISPLAY", display.Display);
         }
-        string display = ":" + line.Result.Trim();
-        // GLFW reads the native environment, which Environment.SetEnvironmentVariable does not change on Unix
-        setenv("DISPLAY", display, 1);
-        Environment.SetEnvironmentVariable("DISPLAY", display);
-        return new VirtualDisplay(process, display);
+        return display;
     }
 
     [DllImport("libc", CharSet = CharSet.Ansi)]
     private static extern int setenv(string name, string value, int overwrite);
-
-    public void Dispose()
-    {
-        if (server is { HasExited: false })
-        {
-            server.Kill();
-            server.WaitForExit(5000);
-        }
-        server?.Dispose();
-    }
 }

@@ -73,13 +73,13 @@ public sealed partial class AutoplayDriver
                 Fail($"the match start counted {player.MatchesCount - matchesAtStart} matches, not 1");
                 return;
             }
-            current = new AutoplayMatch { Match = results.Count + 1, Seed = options.Seed };
+            current = new AutoplayMatch { Stream = options.Stream, Match = results.Count + 1, Seed = options.Seed };
             seenResult = null;
             PreviousResult = m.LastMatchResult;
             coinsAtStart = player.SoftMoney;
             levelAtStart = player.CurrentLevel;
             awaitingFinal = true;
-            policy.Reset(m.Game, m.Config!);
+            policy.Reset(m.Game, m.Config!, engine.Time.FixedDeltaTime);
             finger.Jumped = false;
         }
         else if (to == GamePlace.FinalScreen)

@@ -58,11 +58,15 @@ public sealed partial class AutoplayDriver
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(options);
         ArgumentOutOfRangeException.ThrowIfNegative(options.Matches);
+        if (!(options.Skill is >= 0f and <= 1f))
+        {
+            throw new ArgumentOutOfRangeException(nameof(options), options.Skill, "The robot's skill runs from 0 to 1.");
+        }
         this.engine = engine;
         this.options = options;
         input = new AutoplayInput(engine.InputSource);
         random = new GameRandom(unchecked(options.Seed * 7919 + 104729));
-        policy = new SteeringPolicy(random);
+        policy = new SteeringPolicy(random, options.Skill);
         finger = new SteeringFinger(input.Script);
         report = new AutoplayReport(options, engine.Time);
         onInterstitial = OnInterstitial;

@@ -6,6 +6,9 @@ namespace HexDerby.Autoplay.Driver;
 /// <summary>What one autoplayed match came to, written as one JSON line.</summary>
 public sealed class AutoplayMatch
 {
+    /// <summary>The stream of a run of several side by side; null leaves the key out.</summary>
+    public int? Stream { get; init; }
+
     public int Match { get; init; }
     public int Seed { get; init; }
     public int Place { get; set; }
@@ -29,7 +32,12 @@ public sealed class AutoplayMatch
     public string ToJson()
     {
         var sb = new StringBuilder(200);
-        sb.Append("{\"match\":").Append(Match.ToString(CultureInfo.InvariantCulture))
+        sb.Append('{');
+        if (Stream is int stream)
+        {
+            sb.Append("\"stream\":").Append(stream.ToString(CultureInfo.InvariantCulture)).Append(',');
+        }
+        sb.Append("\"match\":").Append(Match.ToString(CultureInfo.InvariantCulture))
           .Append(",\"seed\":").Append(Seed.ToString(CultureInfo.InvariantCulture))
           .Append(",\"place\":").Append(Place.ToString(CultureInfo.InvariantCulture))
           .Append(",\"prize\":").Append(Prize.ToString(CultureInfo.InvariantCulture))

@@ -37,4 +37,13 @@ public sealed class AutoplayOptions
 
     /// <summary>Matches between two progress lines of a chaos run.</summary>
     public int ProgressEvery { get; init; } = 100;
+
+    /// <summary>How well the robot drives, 0 to 1: 0 wanders about the middle, 1 avoids holes, jumps gaps and pushes rivals off.</summary>
+    public float Skill { get; init; }
+
+    /// <summary>The stream of a run of several side by side; every line then carries it. Null for a run on its own.</summary>
+    public int? Stream { get; init; }
+
+    /// <summary>Options a replay needs besides the seed and the match count (such as " --now …"), appended to the failure's replay command.</summary>
+    public string ReplayArguments { get; init; } = "";
 }

@@ -44,8 +44,9 @@ internal sealed class AutoplayReport
     {
         int level = player?.CurrentLevel ?? 0;
         var sb = new StringBuilder(240);
-        sb.Append("{\"summary\":true")
-          .Append(",\"matches\":").Append(matches.ToString(CultureInfo.InvariantCulture))
+        sb.Append("{\"summary\":true");
+        AppendStream(sb);
+        sb.Append(",\"matches\":").Append(matches.ToString(CultureInfo.InvariantCulture))
           .Append(",\"seed\":").Append(options.Seed.ToString(CultureInfo.InvariantCulture))
           .Append(",\"wins\":").Append(Wins.ToString(CultureInfo.InvariantCulture))
           .Append(",\"coins\":").Append((player?.SoftMoney ?? 0).ToString(CultureInfo.InvariantCulture))
@@ -70,12 +71,23 @@ internal sealed class AutoplayReport
         if (options.Progress is { } progress)
         {
             progress.WriteLine($"chaos: FAILED {failure}");
-            progress.WriteLine($"chaos: replay with: {failure.ReplayCommand} (it breaks at frame {failure.Frame.ToString(CultureInfo.InvariantCulture)})");
+            progress.WriteLine($"chaos: replay with: {ReplayCommand(failure)} (it breaks at frame {failure.Frame.ToString(CultureInfo.InvariantCulture)})");
             progress.Flush();
         }
     }
 
-    private static string FailureJson(InvariantFailure failure)
+    private void AppendStream(StringBuilder sb)
+    {
+        if (options.Stream is int stream)
+        {
+            sb.Append(",\"stream\":").Append(stream.ToString(CultureInfo.InvariantCulture));
+        }
+    }
+
+    /// <summary>The command that replays a failure: the run's own options with the failure's seed and match count.</summary>
+    public string ReplayCommand(InvariantFailure failure) => failure.ReplayCommand + options.ReplayArguments;
+
+    private string FailureJson(InvariantFailure failure)
     {
         using var stream = new MemoryStream();
         using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
@@ -83,10 +95,14 @@ internal sealed class AutoplayReport
             w.WriteStartObject();
             w.WriteString("failure", failure.Invariant);
             w.WriteNumber("seed", failure.Seed);
+            if (options.Stream is int number)
+            {
+                w.WriteNumber("stream", number);
+            }
             w.WriteNumber("frame", failure.Frame);
             w.WriteNumber("match", failure.Match);
             w.WriteString("message", failure.Message);
-            w.WriteString("replay", failure.ReplayCommand);
+            w.WriteString("replay", ReplayCommand(failure));
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(stream.ToArray());
@@ -105,8 +121,9 @@ internal sealed class AutoplayReport
     public void WriteChaosSummary(int matches, int failures, InvariantChecker checker, ChaosMonkey chaos)
     {
         var sb = new StringBuilder(400);
-        sb.Append("{\"chaos\":true")
-          .Append(",\"seed\":").Append(options.Seed.ToString(CultureInfo.InvariantCulture))
+        sb.Append("{\"chaos\":true");
+        AppendStream(sb);
+        sb.Append(",\"seed\":").Append(options.Seed.ToString(CultureInfo.InvariantCulture))
           .Append(",\"matches\":").Append(matches.ToString(CultureInfo.InvariantCulture))
           .Append(",\"frames\":").Append(time.FrameCount.ToString(CultureInfo.InvariantCulture))
           .Append(",\"checks\":").Append(checker.Checks.ToString(CultureInfo.InvariantCulture))

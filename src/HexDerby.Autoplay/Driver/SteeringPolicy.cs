@@ -11,6 +11,10 @@ namespace HexDerby.Autoplay.Driver;
 /// The robot driver's brain: aim at the middle of the field (with a seeded wander around it, so matches differ) and
 /// jump when the ground just ahead (or below) is gone. It only decides; the driver turns its decisions into touches.
 /// </summary>
+/// <remarks>
+/// With a skill above 0 a <see cref="SkilledSteering"/> makes the decisions, the wander aim only pulling it as much as
+/// the skill falls short of 1; at 0 the robot plays exactly as it always has.
+/// </remarks>
 internal sealed class SteeringPolicy
 {
     /// <summary>Degrees off the aim point that give full deflection.</summary>
@@ -29,11 +33,29 @@ internal sealed class SteeringPolicy
     private double nextAimChange;
     private double lastJump = double.NegativeInfinity;
 
-    public SteeringPolicy(GameRandom random) => this.random = random;
+    private readonly SkilledSteering? skilled;
+    private MatchGame? game;
+    private float fixedDeltaTime = 0.02f;
+    private double decidedAt = double.NaN;
+    private (float Steer, bool Jump) decision;
+
+    /// <param name="skill">0 to 1; 0 is the wandering robot.</param>
+    public SteeringPolicy(GameRandom random, float skill = 0f)
+    {
+        this.random = random;
+        if (skill > 0f)
+        {
+            skilled = new SkilledSteering(skill);
+        }
+    }
 
     /// <summary>The middle of the field and the wander radius, for a new match.</summary>
-    public void Reset(MatchGame game, GameConfig config)
+    public void Reset(MatchGame game, GameConfig config, float fixedDeltaTime = 0.02f)
     {
+        this.game = game;
+        this.fixedDeltaTime = fixedDeltaTime;
+        decidedAt = double.NaN;
+        skilled?.Reset(game, config);
         Vector3 sum = Vector3.Zero;
         int n = 0;
         foreach (var tile in game.Hexagons.Keys)
@@ -51,6 +73,28 @@ internal sealed class SteeringPolicy
 
     /// <summary>Steering −1..1 toward the current aim point.</summary>
     public float Steer(Car car, double now)
+    {
+        if (skilled is not null)
+        {
+            return Decide(car, now, physics: null).Steer;
+        }
+        return SteerToAim(car, now);
+    }
+
+    // one skilled decision a frame, whichever of jump and steering asks first
+    private (float Steer, bool Jump) Decide(Car car, double now, PhysicsWorld? physics)
+    {
+        if (now != decidedAt)
+        {
+            decidedAt = now;
+            SteerToAim(car, now); // moves the wander aim on, whose pull the skill weighs
+            float gravity = physics is null ? 9.81f : MathF.Max(0.1f, -physics.Gravity.Y);
+            decision = skilled!.Decide(car, game!, aim, gravity, fixedDeltaTime, now);
+        }
+        return decision;
+    }
+
+    private float SteerToAim(Car car, double now)
     {
         if (now >= nextAimChange)
         {
@@ -71,6 +115,12 @@ internal sealed class SteeringPolicy
     /// <summary>True when the car is on the field and no tile lies just ahead of it (and it may jump again).</summary>
     public bool WantsJump(Car car, GameConfig config, PhysicsWorld physics, double now)
     {
+        if (skilled is not null)
+        {
+            bool jump = Decide(car, now, physics).Jump;
+            decision.Jump = false; // a decision jumps once
+            return jump;
+        }
         if (now - lastJump < Math.Max(config.MinJumpInterval, 0.3f))
         {
             return false;

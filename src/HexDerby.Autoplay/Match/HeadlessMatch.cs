@@ -29,6 +29,9 @@ public sealed record HeadlessMatchOptions
 
     public HeadlessPlayer Player { get; init; } = HeadlessPlayer.Absent;
 
+    /// <summary>How well the scripted player drives, 0 to 1 (see <see cref="PlayerAutopilot"/>).</summary>
+    public float Skill { get; init; }
+
     /// <summary>Matches the profile has played before; from the configured match on, bots may carry rockets.</summary>
     public int MatchesPlayed { get; init; } = 10;
 
@@ -103,7 +106,7 @@ public sealed class HeadlessMatch : IDisposable
         Game.SetupBots(Config.TargetSpawnFieldPercent);
         if (options.Player == HeadlessPlayer.Scripted)
         {
-            Scene.CreateObject("Autopilot").AddComponent<PlayerAutopilot>().Setup(Game, Config, options.Seed ^ 0x5A5A);
+            Scene.CreateObject("Autopilot").AddComponent<PlayerAutopilot>().Setup(Game, Config, options.Seed ^ 0x5A5A, options.Skill);
         }
         Meta.StartGameAfterTutorial();
         if (options.Player == HeadlessPlayer.Absent)

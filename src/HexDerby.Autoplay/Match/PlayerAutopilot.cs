@@ -9,7 +9,8 @@ namespace HexDerby.Autoplay.Match;
 
 /// <summary>
 /// A scripted player for headless matches: steers through the same calls the in-game screen makes, toward random
-/// points near the middle of the field, and taps to jump when the tile ahead or below is gone.
+/// points near the middle of the field, and taps to jump when the tile ahead or below is gone. With a skill above 0
+/// the autoplay robot's skilled brain decides instead, with those random points as its wander aim.
 /// </summary>
 public sealed class PlayerAutopilot : Behaviour
 {
@@ -20,13 +21,19 @@ public sealed class PlayerAutopilot : Behaviour
     private GameConfig? config;
     private Vector3 target;
     private readonly GameRandom random = new(1);
+    private Driver.SkilledSteering? skilled;
 
-    public void Setup(Game.Core.Game match, GameConfig gameConfig, int seed)
+    /// <param name="skill">0 to 1; 0 is the wandering player.</param>
+    public void Setup(Game.Core.Game match, GameConfig gameConfig, int seed, float skill = 0f)
     {
         game = match ?? throw new ArgumentNullException(nameof(match));
         config = gameConfig ?? throw new ArgumentNullException(nameof(gameConfig));
+        ArgumentOutOfRangeException.ThrowIfNegative(skill);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(skill, 1f);
         random.Reseed(seed);
         target = PickTarget();
+        skilled = skill > 0f ? new Driver.SkilledSteering(skill) : null;
+        skilled?.Reset(match, gameConfig);
     }
 
     protected override void FixedUpdate()
@@ -44,6 +51,11 @@ public sealed class PlayerAutopilot : Behaviour
         {
             target = PickTarget();
         }
+        if (skilled is not null)
+        {
+            FollowSkill(skilled);
+            return;
+        }
         float angle = Euler.SignedAngle(new Vector3(f.X, 0f, f.Z), toTarget, Vector3.UnitY);
         if (MathF.Abs(angle) < 6f)
         {
@@ -59,6 +71,23 @@ public sealed class PlayerAutopilot : Behaviour
         if (p.Y <= config.FieldHeight + h && game.PlayerCar.CanJump && !GroundBelowAndAhead(p, f, h))
         {
             game.TapOnScreen();
+        }
+    }
+
+    private void FollowSkill(Driver.SkilledSteering brain)
+    {
+        var (steer, jump) = brain.Decide(game!.PlayerCar, game, target, MathF.Max(0.1f, -Engine.Physics.Gravity.Y), Time.FixedDeltaTime, Time.TimeAsDouble);
+        if (jump)
+        {
+            game.TapOnScreen();
+        }
+        if (steer == 0f)
+        {
+            game.PlayerStopTurn();
+        }
+        else
+        {
+            game.TurnPlayerCar(steer);
         }
     }
 

@@ -32,6 +32,9 @@ public sealed class PreferenceStore
 
     public string FilePath { get; }
 
+    /// <summary>The store's clock (UTC), which also names the copies of unreadable files.</summary>
+    public DateTime UtcNow => utcNow();
+
     /// <summary>Where an unreadable file was moved at load; null when the file was fine or absent.</summary>
     public string? CorruptCopyPath { get; private set; }
 

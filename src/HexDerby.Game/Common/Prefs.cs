@@ -34,6 +34,13 @@ public static class Prefs
         set => log = value ?? throw new ArgumentNullException(nameof(value));
     }
 
+    /// <summary>The store (null while none is set) and the log as they are now, for <see cref="GameServices"/> to put back.</summary>
+    internal static (PreferenceStore? Store, ILogger Log) Installed
+    {
+        get => (store, log);
+        set => (store, log) = value;
+    }
+
     /// <summary>What was wrong with the stored profile at the last <see cref="LoadPlayer"/>; null when it read cleanly.</summary>
     public static string? LastLoadProblem { get; private set; }
 
@@ -103,7 +110,7 @@ public static class Prefs
     {
         string storeFile = Store.FilePath;
         string dir = Path.GetDirectoryName(storeFile) ?? ".";
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string stamp = Store.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         string baseName = $"{Path.GetFileName(storeFile)}.{PlayerDataKey}-unreadable-{stamp}";
         try
         {

@@ -33,22 +33,13 @@ public static class AnalyticsReport
             throw new ArgumentOutOfRangeException(nameof(last), last, "The number of rows to list cannot be negative.");
         }
         error ??= output;
-        string path = Path.Combine(Path.GetFullPath(dataDir), AnalyticsSchema.FILE_NAME);
-        if (!File.Exists(path))
+        using var connection = AnalyticsStoreFile.Open(dataDir, error, out string path, out int exitCode);
+        if (connection is null)
         {
-            error.WriteLine($"No analytics recorded yet: {path} does not exist.");
-            return EXIT_NO_STORE;
+            return exitCode;
         }
-        var builder = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false, DefaultTimeout = 5 };
         try
         {
-            using var connection = new SqliteConnection(builder.ToString());
-            connection.Open();
-            if (!HasTable(connection))
-            {
-                error.WriteLine($"{path} holds no analytics table.");
-                return EXIT_UNREADABLE;
-            }
             if (json)
             {
                 WriteJson(connection, last, output);
@@ -69,14 +60,6 @@ public static class AnalyticsReport
             error.WriteLine($"Analytics file {path} holds a row whose parameters are not JSON: {e.Message}");
             return EXIT_UNREADABLE;
         }
-    }
-
-    private static bool HasTable(SqliteConnection connection)
-    {
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT COUNT(*) FROM sqlite_master WHERE type = 'table' AND name = $name";
-        command.Parameters.AddWithValue("$name", AnalyticsSchema.TABLE);
-        return Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture) > 0;
     }
 
     private static void WriteJson(SqliteConnection connection, int? last, TextWriter output)

@@ -5,8 +5,6 @@ using HexDerby.Content.Scenes;
 using HexDerby.Engine;
 using HexDerby.Game.Core;
 using HexDerby.Game.Model;
-using HexDerby.Game.Tests.Core;
-using HexDerby.Game.Tests.Flow;
 
 namespace HexDerby.Autoplay.Tests.Chaos;
 
@@ -17,9 +15,10 @@ public sealed class ChaosRunTests
     private sealed record Run(AutoplayDriver Driver, string[] Lines, List<ChaosAdFaults> Faults, long Frames, string Progress);
 
     /// <param name="sabotage">Called after every frame with the frame number, to break the game on purpose.</param>
-    private static Run Play(int matches, int seed, Action<Meta, long>? sabotage = null)
+    /// <param name="stream">The stream of a run split over several; null for a run on its own.</param>
+    private static Run Play(int matches, int seed, Action<Meta, long>? sabotage = null, int? stream = null, string replayArguments = "")
     {
-        using var flow = new FlowHarness(seed: seed, realScreens: true);
+        using var flow = new GameHarness(seed: seed, realScreens: true);
         var output = new StringWriter();
         var progress = new StringWriter();
         var faults = new List<ChaosAdFaults>();
@@ -32,6 +31,8 @@ public sealed class ChaosRunTests
             AdFaults = faults.Add,
             Progress = progress,
             ProgressEvery = 2,
+            Stream = stream,
+            ReplayArguments = replayArguments,
         });
         driver.Attach();
         if (sabotage is not null)
@@ -120,6 +121,31 @@ public sealed class ChaosRunTests
         // the replay the line names: as many matches as it took to get there, the same seed, the same break
         var again = Play(matches: failure.GetProperty("match").GetInt32(), seed: 4, Sabotage);
         Assert.Equal(run.Lines[0], again.Lines[0]);
+    }
+
+    [Fact]
+    public void ABrokenInvariantInAStream_NamesTheStream_AndItsReplayCarriesTheRunsCalendar()
+    {
+        void Sabotage(Meta meta, long frame)
+        {
+            if (frame == 400)
+            {
+                meta.Player.SoftMoney = -1_000_000;
+            }
+        }
+
+        var run = Play(matches: 2, seed: 4, Sabotage, stream: 2, replayArguments: " --now 2026-03-14T09:00:00");
+
+        using var first = JsonDocument.Parse(run.Lines[0]);
+        var failure = first.RootElement;
+        Assert.Equal(InvariantChecker.COINS_NOT_NEGATIVE, failure.GetProperty("failure").GetString());
+        Assert.Equal(4, failure.GetProperty("seed").GetInt32());
+        Assert.Equal(2, failure.GetProperty("stream").GetInt32());
+        Assert.InRange(failure.GetProperty("frame").GetInt64(), 400, 401);
+        Assert.Equal("hexderby --headless --autoplay 1 --seed 4 --chaos --now 2026-03-14T09:00:00", failure.GetProperty("replay").GetString());
+        Assert.Contains("replay with: hexderby --headless --autoplay 1 --seed 4 --chaos --now 2026-03-14T09:00:00", run.Progress);
+        using var summary = JsonDocument.Parse(run.Lines[^1]);
+        Assert.Equal(2, summary.RootElement.GetProperty("stream").GetInt32());
     }
 
     [Fact]

@@ -2,7 +2,6 @@ using HexDerby.Autoplay.Chaos;
 using HexDerby.Engine;
 using HexDerby.Engine.Scenes;
 using HexDerby.Game.Model;
-using HexDerby.Game.Tests.Flow;
 
 namespace HexDerby.Autoplay.Tests.Chaos;
 
@@ -17,7 +16,7 @@ internal sealed class CheckedFlow : IDisposable
     /// <param name="matchesPlayed">Matches the stored profile has played: 5 skips the tutorial and the booster offers.</param>
     public CheckedFlow(int matchesPlayed = 5, ChaosNetwork? network = null, int seed = 3)
     {
-        Flow = new FlowHarness(seed: seed, realScreens: true, storedProfile: p =>
+        Flow = new GameHarness(seed: seed, realScreens: true, storedProfile: p =>
         {
             p.MatchesCount = matchesPlayed;
             p.CurrentLevel = matchesPlayed + 1;
@@ -39,7 +38,7 @@ internal sealed class CheckedFlow : IDisposable
         Flow.Host.RunFrames(10);
     }
 
-    public FlowHarness Flow { get; }
+    public GameHarness Flow { get; }
 
     public InvariantChecker Checker { get; }
 

@@ -5,7 +5,6 @@ using HexDerby.Engine.Scenes;
 using HexDerby.Game.Common;
 using HexDerby.Game.Core;
 using HexDerby.Game.Model;
-using HexDerby.Game.Tests.Core;
 using HexDerby.Game.UI;
 using HexDerby.Game.UI.Common;
 

@@ -1,7 +1,5 @@
 using System.Text.Json;
 using HexDerby.Autoplay.Driver;
-using HexDerby.Game.Tests.Core;
-using HexDerby.Game.Tests.Flow;
 
 namespace HexDerby.Autoplay.Tests.Driver;
 
@@ -10,7 +8,7 @@ public sealed class AutoplayTests
 {
     private static (AutoplayDriver Driver, string Output) Play(int matches, int seed, bool realScreens = false)
     {
-        using var flow = new FlowHarness(seed: seed, realScreens: realScreens);
+        using var flow = new GameHarness(seed: seed, realScreens: realScreens);
         var output = new StringWriter();
         var driver = new AutoplayDriver(flow.Host.Engine, new AutoplayOptions { Matches = matches, Seed = seed, Output = output });
         driver.Attach();
@@ -72,7 +70,7 @@ public sealed class AutoplayTests
     [Fact]
     public void AnErrorInGameCode_EndsTheRunWithAFailure()
     {
-        using var flow = new FlowHarness(seed: 2);
+        using var flow = new GameHarness(seed: 2);
         flow.Host.Engine.RethrowCallbackErrors = false;
         var driver = new AutoplayDriver(flow.Host.Engine, new AutoplayOptions { Matches = 5, Seed = 2, Output = TextWriter.Null });
         driver.Attach();
@@ -89,7 +87,7 @@ public sealed class AutoplayTests
     [Fact]
     public void NoMatchesAskedFor_EndsAtOnceWithJustTheSummary()
     {
-        using var flow = new FlowHarness(seed: 4);
+        using var flow = new GameHarness(seed: 4);
         var output = new StringWriter();
         var driver = new AutoplayDriver(flow.Host.Engine, new AutoplayOptions { Matches = 0, Seed = 4, Output = output });
         driver.Attach();

@@ -1,5 +1,5 @@
 using HexDerby.Content.Visuals;
-using HexDerby.Content.Visuals.Preview;
+using HexDerby.Testing.Scenes;
 using HexDerby.Engine.Hosting;
 
 namespace HexDerby.Content.Tests.Visuals;

@@ -6,7 +6,6 @@ using HexDerby.Engine.Mathematics;
 using HexDerby.Engine.Scenes;
 using HexDerby.Engine.Storage;
 using HexDerby.Engine.UI;
-using HexDerby.Game.Common;
 using HexDerby.Game.UI;
 
 namespace HexDerby.Desktop.Tests.Layout;
@@ -57,7 +56,6 @@ internal static class LayoutChecks
         Directory.CreateDirectory(outDir);
         string dataDir = Path.Combine(outDir, "data");
         Directory.CreateDirectory(dataDir);
-        Prefs.Store = new PreferenceStore(Path.Combine(dataDir, "prefs.json"));
 
         string Shot(string name) => Path.Combine(outDir, name + ".png");
         // steering hard to one side drives the car off the field: the final screen follows
@@ -108,7 +106,8 @@ internal static class LayoutChecks
         var options = GuiChecks.Options(width, height) with { Script = InputScript.Parse(script, "layout"), Msaa = true };
         var m = new Measures();
         int exit;
-        using (var services = LocalServices.Start(engine, dataDir, "seed=2,consent=does-not-apply,load-latency=0.2,init-delay=0.1", headless: false, loggers))
+        var profileStore = new PreferenceStore(Path.Combine(dataDir, "prefs.json"));
+        using (var services = LocalServices.Start(engine, dataDir, "seed=2,consent=does-not-apply,load-latency=0.2,init-delay=0.1", headless: false, loggers, profileStore))
         {
             GameScenes.Register(engine, new GameSetup(config) { Haptics = services.Haptics });
             engine.Scenes.LoadSceneNow(GameScenes.LOADING);

@@ -40,7 +40,8 @@ internal static class ShopChecks
         Directory.CreateDirectory(outDir);
         string dataDir = Path.Combine(outDir, "data");
         Directory.CreateDirectory(dataDir);
-        Prefs.Store = new PreferenceStore(Path.Combine(dataDir, "prefs.json"));
+        // the profile this check plants and reads back; the run's services keep it
+        using var profileStore = GameServices.InstallProfileStore(new PreferenceStore(Path.Combine(dataDir, "prefs.json")));
 
         var loggers = new StderrLogger();
         using var engine = new GameEngine(GuiChecks.Clock, loggers, seed: 1);

@@ -1,5 +1,6 @@
 using HexDerby.Engine.Sdk;
 using HexDerby.Game.AdsSystems;
+using HexDerby.Game.Common;
 using HexDerby.Game.Core;
 using HexDerby.Game.Tests.Core;
 
@@ -314,7 +315,7 @@ public sealed class AdvertisementTests
     [Fact]
     public void ShowWithoutSetup_SaysWhatIsMissing()
     {
-        AdsHarness.ResetStatics();
+        GameServices.Reset();
         var e = Assert.Throws<InvalidOperationException>(() => Advertisement.ShowRewardedVideo(AdsPlacement.ShopRewardedVideo));
         Assert.Contains("Advertisement.Setup", e.Message);
     }

@@ -1,8 +1,8 @@
 using HexDerby.Engine.Sdk;
+using HexDerby.Engine.Storage;
 using HexDerby.Game.AnalyticsSystems;
+using HexDerby.Game.Common;
 using HexDerby.Game.Model;
-using HexDerby.Game.Tests.AdsSystems;
-using HexDerby.Game.Tests.Core;
 
 namespace HexDerby.Game.Tests.AnalyticsSystems;
 
@@ -10,14 +10,11 @@ namespace HexDerby.Game.Tests.AnalyticsSystems;
 public sealed class AnalyticsTests : IDisposable
 {
     private readonly RecordingAnalyticsSdk sdk = new();
+    private readonly GameServices services;
 
-    public AnalyticsTests()
-    {
-        AdsHarness.ResetStatics();
-        Analytics.Setup(sdk);
-    }
+    public AnalyticsTests() => services = GameServices.Install(new GameServiceSet { Analytics = sdk });
 
-    public void Dispose() => AdsHarness.ResetStatics();
+    public void Dispose() => services.Dispose();
 
     private static string Describe(RecordingAnalyticsSdk.Report report) =>
         report.Name + " " + string.Join(", ", report.Values.Select(v => $"{v.Key}={v.Value.Kind}:{v.Value}"));
@@ -129,26 +126,16 @@ public sealed class AnalyticsTests : IDisposable
     public void EverySavedProfile_IsReported()
     {
         var player = Profile(2, 1);
-        var store = Path.Combine(Path.GetTempPath(), "hexderby-analytics-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            HexDerby.Game.Common.Prefs.Store = new HexDerby.Engine.Storage.PreferenceStore(Path.Combine(store, "prefs.json"));
-            player.Save();
-            player.MatchesCount++;
-            player.Save();
-            Assert.Equal(new[] { 2, 3 }, sdk.Reports.Where(r => r.Kind == "attributes").Select(r => r["matches_count"].IntValue));
+        using var dir = new TempDirectory("hexderby-analytics-");
+        using var store = GameServices.InstallProfileStore(new PreferenceStore(dir.File("prefs.json")));
+        player.Save();
+        player.MatchesCount++;
+        player.Save();
+        Assert.Equal(new[] { 2, 3 }, sdk.Reports.Where(r => r.Kind == "attributes").Select(r => r["matches_count"].IntValue));
 
-            Analytics.Reset();
-            player.Save();
-            Assert.Equal(2, sdk.Reports.Count);
-        }
-        finally
-        {
-            if (Directory.Exists(store))
-            {
-                Directory.Delete(store, recursive: true);
-            }
-        }
+        Analytics.Reset();
+        player.Save();
+        Assert.Equal(2, sdk.Reports.Count);
     }
 
     [Fact]

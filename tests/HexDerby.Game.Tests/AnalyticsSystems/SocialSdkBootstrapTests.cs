@@ -1,6 +1,7 @@
 using HexDerby.Engine.Hosting;
 using HexDerby.Engine.Sdk;
 using HexDerby.Game.AnalyticsSystems;
+using HexDerby.Game.Common;
 using HexDerby.Game.Tests.Core;
 
 namespace HexDerby.Game.Tests.AnalyticsSystems;
@@ -33,12 +34,13 @@ public sealed class SocialSdkBootstrapTests : IDisposable
 
     private readonly HeadlessHost host = new(seed: 1);
     private readonly FakeSocialSdk social = new();
+    private readonly GameServices services;
 
-    public SocialSdkBootstrapTests() => SocialSdkBootstrap.Use(social);
+    public SocialSdkBootstrapTests() => services = GameServices.Install(new GameServiceSet { Social = social });
 
     public void Dispose()
     {
-        SocialSdkBootstrap.Use(null);
+        services.Dispose();
         host.Dispose();
     }
 

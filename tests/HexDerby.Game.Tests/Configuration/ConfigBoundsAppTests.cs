@@ -2,7 +2,6 @@ using System.Text.Json.Nodes;
 using HexDerby.Autoplay.Driver;
 using HexDerby.Content.Scenes;
 using HexDerby.Game.Configuration;
-using HexDerby.Game.Tests.Flow;
 using Xunit.Abstractions;
 
 namespace HexDerby.Game.Tests.Configuration;
@@ -74,7 +73,7 @@ public sealed class ConfigBoundsAppTests(ITestOutputHelper output)
     private double PlayTwoMatches(string overrides)
     {
         var lines = new StringWriter();
-        using var flow = new FlowHarness(seed: 9, configOverrides: overrides, realScreens: true);
+        using var flow = new GameHarness(seed: 9, configOverrides: overrides, realScreens: true);
         var driver = new AutoplayDriver(flow.Host.Engine, new AutoplayOptions
         {
             Matches = 2,

@@ -2,7 +2,6 @@ using HexDerby.Engine.Sdk;
 using HexDerby.Game.AnalyticsSystems;
 using HexDerby.Game.Core;
 using HexDerby.Game.Model;
-using HexDerby.Game.Tests.AnalyticsSystems;
 using HexDerby.Game.Tests.Core;
 using HexDerby.Game.UI;
 
@@ -15,7 +14,7 @@ namespace HexDerby.Game.Tests.Flow;
 [Collection(StaticServicesCollection.NAME)]
 public sealed class MatchEndFailureTests : IDisposable
 {
-    private FlowHarness flow = null!;
+    private GameHarness flow = null!;
 
     public void Dispose() => flow?.Dispose();
 
@@ -53,7 +52,7 @@ public sealed class MatchEndFailureTests : IDisposable
     [InlineData(5, Analytics.Events.LevelFinishFunnel, "FinalScreenShow", true)]  // from the ad SDK's answer after the ad
     public void A_failing_match_end_is_reported_and_leaves_the_game_in_a_playable_menu(int matches, string failingEvent, string? step, bool viaInterstitial)
     {
-        flow = new FlowHarness(realScreens: true, storedProfile: p =>
+        flow = new GameHarness(realScreens: true, storedProfile: p =>
         {
             p.MatchesCount = matches;
             p.GlovesCount = 1;

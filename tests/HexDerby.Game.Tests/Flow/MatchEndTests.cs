@@ -13,9 +13,9 @@ public sealed class MatchEndTests
     // five levels a block, ads from the third match on, a prize table with a place beyond it
     private const string CONFIG = """{"maxLevelsInStage":5,"canShowAdAfterGames":3,"moneyPrizes":[45,30,20,10]}""";
 
-    private static FlowHarness Launch(int matches, int level, string config = CONFIG)
+    private static GameHarness Launch(int matches, int level, string config = CONFIG)
     {
-        var flow = new FlowHarness(configOverrides: config, storedProfile: p =>
+        var flow = new GameHarness(configOverrides: config, storedProfile: p =>
         {
             p.MatchesCount = matches;
             p.CurrentLevel = level;

@@ -34,7 +34,7 @@ public sealed class MetaStartupTests
     [InlineData(4, true)]
     public void StartUp_RunsItsStepsInOrder_WithTheBannerStepOnlyAfterEnoughMatches(int matches, bool banner)
     {
-        using var flow = new FlowHarness(configOverrides: """{"canShowAdAfterGames":3}""", storedProfile: p => p.MatchesCount = matches);
+        using var flow = new GameHarness(configOverrides: """{"canShowAdAfterGames":3}""", storedProfile: p => p.MatchesCount = matches);
         var steps = new List<string>();
         bool bannerAtInit = false;
         flow.Launch(meta => meta.StartupStep += s =>
@@ -65,12 +65,12 @@ public sealed class MetaStartupTests
     [Fact]
     public void FreshInstall_SavesTheStartDay_AndASecondLaunchThatDayDoesNot()
     {
-        using var first = new FlowHarness();
+        using var first = new GameHarness();
         first.Launch();
         Assert.True(first.Meta.IsFirstSessionPerDay);
-        Assert.Equal(FlowHarness.Today.DayOfYear, Player.Load(first.Config).lastStartDay);
+        Assert.Equal(GameHarness.Today.DayOfYear, Player.Load(first.Config).lastStartDay);
 
-        using var second = new FlowHarness(previousRunDir: first.DataDirectory);
+        using var second = new GameHarness(previousRunDir: first.DataDirectory);
         second.Launch();
         Assert.False(second.Meta.IsFirstSessionPerDay);
         Assert.Equal(0, second.Saves);
@@ -79,9 +79,9 @@ public sealed class MetaStartupTests
     [Fact]
     public void TheSameDayNumberAYearLater_IsNotANewDay()
     {
-        using var flow = new FlowHarness(storedProfile: p => p.lastStartDay = FlowHarness.Today.DayOfYear);
-        flow.Now = FlowHarness.Today.AddYears(1).AddDays(FlowHarness.Today.AddYears(1).DayOfYear == FlowHarness.Today.DayOfYear ? 0 : -1);
-        Assert.Equal(FlowHarness.Today.DayOfYear, flow.Now.DayOfYear);
+        using var flow = new GameHarness(storedProfile: p => p.lastStartDay = GameHarness.Today.DayOfYear);
+        flow.Now = GameHarness.Today.AddYears(1).AddDays(GameHarness.Today.AddYears(1).DayOfYear == GameHarness.Today.DayOfYear ? 0 : -1);
+        Assert.Equal(GameHarness.Today.DayOfYear, flow.Now.DayOfYear);
         flow.Launch();
         Assert.False(flow.Meta.IsFirstSessionPerDay);
     }
@@ -91,7 +91,7 @@ public sealed class MetaStartupTests
     [InlineData(false, 1f)]
     public void TheStoredSoundChoice_AppliesFromTheStart(bool muted, float volume)
     {
-        using var flow = new FlowHarness(storedProfile: p => p.MuteSound = muted);
+        using var flow = new GameHarness(storedProfile: p => p.MuteSound = muted);
         flow.Launch();
         Assert.Equal(volume, flow.Host.Engine.Audio.Volume);
         Assert.Equal(!muted, flow.Meta.Sound.IsOn);
@@ -100,7 +100,7 @@ public sealed class MetaStartupTests
     [Fact]
     public void ConsentRequest_OpensTheConsentPopup_UnlessConsentWasGiven()
     {
-        using var flow = new FlowHarness();
+        using var flow = new GameHarness();
         flow.Launch();
         flow.Sdk.Raise("initialized-consent-applies");
         Assert.IsType<GDPRPopup>(flow.Screens.TopOpenPopup());
@@ -109,7 +109,7 @@ public sealed class MetaStartupTests
     [Fact]
     public void StartedInterstitials_AreCountedWithoutASave()
     {
-        using var flow = new FlowHarness();
+        using var flow = new GameHarness();
         flow.Launch();
         flow.Sdk.Raise("initialized");
         int saves = flow.Saves;

@@ -10,10 +10,10 @@ namespace HexDerby.Game.Tests.Flow;
 [Collection(StaticServicesCollection.NAME)]
 public sealed class OfferAndPlaceTests
 {
-    private static FlowHarness Launch(Action<Player> profile, string? config = null) =>
-        new FlowHarness(configOverrides: config, storedProfile: profile).Launch();
+    private static GameHarness Launch(Action<Player> profile, string? config = null) =>
+        new GameHarness(configOverrides: config, storedProfile: profile).Launch();
 
-    private static void Tap(FlowHarness flow, string buttonName)
+    private static void Tap(GameHarness flow, string buttonName)
     {
         flow.Host.Step(); // lay out what the last step showed
         var button = flow.Host.Engine.UI.FindButton(buttonName);

@@ -9,7 +9,7 @@ namespace HexDerby.Game.Tests.Flow;
 [Collection(StaticServicesCollection.NAME)]
 public sealed class PauseTests : IDisposable
 {
-    private readonly FlowHarness flow = new(storedProfile: p => { p.MatchesCount = 2; p.GlovesCount = 1; p.RocketCount = 1; }, realScreens: true);
+    private readonly GameHarness flow = new(storedProfile: p => { p.MatchesCount = 2; p.GlovesCount = 1; p.RocketCount = 1; }, realScreens: true);
     private readonly ScriptedInput input = new();
     private readonly ScriptedGamepad pad = new();
 

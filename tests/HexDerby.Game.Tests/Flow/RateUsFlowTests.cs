@@ -20,7 +20,7 @@ public sealed class RateUsFlowTests : IDisposable
     private const string STORE = "https://store.example/hexderby";
 
     private readonly ExternalLinks links = new(storePageUrl: STORE);
-    private readonly FlowHarness flow;
+    private readonly GameHarness flow;
     private readonly ScriptedInput keys = new();
 
     public RateUsFlowTests()
@@ -71,7 +71,7 @@ public sealed class RateUsFlowTests : IDisposable
         Tap("CloseButton");
         flow.RunSeconds(1);
         Assert.Equal(1, flow.Meta.Player.DeclineRateUsCounter);
-        Assert.Equal(FlowHarness.Today, TimeStamp.Decode(long.Parse(flow.Meta.Player.LastDeclineRateUsTime)));
+        Assert.Equal(GameHarness.Today, TimeStamp.Decode(long.Parse(flow.Meta.Player.LastDeclineRateUsTime)));
 
         for (int i = 0; i < 3; i++)
         {
@@ -80,7 +80,7 @@ public sealed class RateUsFlowTests : IDisposable
             Assert.False(flow.Meta.Player.IsNeedsToShowRateUs);
         }
 
-        flow.Now = FlowHarness.Today.AddHours(25); // later than a day: the hours part of that span is 1
+        flow.Now = GameHarness.Today.AddHours(25); // later than a day: the hours part of that span is 1
         PlayAMatchBackToTheMenu();
         Assert.NotNull(OpenPrompt());
         keys.PressKey(Key.Escape);
@@ -89,7 +89,7 @@ public sealed class RateUsFlowTests : IDisposable
         PlayAMatchBackToTheMenu();
         Assert.Null(OpenPrompt());
 
-        flow.Now = FlowHarness.Today.AddHours(50);
+        flow.Now = GameHarness.Today.AddHours(50);
         PlayAMatchBackToTheMenu();
         var prompt = OpenPrompt();
         Assert.NotNull(prompt);
@@ -105,7 +105,7 @@ public sealed class RateUsFlowTests : IDisposable
         Assert.Equal(new[] { 0, 0, 5 }, Ratings());
         Assert.Single(links.Opened, url => url == STORE);
 
-        flow.Now = FlowHarness.Today.AddDays(10);
+        flow.Now = GameHarness.Today.AddDays(10);
         PlayAMatchBackToTheMenu();
         PlayAMatchBackToTheMenu();
         Assert.Null(OpenPrompt());

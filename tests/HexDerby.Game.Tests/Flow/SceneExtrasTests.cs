@@ -12,7 +12,7 @@ public sealed class SceneExtrasTests
     [Fact]
     public void LosingTheWindowFocus_InAMatch_FreezesIt_UnderThePausePopup_UntilThePlayerResumes()
     {
-        using var flow = new FlowHarness(storedProfile: p => { p.MatchesCount = 2; p.GlovesCount = 1; p.RocketCount = 1; }).Launch();
+        using var flow = new GameHarness(storedProfile: p => { p.MatchesCount = 2; p.GlovesCount = 1; p.RocketCount = 1; }).Launch();
         flow.Meta.StartGame();
         flow.RunSeconds(0.5);
         var time = flow.Host.Engine.Time;
@@ -47,7 +47,7 @@ public sealed class SceneExtrasTests
     [Fact]
     public void LosingTheWindowFocus_OnTheMenu_FreezesGameTime_UntilTheFocusComesBack_WithoutAPause()
     {
-        using var flow = new FlowHarness().Launch();
+        using var flow = new GameHarness().Launch();
         flow.RunSeconds(0.5);
         var time = flow.Host.Engine.Time;
 
@@ -70,7 +70,7 @@ public sealed class SceneExtrasTests
     [Fact]
     public void SinkingTiles_SoundSpacedOut_OverTheOtherSounds()
     {
-        using var flow = new FlowHarness(storedProfile: p => { p.MatchesCount = 2; p.GlovesCount = 1; p.RocketCount = 1; }).Launch();
+        using var flow = new GameHarness(storedProfile: p => { p.MatchesCount = 2; p.GlovesCount = 1; p.RocketCount = 1; }).Launch();
         var backend = new CountingBackend();
         flow.Host.Engine.Audio.Backend = backend;
         var sound = SoundManager.Instance!;

@@ -44,7 +44,7 @@ public sealed class CoinBalanceTests
     [Fact]
     public void A_match_prize_paid_into_a_full_purse_keeps_it_full_in_memory_and_in_storage()
     {
-        using var flow = new FlowHarness(storedProfile: p => p.SoftMoney = int.MaxValue - 3).Launch();
+        using var flow = new GameHarness(storedProfile: p => p.SoftMoney = int.MaxValue - 3).Launch();
         int prize = flow.Config.GetMoneyPrize(11);
         Assert.True(prize > 3, "the prize must overflow the balance for the test to mean anything");
 

@@ -1,22 +1,21 @@
 using HexDerby.Engine.Storage;
 using HexDerby.Game.Common;
-using Microsoft.Extensions.Logging.Abstractions;
 
 namespace HexDerby.Game.Tests.Model;
 
 /// <summary>A fresh preference store in its own temporary folder, installed as the profile's store for one test.</summary>
 internal sealed class PrefsScope : IDisposable
 {
+    private readonly TempDirectory dir = new("hexderby-prefs-");
+    private readonly GameServices installed;
+
     public PrefsScope()
     {
-        Dir = Path.Combine(Path.GetTempPath(), "hexderby-prefs-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Dir);
-        StorePath = Path.Combine(Dir, "prefs.json");
-        Prefs.Store = new PreferenceStore(StorePath);
-        Prefs.Log = Log;
+        StorePath = dir.File("prefs.json");
+        installed = GameServices.InstallProfileStore(new PreferenceStore(StorePath), Log);
     }
 
-    public string Dir { get; }
+    public string Dir => dir.Path;
     public string StorePath { get; }
     public ListLogger Log { get; } = new();
 
@@ -31,7 +30,7 @@ internal sealed class PrefsScope : IDisposable
 
     public void Dispose()
     {
-        Prefs.Log = NullLogger.Instance;
-        Directory.Delete(Dir, recursive: true);
+        installed.Dispose();
+        dir.Dispose();
     }
 }

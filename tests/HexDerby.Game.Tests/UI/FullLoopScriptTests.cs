@@ -17,7 +17,7 @@ public sealed class FullLoopScriptTests : IDisposable
     /// <summary>The script a window run plays too (screenshots there, checkpoints here).</summary>
     private static string ScriptPath => Path.Combine(AppContext.BaseDirectory, "UI", "Scripts", "full-loop.script");
 
-    private readonly FlowHarness flow = new(seed: 4, realScreens: true);
+    private readonly GameHarness flow = new(seed: 4, realScreens: true);
 
     public void Dispose() => flow.Dispose();
 

@@ -7,15 +7,13 @@ using HexDerby.Game.Common;
 using HexDerby.Game.Configuration;
 using HexDerby.Game.Core;
 using HexDerby.Game.Model;
-using HexDerby.Game.Tests.AdsSystems;
-using HexDerby.Game.Tests.Model;
 using HexDerby.Game.UI.Common;
 
 namespace HexDerby.Game.Tests.UI;
 
 /// <summary>
-/// A headless engine with the ad service and analytics over fakes, a fresh profile store, a sound manager that counts
-/// its clips, and (on request) the real interface tree of screens and popups.
+/// A headless engine with the ad service and analytics over fakes and a fresh profile store (an <see cref="AdsHarness"/>),
+/// a sound manager that counts its clips, and (on request) the real interface tree of screens and popups.
 /// </summary>
 internal sealed class UiFixture : IDisposable
 {
@@ -24,11 +22,9 @@ internal sealed class UiFixture : IDisposable
     public const string WIN_SCREEN = "win-screen";
     public const string LOSE_SCREEN = "lose-screen";
 
-    private readonly PrefsScope prefs = new();
-
     public UiFixture(bool withInterface = true)
     {
-        Ads = new AdsHarness();
+        Ads = new AdsHarness(profileStore: true);
         Engine.Audio.Backend = Audio;
         Scene = Engine.Scenes.CreateEmpty("UiTest");
         Config = GameConfig.CreateBuiltIn(name => name == BuiltInNames.PLAYER_NAME_LABEL ? UiTemplates.PlayerNameLabel : Template.Of(name, static _ => { }));
@@ -41,7 +37,7 @@ internal sealed class UiFixture : IDisposable
         Sound.WinScreenClip = Clip(WIN_SCREEN);
         Sound.LooseScreenClip = Clip(LOSE_SCREEN);
         Player = Player.Load(Config);
-        Meta = new FakeMeta(Player);
+        Meta = FakeMeta.ForViews(Player);
         if (withInterface)
         {
             Root = UiTemplates.BuildScreenController(Scene);
@@ -73,19 +69,10 @@ internal sealed class UiFixture : IDisposable
     public void RunSeconds(double seconds) => Host.RunSeconds(seconds);
 
     /// <summary>The tappable button named <paramref name="name"/>, or null when none could be tapped now.</summary>
-    public Button? Find(string name)
-    {
-        Engine.UI.Layout();
-        return Engine.UI.FindButton(name);
-    }
+    public Button? Find(string name) => Engine.FindTappable(name);
 
     /// <summary>Taps the button named <paramref name="name"/> as a player would; fails the test when it cannot be tapped.</summary>
-    public void Tap(string name)
-    {
-        var button = Find(name);
-        Assert.True(button is not null, $"No tappable button '{name}'.");
-        Assert.True(Engine.UI.Click(button!), $"The tap did not reach '{name}'.");
-    }
+    public void Tap(string name) => Engine.Tap(name);
 
     /// <summary>Taps the middle of the visible object named <paramref name="name"/> (a switch, which is not a button).</summary>
     public void TapObject(string name)
@@ -110,6 +97,5 @@ internal sealed class UiFixture : IDisposable
     public void Dispose()
     {
         Ads.Dispose();
-        prefs.Dispose();
     }
 }

@@ -2,8 +2,8 @@ using HexDerby.Engine.Hosting;
 using HexDerby.Engine.Scenes;
 using HexDerby.Engine.Sdk;
 using HexDerby.Game.AdsSystems;
+using HexDerby.Game.Common;
 using HexDerby.Services.Ads;
-using AnalyticsFacade = HexDerby.Game.AnalyticsSystems.Analytics;
 
 namespace HexDerby.Services.Tests.Ads;
 
@@ -19,21 +19,17 @@ public sealed class LocalAdNetworkTests : IDisposable
     private readonly List<string> statuses = new();
     private readonly CapturingLogger log = new();
     private readonly TempDirectory dir = new();
+    private readonly GameServices services;
     private LocalAdNetwork? network;
     private IAdPresenter presenter = null!;
 
-    public LocalAdNetworkTests()
-    {
-        Advertisement.Reset();
-        AnalyticsFacade.Reset();
-        AnalyticsFacade.Setup(analytics);
-    }
+    // analytics from the start; the ad service once a test has made its network
+    public LocalAdNetworkTests() => services = GameServices.Install(new GameServiceSet { Analytics = analytics });
 
     public void Dispose()
     {
         network?.Dispose();
-        Advertisement.Reset();
-        AnalyticsFacade.Reset();
+        services.Dispose();
         host.Dispose();
         dir.Dispose();
     }

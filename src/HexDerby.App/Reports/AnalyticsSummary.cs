@@ -1,0 +1,259 @@
+using System.Globalization;
+using System.Text.Json;
+using HexDerby.Game.AdsSystems;
+using HexDerby.Game.AnalyticsSystems;
+using HexDerby.Services.Analytics;
+
+namespace HexDerby.App.Reports;
+
+/// <summary>Matches started and finished at one level.</summary>
+/// <param name="Won">Finishes in first place.</param>
+internal sealed record LevelFunnelRow(int Level, int Started, int Finished, int Won);
+
+/// <summary>What became of the ads of one placement and format, counted by report and result.</summary>
+internal sealed record AdFunnelRow(string Placement, string AdType)
+{
+    /// <summary>Show requests (every "video_ads_available").</summary>
+    public int Offered { get; set; }
+
+    /// <summary>Show requests with an ad ready ("success").</summary>
+    public int Filled { get; set; }
+
+    /// <summary>Show requests with no ad ready ("not_available").</summary>
+    public int NotAvailable { get; set; }
+
+    /// <summary>Ads on screen ("video_ads_started" with "start").</summary>
+    public int Started { get; set; }
+
+    /// <summary>Ads that failed to show ("video_ads_started" with "failed").</summary>
+    public int FailedToStart { get; set; }
+
+    /// <summary>"video_ads_watch" with "watch": a reward earned, an interstitial or banner seen.</summary>
+    public int Watched { get; set; }
+
+    /// <summary>"video_ads_watch" with "click".</summary>
+    public int Clicked { get; set; }
+
+    /// <summary>"video_ads_watch" with "cancel": closed before the end.</summary>
+    public int Canceled { get; set; }
+}
+
+/// <summary>Events stored on one UTC day and the sessions they came from.</summary>
+internal sealed record DayRow(DateOnly Day, int Events, int Sessions);
+
+/// <summary>
+/// The counts the analytics report draws: the level funnel, the ad funnel by placement and format, and events per
+/// day, from the stored rows.
+/// </summary>
+internal sealed class AnalyticsSummary
+{
+    private AnalyticsSummary(int rows, int events, int sessions, string? firstTime, string? lastTime, int unreadable,
+        IReadOnlyList<LevelFunnelRow> levels, IReadOnlyList<AdFunnelRow> ads, IReadOnlyList<DayRow> days)
+    {
+        Rows = rows;
+        Events = events;
+        Sessions = sessions;
+        FirstTime = firstTime;
+        LastTime = lastTime;
+        UnreadableRows = unreadable;
+        Levels = levels;
+        Ads = ads;
+        Days = days;
+    }
+
+    /// <summary>Every stored row: events, attribute updates and errors.</summary>
+    public int Rows { get; }
+
+    public int Events { get; }
+
+    public int Sessions { get; }
+
+    public string? FirstTime { get; }
+
+    public string? LastTime { get; }
+
+    /// <summary>Events left out of the counts: parameters that are not JSON, a level or placement missing, a time that is no date.</summary>
+    public int UnreadableRows { get; }
+
+    /// <summary>By level, lowest first.</summary>
+    public IReadOnlyList<LevelFunnelRow> Levels { get; }
+
+    /// <summary>By placement, then format.</summary>
+    public IReadOnlyList<AdFunnelRow> Ads { get; }
+
+    /// <summary>By day, oldest first.</summary>
+    public IReadOnlyList<DayRow> Days { get; }
+
+    public static AnalyticsSummary Of(IEnumerable<AnalyticsStoredRow> rows)
+    {
+        ArgumentNullException.ThrowIfNull(rows);
+        int rowCount = 0, events = 0, unreadable = 0;
+        string? first = null, last = null;
+        var sessions = new HashSet<string>(StringComparer.Ordinal);
+        var levels = new SortedDictionary<int, (int Started, int Finished, int Won)>();
+        var ads = new SortedDictionary<(string Placement, string AdType), AdFunnelRow>();
+        var days = new SortedDictionary<DateOnly, (int Events, HashSet<string> Sessions)>();
+        foreach (var row in rows)
+        {
+            rowCount++;
+            sessions.Add(row.Session);
+            if (first is null || string.CompareOrdinal(row.Time, first) < 0)
+            {
+                first = row.Time;
+            }
+            if (last is null || string.CompareOrdinal(row.Time, last) > 0)
+            {
+                last = row.Time;
+            }
+            if (row.Kind != "event")
+            {
+                continue;
+            }
+            events++;
+            bool readable = CountDay(row, days);
+            if (IsLevelEvent(row.Name) || IsAdEvent(row.Name))
+            {
+                readable &= CountFunnels(row, levels, ads);
+            }
+            if (!readable)
+            {
+                unreadable++;
+            }
+        }
+        return new AnalyticsSummary(
+            rowCount, events, sessions.Count, first, last, unreadable,
+            levels.Select(l => new LevelFunnelRow(l.Key, l.Value.Started, l.Value.Finished, l.Value.Won)).ToList(),
+            ads.Values.ToList(),
+            days.Select(d => new DayRow(d.Key, d.Value.Events, d.Value.Sessions.Count)).ToList());
+    }
+
+    private static bool IsLevelEvent(string name) => name is Analytics.Events.LevelStart or Analytics.Events.LevelFinish;
+
+    private static bool IsAdEvent(string name) =>
+        name is Analytics.Events.VideoAdsAvailable or Analytics.Events.VideoAdsStarted or Analytics.Events.VideoAdsWatch;
+
+    private static bool CountDay(AnalyticsStoredRow row, SortedDictionary<DateOnly, (int Events, HashSet<string> Sessions)> days)
+    {
+        // times are stored as UTC "yyyy-MM-ddTHH:mm:ss.fffZ"; the date is the first ten characters
+        if (row.Time.Length < 10
+            || !DateOnly.TryParseExact(row.Time.AsSpan(0, 10), "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var day))
+        {
+            return false;
+        }
+        if (!days.TryGetValue(day, out var entry))
+        {
+            entry = (0, new HashSet<string>(StringComparer.Ordinal));
+        }
+        entry.Sessions.Add(row.Session);
+        days[day] = (entry.Events + 1, entry.Sessions);
+        return true;
+    }
+
+    private static bool CountFunnels(AnalyticsStoredRow row,
+        SortedDictionary<int, (int Started, int Finished, int Won)> levels,
+        SortedDictionary<(string Placement, string AdType), AdFunnelRow> ads)
+    {
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(row.ParamsJson);
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+        using (doc)
+        {
+            var p = doc.RootElement;
+            if (p.ValueKind != JsonValueKind.Object)
+            {
+                return false;
+            }
+            if (IsLevelEvent(row.Name))
+            {
+                if (!TryInt(p, Analytics.Params.Level, out int level))
+                {
+                    return false;
+                }
+                levels.TryGetValue(level, out var counts);
+                if (row.Name == Analytics.Events.LevelStart)
+                {
+                    counts.Started++;
+                }
+                else
+                {
+                    counts.Finished++;
+                    if (TryInt(p, Analytics.Params.Place, out int place) && place == 1)
+                    {
+                        counts.Won++;
+                    }
+                }
+                levels[level] = counts;
+                return true;
+            }
+
+            if (!TryString(p, Analytics.AdsParams.Placement, out string? placement)
+                || !TryString(p, Analytics.AdsParams.AdType, out string? adType)
+                || !TryString(p, Analytics.AdsParams.Result, out string? result))
+            {
+                return false;
+            }
+            if (!ads.TryGetValue((placement, adType), out var ad))
+            {
+                ad = new AdFunnelRow(placement, adType);
+                ads[(placement, adType)] = ad;
+            }
+            switch (row.Name)
+            {
+                case Analytics.Events.VideoAdsAvailable:
+                    ad.Offered++;
+                    if (result == AdsStatus.Available.ToAdsParamString())
+                    {
+                        ad.Filled++;
+                    }
+                    else if (result == AdsStatus.NotAvailable.ToAdsParamString())
+                    {
+                        ad.NotAvailable++;
+                    }
+                    break;
+                case Analytics.Events.VideoAdsStarted:
+                    if (result == AdsStatus.Started.ToAdsParamString())
+                    {
+                        ad.Started++;
+                    }
+                    else if (result == AdsStatus.FailedToStart.ToAdsParamString())
+                    {
+                        ad.FailedToStart++;
+                    }
+                    break;
+                default:
+                    if (result == AdsStatus.Watched.ToAdsParamString())
+                    {
+                        ad.Watched++;
+                    }
+                    else if (result == AdsStatus.Clicked.ToAdsParamString())
+                    {
+                        ad.Clicked++;
+                    }
+                    else if (result == AdsStatus.Canceled.ToAdsParamString())
+                    {
+                        ad.Canceled++;
+                    }
+                    break;
+            }
+            return true;
+        }
+    }
+
+    private static bool TryInt(JsonElement p, string key, out int value)
+    {
+        value = 0;
+        return p.TryGetProperty(key, out var e) && e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out value);
+    }
+
+    private static bool TryString(JsonElement p, string key, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out string? value)
+    {
+        value = p.TryGetProperty(key, out var e) && e.ValueKind == JsonValueKind.String ? e.GetString() : null;
+        return value is not null;
+    }
+}

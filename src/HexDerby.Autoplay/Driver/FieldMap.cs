@@ -1,0 +1,168 @@
+using System.Numerics;
+using HexDerby.Content.Visuals;
+using HexDerby.Game.Configuration;
+using HexDerby.Game.Core;
+using MatchGame = HexDerby.Game.Core.Game;
+
+namespace HexDerby.Autoplay.Driver;
+
+/// <summary>
+/// The skilled robot's picture of the field: which tile lies under a point, and whether it will still (or again)
+/// carry a car a given number of seconds from now, read from each tile's place in its colour, sink, hide and rise cycle.
+/// </summary>
+/// <remarks>Tiles only move up and down, so their places on the ground plan are taken once per match.</remarks>
+internal sealed class FieldMap
+{
+    // the colour scrolls from the resting offset down to this one, then the tile sinks
+    private const float DROP_OFFSET_Y = 0.1f;
+
+    private Hexagon[] tiles = Array.Empty<Hexagon>();
+    private Vector2[] centres = Array.Empty<Vector2>();
+    private int[] cellStart = Array.Empty<int>();
+    private int[] cellTiles = Array.Empty<int>();
+    private int columns;
+    private int rows;
+    private float cellSize = 1f;
+    private Vector2 origin;
+    private float reachSquared;
+    private GameConfig config = null!;
+
+    /// <summary>The middle of the field on the ground plan.</summary>
+    public Vector2 Centre { get; private set; }
+
+    /// <summary>Distance from the middle to the farthest tile centre.</summary>
+    public float Radius { get; private set; }
+
+    public void Reset(MatchGame game, GameConfig gameConfig)
+    {
+        config = gameConfig;
+        int n = game.Hexagons.Count;
+        if (tiles.Length != n)
+        {
+            tiles = new Hexagon[n];
+            centres = new Vector2[n];
+            cellTiles = new int[n];
+        }
+        int i = 0;
+        Vector2 min = new(float.MaxValue), max = new(float.MinValue), sum = Vector2.Zero;
+        foreach (var hexagon in game.Hexagons.Values)
+        {
+            var p = hexagon.Transform.Position;
+            tiles[i] = hexagon;
+            centres[i] = new Vector2(p.X, p.Z);
+            min = Vector2.Min(min, centres[i]);
+            max = Vector2.Max(max, centres[i]);
+            sum += centres[i];
+            i++;
+        }
+        float r = config.HexagonRadius;
+        reachSquared = r * r;
+        Centre = n > 0 ? sum / n : Vector2.Zero;
+        Radius = 0f;
+        for (int k = 0; k < n; k++)
+        {
+            Radius = MathF.Max(Radius, Vector2.Distance(Centre, centres[k]));
+        }
+
+        // a grid of buckets one tile radius wide: a point's tile is among the nine buckets around it
+        cellSize = MathF.Max(r, 0.01f);
+        origin = n > 0 ? min - new Vector2(r) : Vector2.Zero;
+        columns = n > 0 ? (int)((max.X - origin.X + r) / cellSize) + 2 : 0;
+        rows = n > 0 ? (int)((max.Y - origin.Y + r) / cellSize) + 2 : 0;
+        cellStart = new int[columns * rows + 1];
+        for (int k = 0; k < n; k++)
+        {
+            cellStart[Cell(centres[k]) + 1]++;
+        }
+        for (int c = 0; c < columns * rows; c++)
+        {
+            cellStart[c + 1] += cellStart[c];
+        }
+        var fill = new int[columns * rows];
+        for (int k = 0; k < n; k++)
+        {
+            int c = Cell(centres[k]);
+            cellTiles[cellStart[c] + fill[c]++] = k;
+        }
+    }
+
+    private int Cell(Vector2 p)
+    {
+        int cx = Math.Clamp((int)((p.X - origin.X) / cellSize), 0, columns - 1);
+        int cz = Math.Clamp((int)((p.Y - origin.Y) / cellSize), 0, rows - 1);
+        return cz * columns + cx;
+    }
+
+    /// <summary>The tile under the point, or −1 off the field.</summary>
+    public int TileAt(Vector2 p)
+    {
+        if (columns == 0)
+        {
+            return -1;
+        }
+        int cx = (int)MathF.Floor((p.X - origin.X) / cellSize);
+        int cz = (int)MathF.Floor((p.Y - origin.Y) / cellSize);
+        int best = -1;
+        float bestDistance = reachSquared;
+        for (int z = cz - 1; z <= cz + 1; z++)
+        {
+            if (z < 0 || z >= rows)
+            {
+                continue;
+            }
+            for (int x = cx - 1; x <= cx + 1; x++)
+            {
+                if (x < 0 || x >= columns)
+                {
+                    continue;
+                }
+                int c = z * columns + x;
+                for (int k = cellStart[c]; k < cellStart[c + 1]; k++)
+                {
+                    int tile = cellTiles[k];
+                    float d = Vector2.DistanceSquared(p, centres[tile]);
+                    if (d < bestDistance)
+                    {
+                        bestDistance = d;
+                        best = tile;
+                    }
+                }
+            }
+        }
+        return best;
+    }
+
+    public HexagonState StateOf(int tile) => tiles[tile].State;
+
+    /// <summary>
+    /// Whether the tile carries a car <paramref name="seconds"/> from now: a resting tile does (unless touched on the
+    /// way), a colouring one until it starts to sink, a sinking one no more, a hidden or rising one once it is back up.
+    /// </summary>
+    public bool Carries(int tile, float seconds, float margin)
+    {
+        var hexagon = tiles[tile];
+        switch (hexagon.State)
+        {
+            case HexagonState.Default:
+                return true;
+            case HexagonState.Coloring:
+                return seconds < SecondsToSink(hexagon) - margin;
+            case HexagonState.Drop:
+                return false;
+            case HexagonState.Hidden:
+                return seconds > config.HideTime - hexagon.HideTime + config.FieldHeight / config.DropLiftSpeed + margin;
+            case HexagonState.Lift:
+                return seconds > (config.FieldHeight - hexagon.Transform.Position.Y) / config.DropLiftSpeed + margin;
+            default:
+                return false;
+        }
+    }
+
+    private float SecondsToSink(Hexagon hexagon)
+    {
+        // the colour is read where the tile keeps it; the tile has not started scrolling while it shows the shared one
+        var renderer = hexagon.Renderer;
+        float offset = renderer.HasOwnMaterial && renderer.SharedMaterial is { } own ? own.TextureOffset.Y : TileLook.START_OFFSET_Y;
+        return MathF.Max(0f, offset - DROP_OFFSET_Y) / MathF.Max(config.ColoringSpeed, 1e-3f);
+    }
+}

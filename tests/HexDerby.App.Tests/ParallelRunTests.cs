@@ -1,0 +1,108 @@
+using System.Text.Json;
+
+namespace HexDerby.App.Tests;
+
+/// <summary>
+/// --jobs through the real program: the matches split over streams played side by side, each stream the run its
+/// seed names, every line carrying its stream, and one summary adding them up.
+/// </summary>
+public sealed class ParallelRunTests
+{
+    private static readonly TimeSpan timeout = TimeSpan.FromMinutes(5);
+    private const string NOW = "2026-03-14T09:00:00";
+
+    private static string[] Lines(AppProcess.Result run)
+    {
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}:\n{run.Stderr}");
+        return run.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+    }
+
+    [Fact]
+    public void TheSameSeedAndJobs_GiveByteIdenticalOutput_InStreamThenMatchOrder_WithASummaryThatAddsUp()
+    {
+        var first = AppProcess.Run(timeout, "--headless", "--autoplay", "6", "--seed", "1", "--jobs", "3");
+        var second = AppProcess.Run(timeout, "--headless", "--autoplay", "6", "--seed", "1", "--jobs", "3");
+        var lines = Lines(first);
+        Assert.Equal(first.Stdout, second.Stdout);
+
+        Assert.Equal(7, lines.Length); // two matches a stream, then the summary
+        var matches = lines[..6].Select(l => JsonDocument.Parse(l).RootElement).ToArray();
+        Assert.Equal(new[] { 0, 0, 1, 1, 2, 2 }, matches.Select(m => m.GetProperty("stream").GetInt32()));
+        Assert.Equal(new[] { 1, 2, 1, 2, 1, 2 }, matches.Select(m => m.GetProperty("match").GetInt32()));
+        Assert.Equal(1, matches[0].GetProperty("seed").GetInt32()); // the first stream plays the run's own seed
+        Assert.Equal(3, matches.Select(m => m.GetProperty("seed").GetInt32()).Distinct().Count());
+
+        var summary = JsonDocument.Parse(lines[6]).RootElement;
+        Assert.True(summary.GetProperty("summary").GetBoolean());
+        Assert.False(summary.TryGetProperty("stream", out _));
+        Assert.Equal(3, summary.GetProperty("streams").GetInt32());
+        Assert.Equal(6, summary.GetProperty("matches").GetInt32());
+        Assert.Equal(1, summary.GetProperty("seed").GetInt32());
+        Assert.Equal(matches.Count(m => m.GetProperty("place").GetInt32() == 1), summary.GetProperty("wins").GetInt32());
+        // each stream's profile ends with the balance of its last match; the run's coins are theirs together
+        Assert.Equal(matches.Where(m => m.GetProperty("match").GetInt32() == 2).Sum(m => m.GetProperty("coins").GetInt32()),
+            summary.GetProperty("coins").GetInt32());
+        Assert.Equal(matches.Max(m => m.GetProperty("level").GetInt32()), summary.GetProperty("level").GetInt32());
+    }
+
+    [Fact]
+    public void EachStream_PlaysExactlyTheRunItsSeedNames_AndTheSummaryAddsTheirFiguresUp()
+    {
+        var lines = Lines(AppProcess.Run(timeout, "--headless", "--autoplay", "5", "--seed", "7", "--jobs", "2", "--now", NOW));
+        var summary = JsonDocument.Parse(lines[^1]).RootElement;
+
+        long frames = 0, wins = 0;
+        decimal seconds = 0;
+        for (int stream = 0; stream < 2; stream++)
+        {
+            string prefix = $"{{\"stream\":{stream},";
+            var own = lines.Where(l => l.StartsWith(prefix, StringComparison.Ordinal)).ToArray();
+            Assert.Equal(stream == 0 ? 3 : 2, own.Length); // the first stream takes the odd match
+            int seed = JsonDocument.Parse(own[0]).RootElement.GetProperty("seed").GetInt32();
+
+            // the command a failure line names for this stream: its seed, its matches, the run's calendar
+            var alone = Lines(AppProcess.Run(timeout, "--headless", "--autoplay", own.Length.ToString(), "--seed", seed.ToString(), "--now", NOW));
+            Assert.Equal(own.Select(l => "{" + l[prefix.Length..]), alone[..^1]);
+
+            var standalone = JsonDocument.Parse(alone[^1]).RootElement;
+            frames += standalone.GetProperty("frames").GetInt64();
+            wins += standalone.GetProperty("wins").GetInt64();
+            seconds += standalone.GetProperty("gameSeconds").GetDecimal();
+        }
+        Assert.Equal(frames, summary.GetProperty("frames").GetInt64());
+        Assert.Equal(wins, summary.GetProperty("wins").GetInt64());
+        Assert.Equal(seconds, summary.GetProperty("gameSeconds").GetDecimal());
+    }
+
+    [Fact]
+    public void AChaosRunWithJobs_ChecksEveryStream_AndSumsTheirChecks()
+    {
+        var lines = Lines(AppProcess.Run(timeout, "--headless", "--autoplay", "4", "--chaos", "--seed", "3", "--jobs", "2", "--now", NOW));
+
+        var summary = JsonDocument.Parse(Assert.Single(lines)).RootElement; // no failures: the summary alone
+        Assert.True(summary.GetProperty("chaos").GetBoolean());
+        Assert.Equal(2, summary.GetProperty("streams").GetInt32());
+        Assert.Equal(4, summary.GetProperty("matches").GetInt32());
+        Assert.Equal(0, summary.GetProperty("failures").GetInt32());
+
+        long checks = 0;
+        foreach (int seed in new[] { 3, Autoplay.Streams.StreamPlan.StreamSeed(3, 1) })
+        {
+            var alone = JsonDocument.Parse(Assert.Single(Lines(AppProcess.Run(timeout, "--headless", "--autoplay", "2", "--chaos", "--seed", seed.ToString(), "--now", NOW)))).RootElement;
+            checks += alone.GetProperty("checks").GetInt64();
+        }
+        Assert.Equal(checks, summary.GetProperty("checks").GetInt64());
+    }
+
+    [Theory]
+    [InlineData("--jobs must be 0 (one per core) or more, not -1.", "--headless", "--autoplay", "2", "--jobs", "-1")]
+    [InlineData("--jobs runs autoplay streams side by side: give it --headless --autoplay N as well.", "--autoplay", "2", "--jobs", "2")]
+    [InlineData("--jobs runs autoplay streams side by side: give it --headless --autoplay N as well.", "--headless", "--jobs", "2")]
+    [InlineData("--jobs takes a whole number, not 'all'.", "--headless", "--autoplay", "2", "--jobs", "all")]
+    public void JobsWithoutAHeadlessAutoplayOrBelowZero_IsAUsageError(string message, params string[] args)
+    {
+        var r = AppProcess.Run(timeout, args);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains($"hexderby: {message}", r.Stderr);
+    }
+}
