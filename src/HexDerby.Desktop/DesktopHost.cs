@@ -95,6 +95,7 @@ public sealed class DesktopHost : IDisposable
         engine.Renderer = Renderer;
 
         Input = new DesktopInput(options.Dpi, options.SafeArea);
+        engine.GamepadDevice = new RaylibGamepad();
         if (options.Script is not null)
         {
             Script = new ScriptDriver(engine, options.Script, Input) { ScreenshotHandler = Renderer.RequestScreenshot };
@@ -207,6 +208,7 @@ public sealed class DesktopHost : IDisposable
             engine.Renderer = null;
         }
         engine.InputSource = null;
+        engine.GamepadDevice = null;
         if (engine.Audio.Backend == audio)
         {
             engine.Audio.Backend = null;

@@ -70,6 +70,9 @@ public sealed partial class GameEngine : IDisposable
     /// <summary>Where input comes from each frame; null leaves input untouched.</summary>
     public IInputSource? InputSource { get; set; }
 
+    /// <summary>The gamepad, read each frame before <see cref="InputSource"/> (so a script can press on top of it); null for none.</summary>
+    public IGamepadDevice? GamepadDevice { get; set; }
+
     /// <summary>Draws each frame; null in headless runs.</summary>
     public IFrameRenderer? Renderer { get; set; }
 
@@ -184,6 +187,7 @@ public sealed partial class GameEngine : IDisposable
         time.FrameTimeAsDouble += delta;
 
         Input.BeginFrame();
+        GamepadDevice?.Poll(Input.Gamepad);
         InputSource?.Poll(Input);
 
         accumulator += delta;

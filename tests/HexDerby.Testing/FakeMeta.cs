@@ -91,4 +91,10 @@ public sealed class FakeMeta : IMeta
     public void GoToMenu() => Calls.Add("GoToMenu");
     public void GivePlayerGlovesBooster(GamePlace gamePlace) => Calls.Add("Gloves:" + gamePlace);
     public void GivePlayerRocketBooster(GamePlace gamePlace) => Calls.Add("Rocket:" + gamePlace);
+
+    /// <summary>What <see cref="IsMatchPaused"/> reads; the fake only records the pause and resume asked of it.</summary>
+    public bool IsMatchPaused { get; set; }
+
+    public void PauseMatch() => Calls.Add("PauseMatch");
+    public void ResumeMatch() => Calls.Add("ResumeMatch");
 }

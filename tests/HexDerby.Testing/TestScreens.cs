@@ -74,6 +74,7 @@ public static class TestScreens
             p.soundToggle = obj.AddComponent<Toggle>();
             obj.Transform.SetParent(p.Transform, worldPositionStays: false);
         }));
+        controller.AddPopupPrefab<PausePopup>(Popup<PausePopup>("PausePopup", p => p.resumeButton = ButtonOn(p.GameObject, "ResumeButton", new Vector2(0.5f, 0.3f))));
         scene.Add(root);
         return controller;
     }

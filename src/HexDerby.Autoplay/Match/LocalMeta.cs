@@ -121,4 +121,15 @@ public sealed class LocalMeta : IMeta
             }
         }
     }
+
+    // no screens here, so no pause popup: the sandbox's match runs on
+    public bool IsMatchPaused => false;
+
+    public void PauseMatch()
+    {
+    }
+
+    public void ResumeMatch()
+    {
+    }
 }

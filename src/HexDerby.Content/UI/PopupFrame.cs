@@ -8,13 +8,13 @@ namespace HexDerby.Content.UI;
 
 /// <summary>
 /// The shared body of every popup: a dimming backdrop that closes it when tapped, a white card that pops open with an
-/// overshoot, a coloured title ribbon and a round close button.
+/// overshoot, a coloured title ribbon, a round close button, and the control focused when it opens.
 /// </summary>
 internal sealed class PopupFrame
 {
     public const float CARD_RADIUS = 56f;
 
-    private PopupFrame(RectTransform root, RectTransform card, RectTransform body, Button closeButton, Button closeArea, ViewAnimator animator)
+    private PopupFrame(RectTransform root, RectTransform card, RectTransform body, Button closeButton, Button closeArea, ViewAnimator animator, DefaultFocus focus)
     {
         Root = root;
         Card = card;
@@ -22,6 +22,7 @@ internal sealed class PopupFrame
         CloseButton = closeButton;
         CloseArea = closeArea;
         Animator = animator;
+        Focus = focus;
     }
 
     public RectTransform Root { get; }
@@ -34,6 +35,12 @@ internal sealed class PopupFrame
     public Button CloseArea { get; }
     public ViewAnimator Animator { get; }
 
+    /// <summary>What the popup focuses when it opens: the close button unless the popup puts its main control first.</summary>
+    public DefaultFocus Focus { get; }
+
+    /// <summary>Makes <paramref name="control"/> the one the popup opens with for keyboard and gamepad players.</summary>
+    public void FocusFirst(Selectable control) => Focus.Targets.Insert(0, control);
+
     /// <summary>Builds the frame on <paramref name="root"/> (the popup's own object) and wires the popup's authored fields.</summary>
     public static PopupFrame Build(SceneObject root, BasePopup popup, string title, ButtonLook ribbon, Vector2 cardSize)
     {
@@ -45,6 +52,7 @@ internal sealed class PopupFrame
         var closeArea = backdrop.GameObject.AddComponent<Button>();
         closeArea.TargetGraphic = dim;
         closeArea.PressedColor = Color.White; // the backdrop does not flash when tapped
+        closeArea.Focusable = false; // the whole window: no place for the focus to stand
 
         var card = UiKit.Node(rootRect, "Card", UiKit.Center, cardSize, new Vector2(0f, -20f));
         UiKit.Card(card, UiPalette.Card, CARD_RADIUS);
@@ -74,9 +82,12 @@ internal sealed class PopupFrame
 
         var body = UiKit.Stretched(card, "Body", 40f, 40f, 130f, 40f);
 
+        var focus = root.AddComponent<DefaultFocus>();
+        focus.Targets.Add(close);
+
         popup.closeButton = close;
         popup.closeAreaButton = closeArea;
         popup.animator = animator;
-        return new PopupFrame(rootRect, card, body, close, closeArea, animator);
+        return new PopupFrame(rootRect, card, body, close, closeArea, animator, focus);
     }
 }

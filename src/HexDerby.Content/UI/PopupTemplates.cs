@@ -28,6 +28,8 @@ public static class PopupTemplates
 
     public static Template DailyMissions { get; } = Template.Of("DailyMissionsPanel", Missions.MissionsTemplates.BuildPanel);
 
+    public static Template Pause { get; } = Template.Of("PausePopup", BuildPause);
+
     private static void BuildBoosterOffer(SceneObject root, BaseRewardedPopup popup, string title, Sprite icon, ButtonLook look, string description)
     {
         var frame = PopupFrame.Build(root, popup, title, look, new Vector2(900f, 1120f));
@@ -47,6 +49,7 @@ public static class PopupTemplates
             "FREE", null, bounce: true, fontSize: 72f);
         var caption = button.GameObject.Transform.Find("Caption")!.GameObject.GetComponent<Text>()!;
         var videoIcon = UiKit.Picture(button.RectTransform, "AdVideoIcon", UiIcons.Video, UiKit.MiddleLeft, new Vector2(110f, 110f), new Vector2(80f, 4f));
+        frame.FocusFirst(button);
         popup.getRewardedButton = button;
         popup.adVideoIcon = videoIcon.GameObject;
         popup.getRewardedLabel = caption;
@@ -83,6 +86,7 @@ public static class PopupTemplates
         var rate = UiKit.CasualButton(body, "RateButton", ButtonLook.Green, UiKit.BottomCenter, new Vector2(480f, 150f), new Vector2(0f, 40f), "RATE", fontSize: 64f);
         var rateCaption = rate.GameObject.Transform.Find("Caption")!.GameObject.GetComponent<Text>()!;
 
+        frame.FocusFirst(stars[^1]);
         popup.rateButton = rate;
         popup.starsButtons = stars;
         popup.baseStar = UiIcons.GreyStar;
@@ -101,7 +105,20 @@ public static class PopupTemplates
         var frame = PopupFrame.Build(root, popup, "Settings", ButtonLook.Blue, new Vector2(860f, 660f));
         var body = frame.Body;
 
-        var row = UiKit.Node(body, "SoundRow", UiKit.TopCenter, new Vector2(740f, 170f), new Vector2(0f, -40f));
+        var toggle = SoundRow(body, new Vector2(0f, -40f));
+        frame.FocusFirst(toggle);
+
+        var terms = UiKit.CasualButton(body, "TermsAndPrivacyButton", ButtonLook.Blue, UiKit.BottomCenter, new Vector2(600f, 140f), new Vector2(0f, 50f),
+            "Terms & Privacy", UiIcons.Shield, fontSize: 50f);
+
+        popup.soundToggle = toggle;
+        popup.termsAndPrivacyButton = terms;
+    }
+
+    // the sound switch in its card row: speaker badge, label and an on/off switch
+    private static Toggle SoundRow(RectTransform body, Vector2 offset)
+    {
+        var row = UiKit.Node(body, "SoundRow", UiKit.TopCenter, new Vector2(740f, 170f), offset);
         UiKit.Fill(row, UiPalette.Card, 40f, raycast: false);
         var speaker = UiKit.Node(row, "SpeakerBadge", UiKit.MiddleLeft, new Vector2(120f, 120f), new Vector2(24f, 0f));
         var badge = UiKit.Fill(speaker, UiPalette.Blue, 60f, raycast: false);
@@ -129,12 +146,7 @@ public static class PopupTemplates
         look.onIcon = onIcon;
         look.offIcon = offIcon;
         look.travel = 88f;
-
-        var terms = UiKit.CasualButton(body, "TermsAndPrivacyButton", ButtonLook.Blue, UiKit.BottomCenter, new Vector2(600f, 140f), new Vector2(0f, 50f),
-            "Terms & Privacy", UiIcons.Shield, fontSize: 50f);
-
-        popup.soundToggle = toggle;
-        popup.termsAndPrivacyButton = terms;
+        return toggle;
     }
 
     private static void BuildGdpr(SceneObject root)
@@ -155,6 +167,7 @@ public static class PopupTemplates
         var accept = UiKit.CasualButton(body, "AcceptButton", ButtonLook.Green, UiKit.BottomCenter, new Vector2(560f, 160f), new Vector2(0f, 40f), "ACCEPT",
             fontSize: 66f, bounce: true);
 
+        frame.FocusFirst(accept);
         popup.termsButton = terms;
         popup.privacyButton = privacy;
         popup.acceptButton = accept;
@@ -175,6 +188,20 @@ public static class PopupTemplates
         UiKit.Label(body, "Message", "No video right now.\nPlease try again later.", 48f, UiPalette.Ink, UiKit.Center,
             new Vector2(740f, 180f), new Vector2(0f, 10f));
         var ok = UiKit.CasualButton(body, "OkButton", ButtonLook.Green, UiKit.BottomCenter, new Vector2(420f, 150f), new Vector2(0f, 40f), "OK", fontSize: 66f);
+        frame.FocusFirst(ok);
         popup.okButton = ok;
+    }
+
+    private static void BuildPause(SceneObject root)
+    {
+        var popup = root.AddComponent<PausePopup>();
+        var frame = PopupFrame.Build(root, popup, "Paused", ButtonLook.Blue, new Vector2(860f, 720f));
+        var body = frame.Body;
+        var toggle = SoundRow(body, new Vector2(0f, -40f));
+        var resume = UiKit.CasualButton(body, "ResumeButton", ButtonLook.Green, UiKit.BottomCenter, new Vector2(560f, 170f), new Vector2(0f, 50f),
+            "RESUME", bounce: true, fontSize: 72f);
+        frame.FocusFirst(resume);
+        popup.resumeButton = resume;
+        popup.soundToggle = toggle;
     }
 }

@@ -66,6 +66,7 @@ internal static class ScreenTemplates
         menu.playButton = UiKit.CasualButton(frame, "PlayButton", ButtonLook.Green, UiKit.BottomCenter, new Vector2(640f, 210f), new Vector2(0f, 230f),
             "PLAY", bounce: true, fontSize: 104f, radius: 70f);
 
+        obj.AddComponent<DefaultFocus>().Targets.Add(menu.playButton);
         Shop.ShopTemplates.Build(frame, menu, parent);
         menu.levelIcons = UiIcons.LevelIcon;
         return menu;
@@ -211,6 +212,9 @@ internal static class ScreenTemplates
         closeButton.TargetGraphic = closeHit;
         closeArea.GameObject.SetActive(false);
         tutorial.closeAreaButton = closeButton;
+        var focus = obj.AddComponent<DefaultFocus>();
+        focus.Targets.Add(nextButton);
+        focus.Targets.Add(closeButton);
         return tutorial;
     }
 
@@ -287,6 +291,12 @@ internal static class ScreenTemplates
             fontSize: 80f, radius: 64f);
         cont.GameObject.SetActive(false);
         final.continueButtonGO = cont.GameObject;
+        // the video offer first; the way back to the menu is also where the back key leads
+        var focus = obj.AddComponent<DefaultFocus>();
+        focus.Targets.Add(show);
+        focus.Targets.Add(final.continueButton);
+        focus.Targets.Add(skipButton);
+        final.backButtons = new[] { final.continueButton, skipButton };
         return final;
     }
 

@@ -53,6 +53,7 @@ public static class UiTemplates
         controller.AddPopupPrefab<SettingsPopup>(PopupTemplates.Settings);
         controller.AddPopupPrefab<DailyMissionsPanel>(PopupTemplates.DailyMissions);
         controller.AddPopupPrefab<NoAdPopup>(PopupTemplates.NoAd);
+        controller.AddPopupPrefab<PausePopup>(PopupTemplates.Pause);
         return root;
     }
 }

@@ -84,6 +84,12 @@ public sealed unsafe class UiRenderer : IOverlayDrawer, IDisposable
         }
         """;
 
+    // the focus ring, in canvas units of the focused control
+    private const float FOCUS_GAP = 9f;
+    private const float FOCUS_WIDTH = 16f;
+    private const float FOCUS_RIM = 6f;
+    private const float FOCUS_BREATHS_PER_SECOND = 0.8f;
+
     private readonly FontLibrary fonts;
     private readonly GpuResources gpu;
     private readonly ILogger log;
@@ -156,6 +162,7 @@ public sealed unsafe class UiRenderer : IOverlayDrawer, IDisposable
             }
         }
         SetClip(default);
+        DrawFocusRing(engine);
         Raylib.EndShaderMode();
         Rlgl.SetRenderBatchActive(null);
         items.Clear();
@@ -233,6 +240,28 @@ public sealed unsafe class UiRenderer : IOverlayDrawer, IDisposable
             Shape(rect, rect, GpuResources.White, ToRaylib(oc.WithAlpha(oc.A * item.Alpha)), radius, MathF.Max(1f, image.OutlineWidth * unit), 1f, false, false);
         }
     }
+
+    // a white ring between two dark rims around the focused control (it shows on light and dark faces alike, and
+    // apart from the shop's orange selection frame), breathing gently so the eye finds it
+    private void DrawFocusRing(GameEngine engine)
+    {
+        if (!engine.UI.TryGetFocusRing(out Rect rect, out float radius, out float unit))
+        {
+            return;
+        }
+        float gap = MathF.Max(2f, FOCUS_GAP * unit);
+        float width = MathF.Max(2f, FOCUS_WIDTH * unit);
+        float rim = MathF.Max(1f, FOCUS_RIM * unit);
+        float breath = 0.5f + 0.5f * MathF.Sin(engine.Time.UnscaledTime * MathF.Tau * FOCUS_BREATHS_PER_SECOND);
+        var outer = Grow(rect, gap + width + rim);
+        Shape(outer, outer, GpuResources.White, new RlColor((byte)14, (byte)22, (byte)60, (byte)(190 + 40 * breath)),
+            radius + gap + width + rim, width + 2f * rim, 1f, false, false);
+        var ring = Grow(rect, gap + width);
+        Shape(ring, ring, GpuResources.White, new RlColor((byte)255, (byte)255, (byte)255, (byte)(225 + 30 * breath)),
+            radius + gap + width, width, 1f, false, false);
+    }
+
+    private static Rect Grow(Rect r, float by) => new(r.X - by, r.Y - by, r.Width + 2f * by, r.Height + 2f * by);
 
     private static Rect FitAspect(Rect r, float aspect)
     {

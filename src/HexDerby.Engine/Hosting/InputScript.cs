@@ -6,7 +6,8 @@ namespace HexDerby.Engine.Hosting;
 
 /// <summary>
 /// A list of input commands, one a line: <c>wait SECONDS</c>, <c>tap NAME</c>, <c>drag X1 Y1 X2 Y2 SECONDS</c>,
-/// <c>key NAME</c>, <c>screenshot PATH</c>, <c>quit</c>. Blank lines and lines starting with '#' are skipped.
+/// <c>key NAME [SECONDS]</c>, <c>pad NAME [SECONDS]</c> (a gamepad button), <c>stick X Y SECONDS</c> (the gamepad's left
+/// stick), <c>screenshot PATH</c>, <c>quit</c>. Blank lines and lines starting with '#' are skipped.
 /// Coordinates are window pixels from the top-left; commands are case-insensitive, names and paths are not.
 /// A run ends once its last line is done; <c>quit</c> ends it earlier. Relative screenshot paths start from the
 /// working directory.
@@ -91,15 +92,38 @@ public sealed class InputScript
                     From: new Vector2(Number(args[0], Bad), Number(args[1], Bad)),
                     To: new Vector2(Number(args[2], Bad), Number(args[3], Bad)));
             case "key":
-                if (args.Length != 1)
+                if (args.Length is < 1 or > 2)
                 {
-                    throw Bad("key takes one key name");
+                    throw Bad("key takes a key name and, to hold it, a number of seconds");
                 }
                 if (!char.IsLetter(args[0][0]) || !Enum.TryParse(args[0], ignoreCase: true, out Key key) || key == Key.None || !Enum.IsDefined(key))
                 {
-                    throw Bad($"unknown key '{args[0]}'; known keys: {string.Join(", ", KnownKeys())}");
+                    throw Bad($"unknown key '{args[0]}'; known keys: {string.Join(", ", KnownNames<Key>())}");
                 }
-                return new ScriptCommand(ScriptCommandKind.Key, number, Key: key);
+                return new ScriptCommand(ScriptCommandKind.Key, number, Key: key, Seconds: args.Length == 2 ? Seconds(args[1], Bad) : 0f);
+            case "pad":
+                if (args.Length is < 1 or > 2)
+                {
+                    throw Bad("pad takes a gamepad button name and, to hold it, a number of seconds");
+                }
+                if (!char.IsLetter(args[0][0]) || !Enum.TryParse(args[0], ignoreCase: true, out GamepadButton button) || !Enum.IsDefined(button))
+                {
+                    throw Bad($"unknown gamepad button '{args[0]}'; known buttons: {string.Join(", ", KnownNames<GamepadButton>())}");
+                }
+                return new ScriptCommand(ScriptCommandKind.Pad, number, Pad: button, Seconds: args.Length == 2 ? Seconds(args[1], Bad) : 0f);
+            case "stick":
+                if (args.Length != 3)
+                {
+                    throw Bad("stick takes X Y SECONDS");
+                }
+                {
+                    var at = new Vector2(Number(args[0], Bad), Number(args[1], Bad));
+                    if (MathF.Abs(at.X) > 1f || MathF.Abs(at.Y) > 1f)
+                    {
+                        throw Bad($"stick position ({args[0]}, {args[1]}) must lie within -1..1 on each axis");
+                    }
+                    return new ScriptCommand(ScriptCommandKind.Stick, number, Seconds: Seconds(args[2], Bad), To: at);
+                }
             case "screenshot":
                 if (rest.Length == 0)
                 {
@@ -113,17 +137,18 @@ public sealed class InputScript
                 }
                 return new ScriptCommand(ScriptCommandKind.Quit, number);
             default:
-                throw Bad($"unknown command '{verb}'; commands are wait, tap, drag, key, screenshot, quit");
+                throw Bad($"unknown command '{verb}'; commands are wait, tap, drag, key, pad, stick, screenshot, quit");
         }
     }
 
-    private static IEnumerable<string> KnownKeys()
+    private static IEnumerable<string> KnownNames<T>() where T : struct, Enum
     {
-        foreach (Key k in Enum.GetValues<Key>())
+        foreach (T value in Enum.GetValues<T>())
         {
-            if (k != Key.None)
+            string name = value.ToString();
+            if (name != nameof(Key.None))
             {
-                yield return k.ToString().ToUpperInvariant();
+                yield return name.ToUpperInvariant();
             }
         }
     }

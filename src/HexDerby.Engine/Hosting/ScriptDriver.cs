@@ -10,7 +10,8 @@ namespace HexDerby.Engine.Hosting;
 /// </summary>
 /// <remarks>
 /// Commands start on the second frame and run in order; waits and drags count real (unscaled) seconds. A finger acts once a frame, so a tap takes
-/// two frames and a key press one frame down and one up. Scripted touches are finger 0, the mouse's.
+/// two frames and a key or pad press one frame down and one up (a held one stays down for its seconds). Scripted
+/// touches are finger 0, the mouse's; scripted pad buttons and stick go on top of the real pad's.
 /// Hosts check <see cref="QuitRequested"/> and <see cref="Failure"/> after each frame.
 /// </remarks>
 public sealed class ScriptDriver : IInputSource
@@ -25,7 +26,6 @@ public sealed class ScriptDriver : IInputSource
     private int phase;
     private double commandStart = double.NaN;
     private Vector2 point;
-    private Key heldKey;
 
     public ScriptDriver(GameEngine engine, InputScript script, IInputSource? inner = null)
     {
@@ -72,7 +72,7 @@ public sealed class ScriptDriver : IInputSource
             index++;
             phase = 0;
             commandStart = double.NaN;
-            if (cmd.Kind is ScriptCommandKind.Tap or ScriptCommandKind.Drag or ScriptCommandKind.Key)
+            if (cmd.Kind is ScriptCommandKind.Tap or ScriptCommandKind.Drag or ScriptCommandKind.Key or ScriptCommandKind.Pad or ScriptCommandKind.Stick)
             {
                 return; // its last action took this frame
             }
@@ -128,14 +128,34 @@ public sealed class ScriptDriver : IInputSource
                     return false;
                 }
             case ScriptCommandKind.Key:
-                if (phase == 0)
+                // held every frame it lasts: a window's own keyboard reports the key up in between
+                if (phase == 0 || now - commandStart < cmd.Seconds - 1e-9)
                 {
-                    heldKey = cmd.Key;
-                    input.SetKey(heldKey, true);
+                    input.SetKey(cmd.Key, true);
                     phase = 1;
                     return false;
                 }
-                input.SetKey(heldKey, false);
+                input.SetKey(cmd.Key, false);
+                return true;
+            case ScriptCommandKind.Pad:
+                input.Gamepad.IsConnected = true;
+                if (phase == 0 || now - commandStart < cmd.Seconds - 1e-9)
+                {
+                    input.Gamepad.SetButton(cmd.Pad, true);
+                    phase = 1;
+                    return false;
+                }
+                input.Gamepad.SetButton(cmd.Pad, false);
+                return true;
+            case ScriptCommandKind.Stick:
+                input.Gamepad.IsConnected = true;
+                if (phase == 0 || now - commandStart < cmd.Seconds - 1e-9)
+                {
+                    input.Gamepad.LeftStick = cmd.To;
+                    phase = 1;
+                    return false;
+                }
+                input.Gamepad.LeftStick = Vector2.Zero;
                 return true;
             case ScriptCommandKind.Screenshot:
                 if (ScreenshotHandler is null)

@@ -4,7 +4,7 @@ using HexDerby.Engine.Mathematics;
 namespace HexDerby.Engine.Input;
 
 /// <summary>
-/// Touches, keys and the screen as the game sees them this frame. The mouse is touch 0.
+/// Touches, keys, the gamepad and the screen as the game sees them this frame. The mouse is touch 0.
 /// </summary>
 public sealed class InputState
 {
@@ -26,6 +26,9 @@ public sealed class InputState
     /// <summary>Whether the window has the input focus; hosts without a window leave it true.</summary>
     public bool HasFocus { get; set; } = true;
 
+    /// <summary>The first gamepad; every button up and no connection when there is none.</summary>
+    public GamepadState Gamepad { get; } = new();
+
     public int TouchCount => touchCount;
 
     public Touch GetTouch(int index)
@@ -46,11 +49,12 @@ public sealed class InputState
     /// <summary>Went up this frame.</summary>
     public bool GetKeyUp(Key key) => !held[(int)key] && wasHeld[(int)key];
 
-    /// <summary>Starts a new frame of input: last frame's keys become the previous state and touches clear.</summary>
+    /// <summary>Starts a new frame of input: last frame's keys and pad buttons become the previous state and touches clear.</summary>
     public void BeginFrame()
     {
         Array.Copy(held, wasHeld, KEY_COUNT);
         touchCount = 0;
+        Gamepad.BeginFrame();
     }
 
     public void SetKey(Key key, bool isHeld) => held[(int)key] = isHeld;
@@ -68,5 +72,6 @@ public sealed class InputState
     {
         Array.Clear(held);
         touchCount = 0;
+        Gamepad.ReleaseAll();
     }
 }

@@ -17,6 +17,12 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
 
     public bool Interactable { get; set; } = true;
 
+    /// <summary>
+    /// Whether keyboard and gamepad focus may land here; off for controls that are no place to stand, such as a
+    /// backdrop that closes a popup when tapped.
+    /// </summary>
+    public bool Focusable { get; set; } = true;
+
     /// <summary>The graphic the tint goes to; unless set, the first graphic on the same object.</summary>
     public Graphic? TargetGraphic
     {

@@ -51,7 +51,7 @@ public sealed partial class UiSystem
         return Release(state, screenPoint);
     }
 
-    /// <summary>Routes this frame's touches; called by the engine before Update.</summary>
+    /// <summary>Routes this frame's touches, then its navigation keys and pad; called by the engine before Update.</summary>
     internal void ProcessInput()
     {
         bool anyActive = false;
@@ -63,6 +63,7 @@ public sealed partial class UiSystem
         var input = engine.Input;
         if (canvases.Count == 0 && !anyActive && input.TouchCount == 0)
         {
+            ProcessNavigation();
             return;
         }
         Layout();
@@ -116,6 +117,7 @@ public sealed partial class UiSystem
                 Cancel(state); // the finger vanished without an end phase
             }
         }
+        ProcessNavigation();
     }
 
     private PointerState? StateFor(int fingerId)

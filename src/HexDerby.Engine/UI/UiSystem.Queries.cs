@@ -113,7 +113,7 @@ public sealed partial class UiSystem
     }
 
     /// <summary>Where a tap would reach <paramref name="button"/>: the middle of its visible part; false if no tap can.</summary>
-    public bool TryGetTapPoint(Button button, out Vector2 screenPoint)
+    public bool TryGetTapPoint(Selectable button, out Vector2 screenPoint)
     {
         ArgumentNullException.ThrowIfNull(button);
         screenPoint = default;

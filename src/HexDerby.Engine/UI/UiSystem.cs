@@ -24,6 +24,10 @@ namespace HexDerby.Engine.UI;
 /// object that took the press. A finger that vanishes from the input without an end phase is cancelled: it gets its
 /// pointer-up, and no click.
 /// </para>
+/// <para>
+/// After the pointers, the frame's navigation keys and gamepad move and press the focused control (see
+/// <see cref="Focused"/>): the focus goes only to controls a tap could reach, so a popup keeps it to itself.
+/// </para>
 /// Steady state allocates nothing.
 /// </remarks>
 public sealed partial class UiSystem

@@ -43,4 +43,13 @@ public interface IMeta
     void GivePlayerGlovesBooster(GamePlace gamePlace);
 
     void GivePlayerRocketBooster(GamePlace gamePlace);
+
+    /// <summary>The running match is paused: its pause popup is open and game time stands still.</summary>
+    bool IsMatchPaused { get; }
+
+    /// <summary>Pause the running match (the back or pause key in a match); does nothing outside one.</summary>
+    void PauseMatch();
+
+    /// <summary>The pause popup is closing: go on with the match.</summary>
+    void ResumeMatch();
 }

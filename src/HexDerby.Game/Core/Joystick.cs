@@ -13,9 +13,11 @@ namespace HexDerby.Game.Core;
 /// <remarks>
 /// The horizontal distance from the press point, scaled to the screen's pixel density and shaped by <see cref="Curve"/>,
 /// gives <see cref="Horizontal"/> in −1..1. The press point follows the finger beyond full deflection, so reversing the
-/// drag responds at once. Only the first touch is read. Beside the touch, the keyboard steers too (arrows or A/D held
-/// give full deflection, space taps) while no finger is down. Values are written every frame and read by the screen in
-/// the fixed step.
+/// drag responds at once. Only the first touch is read, and not one that comes down on the interface (a popup over the
+/// match, a banner). Beside the touch, the keyboard and a gamepad steer too while no finger is down: arrows, A/D or the
+/// d-pad held give full deflection, the left stick its own, Space or the pad's A tap. They are left to the interface
+/// while it has a control focused (a popup over the match), so a key that presses a button does not also jump. Values
+/// are written every frame and read by the screen in the fixed step.
 /// </remarks>
 public sealed class Joystick : Behaviour
 {
@@ -34,6 +36,7 @@ public sealed class Joystick : Behaviour
     private SceneObject? debugObject;
     private RectTransform? debugRect;
     private bool keyboardSteering;
+    private bool ignoringTouch;
 
     /// <summary>
     /// The steering response of a fresh control: a small dead zone, so a resting finger's tremble does not steer, then
@@ -46,6 +49,9 @@ public sealed class Joystick : Behaviour
 
     /// <summary>Relative deflection below which the control does not steer.</summary>
     public const float DEAD_ZONE = 0.08f;
+
+    /// <summary>Left-stick travel below which the stick does not steer (pads rarely rest exactly at the centre).</summary>
+    public const float STICK_DEAD_ZONE = 0.2f;
 
     /// <summary>A finger (or a steering key) is down on the control.</summary>
     public bool IsPressed { get; private set; }
@@ -115,6 +121,19 @@ public sealed class Joystick : Behaviour
         if (input.TouchCount > 0)
         {
             Touch touch = input.GetTouch(0);
+            if (touch.Phase == TouchPhase.Began)
+            {
+                // a finger on a popup's button is not steering, and its lift is no jump
+                ignoringTouch = Engine.UI.IsPointerOverUi(touch.Position);
+            }
+            if (ignoringTouch)
+            {
+                if (touch.Phase is TouchPhase.Ended or TouchPhase.Canceled)
+                {
+                    ignoringTouch = false;
+                }
+                return;
+            }
             switch (touch.Phase)
             {
                 case TouchPhase.Began:
@@ -141,6 +160,7 @@ public sealed class Joystick : Behaviour
         Horizontal = 0f;
         IsPressed = false;
         keyboardSteering = false;
+        ignoringTouch = false;
         if (debug)
         {
             debugObject?.SetActive(false);
@@ -217,13 +237,32 @@ public sealed class Joystick : Behaviour
         {
             return; // a finger is held without reporting this frame; leave its state alone
         }
-        bool left = input.GetKey(Key.Left) || input.GetKey(Key.A);
-        bool right = input.GetKey(Key.Right) || input.GetKey(Key.D);
+        if (Engine.UI.Focused is not null)
+        {
+            // the keys and the pad are the interface's now
+            if (keyboardSteering)
+            {
+                keyboardSteering = false;
+                IsPressed = false;
+                Horizontal = 0f;
+            }
+            return;
+        }
+        var pad = input.Gamepad;
+        bool left = input.GetKey(Key.Left) || input.GetKey(Key.A) || pad.GetButton(GamepadButton.DPadLeft);
+        bool right = input.GetKey(Key.Right) || input.GetKey(Key.D) || pad.GetButton(GamepadButton.DPadRight);
+        float stick = StickSteering(pad.LeftStick.X);
         if (left != right)
         {
             keyboardSteering = true;
             IsPressed = true;
             Horizontal = right ? 1f : -1f;
+        }
+        else if (stick != 0f)
+        {
+            keyboardSteering = true;
+            IsPressed = true;
+            Horizontal = stick;
         }
         else if (keyboardSteering)
         {
@@ -231,10 +270,22 @@ public sealed class Joystick : Behaviour
             IsPressed = false;
             Horizontal = 0f;
         }
-        if (input.GetKeyDown(Key.Space))
+        if (input.GetKeyDown(Key.Space) || pad.GetButtonDown(GamepadButton.A))
         {
             Tap?.Invoke();
         }
+    }
+
+    /// <summary>The steering of a left stick at <paramref name="x"/> (−1..1): 0 inside the dead zone, then the curve over the rest of its travel.</summary>
+    public float StickSteering(float x)
+    {
+        float travel = MathF.Abs(x);
+        if (!(travel > STICK_DEAD_ZONE))
+        {
+            return 0f;
+        }
+        float h = curve.Evaluate(Math.Clamp((travel - STICK_DEAD_ZONE) / (1f - STICK_DEAD_ZONE), 0f, 1f));
+        return x < 0f ? -h : h;
     }
 
     private void CreateDebugOverlay()

@@ -196,28 +196,19 @@ public sealed partial class Meta : Behaviour, IMeta
     }
 
     /// <summary>The app went to the background (true) or came back (false); the host calls it, e.g. on window focus.</summary>
-    /// <remarks>While paused, game time stands still, so a match waits for the player.</remarks>
+    /// <remarks>
+    /// While paused, game time stands still, so a match waits for the player; a running match also opens its pause
+    /// popup, which keeps it frozen after the app comes back until the player resumes.
+    /// </remarks>
     public void OnApplicationPause(bool pauseStatus)
     {
-        var time = Engine.Time;
+        focusLost = pauseStatus;
         if (pauseStatus)
         {
             Advertisement.ApplicationPaused();
-            if (pausedTimeScale < 0f)
-            {
-                pausedTimeScale = time.TimeScale;
-                time.TimeScale = 0f;
-            }
+            PauseMatch();
         }
-        else if (pausedTimeScale >= 0f)
-        {
-            // something else (an ad on screen) may have changed the scale meanwhile; only undo our own freeze
-            if (time.TimeScale == 0f)
-            {
-                time.TimeScale = pausedTimeScale;
-            }
-            pausedTimeScale = -1f;
-        }
+        HoldTime();
     }
 
     public void StartGame()

@@ -9,8 +9,8 @@ using HexDerby.Game.UI.Common;
 namespace HexDerby.Game.UI;
 
 /// <summary>
-/// The screen of a running match: steering and jumps from the touch control to the player's car, and one name label
-/// per bot, removed when that bot falls out.
+/// The screen of a running match: steering and jumps from the touch control to the player's car, one name label per
+/// bot, removed when that bot falls out, and the pause on the back key or a gamepad's Start.
 /// </summary>
 /// <remarks>
 /// Bot names can repeat, so a name keys a list of labels in bot order; a fall-out of that name removes the first
@@ -161,6 +161,21 @@ public sealed class GameScreen : BaseScreen
     }
 
     private void OnTap() => game?.TapOnScreen();
+
+    // the back key and a gamepad's Start pause the match
+    internal override bool OnBackKey() => Pause();
+
+    internal override bool OnPauseKey() => Pause();
+
+    private bool Pause()
+    {
+        if (meta is null)
+        {
+            return false;
+        }
+        meta.PauseMatch();
+        return meta.IsMatchPaused;
+    }
 
     private void OnBotFallOut(string botName)
     {

@@ -185,6 +185,7 @@ public sealed class CanvasAdPresenter : IAdPresenter
         cardImage.OutlineColor = accentColor;
         cardImage.OutlineWidth = 6f;
         var cardButton = card.GameObject.AddComponent<Button>();
+        cardButton.Focusable = false; // a key press must not visit the advertiser: the keys reach the close button only
         cardButton.Clicked.AddListener(s.Click);
 
         // the header: the title on the left, the close button (a sibling of the card, below) on the right

@@ -23,7 +23,25 @@ public sealed class InputScriptTests
         Assert.Equal(8, c[5].Line);
     }
 
+    [Fact]
+    public void Parse_ReadsHeldKeysPadButtonsAndTheStick()
+    {
+        var c = InputScript.Parse("key LEFT 2.5\nkey enter\npad start\npad DPadUp 1\nstick -1 0.5 2\n", "s.txt").Commands;
+        Assert.Equal(new ScriptCommand(ScriptCommandKind.Key, 1, Seconds: 2.5f, Key: Key.Left), c[0]);
+        Assert.Equal(new ScriptCommand(ScriptCommandKind.Key, 2, Key: Key.Enter), c[1]);
+        Assert.Equal(new ScriptCommand(ScriptCommandKind.Pad, 3, Pad: GamepadButton.Start), c[2]);
+        Assert.Equal(new ScriptCommand(ScriptCommandKind.Pad, 4, Seconds: 1f, Pad: GamepadButton.DPadUp), c[3]);
+        Assert.Equal(new ScriptCommand(ScriptCommandKind.Stick, 5, Seconds: 2f, To: new Vector2(-1f, 0.5f)), c[4]);
+    }
+
     [Theory]
+    [InlineData("key LEFT soon", "'soon' is not a number")]
+    [InlineData("key LEFT 1 2", "key takes a key name")]
+    [InlineData("pad", "pad takes a gamepad button name")]
+    [InlineData("pad TURBO", "unknown gamepad button 'TURBO'; known buttons: A, B, X, Y, START")]
+    [InlineData("pad A -1", "cannot be negative")]
+    [InlineData("stick 1 0", "stick takes X Y SECONDS")]
+    [InlineData("stick 2 0 1", "must lie within -1..1")]
     [InlineData("wait", "wait takes one number")]
     [InlineData("wait soon", "'soon' is not a number")]
     [InlineData("wait -1", "cannot be negative")]
@@ -34,7 +52,7 @@ public sealed class InputScriptTests
     [InlineData("key 3", "unknown key '3'")]
     [InlineData("screenshot", "needs a file path")]
     [InlineData("quit now", "quit takes nothing")]
-    [InlineData("jump", "unknown command 'jump'")]
+    [InlineData("jump", "unknown command 'jump'; commands are wait, tap, drag, key, pad, stick")]
     public void Parse_RejectsABadLine_NamingFileLineAndFault(string line, string fault)
     {
         var e = Assert.Throws<InputScriptException>(() => InputScript.Parse("wait 0\n" + line, "bad.txt"));

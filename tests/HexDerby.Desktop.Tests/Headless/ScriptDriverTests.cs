@@ -103,6 +103,45 @@ public sealed class ScriptDriverTests : IDisposable
     }
 
     [Fact]
+    public void A_key_with_seconds_is_held_that_long_then_released()
+    {
+        int held = 0;
+        host.Engine.FrameEnded += e => held += e.Input.GetKey(Key.Left) ? 1 : 0;
+        Drive("key LEFT 0.5\n");
+        Assert.InRange(held, 30, 32); // half a second of 60 frames a second
+        Assert.False(host.Engine.Input.GetKey(Key.Left));
+    }
+
+    [Fact]
+    public void A_pad_press_goes_down_for_a_frame_and_the_stick_holds_its_seconds_then_centres()
+    {
+        var pressed = new List<long>();
+        var stick = new List<Vector2>();
+        host.Engine.FrameEnded += e =>
+        {
+            if (e.Input.Gamepad.GetButtonDown(GamepadButton.Start))
+            {
+                pressed.Add(e.Time.FrameCount);
+            }
+            if (e.Input.Gamepad.GetButtonUp(GamepadButton.Start))
+            {
+                pressed.Add(-e.Time.FrameCount);
+            }
+            if (e.Input.Gamepad.LeftStick != Vector2.Zero)
+            {
+                stick.Add(e.Input.Gamepad.LeftStick);
+            }
+        };
+        Drive("pad START\nstick -0.5 1 0.25\n");
+        Assert.Equal(2, pressed.Count);
+        Assert.Equal(pressed[0] + 1, -pressed[1]); // up the frame after it went down
+        Assert.InRange(stick.Count, 15, 17);
+        Assert.All(stick, v => Assert.Equal(new Vector2(-0.5f, 1f), v));
+        Assert.Equal(Vector2.Zero, host.Engine.Input.Gamepad.LeftStick);
+        Assert.True(host.Engine.Input.Gamepad.IsConnected);
+    }
+
+    [Fact]
     public void Wait_CountsRealTime_EvenWithTheGamePaused()
     {
         host.Engine.Time.TimeScale = 0f;

@@ -76,4 +76,80 @@ public class SteadyStateAllocationTests
         Assert.True(drawList.Count >= 30, $"only {drawList.Count} items drawn");
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void FramesOfKeyAndPadNavigation_WithPressesAndAnOverlayComingAndGoing_AllocateNothing()
+    {
+        using var t = new UiTestScene();
+        var pad = new HexDerby.Engine.Input.ScriptedGamepad();
+        t.Engine.GamepadDevice = pad;
+        var canvas = t.CreateCanvas();
+        var root = canvas.RectTransform;
+        int clicks = 0;
+        for (int i = 0; i < 6; i++)
+        {
+            var b = UiTestScene.CreateButton(root, "B" + i, new(200, 150), new((i % 3 - 1) * 300, (i / 3) * 300));
+            b.Clicked.AddListener(() => clicks++);
+        }
+        var overlay = UiTestScene.Child(root, "Overlay", Vector2.Zero, Vector2.One, Vector2.Zero);
+        overlay.GameObject.AddComponent<Image>();
+        var ok = UiTestScene.CreateButton(overlay, "Ok", new(300, 150), new(0, -400));
+        overlay.GameObject.SetActive(false);
+
+        void Script(int repeats)
+        {
+            for (int i = 0; i < repeats; i++)
+            {
+                t.Input.PressKey(HexDerby.Engine.Input.Key.Right).Wait(1).PressKey(HexDerby.Engine.Input.Key.Up).Wait(1)
+                    .PressKey(HexDerby.Engine.Input.Key.Left).Wait(1).PressKey(HexDerby.Engine.Input.Key.Enter).Wait(1)
+                    .PressKey(HexDerby.Engine.Input.Key.Down).Wait(1);
+            }
+        }
+        void Overlay(bool shown)
+        {
+            overlay.GameObject.SetActive(shown);
+            if (shown)
+            {
+                t.UI.RequestFocus(ok);
+            }
+        }
+
+        // warm-up: every path once
+        Script(4);
+        t.Frame(50);
+        for (int i = 0; i < 3; i++)
+        {
+            pad.LeftStick = new Vector2(0.9f, 0f);
+            t.Frame(2);
+            pad.LeftStick = Vector2.Zero;
+            pad.Press(HexDerby.Engine.Input.GamepadButton.DPadUp);
+            t.Frame(2);
+        }
+        Overlay(true);
+        t.Frame(3);
+        Overlay(false);
+        t.Frame(3);
+        int warmClicks = clicks;
+
+        Script(20);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20 * 10 + 5; i++)
+        {
+            t.Host.Step();
+        }
+        for (int i = 0; i < 10; i++)
+        {
+            pad.LeftStick = new Vector2(0.9f, 0f);
+            t.Host.Step();
+            t.Host.Step();
+            pad.LeftStick = Vector2.Zero;
+            t.Host.Step();
+            Overlay(i % 2 == 0);
+            t.Host.Step();
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(20, clicks - warmClicks); // each round's Enter pressed a button
+        Assert.Equal(0, allocated);
+    }
 }

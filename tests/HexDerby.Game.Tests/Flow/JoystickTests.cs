@@ -2,6 +2,8 @@ using System.Numerics;
 using HexDerby.Engine.Hosting;
 using HexDerby.Engine.Input;
 using HexDerby.Engine.Mathematics;
+using HexDerby.Engine.Scenes;
+using HexDerby.Engine.UI;
 using HexDerby.Game.Core;
 
 namespace HexDerby.Game.Tests.Flow;
@@ -214,5 +216,116 @@ public sealed class JoystickTests : IDisposable
             Assert.InRange(v, 0f, 1f);
             last = v;
         }
+    }
+
+    [Theory]
+    [InlineData(1f, 1f)]
+    [InlineData(-1f, -1f)]
+    [InlineData(0.6f, 0.5f)]     // half of the travel past the dead zone
+    [InlineData(-0.4f, -0.25f)]
+    [InlineData(0.15f, 0f)]      // inside the dead zone: a pad at rest does not steer
+    public void The_left_stick_steers_along_the_curve_past_its_dead_zone(float stickX, float deflection)
+    {
+        var pad = new ScriptedGamepad();
+        host.Engine.GamepadDevice = pad;
+        Build(dpi: 400f);
+        pad.LeftStick = new Vector2(stickX, 0.3f);
+        Frame();
+
+        float expected = MathF.Sign(deflection) * Eased.Evaluate(MathF.Abs(deflection));
+        Assert.Equal(deflection != 0f, joystick.IsPressed);
+        Assert.Equal(expected, joystick.Horizontal, 5);
+
+        pad.LeftStick = Vector2.Zero;
+        Frame();
+        Assert.False(joystick.IsPressed);
+        Assert.Equal(0f, joystick.Horizontal);
+    }
+
+    [Fact]
+    public void The_d_pad_steers_fully_and_the_pads_A_jumps()
+    {
+        var pad = new ScriptedGamepad();
+        host.Engine.GamepadDevice = pad;
+        Build(dpi: 400f);
+        pad.Hold(GamepadButton.DPadLeft);
+        Frame();
+        Assert.Equal(-1f, joystick.Horizontal);
+        pad.Release(GamepadButton.DPadLeft).Hold(GamepadButton.DPadRight);
+        Frame();
+        Assert.Equal(1f, joystick.Horizontal);
+        pad.Release(GamepadButton.DPadRight);
+        Frame();
+        Assert.False(joystick.IsPressed);
+        Assert.Equal(0, taps);
+
+        pad.Press(GamepadButton.A);
+        Frame();
+        Frame();
+        Assert.Equal(1, taps);
+    }
+
+    [Fact]
+    public void While_the_interface_has_a_control_focused_keys_and_pad_neither_steer_nor_jump()
+    {
+        var pad = new ScriptedGamepad();
+        host.Engine.GamepadDevice = pad;
+        Build(dpi: 400f);
+        input.KeyDown(Key.Left);
+        Frame();
+        Assert.True(joystick.IsPressed);
+
+        // a popup over the match: its button takes the focus, and with it the keys
+        var button = PopupButton();
+        Frame();
+        Frame();
+        Assert.Same(button, host.Engine.UI.Focused);
+        Assert.False(joystick.IsPressed);
+        Assert.Equal(0f, joystick.Horizontal);
+        input.PressKey(Key.Space);
+        pad.Press(GamepadButton.A);
+        pad.LeftStick = new Vector2(1f, 0f);
+        Frame();
+        Frame();
+        Frame();
+        Assert.Equal(0, taps);
+        Assert.False(joystick.IsPressed);
+        input.KeyUp(Key.Left);
+    }
+
+    [Fact]
+    public void A_finger_that_comes_down_on_the_interface_neither_steers_nor_taps()
+    {
+        Build(dpi: 400f);
+        var button = PopupButton();
+        Frame();
+        Vector2 onButton = button.RectTransform.ScreenRect.Center;
+        input.Down(onButton);
+        Frame();
+        input.Move(onButton + new Vector2(200, 0));
+        Frame();
+        Assert.False(joystick.IsPressed);
+        Assert.Equal(0f, joystick.Horizontal);
+        input.Up();
+        Frame();
+        Assert.Equal(0, taps);
+
+        // the next finger, off the interface, steers as ever
+        input.Down(new Vector2(100, 100));
+        Frame();
+        Assert.True(joystick.IsPressed);
+    }
+
+    private Button PopupButton()
+    {
+        var root = new SceneObject("Popup");
+        root.AddComponent<RectTransform>();
+        root.AddComponent<Canvas>();
+        var rt = root.GetComponent<RectTransform>()!.CreateChild("OkButton");
+        rt.Place(new Vector2(0.5f, 0.5f), new Vector2(300f, 200f));
+        rt.GameObject.AddComponent<Image>();
+        var button = rt.GameObject.AddComponent<Button>();
+        host.Engine.Scenes.Active!.Add(root);
+        return button;
     }
 }

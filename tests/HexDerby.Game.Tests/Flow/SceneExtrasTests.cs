@@ -2,6 +2,7 @@ using HexDerby.Engine.Audio;
 using HexDerby.Game.Core;
 using HexDerby.Game.Model;
 using HexDerby.Game.Tests.Core;
+using HexDerby.Game.UI;
 
 namespace HexDerby.Game.Tests.Flow;
 
@@ -9,7 +10,7 @@ namespace HexDerby.Game.Tests.Flow;
 public sealed class SceneExtrasTests
 {
     [Fact]
-    public void LosingTheWindowFocus_FreezesGameTime_UntilTheFocusComesBack()
+    public void LosingTheWindowFocus_InAMatch_FreezesIt_UnderThePausePopup_UntilThePlayerResumes()
     {
         using var flow = new GameHarness(storedProfile: p => { p.MatchesCount = 2; p.GlovesCount = 1; p.RocketCount = 1; }).Launch();
         flow.Meta.StartGame();
@@ -19,16 +20,51 @@ public sealed class SceneExtrasTests
         flow.Host.Engine.Input.HasFocus = false;
         flow.Host.Step();
         Assert.Equal(0f, time.TimeScale);
+        Assert.IsType<PausePopup>(flow.Screens.TopOpenPopup());
         double frozen = time.TimeAsDouble;
         flow.RunSeconds(2);
         Assert.Equal(frozen, time.TimeAsDouble);
+
+        // back in front: the match waits for the player under the popup
+        flow.Host.Engine.Input.HasFocus = true;
+        flow.RunSeconds(1);
+        Assert.Equal(0f, time.TimeScale);
+        Assert.Equal(frozen, time.TimeAsDouble);
+        Assert.True(flow.Meta.IsMatchPaused);
+
+        var resume = flow.Host.Engine.UI.FindButton("ResumeButton");
+        Assert.NotNull(resume);
+        Assert.True(flow.Host.Engine.UI.Click(resume!));
+        flow.Host.Step();
+        Assert.Equal(1f, time.TimeScale);
+        Assert.False(flow.Meta.IsMatchPaused);
+        flow.RunSeconds(0.5);
+        Assert.True(time.TimeAsDouble > frozen);
+        Assert.Equal(GamePlace.Game, flow.Meta.GamePlace);
+        Assert.True(flow.Meta.Game.IsPlaying);
+    }
+
+    [Fact]
+    public void LosingTheWindowFocus_OnTheMenu_FreezesGameTime_UntilTheFocusComesBack_WithoutAPause()
+    {
+        using var flow = new GameHarness().Launch();
+        flow.RunSeconds(0.5);
+        var time = flow.Host.Engine.Time;
+
+        flow.Host.Engine.Input.HasFocus = false;
+        flow.Host.Step();
+        Assert.Equal(0f, time.TimeScale);
+        double frozen = time.TimeAsDouble;
+        flow.RunSeconds(2);
+        Assert.Equal(frozen, time.TimeAsDouble);
+        Assert.Null(flow.Screens.TopOpenPopup());
 
         flow.Host.Engine.Input.HasFocus = true;
         flow.Host.Step();
         Assert.Equal(1f, time.TimeScale);
         flow.RunSeconds(0.5);
         Assert.True(time.TimeAsDouble > frozen);
-        Assert.Equal(GamePlace.Game, flow.Meta.GamePlace);
+        Assert.False(flow.Meta.IsMatchPaused);
     }
 
     [Fact]

@@ -24,7 +24,7 @@ public sealed class InterfaceLayoutTests : IDisposable
     {
         var data = new TheoryData<string, int, int>();
         var sizes = new[] { (540, 960), (1080, 1920), (720, 1600), (768, 1024), (1920, 1080) };
-        foreach (var view in new[] { "menu", "final", "final-taken", "tutorial", "tutorial-2", "gloves", "rocket", "rate", "settings", "gdpr", "noad", "missions", "shop" })
+        foreach (var view in new[] { "menu", "final", "final-taken", "tutorial", "tutorial-2", "gloves", "rocket", "rate", "settings", "gdpr", "noad", "missions", "shop", "pause" })
         {
             foreach (var (w, h) in sizes)
             {
@@ -95,6 +95,9 @@ public sealed class InterfaceLayoutTests : IDisposable
             case "missions":
                 ui.Tap("MissionsButton");
                 break;
+            case "pause":
+                ui.Screens.ShowPopup<PausePopup>().Setup(ui.Meta, ui.Meta.Sound);
+                break;
         }
         ui.RunSeconds(0.6);
         return view switch
@@ -105,6 +108,7 @@ public sealed class InterfaceLayoutTests : IDisposable
             "gdpr" => new[] { "CloseButton", "PrivacyButton", "TermsButton", "AcceptButton" },
             "noad" => new[] { "CloseButton", "OkButton" },
             "missions" => new[] { "CloseButton" },
+            "pause" => new[] { "CloseButton", "ResumeButton" },
             _ => throw new ArgumentOutOfRangeException(nameof(view), view, null),
         };
     }
@@ -257,6 +261,6 @@ public sealed class InterfaceLayoutTests : IDisposable
             ui.RunSeconds(0.5);
             Assert.False(obj.IsAlive, $"{type.Name} is gone after closing");
         }
-        Assert.Equal(7, ui.Screens.popupPrefabs.Count);
+        Assert.Equal(8, ui.Screens.popupPrefabs.Count);
     }
 }

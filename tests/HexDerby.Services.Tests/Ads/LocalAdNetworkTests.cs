@@ -256,6 +256,30 @@ public sealed class LocalAdNetworkTests : IDisposable
     }
 
     [Fact]
+    public void WindowCard_WithKeysAlone_EnterNeverVisitsTheAdvertiser_AndClosesTheCardOnceItCanBeClosed()
+    {
+        host.Engine.Scenes.CreateEmpty("MainScene");
+        var keys = new HexDerby.Engine.Input.ScriptedInput();
+        host.Engine.InputSource = keys;
+        Start("fill=1,interstitial-seconds=2", new CanvasAdPresenter(host.Engine));
+        RunUntil(() => network!.IsInterstitialReady(units.InterstitialAdUnitId));
+        statuses.Clear();
+        Advertisement.ShowInterstitial(AdsPlacement.AfterMatchInterstitial);
+        RunUntil(() => statuses.Contains("interstitial:Started"));
+        host.RunFrames(2);
+
+        keys.PressKey(HexDerby.Engine.Input.Key.Enter);
+        host.RunFrames(3);
+        Assert.Null(host.Engine.UI.Focused); // the card is no place for the focus, and the close button is not ready
+        Assert.DoesNotContain("interstitial:Clicked", statuses);
+
+        RunUntil(() => host.Engine.UI.Focused?.GameObject.Name == CanvasAdPresenter.CLOSE_BUTTON_NAME, maxSeconds: 3);
+        keys.PressKey(HexDerby.Engine.Input.Key.Enter);
+        RunUntil(() => statuses.Contains("interstitial:Canceled"), maxSeconds: 1);
+        Assert.DoesNotContain("interstitial:Clicked", statuses);
+    }
+
+    [Fact]
     public void WindowCard_RewardedTappedThenClosedEarly_ReportsClickAndCancel()
     {
         host.Engine.Scenes.CreateEmpty("MainScene");

@@ -108,6 +108,11 @@ internal static class ShopTemplates
         menu.swipeDetector = swipes;
         menu.swipeDuration = 0.28f;
 
+        // the shop opens on its random-car button, or on the video for coins while that one cannot be bought
+        var focus = store.GameObject.AddComponent<DefaultFocus>();
+        focus.Targets.Add(menu.openSkinButton!);
+        focus.Targets.Add(menu.adButton!);
+        focus.Targets.Add(menu.closeStoreButton);
         store.GameObject.SetActive(false);
     }
 

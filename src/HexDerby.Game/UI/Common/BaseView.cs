@@ -36,6 +36,9 @@ public abstract class BaseView : Behaviour
         }
     }
 
+    /// <summary>The pause key (a gamepad's Start) reached the view; true when it acted on it.</summary>
+    internal virtual bool OnPauseKey() => false;
+
     protected override void OnEnable()
     {
         foreach (var pair in subscriptions)

@@ -11,9 +11,10 @@ namespace HexDerby.Game.UI.Common;
 /// <remarks>
 /// Screens are scene objects under this one that start hidden. Popups are instantiated from their templates as the
 /// last child of this object, so they draw above the screens and above popups opened earlier; the manager keeps no
-/// reference to them. Whoever shows a view calls its Setup right after. Escape closes the topmost open popup, or
-/// else lets the current screen step back. With <see cref="DevelopmentKeys"/> on, holding U hides the current screen
-/// (a capture aid).
+/// reference to them. Whoever shows a view calls its Setup right after. Escape (or a gamepad's B) closes the topmost
+/// open popup, or else lets the current screen step back; a gamepad's Start goes to the topmost open popup, or else to
+/// the current screen (the match pauses on it). With <see cref="DevelopmentKeys"/> on, holding U hides the current
+/// screen (a capture aid).
 /// </remarks>
 public sealed class ScreenController : Singleton<ScreenController>
 {
@@ -60,6 +61,19 @@ public sealed class ScreenController : Singleton<ScreenController>
         // switching on runs its creation step (the first time) and its when-enabled step before the caller's Setup
         screen.GameObject.SetActive(true);
         return screen;
+    }
+
+    /// <summary>True if a template for popups of exactly type <typeparamref name="T"/> was added.</summary>
+    public bool HasPopupTemplate<T>() where T : BasePopup
+    {
+        for (int i = 0; i < popupPrefabs.Count; i++)
+        {
+            if (popupPrefabs[i].Key == typeof(T))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>Creates and opens a new popup of exactly type <typeparamref name="T"/> above everything shown.</summary>
@@ -126,7 +140,7 @@ public sealed class ScreenController : Singleton<ScreenController>
         {
             HideCurrentScreen();
         }
-        if (input.GetKeyDown(Key.Escape))
+        if (input.GetKeyDown(Key.Escape) || input.Gamepad.GetButtonDown(GamepadButton.B))
         {
             if (TopOpenPopup() is { } popup)
             {
@@ -135,6 +149,17 @@ public sealed class ScreenController : Singleton<ScreenController>
             else
             {
                 currentScreen?.OnBackKey();
+            }
+        }
+        else if (input.Gamepad.GetButtonDown(GamepadButton.Start))
+        {
+            if (TopOpenPopup() is { } popup)
+            {
+                popup.OnPauseKey();
+            }
+            else
+            {
+                currentScreen?.OnPauseKey();
             }
         }
     }
