@@ -19,4 +19,6 @@ internal sealed record AppOptions
     public string? WindowSize { get; init; }
     public bool Dev { get; init; }
     public bool Fullscreen { get; init; }
+    public string? Record { get; init; }
+    public string? Replay { get; init; }
 }

@@ -65,17 +65,22 @@ internal sealed class AutoplayReport
     /// <summary>A failure line, and for people the failure and the command that replays it.</summary>
     public void WriteFailure(InvariantFailure failure)
     {
-        options.Output.WriteLine(FailureJson(failure));
+        string? replayFile = options.FailureReplay?.Invoke(failure);
+        options.Output.WriteLine(FailureJson(failure, replayFile));
         options.Output.Flush();
         if (options.Progress is { } progress)
         {
             progress.WriteLine($"chaos: FAILED {failure}");
             progress.WriteLine($"chaos: replay with: {failure.ReplayCommand} (it breaks at frame {failure.Frame.ToString(CultureInfo.InvariantCulture)})");
+            if (replayFile is not null)
+            {
+                progress.WriteLine($"chaos: or play its recording: hexderby --replay {replayFile} (--headless to check it without a window)");
+            }
             progress.Flush();
         }
     }
 
-    private static string FailureJson(InvariantFailure failure)
+    private static string FailureJson(InvariantFailure failure, string? replayFile)
     {
         using var stream = new MemoryStream();
         using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
@@ -87,6 +92,10 @@ internal sealed class AutoplayReport
             w.WriteNumber("match", failure.Match);
             w.WriteString("message", failure.Message);
             w.WriteString("replay", failure.ReplayCommand);
+            if (replayFile is not null)
+            {
+                w.WriteString("replayFile", replayFile);
+            }
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(stream.ToArray());
