@@ -200,12 +200,12 @@ internal static class ReplayLauncher
         if (player.IsAtEnd)
         {
             err.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"replay: {file}: {player.FramesPlayed} frames and {player.MatchesReproduced} matches played as recorded."));
+                $"replay: {file}: {player.FramesPlayed} frames and {Matches(player.MatchesReproduced)} played as recorded."));
         }
         else
         {
             err.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"replay: {file}: stopped after {player.FramesPlayed} of {recording.LastFrame} recorded frames ({player.MatchesReproduced} matches); it followed the recording so far."));
+                $"replay: {file}: stopped after {player.FramesPlayed} of {recording.LastFrame} recorded frames ({Matches(player.MatchesReproduced)}); it followed the recording so far."));
         }
         if (!recording.HasEnd)
         {
@@ -217,4 +217,6 @@ internal static class ReplayLauncher
         }
         return GameLauncher.ErrorExit(engine, runtime);
     }
+
+    private static string Matches(int count) => count == 1 ? "1 match" : string.Create(CultureInfo.InvariantCulture, $"{count} matches");
 }
