@@ -29,7 +29,7 @@ internal static class CommandLineApp
         var windowSize = new Option<string?>("--window-size") { Description = "Window size in pixels, e.g. 1080x1920 (default 540x960, or the size the window had when it last closed).", HelpName = "WxH" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in borderless fullscreen; F11 or Alt+Enter switches it either way. The window's place, size and fullscreen are kept in window.json in the data directory." };
         var dev = new Option<bool>("--dev") { Description = "Development keys such as hiding the current screen (U)." };
-        var record = new Option<string?>("--record") { Description = "Record the run (window or headless) to FILE: the seed, the configuration's hash, the wall-clock start, and every frame's clock and input, with each match's result.", HelpName = "FILE" };
+        var record = new Option<string?>("--record") { Description = "Record the run (window or headless) to FILE: the seed, the configuration's hash, the wall-clock start, the data files it started from, and the clock reading and input of each frame that changed, with each match's start and result.", HelpName = "FILE" };
         var replay = new Option<string?>("--replay") { Description = "Play a recording back (in the window, or with --headless): one JSON line per match as autoplay writes, then the summary; it stops at the frame where the game parts from the recording (exit 1).", HelpName = "FILE" };
         var verbosity = new Option<string?>("--log-level") { Description = "Lowest log level written to stderr: trace, debug, information, warning, error.", HelpName = "LEVEL" };
 

@@ -84,9 +84,6 @@ public sealed class ReplayRecorder : IInputSource, IDisposable
     /// <summary>The file being written.</summary>
     public string FilePath { get; }
 
-    /// <summary>Frame lines written so far.</summary>
-    public long LinesWritten { get; private set; }
-
     /// <summary>Starts recording; call after every other input source is in place and before the first frame.</summary>
     public void Attach()
     {
@@ -232,7 +229,6 @@ public sealed class ReplayRecorder : IInputSource, IDisposable
             json.WriteNumber("h", digest);
             json.WriteEndObject();
             EndLine();
-            LinesWritten++;
         }
         wroteFirstFrame = true;
         previous.CopyFrom(current);
