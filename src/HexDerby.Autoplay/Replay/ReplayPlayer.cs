@@ -258,10 +258,3 @@ public sealed class ReplayPlayer : IInputSource
         return true;
     }
 }
-
-/// <summary>Where a replay parted from its recording: the frame, the fixed steps run by its end, and what differed.</summary>
-public sealed record ReplayDivergence(long Frame, long FixedStep, string Message)
-{
-    public override string ToString() =>
-        string.Create(CultureInfo.InvariantCulture, $"frame {Frame} (fixed step {FixedStep}): {Message}");
-}
