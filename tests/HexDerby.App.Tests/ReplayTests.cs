@@ -12,7 +12,9 @@ public sealed class RecordedRunFixture : IDisposable
     {
         Directory.CreateDirectory(Dir);
         Recording = Path.Combine(Dir, "two-matches.replay");
+        Started = DateTimeOffset.Now;
         var run = AppProcess.Run(TimeSpan.FromMinutes(5), "--headless", "--autoplay", "2", "--seed", "3", "--record", Recording);
+        Ended = DateTimeOffset.Now;
         ExitCode = run.ExitCode;
         Stdout = run.Stdout;
         Stderr = run.Stderr;
@@ -21,6 +23,11 @@ public sealed class RecordedRunFixture : IDisposable
     public string Dir { get; } = Path.Combine(Path.GetTempPath(), "hexderby-replay-" + Guid.NewGuid().ToString("N"));
 
     public string Recording { get; }
+
+    /// <summary>The machine's clock just before the recorded run started and just after it ended.</summary>
+    public DateTimeOffset Started { get; }
+
+    public DateTimeOffset Ended { get; }
 
     /// <summary>The recorded run's own exit code and output.</summary>
     public int ExitCode { get; }
@@ -80,7 +87,10 @@ public sealed class ReplayTests : IClassFixture<RecordedRunFixture>, IDisposable
         var h = header.RootElement;
         Assert.Equal(3, h.GetProperty("seed").GetInt32());
         Assert.StartsWith("sha256:", h.GetProperty("configHash").GetString());
-        Assert.True(DateTimeOffset.TryParse(h.GetProperty("wallClockStart").GetString(), CultureInfo.InvariantCulture, DateTimeStyles.None, out _));
+        // without --now, the second the run started at
+        Assert.True(DateTimeOffset.TryParse(h.GetProperty("wallClockStart").GetString(), CultureInfo.InvariantCulture, DateTimeStyles.None, out var start));
+        Assert.Equal(0, start.Ticks % TimeSpan.TicksPerSecond);
+        Assert.InRange(start, recorded.Started.AddSeconds(-1), recorded.Ended);
 
         var starts = lines.Where(l => l.Contains("\"matchStart\"", StringComparison.Ordinal)).ToList();
         Assert.Equal(2, starts.Count); // each match's start: its frame, the run's seed, the calendar moment
@@ -176,6 +186,10 @@ public sealed class ReplayTests : IClassFixture<RecordedRunFixture>, IDisposable
         using var end = JsonDocument.Parse(File.ReadAllLines(file)[^1]);
         Assert.Equal(frame, end.RootElement.GetProperty("frames").GetInt64());
         Assert.Equal(f.GetProperty("failure").GetString(), end.RootElement.GetProperty("failure").GetProperty("invariant").GetString());
+        // the run pinned its calendar to the second it started at, and its replay command names it as --now
+        var now = Regex.Match(f.GetProperty("replay").GetString()!, @" --now (\S+)");
+        Assert.True(now.Success, f.GetProperty("replay").GetString());
+        Assert.Equal(RecordedStart(file), DateTimeOffset.Parse(now.Groups[1].Value, CultureInfo.InvariantCulture));
 
         var replay = AppProcess.Run(timeout, "--replay", file, "--headless");
 
@@ -210,6 +224,74 @@ public sealed class ReplayTests : IClassFixture<RecordedRunFixture>, IDisposable
         using var end = JsonDocument.Parse(lines[^1]);
         Assert.Equal(end.RootElement.GetProperty("summary").GetRawText(), replay.Stdout.Trim());
         Assert.Contains("played as recorded", replay.Stderr);
+    }
+
+    [Theory]
+    [InlineData("--replay takes --now from the recording; leave it out.", "--now", "2026-03-14T09:00:00")]
+    [InlineData("--replay takes --seed from the recording; leave it out.", "--seed", "1")]
+    public void A_replay_refuses_the_calendar_and_seed_its_recording_fixes(string message, params string[] extra)
+    {
+        var replay = AppProcess.Run(timeout, new[] { "--replay", recorded.Recording, "--headless" }.Concat(extra).ToArray());
+
+        Assert.Equal(2, replay.ExitCode);
+        Assert.Contains($"hexderby: {message}", replay.Stderr);
+        Assert.Empty(replay.Stdout);
+    }
+
+    [Theory]
+    [InlineData("2")]
+    [InlineData("1")]
+    public void Recording_a_run_of_streams_is_refused(string jobs)
+    {
+        string file = Path.Combine(dir, "streams.replay");
+
+        var run = AppProcess.Run(timeout, "--headless", "--autoplay", "2", "--jobs", jobs, "--record", file);
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("hexderby: --record writes the recording of one run, and --jobs plays streams in processes of their own", run.Stderr);
+        Assert.False(File.Exists(file));
+    }
+
+    [Fact]
+    public void A_recording_made_with_now_keeps_that_moment_and_its_replay_plays_on_that_calendar()
+    {
+        // the rating prompt declined on 14 March comes back in a run a day later, and not in one an hour later
+        const string DAY_LATER = "2026-03-15T10:00:00";
+        string data = Path.Combine(dir, "declined");
+        Directory.CreateDirectory(data);
+        PinnedClockTests.DeclinedInMarch(data);
+        string file = Path.Combine(dir, "day-later.replay");
+
+        var run = AppProcess.Run(timeout, "--headless", "--autoplay", "3", "--seed", "1", "--now", DAY_LATER, "--data-dir", data, "--record", file);
+
+        Assert.True(run.ExitCode == 0, run.Stderr);
+        var start = RecordedStart(file);
+        Assert.Equal(DateTimeOffset.Parse(DAY_LATER, CultureInfo.InvariantCulture, DateTimeStyles.AssumeLocal), start);
+        Assert.Equal(DateTime.Parse(DAY_LATER, CultureInfo.InvariantCulture), start.DateTime); // the local reading the game saw
+
+        var replay = AppProcess.Run(timeout, "--replay", file, "--headless");
+        Assert.True(replay.ExitCode == 0, replay.Stderr);
+        Assert.Equal(run.Stdout, replay.Stdout);
+
+        // the same recording on the calendar of an hour after the decline: the prompt it answered never comes
+        string[] lines = File.ReadAllLines(file);
+        string hourLater = new DateTimeOffset(new DateTime(2026, 3, 14, 10, 0, 0), start.Offset).ToString("yyyy-MM-dd'T'HH:mm:ss.fffffffzzz", CultureInfo.InvariantCulture);
+        lines[0] = SetHeader(lines[0], "wallClockStart", JsonValue.Create(hourLater));
+        string moved = Path.Combine(dir, "hour-later.replay");
+        File.WriteAllLines(moved, lines);
+
+        var elsewhere = AppProcess.Run(timeout, "--replay", moved, "--headless");
+        Assert.Equal(1, elsewhere.ExitCode);
+        Assert.Matches(divergedAt, elsewhere.Stderr);
+        // it parts where the prompt came back: after the second match, both played as recorded
+        string[] recordedLines = run.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(recordedLines[..2], elsewhere.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    private static DateTimeOffset RecordedStart(string file)
+    {
+        using var header = JsonDocument.Parse(File.ReadLines(file).First());
+        return DateTimeOffset.Parse(header.RootElement.GetProperty("wallClockStart").GetString()!, CultureInfo.InvariantCulture);
     }
 
     private static string SetHeader(string header, string key, JsonNode value)
