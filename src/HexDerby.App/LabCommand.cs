@@ -149,7 +149,7 @@ internal static class LabCommand
     {
         if (o.Careers is null)
         {
-            return "lab needs --careers N: how many careers to play.";
+            return "--careers N is missing: how many careers to play.";
         }
         if (o.Careers < 1)
         {
@@ -157,7 +157,7 @@ internal static class LabCommand
         }
         if (o.Matches is null)
         {
-            return "lab needs --matches M: how many matches each career plays.";
+            return "--matches M is missing: how many matches each career plays.";
         }
         if (o.Matches < 1)
         {
@@ -169,7 +169,7 @@ internal static class LabCommand
         }
         if (string.IsNullOrWhiteSpace(o.Out))
         {
-            return "lab needs --out DIR: the folder for matches.csv, summary.json and report.html.";
+            return "--out DIR is missing: the folder for matches.csv, summary.json and report.html.";
         }
         return null;
     }
