@@ -31,7 +31,10 @@ internal static class LabCommand
     public static int Run(LabOptions options) => Run(options, Console.Out, Console.Error, drawsBar: !Console.IsErrorRedirected);
 
     /// <param name="drawsBar">Progress as a bar redrawn in place (a terminal); else a line every tenth of the matches.</param>
-    public static int Run(LabOptions options, TextWriter output, TextWriter error, bool drawsBar)
+    /// <param name="workerCommand">The command of a career's worker, from its configuration name, number and seed; null
+    /// starts this program as the worker.</param>
+    public static int Run(LabOptions options, TextWriter output, TextWriter error, bool drawsBar,
+        Func<string, int, int, ProcessStartInfo>? workerCommand = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         if (options.Career is int career)
@@ -102,7 +105,7 @@ internal static class LabCommand
         try
         {
             progress.Begin();
-            PlayAll(careersToPlay, jobs, run, progress, cancel.Token);
+            PlayAll(careersToPlay, jobs, run, progress, workerCommand, cancel.Token);
         }
         finally
         {
@@ -126,7 +129,9 @@ internal static class LabCommand
                 error.WriteLine($"  {line}");
             }
         }
-        var summaries = sides.Select(s => LabSummary.Of(s.Side, careersToPlay.Where(c => c.Side == s.Side).SelectMany(c => c.Matches).ToList())).ToList();
+        // a career that failed is named above and left out: half a career would skew the figures by level and match
+        var summaries = sides.Select(s => LabSummary.Of(s.Side,
+            careersToPlay.Where(c => c.Side == s.Side && c.Failure is null).SelectMany(c => c.Matches).ToList())).ToList();
         try
         {
             WriteAtomically(Path.Combine(outDir, MATCHES_FILE), w => LabCsv.WriteMatches(w, summaries.SelectMany(s => s.Matches)));
@@ -258,7 +263,8 @@ internal static class LabCommand
     }
 
     // the careers in order, each taken by the next free worker
-    private static void PlayAll(List<Career> careers, int jobs, LabRun run, LabProgress progress, CancellationToken cancel)
+    private static void PlayAll(List<Career> careers, int jobs, LabRun run, LabProgress progress,
+        Func<string, int, int, ProcessStartInfo>? workerCommand, CancellationToken cancel)
     {
         int next = -1;
         var threads = new Thread[jobs];
@@ -269,7 +275,7 @@ internal static class LabCommand
                 int i;
                 while (!cancel.IsCancellationRequested && (i = Interlocked.Increment(ref next)) < careers.Count)
                 {
-                    Play(careers[i], run, progress, cancel);
+                    Play(careers[i], run, progress, workerCommand, cancel);
                 }
             })
             {
@@ -284,10 +290,11 @@ internal static class LabCommand
         }
     }
 
-    private static void Play(Career career, LabRun run, LabProgress progress, CancellationToken cancel)
+    private static void Play(Career career, LabRun run, LabProgress progress,
+        Func<string, int, int, ProcessStartInfo>? workerCommand, CancellationToken cancel)
     {
         var log = new StringWriter();
-        var runner = new StreamRunner(_ => WorkerStartInfo(career, run))
+        var runner = new StreamRunner(_ => workerCommand?.Invoke(career.Side.Name, career.Number, career.Seed) ?? WorkerStartInfo(career, run))
         {
             Output = new MatchLines(progress),
             Log = log,
