@@ -96,6 +96,7 @@ internal sealed class GameRuntime : IDisposable
                     Progress = options.Chaos ? Console.Error : null,
                     Skill = (float)options.Skill,
                     Stream = options.Stream,
+                    LabRecords = options.LabRecords,
                     ReplayArguments = StreamWorkers.ReplayArguments(options),
                 });
             }

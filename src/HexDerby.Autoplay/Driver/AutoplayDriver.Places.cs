@@ -32,6 +32,7 @@ public sealed partial class AutoplayDriver
             }
             sawMenu = true;
             placeSince = Now;
+            StartTallies(m.Player);
         }
         if (place != lastPlace)
         {
@@ -79,6 +80,7 @@ public sealed partial class AutoplayDriver
             coinsAtStart = player.SoftMoney;
             levelAtStart = player.CurrentLevel;
             awaitingFinal = true;
+            BeginMatchTallies(m, current);
             policy.Reset(m.Game, m.Config!, engine.Time.FixedDeltaTime);
             finger.Jumped = false;
         }
@@ -201,6 +203,8 @@ public sealed partial class AutoplayDriver
         c.Coins = player.SoftMoney;
         c.Level = player.CurrentLevel;
         c.Block = (player.CurrentLevel - 1) / cfg.MaxLevelsInStage + 1;
+        c.BlockPlayed = (c.LevelPlayed - 1) / cfg.MaxLevelsInStage + 1;
+        CloseMatchTallies(c, player);
         results.Add(c);
         if (chaos is null)
         {
