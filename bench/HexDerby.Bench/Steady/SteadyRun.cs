@@ -42,34 +42,50 @@ internal static class SteadyRun
 
     /// <summary>Runs the benchmarks of <typeparamref name="T"/> under <paramref name="job"/>, quietly but for the summary table.</summary>
     /// <param name="parameter">Runs only the cases with this parameter value.</param>
-    public static Summary Run<T>(Job job, TextWriter output, (string Name, object Value)? parameter = null)
+    public static Summary Run<T>(Job job, TextWriter output, (string Name, object Value)? parameter = null) =>
+        RunAll(output, new Part(typeof(T), job, parameter))[0];
+
+    /// <summary>A benchmark class, the job it runs under, and optionally the one parameter value to run.</summary>
+    public sealed record Part(Type Type, Job Job, (string Name, object Value)? Parameter = null, IReadOnlyList<(string Name, string Value)>? Environment = null);
+
+    /// <summary>Runs several benchmark classes, each under its own job, in one run (one build); a summary each.</summary>
+    public static Summary[] RunAll(TextWriter output, params Part[] parts)
     {
         var variables = AppRuntime.Variables(out string settings);
         output.WriteLine($"  runtime settings {settings}");
         output.WriteLine($"  load before: {Load()}");
-        var env = variables.Select(v => new EnvironmentVariable(v.Name, v.Value)).ToArray();
         string artifacts = Path.Combine(Path.GetTempPath(), "hexderby-bench-artifacts");
-        var config = ManualConfig.CreateEmpty()
-            .AddJob(job.WithEnvironmentVariables(env))
-            .AddDiagnoser(MemoryDiagnoser.Default)
-            .AddColumnProvider(DefaultColumnProviders.Instance)
-            .AddLogger(new ProgressLogger(output))
-            .WithArtifactsPath(artifacts)
-            .WithOptions(ConfigOptions.DisableLogFile | ConfigOptions.JoinSummary)
-            .WithSummaryStyle(SummaryStyle.Default.WithRatioStyle(RatioStyle.Value));
-        if (parameter is { } p)
+        var infos = new List<BenchmarkRunInfo>();
+        foreach (var part in parts)
         {
-            config = config.AddFilter(new BenchmarkDotNet.Filters.SimpleFilter(b => Equals(b.Parameters[p.Name], p.Value)));
+            var env = variables.Concat(part.Environment ?? Array.Empty<(string, string)>())
+                .Select(v => new EnvironmentVariable(v.Name, v.Value)).ToArray();
+            var config = ManualConfig.CreateEmpty()
+                .AddJob(part.Job.WithEnvironmentVariables(env))
+                .AddDiagnoser(MemoryDiagnoser.Default)
+                .AddColumnProvider(DefaultColumnProviders.Instance)
+                .AddLogger(new ProgressLogger(output))
+                .WithArtifactsPath(artifacts)
+                .WithOptions(ConfigOptions.DisableLogFile)
+                .WithSummaryStyle(SummaryStyle.Default.WithRatioStyle(RatioStyle.Value));
+            if (part.Parameter is { } p)
+            {
+                config = config.AddFilter(new BenchmarkDotNet.Filters.SimpleFilter(b => Equals(b.Parameters[p.Name], p.Value)));
+            }
+            infos.Add(BenchmarkConverter.TypeToBenchmarks(part.Type, config));
         }
-        var summary = BenchmarkRunner.Run<T>(config);
-        output.WriteLine();
-        MarkdownExporter.Console.ExportToLog(summary, new TextLogger(output));
+        var summaries = BenchmarkRunner.Run(infos.ToArray());
+        foreach (var summary in summaries)
+        {
+            output.WriteLine();
+            MarkdownExporter.Console.ExportToLog(summary, new TextLogger(output));
+            if (summary.HasCriticalValidationErrors || summary.Reports.Any(r => !r.Success))
+            {
+                output.WriteLine("  some benchmarks failed; their rows read n/a (BenchmarkDotNet's messages above say why)");
+            }
+        }
         output.WriteLine($"  load after: {Load()}");
-        if (summary.HasCriticalValidationErrors || summary.Reports.Any(r => !r.Success))
-        {
-            output.WriteLine("  some benchmarks failed; their rows read n/a (BenchmarkDotNet's messages above say why)");
-        }
-        return summary;
+        return summaries;
     }
 
     /// <summary>The machine's load averages over 1, 5 and 15 minutes, as uptime shows them.</summary>
