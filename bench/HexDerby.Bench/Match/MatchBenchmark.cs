@@ -183,7 +183,7 @@ public static class MatchBenchmark
         {
             using var match = new HeadlessMatch(new HeadlessMatchOptions { Seed = seed, Player = player });
             var pool = SpawnPool.Of(match.Scene);
-            var jitter = new JitterStepBytes(match.Host.Engine.Physics.Jitter);
+            var jitter = new Physics.JitterStepBytes(match.Host.Engine.Physics.Jitter);
             while (!match.IsFinished && match.SimulatedSeconds < 900)
             {
                 long spawnsBefore = pool.SpawnCount;
@@ -228,31 +228,5 @@ public static class MatchBenchmark
             quietSteps == 0 ? 0 : quietBytes / (double)quietSteps, quietSteps == 0 ? 0 : quietJitter / (double)quietSteps, quietSteps,
             effectSteps == 0 ? 0 : effectBytes / (double)effectSteps, effectSteps,
             GC.CollectionCount(0) - gen0, lengths[lengths.Count / 2], lengths[0], lengths[^1], firstSeed);
-    }
-
-    /// <summary>Managed bytes this thread allocated inside a Jitter2 world's steps, from its first to its last stage.</summary>
-    private sealed class JitterStepBytes
-    {
-        private readonly Jitter2.World world;
-        private readonly Jitter2.World.WorldStep pre;
-        private readonly Jitter2.World.WorldStep post;
-        private long start;
-
-        public JitterStepBytes(Jitter2.World world)
-        {
-            this.world = world;
-            pre = _ => start = GC.GetAllocatedBytesForCurrentThread();
-            post = _ => Bytes += GC.GetAllocatedBytesForCurrentThread() - start;
-            world.PreStep += pre;
-            world.PostStep += post;
-        }
-
-        public long Bytes { get; set; }
-
-        public void Detach()
-        {
-            world.PreStep -= pre;
-            world.PostStep -= post;
-        }
     }
 }

@@ -14,7 +14,7 @@ namespace HexDerby.Bench.Quality;
 /// </summary>
 /// <remarks>
 /// Options: <c>--frames N</c> window frames each way (default 600), <c>--seeds N</c> headless matches (default 8),
-/// <c>--starts N</c> timed cold starts (default 5), <c>--skip window,flow,match,physics,start,memory</c>. Window parts run on
+/// <c>--starts N</c> timed cold starts (default 5), <c>--skip window,flow,probe,match,physics,start,memory</c>. Window parts run on
 /// the session's display or a private Xvfb.
 /// </remarks>
 public static class QualityBenchmark
@@ -43,7 +43,7 @@ public static class QualityBenchmark
                     skip.UnionWith(args[++i].Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
                     break;
                 default:
-                    Console.Error.WriteLine($"quality: unknown option '{args[i]}'. Options: --frames N (30+), --seeds N, --starts N, --skip window,flow,match,physics,start,memory.");
+                    Console.Error.WriteLine($"quality: unknown option '{args[i]}'. Options: --frames N (30+), --seeds N, --starts N, --skip window,flow,probe,match,physics,start,memory.");
                     return 2;
             }
         }
@@ -79,9 +79,21 @@ public static class QualityBenchmark
             foreach (var p in new[] { menu, match, final })
             {
                 string note = p.Frames == 0 ? problem ?? "not reached"
-                    : $"{p.AllocatingFrames} of {p.Frames} frames allocate" + (p.SpawnFrames > 0 ? $"; {p.SpawnFrames} spawn frames: {Bytes(p.SpawnBytesPerFrame)}" : "");
-                rows.Add(new Row($"managed bytes per frame, {p.Place}", p.Frames == 0 ? "n/a" : Bytes(p.BytesPerFrame), "0 outside pooled effects",
+                    : $"{p.AllocatingFrames} of {p.Frames} frames allocate; inside Jitter2's step {Bytes(p.JitterBytesPerFrame)}"
+                        + (p.SpawnFrames > 0 ? $"; {p.SpawnFrames} spawn frames: {Bytes(p.SpawnBytesPerFrame)}" : "");
+                rows.Add(new Row($"managed bytes per frame, {p.Place}, game + engine", p.Frames == 0 ? "n/a" : Bytes(p.BytesPerFrame), "0 outside pooled effects",
                     p.Frames == 0 ? null : p.BytesPerFrame < 1, note));
+            }
+        }
+
+        if (!skip.Contains("probe"))
+        {
+            Console.WriteLine("quality: the connectivity probe alone, against a local echo server ...");
+            foreach (bool answers in new[] { true, false })
+            {
+                var p = ProbeAllocations.Measure(answers);
+                rows.Add(new Row($"managed bytes per frame, connectivity probe alone, server {p.Server}", Bytes(p.BytesPerFrame), "goal: 0", p.BytesPerFrame < 0.01,
+                    $"{p.AllocatingFrames} of {p.Frames} frames allocate; {Bytes(p.BytesPerRequest)} per probe; connected: {(p.Connected ? "yes" : "no")}"));
             }
         }
 
