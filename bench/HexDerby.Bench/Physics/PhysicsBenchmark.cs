@@ -90,6 +90,18 @@ public static class PhysicsBenchmark
         if (!skipCounts)
         {
             Console.WriteLine($"  counting what each side sees over {COUNTED_STEPS} steps after {PhysicsSteps.WARMUP_STEPS} ...");
+            // a first pass of each, so the counted passes run compiled code
+            foreach (CarKind kind in Enum.GetValues<CarKind>())
+            {
+                using (var w = new EngineWorld(kind))
+                {
+                    Count(w);
+                }
+                using (var w = new BareWorld(kind))
+                {
+                    Count(w);
+                }
+            }
             foreach (CarKind kind in Enum.GetValues<CarKind>())
             {
                 using (var w = new EngineWorld(kind))
