@@ -104,11 +104,11 @@ public static class EngineBenchmark
         var summary = SteadyRun.Run<EngineFrames>(SteadyRun.Steady(warmups: 5, iterations: 10), Console.Out);
         var engine = SteadyRun.Find(summary, nameof(EngineFrames.Engine));
         var plain = SteadyRun.Find(summary, nameof(EngineFrames.Plain));
-        double us = SteadyRun.MeanMicroseconds(engine);
-        double plainUs = SteadyRun.MeanMicroseconds(plain);
+        double us = SteadyRun.MedianMicroseconds(engine);
+        double plainUs = SteadyRun.MedianMicroseconds(plain);
         double bytes = SteadyRun.BytesPerOperation(engine);
         Console.WriteLine();
-        Console.WriteLine($"  ticks per second      {1e6 / us,12:N0}   ({us:0.0} ± {SteadyRun.ErrorMicroseconds(engine):0.0} µs per tick)");
+        Console.WriteLine($"  ticks per second      {1e6 / us,12:N0}   (median {us:0.0} µs per tick, ± {SteadyRun.ErrorMicroseconds(engine):0.0} on the mean)");
         Console.WriteLine($"  plain loop            {1e6 / plainUs,12:N0}   ({plainUs:0.0} µs per tick: the game code alone)");
         Console.WriteLine($"  engine / plain        {us / plainUs,12:0.00}");
         Console.WriteLine($"  bytes per tick        {bytes,12:0.00}   goal: 0   {(bytes < BYTES_GOAL ? "met" : "MISSED")}");

@@ -99,8 +99,8 @@ public static class MatchBenchmark
         var summaries = SteadyRun.RunAll(output, parts.ToArray());
         var steady = SteadyRun.Find(summaries[0], nameof(SteadyMatches.Matches));
         var cold = launches > 0 ? SteadyRun.Find(summaries[1], nameof(ColdMatch.FirstMatch)) : null;
-        double seconds = SteadyRun.MeanMicroseconds(steady) / 1e6;
-        double coldSeconds = SteadyRun.MeanMicroseconds(cold) / 1e6;
+        double seconds = SteadyRun.MedianMicroseconds(steady) / 1e6;
+        double coldSeconds = SteadyRun.MedianMicroseconds(cold) / 1e6;
         var warm = steady?.AllMeasurements.Where(m => m.IterationStage == IterationStage.Warmup && m.IterationMode == IterationMode.Workload)
             .Select(m => m.Nanoseconds / m.Operations / 1e6).ToList() ?? new List<double>();
         return new Speeds(figures.SimulatedSeconds / seconds, figures.FirstSeedSeconds / coldSeconds, seconds * 1e6 / figures.FixedSteps,
@@ -141,7 +141,7 @@ public static class MatchBenchmark
         Console.WriteLine();
         Console.WriteLine($"  headless match, steady state, simulated s per wall s {s.Steady,8:N0}   goal: at least {SPEED_GOAL:N0}   {Verdict(s.Steady >= SPEED_GOAL, s.Steady)}");
         Console.WriteLine($"  first match of a fresh process, cold                   {s.Cold,8:N0}   (simulated s per wall s, start-up and JIT included)");
-        Console.WriteLine($"  wall time per fixed step, steady state                 {s.MicrosecondsPerStep,8:0.0} ± {s.Error:0.0} µs   (the whole frame: game, engine, physics)");
+        Console.WriteLine($"  wall time per fixed step, steady state                 {s.MicrosecondsPerStep,8:0.0} µs   (median; ± {s.Error:0.0} on the mean; the whole frame: game, engine, physics)");
         if (s.WarmupMilliseconds.Count > 0)
         {
             Console.WriteLine($"  untimed runs of all {seeds} matches, ms                  {string.Join(", ", s.WarmupMilliseconds.Select(m => m.ToString("0", CultureInfo.InvariantCulture)))}   (the JIT settling)");

@@ -55,13 +55,13 @@ public static class PhysicsBenchmark
     public static double MeasureGameCarsRatio(TextWriter output, out string note)
     {
         var summary = SteadyRun.Run<PhysicsSteps>(Job(), output, parameter: (nameof(PhysicsSteps.Cars), CarKind.AllFrozen));
-        double engine = SteadyRun.MeanMicroseconds(SteadyRun.Find(summary, nameof(PhysicsSteps.Engine), CarKind.AllFrozen.ToString()));
-        double bare = SteadyRun.MeanMicroseconds(SteadyRun.Find(summary, nameof(PhysicsSteps.Bare), CarKind.AllFrozen.ToString()));
+        double engine = SteadyRun.MedianMicroseconds(SteadyRun.Find(summary, nameof(PhysicsSteps.Engine), CarKind.AllFrozen.ToString()));
+        double bare = SteadyRun.MedianMicroseconds(SteadyRun.Find(summary, nameof(PhysicsSteps.Bare), CarKind.AllFrozen.ToString()));
         note = $"{engine:0.0} / {bare:0.0} us per fixed step; load {SteadyRun.Load()}";
         return engine / bare;
     }
 
-    private static BenchmarkDotNet.Jobs.Job Job() => SteadyRun.Steady(warmups: 6, iterations: 12);
+    private static BenchmarkDotNet.Jobs.Job Job() => SteadyRun.Steady(warmups: 6, iterations: 15, iterationMilliseconds: 200);
 
     public static int Run(string[] args)
     {
@@ -130,7 +130,7 @@ public static class PhysicsBenchmark
 
         var summary = SteadyRun.Run<PhysicsSteps>(Job(), Console.Out);
         Console.WriteLine();
-        Console.WriteLine($"{"",-40}{"µs/step",10}{"± err",8}{"B/step",9}{"contacts",11}{"enters",8}{"exits",8}{"hits",7}{"rays hit",10}");
+        Console.WriteLine($"{"",-46}{"median µs",10}{"± 99.9%",9}{"B/step",9}{"contacts",11}{"enters",8}{"exits",8}{"hits",7}{"rays hit",10}");
         bool allSame = true;
         int status = 0;
         foreach (CarKind kind in Enum.GetValues<CarKind>())
@@ -154,10 +154,10 @@ public static class PhysicsBenchmark
         {
             var engine = SteadyRun.Find(summary, nameof(PhysicsSteps.Engine), kind.ToString());
             var bare = SteadyRun.Find(summary, nameof(PhysicsSteps.Bare), kind.ToString());
-            double ratio = SteadyRun.MeanMicroseconds(engine) / SteadyRun.MeanMicroseconds(bare);
+            double ratio = SteadyRun.MedianMicroseconds(engine) / SteadyRun.MedianMicroseconds(bare);
             double goal = kind == CarKind.AllFrozen ? GAME_CARS_RATIO_GOAL : RATIO_GOAL;
             string what = kind == CarKind.AllFrozen ? "game cars / bare Jitter2 same cars" : "cars turning about Y, engine / bare Jitter2";
-            Console.WriteLine($"  physics step, {what,-44} {ratio,6:0.00}   goal: at most {goal:0.00}   {Verdict(ratio <= goal, ratio)}");
+            Console.WriteLine($"  physics step, {what,-44} {ratio,6:0.00}   goal: at most {goal:0.00}   {Verdict(ratio <= goal, ratio)}   (ratio of medians)");
         }
         Console.WriteLine();
         Console.WriteLine("  managed bytes per fixed step (BenchmarkDotNet's memory diagnoser, whole process):");
@@ -188,7 +188,7 @@ public static class PhysicsBenchmark
     {
         var c = t?.Counters ?? default;
         string counted = t is null ? "" : $"{c.ContactPoints,11}{c.Enters,8}{c.Exits,8}{c.Hits,7}{c.RayHits,10}";
-        Console.WriteLine($"{name,-40}{SteadyRun.MeanMicroseconds(r),10:0.0}{SteadyRun.ErrorMicroseconds(r),8:0.0}{SteadyRun.BytesPerOperation(r),9:0.000}{counted}");
+        Console.WriteLine($"{name,-46}{SteadyRun.MedianMicroseconds(r),10:0.0}{SteadyRun.ErrorMicroseconds(r),9:0.0}{SteadyRun.BytesPerOperation(r),9:0.000}{counted}");
     }
 
     private sealed class Tally

@@ -64,6 +64,7 @@ internal static class SteadyRun
                 .AddJob(part.Job.WithEnvironmentVariables(env))
                 .AddDiagnoser(MemoryDiagnoser.Default)
                 .AddColumnProvider(DefaultColumnProviders.Instance)
+                .AddColumn(StatisticColumn.Median)
                 .AddLogger(new ProgressLogger(output))
                 .WithArtifactsPath(artifacts)
                 .WithOptions(ConfigOptions.DisableLogFile)
@@ -125,8 +126,11 @@ internal static class SteadyRun
         return null;
     }
 
-    /// <summary>Mean time of one operation in microseconds; NaN for a missing report.</summary>
-    public static double MeanMicroseconds(BenchmarkReport? r) => r?.ResultStatistics is { } s ? s.Mean / 1000.0 : double.NaN;
+    /// <summary>
+    /// Median time of one operation in microseconds; NaN for a missing report. The figures use the median, as on a
+    /// shared machine a burst of someone else's work lengthens a few iterations and drags the mean.
+    /// </summary>
+    public static double MedianMicroseconds(BenchmarkReport? r) => r?.ResultStatistics is { } s ? s.Median / 1000.0 : double.NaN;
 
     /// <summary>The half-width of the 99.9 % confidence interval of the mean, in microseconds.</summary>
     public static double ErrorMicroseconds(BenchmarkReport? r) => r?.ResultStatistics is { } s ? s.ConfidenceInterval.Margin / 1000.0 : double.NaN;
