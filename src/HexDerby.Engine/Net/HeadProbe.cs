@@ -13,15 +13,14 @@ namespace HexDerby.Engine.Net;
 /// </remarks>
 public sealed class HeadProbe
 {
-    private const int IDLE = 0;
-    private const int RUNNING = 1;
+    private const int RUNNING = 1; // 0 before the first request
     private const int ENDED = 2;
 
     private int state;
     private string url = "";
     private int timeoutMs;
     private int abortRequested;
-    private CancellationTokenSource? running; // the pool's request, while it runs
+    private CancellationTokenSource? running; // the real request's, while it runs
     private Task<WebResult>? replaced;
     private CancellationTokenSource? replacedAbort;
     private WebResult result;
@@ -60,18 +59,22 @@ public sealed class HeadProbe
 
     /// <summary>
     /// Sends a HEAD request to <paramref name="address"/> that ends at the latest after <paramref name="timeout"/> ms
-    /// of real time. False while the last request is still ending; it is not sent then.
+    /// of real time. False while the last real request is still ending; it is not sent then.
     /// </summary>
     /// <param name="head">A replacement for the web request (tests, simulated networks), called on this thread; null for the real one.</param>
     public bool Start(string address, int timeout, Func<string, int, CancellationToken, Task<WebResult>>? head = null)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(address);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(timeout);
-        if (Volatile.Read(ref state) == RUNNING || replaced is { IsCompleted: false })
+        if (Volatile.Read(ref state) == RUNNING)
         {
             return false;
         }
-        replacedAbort?.Dispose();
+        // a replacement still pending is left to end by itself, its token already cancelled by the abort
+        if (replaced is { IsCompleted: true })
+        {
+            replacedAbort?.Dispose();
+        }
         replacedAbort = null;
         replaced = null;
         error = null;
