@@ -157,7 +157,9 @@ public static class PhysicsBenchmark
             double ratio = SteadyRun.MedianMicroseconds(engine) / SteadyRun.MedianMicroseconds(bare);
             double goal = kind == CarKind.AllFrozen ? GAME_CARS_RATIO_GOAL : RATIO_GOAL;
             string what = kind == CarKind.AllFrozen ? "game cars / bare Jitter2 same cars" : "cars turning about Y, engine / bare Jitter2";
-            Console.WriteLine($"  physics step, {what,-44} {ratio,6:0.00}   goal: at most {goal:0.00}   {Verdict(ratio <= goal, ratio)}   (ratio of medians)");
+            string second = counts.TryGetValue((kind, true), out var te) && counts.TryGetValue((kind, false), out var tb)
+                ? $"; the counted pass, both in this process back to back: {te.Total / tb.Total:0.00}" : "";
+            Console.WriteLine($"  physics step, {what,-44} {ratio,6:0.00}   goal: at most {goal:0.00}   {Verdict(ratio <= goal, ratio)}   (ratio of medians{second})");
         }
         Console.WriteLine();
         Console.WriteLine("  managed bytes per fixed step (BenchmarkDotNet's memory diagnoser, whole process):");
