@@ -1,7 +1,9 @@
 using System.Globalization;
 using HexDerby.Autoplay.Match;
 using HexDerby.Bench.Match;
+using HexDerby.Bench.Physics;
 using HexDerby.Bench.Render;
+using HexDerby.Bench.Steady;
 
 namespace HexDerby.Bench.Quality;
 
@@ -12,7 +14,7 @@ namespace HexDerby.Bench.Quality;
 /// </summary>
 /// <remarks>
 /// Options: <c>--frames N</c> window frames each way (default 600), <c>--seeds N</c> headless matches (default 8),
-/// <c>--starts N</c> timed cold starts (default 5), <c>--skip window,flow,match,start,memory</c>. Window parts run on
+/// <c>--starts N</c> timed cold starts (default 5), <c>--skip window,flow,probe,match,physics,start,memory</c>. Window parts run on
 /// the session's display or a private Xvfb.
 /// </remarks>
 public static class QualityBenchmark
@@ -41,7 +43,7 @@ public static class QualityBenchmark
                     skip.UnionWith(args[++i].Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
                     break;
                 default:
-                    Console.Error.WriteLine($"quality: unknown option '{args[i]}'. Options: --frames N (30+), --seeds N, --starts N, --skip window,flow,match,start,memory.");
+                    Console.Error.WriteLine($"quality: unknown option '{args[i]}'. Options: --frames N (30+), --seeds N, --starts N, --skip window,flow,probe,match,physics,start,memory.");
                     return 2;
             }
         }
@@ -77,20 +79,42 @@ public static class QualityBenchmark
             foreach (var p in new[] { menu, match, final })
             {
                 string note = p.Frames == 0 ? problem ?? "not reached"
-                    : $"{p.AllocatingFrames} of {p.Frames} frames allocate" + (p.SpawnFrames > 0 ? $"; {p.SpawnFrames} spawn frames: {Bytes(p.SpawnBytesPerFrame)}" : "");
-                rows.Add(new Row($"managed bytes per frame, {p.Place}", p.Frames == 0 ? "n/a" : Bytes(p.BytesPerFrame), "0 outside pooled effects",
+                    : $"{p.AllocatingFrames} of {p.Frames} frames allocate; inside Jitter2's step {Bytes(p.JitterBytesPerFrame)}"
+                        + (p.SpawnFrames > 0 ? $"; {p.SpawnFrames} spawn frames: {Bytes(p.SpawnBytesPerFrame)}" : "");
+                rows.Add(new Row($"managed bytes per frame, {p.Place}, game + engine", p.Frames == 0 ? "n/a" : Bytes(p.BytesPerFrame), "0 outside pooled effects",
                     p.Frames == 0 ? null : p.BytesPerFrame < 1, note));
+            }
+        }
+
+        if (!skip.Contains("probe"))
+        {
+            Console.WriteLine("quality: the connectivity probe alone, against a local echo server ...");
+            foreach (bool answers in new[] { true, false })
+            {
+                var p = ProbeAllocations.Measure(answers);
+                rows.Add(new Row($"managed bytes per frame, connectivity probe alone, server {p.Server}", Bytes(p.BytesPerFrame), "goal: 0", p.BytesPerFrame < 0.01,
+                    $"{p.AllocatingFrames} of {p.Frames} frames allocate; {Bytes(p.BytesPerRequest)} per probe; connected: {(p.Connected ? "yes" : "no")}"));
             }
         }
 
         if (!skip.Contains("match"))
         {
-            Console.WriteLine($"quality: {seeds} headless matches ...");
+            Console.WriteLine($"quality: {seeds} headless matches, bytes in this process, then steady-state speed (BenchmarkDotNet) ...");
             var m = MatchBenchmark.Measure(seeds, warmup: 3, HeadlessPlayer.Scripted, perMatch: null);
-            rows.Add(new Row("managed bytes per fixed step, headless match", Bytes(m.QuietBytesPerStep), "0 outside pooled effects", m.QuietBytesPerStep < 1,
-                $"{m.QuietSteps:N0} steps; with a spawn {Bytes(m.SpawnBytesPerStep)}"));
-            rows.Add(new Row("headless match, simulated s per wall s", $"{m.Speed:N0}", $"at least {MatchBenchmark.SPEED_GOAL:N0}", m.Speed >= MatchBenchmark.SPEED_GOAL,
-                $"{m.WallSeconds * 1e6 / m.FixedSteps:0} us per fixed step; per main-thread CPU s {m.CpuSpeed:N0}"));
+            rows.Add(new Row("managed bytes per fixed step, headless match, game + engine", Bytes(m.QuietOwnBytesPerStep), "0 outside pooled effects",
+                m.QuietOwnBytesPerStep < 1, $"{m.QuietSteps:N0} steps; inside Jitter2's step {Bytes(m.QuietJitterBytesPerStep)}; with a spawn {Bytes(m.SpawnBytesPerStep)}"));
+            var speeds = MatchBenchmark.MeasureSpeeds(seeds, HeadlessPlayer.Scripted, m, warmups: 5, iterations: 5, launches: 0, Console.Out);
+            rows.Add(new Row("headless match, steady state, simulated s per wall s", double.IsNaN(speeds.Steady) ? "n/a" : $"{speeds.Steady:0}",
+                $"goal: at least {MatchBenchmark.SPEED_GOAL:0}", double.IsNaN(speeds.Steady) ? null : speeds.Steady >= MatchBenchmark.SPEED_GOAL,
+                $"{speeds.MicrosecondsPerStep:0.0} us per fixed step; load {SteadyRun.Load()}"));
+        }
+
+        if (!skip.Contains("physics"))
+        {
+            Console.WriteLine("quality: physics step of the game's cars against bare Jitter2 (BenchmarkDotNet) ...");
+            double ratio = PhysicsBenchmark.MeasureGameCarsRatio(Console.Out, out string note);
+            rows.Add(new Row("physics step, game cars / bare Jitter2 same cars", double.IsNaN(ratio) ? "n/a" : $"{ratio:0.00}",
+                $"goal: at most {PhysicsBenchmark.GAME_CARS_RATIO_GOAL:0.00}", double.IsNaN(ratio) ? null : ratio <= PhysicsBenchmark.GAME_CARS_RATIO_GOAL, note));
         }
 
         string? programProblem = null;
