@@ -25,14 +25,23 @@ public sealed class LocalServices : IDisposable
 {
     public const string SOCIAL_APP_ID_SETTING = "SocialAppId";
 
+    /// <summary>
+    /// Frames a window shows after its first scene before the connectivity probe starts: building the web client and
+    /// its first request on a worker took about 20 ms from the start-up to the interactive menu.
+    /// </summary>
+    public const int WINDOW_PROBE_DELAY_FRAMES = 30;
+
     private readonly GameEngine engine;
+    private readonly bool headless;
     private bool probeStarted;
+    private int framesBeforeProbe;
     private bool disposed;
 
-    private LocalServices(GameEngine engine, SqliteAnalyticsStore analytics, AdNetworkSettings adSettings, LocalAdNetwork ads,
+    private LocalServices(GameEngine engine, bool headless, SqliteAnalyticsStore analytics, AdNetworkSettings adSettings, LocalAdNetwork ads,
         LoggingSocialSdk social, LoggingHaptics haptics)
     {
         this.engine = engine;
+        this.headless = headless;
         Analytics = analytics;
         AdSettings = adSettings;
         Ads = ads;
@@ -57,7 +66,8 @@ public sealed class LocalServices : IDisposable
     /// <paramref name="adsOption"/>, the text of <c>--ads</c>), creates the network with a window card or a headless
     /// viewer and sets up the ad service with the build's key and ad units (the app controller calls
     /// <see cref="Advertisement.Init"/>); hands the social SDK to <see cref="SocialSdkBootstrap"/>; sets up the
-    /// connectivity probe, which starts by itself once the first scene has loaded.
+    /// connectivity probe, which starts by itself once the first scene has loaded (in a window,
+    /// <see cref="WINDOW_PROBE_DELAY_FRAMES"/> frames later, so the menu is up first).
     /// </summary>
     public static LocalServices Start(GameEngine engine, string dataDirectory, string? adsOption, bool headless, ILoggerFactory loggers)
     {
@@ -80,7 +90,7 @@ public sealed class LocalServices : IDisposable
         var haptics = new LoggingHaptics(loggers.CreateLogger("Haptics"));
 
         Pinger.Setup(log: loggers.CreateLogger("Pinger"));
-        var services = new LocalServices(engine, store, adSettings, network, social, haptics);
+        var services = new LocalServices(engine, headless, store, adSettings, network, social, haptics);
         if (engine.Scenes.Active is not null)
         {
             services.StartProbe(engine.Scenes.Active);
@@ -101,6 +111,7 @@ public sealed class LocalServices : IDisposable
         }
         disposed = true;
         engine.Scenes.SceneLoaded -= StartProbe;
+        engine.FrameEnded -= CountDownToProbe;
         Ads.Dispose();
         Pinger.Reset();
         AnalyticsFacade.Reset();
@@ -117,6 +128,22 @@ public sealed class LocalServices : IDisposable
         }
         probeStarted = true;
         engine.Scenes.SceneLoaded -= StartProbe;
+        if (headless)
+        {
+            _ = Pinger.PingUpdate(); // on game time from the first frame, as seeded runs have always had it
+            return;
+        }
+        framesBeforeProbe = WINDOW_PROBE_DELAY_FRAMES;
+        engine.FrameEnded += CountDownToProbe;
+    }
+
+    private void CountDownToProbe(GameEngine e)
+    {
+        if (--framesBeforeProbe > 0)
+        {
+            return;
+        }
+        engine.FrameEnded -= CountDownToProbe;
         _ = Pinger.PingUpdate();
     }
 
