@@ -16,10 +16,6 @@ internal static class BenchCommands
 
     public static int Run(string[] args)
     {
-        if (args.Length == 1 && args[0] == Quality.BareWindowStart.COMMAND)
-        {
-            return Quality.BareWindowStart.Run(); // a child of the quality benchmark, not listed
-        }
         if (args.Length == 0 || args[0] is "-h" or "--help")
         {
             Console.WriteLine("usage: dotnet run -c Release --project bench/HexDerby.Bench -- NAME|all");

@@ -236,7 +236,10 @@ internal static class GameLauncher
         return CommandLineApp.EXIT_OK;
     }
 
-    internal static ILoggerFactory CreateLoggers(LogLevel level) =>
+    // the console providers take tens of milliseconds to build: a worker builds them while the window opens
+    internal static ILoggerFactory CreateLoggers(LogLevel level) => new DeferredLoggerFactory(level, CreateConsoleLoggers);
+
+    private static ILoggerFactory CreateConsoleLoggers(LogLevel level) =>
         LoggerFactory.Create(b =>
         {
             b.SetMinimumLevel(level);
