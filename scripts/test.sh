@@ -6,6 +6,14 @@ cd "$(dirname "$0")/.."
 
 bash scripts/setup.sh || exit 1
 
+# the code style the build enforces, the layout and the order of usings: a tree that dotnet format would change fails
+# here, before any test runs
+if ! dotnet format HexDerby.sln --verify-no-changes; then
+  echo "dotnet format: the files above do not follow .editorconfig; run 'dotnet format HexDerby.sln' and commit the result" >&2
+  echo "0 passed, 1 failed"
+  exit 1
+fi
+
 results="TestResults"
 rm -rf "$results"
 dotnet test HexDerby.sln -c Release --nologo \

@@ -71,8 +71,10 @@ public sealed partial class Meta : Behaviour, IMeta
     /// <summary>The host's links, handed to the views that open them; until the host sets its own, links go nowhere.</summary>
     public ExternalLinks Links { get; set; } = new();
 
+#pragma warning disable RS0030 // the clock seam: the device calendar until the host hands in its own
     /// <summary>The local calendar clock, for the first-launch-of-the-day bookkeeping, the rate-us timing and the daily missions.</summary>
     public Func<DateTime> LocalNow { get; set; } = static () => DateTime.Now;
+#pragma warning restore RS0030
 
     /// <summary>Raised with the name of each start-up step as it is done; for checks of the start-up order.</summary>
     public event Action<string>? StartupStep;

@@ -189,7 +189,9 @@ public static class Pinger
             {
                 await request; // the request machinery itself failed: let it end the loop
             }
+#pragma warning disable RS0030 // the request has completed here: reading its result does not wait
             return request.IsCompletedSuccessfully && request.Result.Status == WebStatus.Completed && request.Result.StatusCode == 200;
+#pragma warning restore RS0030
         }
         finally
         {
