@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
-using HexDerby.Bench.Quality;
 using HexDerby.Autoplay.Match;
+using HexDerby.Bench.Quality;
 using HexDerby.Game.Core;
 
 namespace HexDerby.Bench.Match;

@@ -85,7 +85,7 @@ internal sealed class BareWorld : IBenchWorld
 
     public void Step()
     {
-        const float dt = BenchField.STEP;
+        const float DT = BenchField.STEP;
         for (int i = 0; i < cars.Length; i++)
         {
             var car = cars[i];
@@ -99,7 +99,7 @@ internal sealed class BareWorld : IBenchWorld
                 continue;
             }
             // an impulse of F·dt acts in this step; Jitter's own forces would act a step late
-            car.ApplyImpulse(force * dt);
+            car.ApplyImpulse(force * DT);
             car.AngularVelocity = new JVector(0f, yaw, 0f);
             if (jump)
             {
@@ -114,7 +114,7 @@ internal sealed class BareWorld : IBenchWorld
         step++;
 
         filter.Count = 0;
-        world.Step(dt, multiThread: false);
+        world.Step(DT, multiThread: false);
 
         // overlaps of this step against the last one's
         var current = filter.Overlaps.AsSpan(0, filter.Count);

@@ -1,6 +1,5 @@
 using HexDerby.App;
 using HexDerby.Autoplay.Driver;
-using HexDerby.Content.Scenes;
 using HexDerby.Engine;
 using HexDerby.Engine.Hosting;
 using HexDerby.Game.Core;

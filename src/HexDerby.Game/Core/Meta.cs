@@ -1,3 +1,4 @@
+using HexDerby.Engine.Scenes;
 using HexDerby.Engine.Sdk;
 using HexDerby.Game.AdsSystems;
 using HexDerby.Game.AnalyticsSystems;
@@ -6,8 +7,6 @@ using HexDerby.Game.Configuration;
 using HexDerby.Game.Model;
 using HexDerby.Game.UI;
 using HexDerby.Game.UI.Common;
-using Microsoft.Extensions.Logging;
-using HexDerby.Engine.Scenes;
 
 namespace HexDerby.Game.Core;
 

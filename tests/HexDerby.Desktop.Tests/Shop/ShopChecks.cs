@@ -1,4 +1,3 @@
-using System.Numerics;
 using HexDerby.App;
 using HexDerby.Content.Scenes;
 using HexDerby.Engine;
@@ -44,7 +43,7 @@ internal static class ShopChecks
         using var profileStore = GameServices.InstallProfileStore(new PreferenceStore(Path.Combine(dataDir, "prefs.json")));
 
         var loggers = new StderrLogger();
-        using var engine = new GameEngine(GuiChecks.Clock, loggers, seed: 1);
+        using var engine = new GameEngine(GuiChecks.clock, loggers, seed: 1);
         var config = ContentCatalog.CreateBuiltInConfig();
         PlantProfile(config, holiday);
 
