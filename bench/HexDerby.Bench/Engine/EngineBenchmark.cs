@@ -19,7 +19,7 @@ public static class EngineBenchmark
         protected override void LateUpdate() => Angle *= 0.999f;
     }
 
-    public static int Run(string[] args)
+    public static int Run(string[] _)
     {
         using var host = new HeadlessHost(seed: 1);
         var scene = host.Engine.Scenes.CreateEmpty("Bench");

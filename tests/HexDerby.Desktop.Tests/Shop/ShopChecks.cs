@@ -128,8 +128,8 @@ internal static class ShopChecks
             ShopOpenCount = player?.ShopOpenCount ?? -1,
             CellSkins = menu?.ShopCells.Select(c => c.SkinName ?? "").ToArray() ?? [],
             RenderCounts = renderCounts,
-            FirstPage = CellColours(Shot("shop-page1"), menu, 0),
-            SecondPage = CellColours(Shot("shop-page2"), menu, 1),
+            FirstPage = CellColours(Shot("shop-page1"), menu),
+            SecondPage = CellColours(Shot("shop-page2"), menu),
         });
         return exit;
     }
@@ -159,8 +159,8 @@ internal static class ShopChecks
         player.Save();
     }
 
-    /// <summary>The mean colour of the middle of each cell of <paramref name="page"/> as the screenshot shows it, as hex.</summary>
-    private static string[] CellColours(string path, MenuScreen? menu, int page)
+    /// <summary>The mean colour of the middle of each cell of the page in view as the screenshot shows it, as hex.</summary>
+    private static string[] CellColours(string path, MenuScreen? menu)
     {
         if (menu is null || !File.Exists(path))
         {
