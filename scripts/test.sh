@@ -6,10 +6,11 @@ cd "$(dirname "$0")/.."
 
 bash scripts/setup.sh || exit 1
 
-# the code style the build enforces, the layout and the order of usings: a tree that dotnet format would change fails
-# here, before any test runs
-if ! dotnet format HexDerby.sln --verify-no-changes; then
-  echo "dotnet format: the files above do not follow .editorconfig; run 'dotnet format HexDerby.sln' and commit the result" >&2
+# layout and order of usings, which the build does not check: a tree that dotnet format would change fails here,
+# before any test runs. The style rules and analyzers fail the build itself, so only the formatting pass runs here
+# (about 20 s, where the full dotnet format takes about 45 s and repeats the build's checks).
+if ! dotnet format HexDerby.sln --verify-no-changes --diagnostics IDE0055; then
+  echo "dotnet format: the files above are not laid out as .editorconfig says; run 'dotnet format HexDerby.sln' and commit the result" >&2
   echo "0 passed, 1 failed"
   exit 1
 fi
