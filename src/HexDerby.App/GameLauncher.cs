@@ -148,7 +148,7 @@ internal static class GameLauncher
             StartupProbe.InstallIfAsked(engine);
             engine.Scenes.LoadSceneNow(runtime.FirstScene);
             int code = runtime.Autoplay is { } driver ? RunWindowAutoplay(desktop, driver) : desktop.RunToEnd();
-            return Math.Max(code, ErrorExit(engine, runtime));
+            return Math.Max(code, ErrorExit(engine));
         }
     }
 
@@ -215,7 +215,7 @@ internal static class GameLauncher
                 return autoplay.ExitCode;
             }
         }
-        return ErrorExit(host.Engine, runtime);
+        return ErrorExit(host.Engine);
     }
 
     private static void ReportConfigWarning(GameRuntime runtime)
@@ -226,7 +226,7 @@ internal static class GameLauncher
         }
     }
 
-    private static int ErrorExit(GameEngine engine, GameRuntime runtime)
+    private static int ErrorExit(GameEngine engine)
     {
         if (engine.CallbackErrorCount > 0)
         {

@@ -102,7 +102,7 @@ internal sealed class BareWorld : IBenchWorld
 
     public void Step()
     {
-        const float dt = BenchField.STEP;
+        const float DT = BenchField.STEP;
         for (int i = 0; i < cars.Length; i++)
         {
             var car = cars[i];
@@ -116,7 +116,7 @@ internal sealed class BareWorld : IBenchWorld
                 continue;
             }
             // an impulse of F·dt acts in this step (Jitter's own forces would act a step late), the jump with it
-            car.ApplyImpulse(force * dt + (jump ? new Vector3(0f, BenchField.JUMP_SPEED * BenchField.CAR_MASS, 0f) : Vector3.Zero));
+            car.ApplyImpulse(force * DT + (jump ? new Vector3(0f, BenchField.JUMP_SPEED * BenchField.CAR_MASS, 0f) : Vector3.Zero));
             if (kind == CarKind.AllFrozen)
             {
                 Turn(car, BenchField.Turned(car.Orientation, yaw));
@@ -134,7 +134,7 @@ internal sealed class BareWorld : IBenchWorld
         step++;
 
         filter.Count = 0;
-        world.Step(dt, multiThread: false);
+        world.Step(DT, multiThread: false);
 
         // overlaps of this step against the last one's
         var current = filter.Overlaps.AsSpan(0, filter.Count);

@@ -1,7 +1,6 @@
 using HexDerby.App;
 using HexDerby.Autoplay.Driver;
 using HexDerby.Bench.Physics;
-using HexDerby.Content.Scenes;
 using HexDerby.Engine;
 using HexDerby.Engine.Hosting;
 using HexDerby.Game.Core;

@@ -45,7 +45,9 @@ public sealed class HeadProbe
     public WebResult Result => replaced switch
     {
         null => result,
+#pragma warning disable RS0030 // the task has completed: reading its result cannot block
         { IsCompletedSuccessfully: true } task => task.Result,
+#pragma warning restore RS0030
         _ => WebResult.Failed(WebStatus.Aborted, "the request did not end with a result"),
     };
 

@@ -35,6 +35,6 @@ public sealed class CalendarClock : TimeProvider
         return start.AddTicks((long)Math.Min(elapsed * TimeSpan.TicksPerSecond, room));
     }
 
-    /// <summary>The moment on the device's local calendar, as <see cref="DateTime.Now"/> gives it.</summary>
+    /// <summary>The moment on the device's local calendar, as <c>DateTime.Now</c> gives it.</summary>
     public DateTime LocalNow() => GetUtcNow().LocalDateTime;
 }

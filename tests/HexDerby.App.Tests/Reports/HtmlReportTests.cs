@@ -1,5 +1,4 @@
 using HexDerby.App.Reports;
-using ScottPlot;
 
 namespace HexDerby.App.Tests.Reports;
 

@@ -253,7 +253,8 @@ public sealed class PingerTests : IDisposable
         {
             stop.Cancel();
             listener.Stop();
-        });
+        }
+        );
     }
 
     [Theory]

@@ -1,5 +1,4 @@
 using System.Numerics;
-using HexDerby.Engine.Scenes;
 using HexDerby.Game.Core;
 using HexDerby.Game.Core.Bonuses;
 
