@@ -6,6 +6,15 @@ cd "$(dirname "$0")/.."
 
 bash scripts/setup.sh || exit 1
 
+# layout and order of usings, which the build does not check: a tree that dotnet format would change fails here,
+# before any test runs. The style rules and analyzers fail the build itself, so only the formatting pass runs here
+# (about 20 s, where the full dotnet format takes about 45 s and repeats the build's checks).
+if ! dotnet format HexDerby.sln --verify-no-changes --diagnostics IDE0055; then
+  echo "dotnet format: the files above are not laid out as .editorconfig says; run 'dotnet format HexDerby.sln' and commit the result" >&2
+  echo "0 passed, 1 failed"
+  exit 1
+fi
+
 results="TestResults"
 rm -rf "$results"
 dotnet test HexDerby.sln -c Release --nologo \

@@ -37,4 +37,7 @@ internal sealed record AppOptions
 
     /// <summary>Set in a worker of a --jobs run: the stream its lines belong to.</summary>
     public int? Stream { get; init; }
+
+    /// <summary>Set in a career of a lab run: each match is written as the lab's record.</summary>
+    public bool LabRecords { get; init; }
 }

@@ -57,6 +57,26 @@ internal static class CommandLineApp
         analytics.Options.Add(report);
 
         root.Subcommands.Add(analytics);
+
+        var labCareers = new Option<int?>("--careers") { Description = "Careers to play: each a fresh profile playing its matches from the first.", HelpName = "N" };
+        var labMatches = new Option<int?>("--matches") { Description = "Matches each career plays.", HelpName = "M" };
+        var labSeed = new Option<int?>("--seed") { Description = "The run's seed; each career plays from a seed derived from it and its number (default 0).", HelpName = "S" };
+        var labJobs = new Option<int?>("--jobs") { Description = "Careers played side by side, each in its own process (0, the default: one per core).", HelpName = "J" };
+        var labSkill = new Option<double?>("--skill") { Description = "How well the robot drives, from 0 (wanders, the default) to 1.", HelpName = "S" };
+        labSkill.CustomParser = ParseSkill;
+        var labConfig = new Option<string?>("--config") { Description = "Game configuration to play (default: the shipped assets/game-config.json).", HelpName = "FILE" };
+        var labAgainst = new Option<string?>("--against") { Description = "A second configuration played on the same seeds; every plot and table shows both. Fields it leaves out keep their shipped values.", HelpName = "FILE" };
+        var labNow = new Option<DateTimeOffset?>("--now") { Description = "The calendar moment every career starts from (default: the moment the run starts); written into summary.json.", HelpName = "ISO-TIME" };
+        labNow.CustomParser = ParseNow;
+        var labOut = new Option<string?>("--out") { Description = "Folder for matches.csv, summary.json and report.html with its plots (created if missing).", HelpName = "DIR" };
+        // a career's worker: plays one career in this process and writes its match records
+        var labCareer = new Option<int?>("--career") { Hidden = true };
+        var lab = new Command("lab", "Balance lab: play many careers headless through the real game and write matches.csv, summary.json and report.html.");
+        foreach (var o in new Option[] { labCareers, labMatches, labSeed, labJobs, labSkill, labConfig, labAgainst, labNow, labOut, labCareer })
+        {
+            lab.Options.Add(o);
+        }
+        root.Subcommands.Add(lab);
         UsePlainValueErrors(root);
 
         int exit = EXIT_OK;
@@ -93,6 +113,23 @@ internal static class CommandLineApp
         analytics.SetAction(result =>
         {
             exit = AnalyticsCommand.Run(result.GetValue(analyticsDataDir), result.GetValue(last), result.GetValue(json), result.GetValue(report));
+        });
+
+        lab.SetAction(result =>
+        {
+            exit = LabCommand.Run(new LabOptions
+            {
+                Careers = result.GetValue(labCareers),
+                Matches = result.GetValue(labMatches),
+                Seed = result.GetValue(labSeed),
+                Jobs = result.GetValue(labJobs),
+                Skill = result.GetValue(labSkill) ?? 0,
+                Config = result.GetValue(labConfig),
+                Against = result.GetValue(labAgainst),
+                Now = result.GetValue(labNow),
+                Out = result.GetValue(labOut),
+                Career = result.GetValue(labCareer),
+            });
         });
 
         ParseResult parsed = root.Parse(args);

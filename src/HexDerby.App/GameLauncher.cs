@@ -159,7 +159,7 @@ internal static class GameLauncher
             StartupProbe.InstallIfAsked(engine);
             engine.Scenes.LoadSceneNow(runtime.FirstScene);
             int code = runtime.Autoplay is { } driver ? RunWindowAutoplay(desktop, driver) : desktop.RunToEnd();
-            return Math.Max(code, ErrorExit(engine, runtime));
+            return Math.Max(code, ErrorExit(engine));
         }
     }
 
@@ -227,7 +227,7 @@ internal static class GameLauncher
                 return autoplay.ExitCode;
             }
         }
-        return ErrorExit(host.Engine, runtime);
+        return ErrorExit(host.Engine);
     }
 
     internal static void ReportConfigWarning(GameRuntime runtime)
@@ -238,7 +238,7 @@ internal static class GameLauncher
         }
     }
 
-    internal static int ErrorExit(GameEngine engine, GameRuntime runtime)
+    internal static int ErrorExit(GameEngine engine)
     {
         if (engine.CallbackErrorCount > 0)
         {
@@ -248,7 +248,10 @@ internal static class GameLauncher
         return CommandLineApp.EXIT_OK;
     }
 
-    internal static ILoggerFactory CreateLoggers(LogLevel level) =>
+    // the console providers take tens of milliseconds to build: a worker builds them while the window opens
+    internal static ILoggerFactory CreateLoggers(LogLevel level) => new DeferredLoggerFactory(level, CreateConsoleLoggers);
+
+    private static ILoggerFactory CreateConsoleLoggers(LogLevel level) =>
         LoggerFactory.Create(b =>
         {
             b.SetMinimumLevel(level);

@@ -143,10 +143,12 @@ internal sealed class GameRuntime : IDisposable
                     {
                         ApplyAdFaults(services, faults);
                         recorder?.RecordAdFaults(faults);
-                    } : null,
+                    }
+                    : null,
                     Progress = options.Chaos ? Console.Error : null,
                     Skill = (float)options.Skill,
                     Stream = options.Stream,
+                    LabRecords = options.LabRecords,
                     ReplayArguments = StreamWorkers.ReplayArguments(options),
                     FailureReplay = recorder is null ? null : recorder.PlanFailureReplay,
                 });

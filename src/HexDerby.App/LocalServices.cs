@@ -25,16 +25,25 @@ public sealed class LocalServices : IDisposable
 {
     public const string SOCIAL_APP_ID_SETTING = "SocialAppId";
 
+    /// <summary>
+    /// Frames a window shows after its first scene before the connectivity probe starts: building the web client and
+    /// its first request on a worker took about 20 ms from the start-up to the interactive menu.
+    /// </summary>
+    public const int WINDOW_PROBE_DELAY_FRAMES = 30;
+
     private readonly GameEngine engine;
     private readonly GameServices installed;
+    private readonly bool headless;
     private bool probeStarted;
+    private int framesBeforeProbe;
     private bool disposed;
 
-    private LocalServices(GameEngine engine, GameServices installed, SqliteAnalyticsStore analytics, AdNetworkSettings adSettings, LocalAdNetwork ads,
-        LoggingSocialSdk social, LoggingHaptics haptics)
+    private LocalServices(GameEngine engine, GameServices installed, bool headless, SqliteAnalyticsStore analytics, AdNetworkSettings adSettings,
+        LocalAdNetwork ads, LoggingSocialSdk social, LoggingHaptics haptics)
     {
         this.engine = engine;
         this.installed = installed;
+        this.headless = headless;
         Analytics = analytics;
         AdSettings = adSettings;
         Ads = ads;
@@ -58,7 +67,8 @@ public sealed class LocalServices : IDisposable
     /// directory, then <paramref name="adsOption"/>, the text of <c>--ads</c>) and creates the network with a window
     /// card or a headless viewer; creates the social SDK and the haptics. Then installs them in the game's services
     /// (<see cref="GameServices.Install"/>) with the build's ad key and ad units and <paramref name="profileStore"/>;
-    /// the connectivity probe starts by itself once the first scene has loaded.
+    /// the connectivity probe starts by itself once the first scene has loaded (in a window,
+    /// <see cref="WINDOW_PROBE_DELAY_FRAMES"/> frames later, so the menu is up first).
     /// </summary>
     /// <param name="profileStore">The profile's store for this run; null keeps the one installed now.</param>
     /// <param name="clock">The wall clock the analytics rows are stamped with; the system's when null.</param>
@@ -91,7 +101,7 @@ public sealed class LocalServices : IDisposable
             Social = social,
             ProbeLog = loggers.CreateLogger("Pinger"),
         });
-        var services = new LocalServices(engine, installed, store, adSettings, network, social, haptics);
+        var services = new LocalServices(engine, installed, headless, store, adSettings, network, social, haptics);
         if (engine.Scenes.Active is not null)
         {
             services.StartProbe(engine.Scenes.Active);
@@ -115,6 +125,7 @@ public sealed class LocalServices : IDisposable
         }
         disposed = true;
         engine.Scenes.SceneLoaded -= StartProbe;
+        engine.FrameEnded -= CountDownToProbe;
         Ads.Dispose();
         installed.Dispose();
         Analytics.Dispose();
@@ -128,6 +139,22 @@ public sealed class LocalServices : IDisposable
         }
         probeStarted = true;
         engine.Scenes.SceneLoaded -= StartProbe;
+        if (headless)
+        {
+            _ = Pinger.PingUpdate(); // on game time from the first frame, as seeded runs have always had it
+            return;
+        }
+        framesBeforeProbe = WINDOW_PROBE_DELAY_FRAMES;
+        engine.FrameEnded += CountDownToProbe;
+    }
+
+    private void CountDownToProbe(GameEngine e)
+    {
+        if (--framesBeforeProbe > 0)
+        {
+            return;
+        }
+        engine.FrameEnded -= CountDownToProbe;
         _ = Pinger.PingUpdate();
     }
 

@@ -146,7 +146,7 @@ internal static class ReplayLauncher
         {
             engine.Tick();
         }
-        return Report(options, recording, player, engine, runtime);
+        return Report(options, recording, player, engine);
     }
 
     private static int RunWindow(AppOptions options, ReplayRecording recording, string dataDir, ILoggerFactory loggers, int width, int height)
@@ -189,11 +189,11 @@ internal static class ReplayLauncher
             while (player.BeginFrame() && desktop.Step())
             {
             }
-            return Report(options, recording, player, engine, runtime);
+            return Report(options, recording, player, engine);
         }
     }
 
-    private static int Report(AppOptions options, ReplayRecording recording, ReplayPlayer player, GameEngine engine, GameRuntime runtime)
+    private static int Report(AppOptions options, ReplayRecording recording, ReplayPlayer player, GameEngine engine)
     {
         bool reproduced = player.Finish();
         string file = options.Replay!;
@@ -221,7 +221,7 @@ internal static class ReplayLauncher
         {
             err.WriteLine($"replay: the recording was cut at a soak-run failure: {failure}");
         }
-        return GameLauncher.ErrorExit(engine, runtime);
+        return GameLauncher.ErrorExit(engine);
     }
 
     private static string Matches(int count) => count == 1 ? "1 match" : string.Create(CultureInfo.InvariantCulture, $"{count} matches");

@@ -178,7 +178,7 @@ internal static class StreamWorkers
         arg.Length > 0 && arg.All(c => char.IsAsciiLetterOrDigit(c) || "-_.,:=+/@".Contains(c)) ? arg : "'" + arg.Replace("'", "'\\''") + "'";
 
     /// <summary>How this program was started: the app host itself, or the dotnet host with the program's assembly.</summary>
-    private static class ProgramPath
+    internal static class ProgramPath
     {
         public static string FileName { get; } = Environment.ProcessPath ?? "dotnet";
 

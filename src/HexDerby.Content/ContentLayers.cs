@@ -34,18 +34,17 @@ public static class ContentLayers
         ArgumentNullException.ThrowIfNull(config);
         int car = config.CarLayer;
         int tile = config.HexagonLayer;
-        int ground = config.GroundLayer;
         for (int a = 0; a < PhysicsWorld.LAYER_COUNT; a++)
         {
             for (int b = a; b < PhysicsWorld.LAYER_COUNT; b++)
             {
-                world.IgnoreLayerCollision(a, b, !Collides(a, b, car, tile, ground));
+                world.IgnoreLayerCollision(a, b, !Collides(a, b, car, tile));
             }
         }
         world.SetSmoothTopContacts(tile, car);
     }
 
-    private static bool Collides(int a, int b, int car, int tile, int ground)
+    private static bool Collides(int a, int b, int car, int tile)
     {
         if (a == DECORATION || b == DECORATION)
         {

@@ -1,5 +1,7 @@
 using HexDerby.Engine.Hosting;
+using HexDerby.Engine.Net;
 using HexDerby.Game.AdsSystems;
+using HexDerby.Game.Core;
 using HexDerby.Services.Analytics;
 using Microsoft.Extensions.Logging.Abstractions;
 using AnalyticsFacade = HexDerby.Game.AnalyticsSystems.Analytics;
@@ -45,5 +47,40 @@ public sealed class LocalServicesTests : IDisposable
         var names = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)
             .Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement.GetProperty("name").GetString()).ToList();
         Assert.Equal(new[] { "video_ads_available", "video_ads_started", "video_ads_watch", "level_start" }, names);
+    }
+
+    // a window lets the menu come up before the web client is built; a headless run probes from its first frame
+    [Theory]
+    [InlineData(true, 0)]
+    [InlineData(false, LocalServices.WINDOW_PROBE_DELAY_FRAMES)]
+    public void TheConnectivityProbe_StartsAfterTheFirstSceneAndTheHostsDelay(bool headless, int framesBefore)
+    {
+        int requests = 0;
+        var services = LocalServices.Start(host.Engine, dir, null, headless, NullLoggerFactory.Instance);
+        try
+        {
+            Pinger.UseWeb((_, _, _) =>
+            {
+                Interlocked.Increment(ref requests);
+                return Task.FromResult(new WebResult(WebStatus.Completed, 200, null));
+            });
+            host.Engine.Scenes.Register("Empty", _ => { });
+            host.RunFrames(3);
+            Assert.False(Pinger.IsRunning); // no scene yet
+
+            host.Engine.Scenes.LoadSceneNow("Empty");
+            int frames = 0;
+            while (!Pinger.IsRunning && frames < 1000)
+            {
+                host.Step();
+                frames++;
+            }
+            Assert.Equal(framesBefore, frames);
+            Assert.True(host.RunUntil(() => Volatile.Read(ref requests) > 0, 60));
+        }
+        finally
+        {
+            services.Dispose();
+        }
     }
 }

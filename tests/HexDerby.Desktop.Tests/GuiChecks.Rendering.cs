@@ -1,6 +1,4 @@
 using System.Numerics;
-using HexDerby.Desktop.Rendering;
-using HexDerby.Engine;
 using HexDerby.Engine.Mathematics;
 using HexDerby.Engine.Rendering;
 using HexDerby.Engine.Scenes;

@@ -1,12 +1,11 @@
 using System.Numerics;
 using HexDerby.Desktop.Rendering;
 using HexDerby.Engine.Input;
-using HexDerby.Engine.Mathematics;
 using HexDerby.Engine.Rendering;
 using HexDerby.Engine.UI;
-using Raylib = Raylib_cs.Raylib;
 using Color = HexDerby.Engine.Mathematics.Color;
 using Image = HexDerby.Engine.UI.Image;
+using Raylib = Raylib_cs.Raylib;
 
 namespace HexDerby.Desktop.Tests;
 

@@ -1,12 +1,11 @@
 using System.Numerics;
-using HexDerby.Testing.Scenes;
 using HexDerby.Desktop.Input;
-using HexDerby.Desktop.Rendering;
 using HexDerby.Engine.Hosting;
 using HexDerby.Engine.Input;
 using HexDerby.Engine.Mathematics;
 using HexDerby.Engine.Scenes;
 using HexDerby.Engine.UI;
+using HexDerby.Testing.Scenes;
 using Image = HexDerby.Engine.UI.Image;
 using UiText = HexDerby.Engine.UI.Text;
 
@@ -18,7 +17,7 @@ internal static partial class GuiChecks
     /// Relative points tapped by the UI scaling check: the middle of each button, gaps between them, a point just
     /// inside a corner of the top-left button and one just left of it (buttons pivot at their anchors).
     /// </summary>
-    internal static readonly Vector2[] TAP_POINTS =
+    internal static readonly Vector2[] tapPoints =
     [
         new(0.25f, 0.25f), new(0.75f, 0.25f), new(0.25f, 0.75f), new(0.75f, 0.75f), new(0.5f, 0.5f),
         new(0.5f, 0.25f), new(0.25f, 0.5f), new(0.44f, 0.35f), new(0.17f, 0.25f), new(0.9f, 0.9f),
@@ -60,7 +59,7 @@ internal static partial class GuiChecks
         engine.InputSource = new CompositeInput(host.Input, scripted);
         Step(host);
         var results = new List<string>();
-        foreach (var rel in TAP_POINTS)
+        foreach (var rel in tapPoints)
         {
             clicked.Clear();
             scripted.Tap(new Vector2(rel.X * width, rel.Y * height));

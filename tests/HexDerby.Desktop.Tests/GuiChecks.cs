@@ -1,9 +1,8 @@
-using System.Numerics;
 using System.Text.Json;
-using HexDerby.Testing.Scenes;
 using HexDerby.Desktop.Rendering;
 using HexDerby.Engine;
 using HexDerby.Engine.Time;
+using HexDerby.Testing.Scenes;
 
 namespace HexDerby.Desktop.Tests;
 
@@ -51,15 +50,15 @@ internal static partial class GuiChecks
 
     internal static void Report(object result) => Console.WriteLine(RESULT_PREFIX + JsonSerializer.Serialize(result));
 
-    internal static readonly SimulatedClock Clock = new();
+    internal static readonly SimulatedClock clock = new();
 
     internal static GameEngine NewEngine(bool realClock = false) =>
-        new(realClock ? new RealClock() : Clock, new StderrLogger(), seed: 1);
+        new(realClock ? new RealClock() : clock, new StderrLogger(), seed: 1);
 
     /// <summary>One frame 1/60 s after the last on the simulated clock.</summary>
     internal static bool Step(DesktopHost host)
     {
-        Clock.Advance(1.0 / 60.0);
+        clock.Advance(1.0 / 60.0);
         return host.Step();
     }
 

@@ -14,30 +14,30 @@ namespace HexDerby.Testing;
 /// </summary>
 public static class TestScreens
 {
-    public static ScreenController Build(Scene scene, GameConfig config)
+    public static ScreenController Build(Scene scene, GameConfig _)
     {
         var root = new SceneObject("UI");
         var canvas = root.AddComponent<Canvas>();
         var controller = root.AddComponent<ScreenController>();
         controller.uiRoot = canvas;
 
-        var menu = Screen<MenuScreen>(root, "MenuScreen");
+        var menu = Screen<MenuScreen>("MenuScreen");
         menu.playButton = ButtonOn(menu.GameObject, "PlayButton", new Vector2(0.5f, 0.3f));
         menu.glovesButton = ButtonOn(menu.GameObject, "GlovesButton", new Vector2(0.25f, 0.5f));
         menu.rocketButton = ButtonOn(menu.GameObject, "RocketButton", new Vector2(0.75f, 0.5f));
         menu.settingButton = ButtonOn(menu.GameObject, "SettingButton", new Vector2(0.9f, 0.95f));
 
-        var game = Screen<GameScreen>(root, "GameScreen");
+        var game = Screen<GameScreen>("GameScreen");
         var stick = new SceneObject("Joystick");
         stick.AddComponent<RectTransform>().Stretch();
         game.joystick = stick.AddComponent<Joystick>();
         stick.Transform.SetParent(game.Transform, worldPositionStays: false);
 
-        var tutorial = Screen<TutorialScreen>(root, "TutorialScreen");
+        var tutorial = Screen<TutorialScreen>("TutorialScreen");
         tutorial.nextStepButton = ButtonOn(tutorial.GameObject, "NextStepButton", new Vector2(0.5f, 0.3f));
         tutorial.closeAreaButton = ButtonOn(tutorial.GameObject, "TutorialCloseArea", new Vector2(0.5f, 0.5f), stretch: true);
 
-        var final = Screen<FinalScreen>(root, "FinalScreen");
+        var final = Screen<FinalScreen>("FinalScreen");
         final.adOffer = Holder(final.GameObject, "AdOffer");
         final.showAdButton = ButtonOn(final.adOffer, "ShowAdButton", new Vector2(0.5f, 0.3f));
         final.skipAd = Holder(final.GameObject, "SkipAd");
@@ -79,7 +79,7 @@ public static class TestScreens
         return controller;
     }
 
-    private static T Screen<T>(SceneObject root, string name) where T : BaseScreen, new()
+    private static T Screen<T>(string name) where T : BaseScreen, new()
     {
         var obj = new SceneObject(name);
         obj.AddComponent<RectTransform>().Stretch();

@@ -8,38 +8,49 @@ using Jitter2.LinearMath;
 namespace HexDerby.Bench.Physics;
 
 /// <summary>
-/// The same world written straight against Jitter2, the way a game would without the engine: a narrow-phase filter for
-/// the car sensors and the smooth tile tops, sorted overlap lists diffed each step, a ray per car.
+/// The same world written straight against Jitter2, the way a game would without the engine, with the world settings
+/// the engine uses: deactivation on with the cars kept awake, the deterministic solver, no pairs of two static bodies.
+/// Sensors are settled by an overlap test in the broad-phase filter and smooth tile tops by the narrow-phase filter;
+/// overlap lists are sorted and diffed each step, and each car casts a ray.
 /// </summary>
+/// <remarks>
+/// Cars that may turn about Y are steered by their yaw rate and get Jitter's stock contacts. The game's cars, with
+/// every turn frozen, are steered by writing their orientation and get one contact point a step (no auxiliary points),
+/// which is the job the engine's own contact path does for bodies that contacts cannot turn.
+/// </remarks>
 internal sealed class BareWorld : IBenchWorld
 {
     private static readonly DynamicTree.RayCastFilterPre tilesOnly = static p => p is RigidBodyShape s && s.RigidBody?.Tag is TileTag;
     private static readonly DynamicTree.RayCastFilterPost outsideOnly = static r => r.Lambda > 0f;
 
     private readonly World world;
+    private readonly CarKind kind;
     private readonly RigidBody[] cars = new RigidBody[BenchField.CAR_COUNT];
-    private readonly SensorFilter filter = new();
+    private readonly Filters filter = new();
     private long[] previous = new long[64];
     private int previousCount;
     private long step;
     private BenchCounters counters;
 
-    /// <param name="skipStaticPairs">Also keep pairs of two static bodies out of the broad phase, as the engine does.</param>
-    public BareWorld(bool skipStaticPairs)
+    public BareWorld(CarKind kind)
     {
-        world = new World { SolveMode = SolveMode.Deterministic, AllowDeactivation = false };
-        world.NarrowPhaseFilter = filter;
-        if (skipStaticPairs)
+        this.kind = kind;
+        world = new World
         {
-            world.DynamicTree.Filter = static (a, b) => a is not RigidBodyShape sa || b is not RigidBodyShape sb
-                || (sa.RigidBody != sb.RigidBody && (sa.RigidBody.MotionType != MotionType.Static || sb.RigidBody.MotionType != MotionType.Static));
-        }
+            SolveMode = SolveMode.Deterministic,
+            AllowDeactivation = true,
+            EnableAuxiliaryContactPoints = kind == CarKind.TurnAboutY,
+        };
+        world.NarrowPhaseFilter = filter;
+        world.BroadPhaseFilter = filter;
+        world.DynamicTree.Filter = static (a, b) => a is not RigidBodyShape sa || b is not RigidBodyShape sb
+            || (sa.RigidBody != sb.RigidBody && (sa.RigidBody.MotionType != MotionType.Static || sb.RigidBody.MotionType != MotionType.Static));
 
         var corners = new JVector[12];
         float half = BenchField.TILE_HEIGHT / 2f;
         for (int i = 0; i < 6; i++)
         {
-            float a = i * MathF.PI / 3f;
+            float a = i * (MathF.PI / 3f); // as the engine's hexagon prism, to the last bit
             float x = BenchField.RADIUS * MathF.Cos(a);
             float z = BenchField.RADIUS * MathF.Sin(a);
             corners[i] = new JVector(x, 0f, z);
@@ -50,7 +61,7 @@ internal sealed class BareWorld : IBenchWorld
         {
             var tile = world.CreateRigidBody();
             tile.Position = BenchField.TileTop(i);
-            tile.Orientation = BenchField.TileRotation;
+            tile.Orientation = Quaternion.Normalize(BenchField.TileRotation); // as the engine writes a transform's rotation
             tile.Tag = new TileTag(i);
             tile.Friction = 0f;
             tile.AddShape(hexagon.Clone());
@@ -66,14 +77,15 @@ internal sealed class BareWorld : IBenchWorld
         {
             var car = world.CreateRigidBody();
             car.Position = BenchField.Spawn(i);
-            car.Orientation = BenchField.SpawnRotation(i);
+            car.Orientation = Quaternion.Normalize(BenchField.SpawnRotation(i));
             car.Tag = new CarTag(i);
             car.Friction = 0f;
             car.Damping = (0f, 0f);
+            car.DeactivationTime = TimeSpan.MaxValue; // driven every step, as the engine keeps its bodies awake
             car.AddShape(new BoxShape(BenchField.CarSize));
             car.SetMassInertia(BenchField.CAR_MASS);
             car.AddShape(new SensorShape(new BoxShape(BenchField.SensorSize), BenchField.SensorCenter, i), MassInertiaUpdateMode.Preserve);
-            car.AllowedMotion = MotionAxes.Linear | MotionAxes.AngularY;
+            car.AllowedMotion = kind == CarKind.AllFrozen ? MotionAxes.Linear : MotionAxes.Linear | MotionAxes.AngularY;
             car.BeginCollide += _ => counters.Hits++;
             cars[i] = car;
         }
@@ -83,9 +95,14 @@ internal sealed class BareWorld : IBenchWorld
 
     public void ResetCounters() => counters = default;
 
+    public long ActiveContactPoints() => BenchField.CountContactPoints(world);
+
+    /// <summary>Milliseconds of Jitter's last step by stage, as Jitter times them.</summary>
+    public ReadOnlySpan<double> Timings => world.DebugTimings;
+
     public void Step()
     {
-        const float dt = BenchField.STEP;
+        const float DT = BenchField.STEP;
         for (int i = 0; i < cars.Length; i++)
         {
             var car = cars[i];
@@ -94,16 +111,19 @@ internal sealed class BareWorld : IBenchWorld
             if (respawn)
             {
                 car.Position = BenchField.Spawn(i);
-                car.Orientation = BenchField.SpawnRotation(i);
+                car.Orientation = Quaternion.Normalize(BenchField.SpawnRotation(i));
                 car.Velocity = JVector.Zero;
                 continue;
             }
-            // an impulse of F·dt acts in this step; Jitter's own forces would act a step late
-            car.ApplyImpulse(force * dt);
-            car.AngularVelocity = new JVector(0f, yaw, 0f);
-            if (jump)
+            // an impulse of F·dt acts in this step (Jitter's own forces would act a step late), the jump with it
+            car.ApplyImpulse(force * DT + (jump ? new Vector3(0f, BenchField.JUMP_SPEED * BenchField.CAR_MASS, 0f) : Vector3.Zero));
+            if (kind == CarKind.AllFrozen)
             {
-                car.Velocity += new JVector(0f, BenchField.JUMP_SPEED, 0f);
+                Turn(car, BenchField.Turned(car.Orientation, yaw));
+            }
+            else
+            {
+                car.AngularVelocity = new JVector(0f, yaw, 0f);
             }
             if (world.DynamicTree.RayCast(new JVector(p.X, p.Y + BenchField.PROBE_HEIGHT, p.Z), -JVector.UnitY, BenchField.PROBE_LENGTH,
                 tilesOnly, outsideOnly, out _, out _, out _))
@@ -114,7 +134,7 @@ internal sealed class BareWorld : IBenchWorld
         step++;
 
         filter.Count = 0;
-        world.Step(dt, multiThread: false);
+        world.Step(DT, multiThread: false);
 
         // overlaps of this step against the last one's
         var current = filter.Overlaps.AsSpan(0, filter.Count);
@@ -132,12 +152,12 @@ internal sealed class BareWorld : IBenchWorld
             long q = pi < previousCount ? previous[pi] : long.MaxValue;
             if (c < q)
             {
-                counters.Enters++;
+                counters.Enters += Receivers(c);
                 ci++;
             }
             else if (c > q)
             {
-                counters.Exits++;
+                counters.Exits += Receivers(q);
                 pi++;
             }
             else
@@ -160,6 +180,32 @@ internal sealed class BareWorld : IBenchWorld
         }
     }
 
+    // as the engine tells both parties of a trigger overlap: the sensor's car, and the other car if it is one
+    private static int Receivers(long pair)
+    {
+        long other = pair & 0xFFFF_FFFF;
+        return other >= 100_000 && other != 200_000 ? 2 : 1;
+    }
+
+    // A short turn is written into the body with its bounds, as the orientation setter would drop the car's contacts
+    // and re-pair it with everything near.
+    private void Turn(RigidBody car, Quaternion to)
+    {
+        ref RigidBodyData data = ref car.Data;
+        data.Orientation = Quaternion.Normalize(to);
+        var shapes = car.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var shape = shapes[i];
+            shape.UpdateWorldBoundingBox();
+            int node = ((IDynamicTreeProxy)shape).NodePtr;
+            if (node >= 0 && !world.DynamicTree.Nodes[node].ExpandedBox.Contains(shape.WorldBoundingBox))
+            {
+                world.DynamicTree.Update(shape);
+            }
+        }
+    }
+
     public void Dispose() => world.Dispose();
 
     private sealed record TileTag(int Index);
@@ -173,14 +219,27 @@ internal sealed class BareWorld : IBenchWorld
         public int Car { get; }
     }
 
-    private sealed class SensorFilter : INarrowPhaseFilter
+    private sealed class Filters : INarrowPhaseFilter, IBroadPhaseFilter
     {
         public long[] Overlaps = new long[64];
         public int Count;
 
-        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+        // each step, for each pair whose boxes overlap: a sensor pair is an overlap test and never a contact
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
-            if (shapeA is SensorShape || shapeB is SensorShape)
+            if (proxyA is not SensorShape && proxyB is not SensorShape)
+            {
+                return true;
+            }
+            var shapeA = (RigidBodyShape)proxyA;
+            var shapeB = (RigidBodyShape)proxyB;
+            ref RigidBodyData da = ref shapeA.RigidBody.Data;
+            ref RigidBodyData db = ref shapeB.RigidBody.Data;
+            if ((!da.IsActive && !db.IsActive) || (da.MotionType != MotionType.Dynamic && db.MotionType != MotionType.Dynamic))
+            {
+                return false;
+            }
+            if (NarrowPhase.Overlap(shapeA, shapeB, da.Orientation, db.Orientation, da.Position, db.Position))
             {
                 var sensor = shapeA as SensorShape ?? (SensorShape)shapeB;
                 var other = ReferenceEquals(sensor, shapeA) ? shapeB : shapeA;
@@ -188,10 +247,15 @@ internal sealed class BareWorld : IBenchWorld
                 {
                     Array.Resize(ref Overlaps, Overlaps.Length * 2);
                 }
-                long otherId = other.RigidBody.Tag is TileTag t ? t.Index : other.RigidBody.Tag is CarTag c ? 100_000 + c.Index : 200_000;
+                long otherId = other is SensorShape s ? 300_000 + s.Car
+                    : other.RigidBody.Tag is TileTag t ? t.Index : other.RigidBody.Tag is CarTag c ? 100_000 + c.Index : 200_000;
                 Overlaps[Count++] = (long)sensor.Car << 32 | otherId;
-                return false;
             }
+            return false;
+        }
+
+        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+        {
             var bodyA = shapeA.RigidBody;
             var bodyB = shapeB.RigidBody;
             if (bodyA.Tag is TileTag && bodyB.Tag is CarTag)

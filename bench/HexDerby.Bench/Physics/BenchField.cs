@@ -1,6 +1,17 @@
 using System.Numerics;
+using Jitter2;
 
 namespace HexDerby.Bench.Physics;
+
+/// <summary>How the benchmark's cars may turn.</summary>
+public enum CarKind
+{
+    /// <summary>Upright, free to turn about Y and steered by their yaw rate: Jitter's stock contacts.</summary>
+    TurnAboutY,
+
+    /// <summary>The game's cars: every turn frozen, steered by writing their rotation; the engine's one-contact path.</summary>
+    AllFrozen,
+}
 
 /// <summary>The benchmark's world and driving rules, shared by the engine side and the bare Jitter2 side.</summary>
 internal static class BenchField
@@ -50,6 +61,21 @@ internal static class BenchField
     }
 
     public static Quaternion SpawnRotation(int car) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, car * MathF.Tau / CAR_COUNT + MathF.PI);
+
+    /// <summary>A frozen car's rotation after a step of turning at <paramref name="yawRate"/> rad/s.</summary>
+    public static Quaternion Turned(Quaternion rotation, float yawRate) =>
+        rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawRate * STEP);
+
+    /// <summary>Contact points Jitter holds between awake bodies after a step.</summary>
+    public static long CountContactPoints(World world)
+    {
+        long points = 0;
+        foreach (ref var c in world.RawData.ActiveContacts)
+        {
+            points += BitOperations.PopCount(c.UsageMask & 0xFu);
+        }
+        return points;
+    }
 
     /// <summary>What a car's driver does this step: drive with side drag, wander, turn back at the field's edge, jump now and then.</summary>
     public static void Drive(int car, long step, Vector3 position, Quaternion rotation, Vector3 velocity,

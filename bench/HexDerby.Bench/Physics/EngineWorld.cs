@@ -11,7 +11,7 @@ internal sealed class EngineWorld : IBenchWorld
     private readonly HeadlessHost host;
     private readonly Tally tally = new();
 
-    public EngineWorld()
+    public EngineWorld(CarKind kind)
     {
         host = new HeadlessHost(seed: 1, frameDeltaSeconds: BenchField.STEP);
         var scene = host.Engine.Scenes.CreateEmpty("PhysicsBench");
@@ -47,8 +47,10 @@ internal sealed class EngineWorld : IBenchWorld
             var body = car.AddComponent<RigidBody>();
             body.Mass = BenchField.CAR_MASS;
             body.AngularDrag = 0f;
-            body.Constraints = RigidBodyConstraints.FreezeRotationX | RigidBodyConstraints.FreezeRotationZ;
-            car.AddComponent<BenchCar>().Setup(i, body, tally);
+            body.Constraints = kind == CarKind.AllFrozen
+                ? RigidBodyConstraints.FreezeRotation
+                : RigidBodyConstraints.FreezeRotationX | RigidBodyConstraints.FreezeRotationZ;
+            car.AddComponent<BenchCar>().Setup(i, body, kind, tally);
         }
         host.RunFrames(1); // the first frame has no time to step
     }
@@ -57,7 +59,12 @@ internal sealed class EngineWorld : IBenchWorld
 
     public void ResetCounters() => tally.Counters = default;
 
-    public void Step() => host.RunFrames(1);
+    public void Step() => host.Step();
+
+    public long ActiveContactPoints() => BenchField.CountContactPoints(host.Engine.Physics.Jitter);
+
+    /// <summary>Milliseconds of Jitter's last step by stage, as Jitter times them.</summary>
+    public ReadOnlySpan<double> Timings => host.Engine.Physics.Jitter.DebugTimings;
 
     public void Dispose() => host.Dispose();
 
@@ -69,13 +76,15 @@ internal sealed class EngineWorld : IBenchWorld
     private sealed class BenchCar : Behaviour
     {
         private int index;
+        private CarKind kind;
         private RigidBody body = null!;
         private Tally tally = null!;
         private long step;
 
-        public void Setup(int carIndex, RigidBody rigidBody, Tally counters)
+        public void Setup(int carIndex, RigidBody rigidBody, CarKind carKind, Tally counters)
         {
             index = carIndex;
+            kind = carKind;
             body = rigidBody;
             tally = counters;
         }
@@ -92,7 +101,14 @@ internal sealed class EngineWorld : IBenchWorld
                 return;
             }
             body.AddForce(force, ForceMode.Force);
-            body.AngularVelocity = new Vector3(0f, yaw, 0f);
+            if (kind == CarKind.AllFrozen)
+            {
+                Transform.Rotation = BenchField.Turned(Transform.Rotation, yaw); // as the game's cars turn
+            }
+            else
+            {
+                body.AngularVelocity = new Vector3(0f, yaw, 0f);
+            }
             if (jump)
             {
                 body.AddForce(new Vector3(0f, BenchField.JUMP_SPEED, 0f), ForceMode.VelocityChange);

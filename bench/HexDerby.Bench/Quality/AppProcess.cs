@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using HexDerby.App;
+using HexDerby.Desktop;
 
 namespace HexDerby.Bench.Quality;
 
@@ -19,7 +20,20 @@ internal static class AppProcess
     /// Publishes the app as players get it (self-contained, ahead-of-time compiled, as scripts/publish.sh does) into
     /// <paramref name="folder"/>; the published program's path, or null with the reason.
     /// </summary>
-    public static string? Publish(string folder, out string? problem)
+    public static string? Publish(string folder, out string? problem) =>
+        PublishProject(Path.Combine("src", "HexDerby.App"), "hexderby", folder, out problem);
+
+    /// <summary>
+    /// Publishes the bare window (bench/HexDerby.BareWindow) the same way as the game, so both floors it gives are
+    /// taken against code compiled alike; the program's path, or null with the reason.
+    /// </summary>
+    public static string? PublishBareWindow(string folder, out string? problem) =>
+        PublishProject(Path.Combine("bench", "HexDerby.BareWindow"), BARE_WINDOW, folder, out problem);
+
+    private const string BARE_WINDOW = "bare-window";
+    private const string BARE_WINDOW_MARKER = "bare window: first frame";
+
+    private static string? PublishProject(string project, string programName, string folder, out string? problem)
     {
         string? root = FindSourceRoot();
         if (root is null)
@@ -34,7 +48,7 @@ internal static class AppProcess
             UseShellExecute = false,
             WorkingDirectory = root,
         };
-        foreach (string a in new[] { "publish", Path.Combine("src", "HexDerby.App"), "-c", "Release", "-r", "linux-x64", "--self-contained", "true",
+        foreach (string a in new[] { "publish", project, "-c", "Release", "-r", "linux-x64", "--self-contained", "true",
             "-p:PublishReadyToRun=true", "-o", folder, "--nologo" })
         {
             start.ArgumentList.Add(a);
@@ -43,11 +57,11 @@ internal static class AppProcess
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
         process.WaitForExit();
-        string program = Path.Combine(folder, "hexderby");
+        string program = Path.Combine(folder, programName);
         if (process.ExitCode != 0 || !File.Exists(program))
         {
             string last = (output.Result + errors.Result).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).LastOrDefault() ?? "";
-            problem = $"dotnet publish failed (exit {process.ExitCode}): {last}";
+            problem = $"dotnet publish {project} failed (exit {process.ExitCode}): {last}";
             return null;
         }
         problem = null;
@@ -67,25 +81,47 @@ internal static class AppProcess
     }
 
     /// <summary>
-    /// Seconds from starting this benchmark again as a bare Raylib-cs window (the game's size and flags, one frame
-    /// drawn) to its first frame: what the machine's window system and GL driver cost before any game code runs.
+    /// Seconds from starting the published bare window (the game's window size and flags, one frame drawn) to its
+    /// first frame: what the runtime, the window system and the GL driver cost before any game code runs.
     /// </summary>
-    public static double? TimeToBareWindow(TimeSpan timeout, out string? problem)
+    public static double? TimeToBareWindow(string bareWindow, TimeSpan timeout, out string? problem)
     {
-        string self = Environment.ProcessPath ?? "dotnet";
-        var start = new ProcessStartInfo(self)
+        var defaults = new DesktopOptions();
+        var start = new ProcessStartInfo(bareWindow)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        if (Path.GetFileNameWithoutExtension(self) == "dotnet")
+        foreach (string a in new[] { "first-frame", Whole(defaults.Width), Whole(defaults.Height) })
         {
-            start.ArgumentList.Add(typeof(AppProcess).Assembly.Location);
+            start.ArgumentList.Add(a);
         }
-        start.ArgumentList.Add(BareWindowStart.COMMAND);
-        return TimeToMarker(start, BareWindowStart.MARKER, timeout, out problem);
+        return TimeToMarker(start, BARE_WINDOW_MARKER, timeout, out problem);
     }
+
+    /// <summary>
+    /// Peak resident set of the published bare window drawing a lit cube and a line of text for
+    /// <paramref name="seconds"/> at the game's frame cap, in a window of the game's size and flags.
+    /// </summary>
+    public static long? BareWindowPeakResidentBytes(string bareWindow, double seconds, out string? problem)
+    {
+        var defaults = new DesktopOptions();
+        var start = new ProcessStartInfo(bareWindow)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (string a in new[] { "run", Whole(defaults.Width), Whole(defaults.Height), Whole(defaults.FpsCap),
+            seconds.ToString("0.###", CultureInfo.InvariantCulture) })
+        {
+            start.ArgumentList.Add(a);
+        }
+        return SamplePeak(start, TimeSpan.FromSeconds(seconds + 60), out _, out problem);
+    }
+
+    private static string Whole(int value) => value.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Seconds from starting the process to its start-up probe's marker line; null with a reason on failure.</summary>
     public static double? TimeToInteractiveMenu(string program, TimeSpan timeout, out string? problem)
@@ -137,39 +173,48 @@ internal static class AppProcess
         return seconds;
     }
 
-    /// <summary>Runs the program with <paramref name="args"/> and samples its peak resident set (VmHWM) until it ends.</summary>
-    public static long? PeakResidentBytes(string program, string[] args, TimeSpan timeout, out string? problem)
+    /// <summary>
+    /// Runs the program with <paramref name="args"/> and samples its peak resident set (VmHWM) until it ends;
+    /// <paramref name="seconds"/> is how long it ran.
+    /// </summary>
+    public static long? PeakResidentBytes(string program, string[] args, TimeSpan timeout, out double seconds, out string? problem)
     {
         string dir = TempDir();
         try
         {
-            using var process = Process.Start(Start(program, dir, args))!;
-            process.OutputDataReceived += static (_, _) => { };
-            process.ErrorDataReceived += static (_, _) => { };
-            process.BeginOutputReadLine();
-            process.BeginErrorReadLine();
-            long peak = 0;
-            var watch = Stopwatch.StartNew();
-            string status = $"/proc/{process.Id}/status";
-            while (!process.HasExited && watch.Elapsed < timeout)
-            {
-                peak = Math.Max(peak, ReadHighWaterMark(status));
-                Thread.Sleep(50);
-            }
-            if (!process.HasExited)
-            {
-                process.Kill();
-                process.WaitForExit();
-                problem = $"still running after {timeout.TotalSeconds:0} s";
-                return null;
-            }
-            problem = process.ExitCode == 0 ? null : $"exit code {process.ExitCode}";
-            return peak > 0 ? peak : null;
+            return SamplePeak(Start(program, dir, args), timeout, out seconds, out problem);
         }
         finally
         {
             DeleteDir(dir);
         }
+    }
+
+    private static long? SamplePeak(ProcessStartInfo start, TimeSpan timeout, out double seconds, out string? problem)
+    {
+        var watch = Stopwatch.StartNew();
+        using var process = Process.Start(start)!;
+        process.OutputDataReceived += static (_, _) => { };
+        process.ErrorDataReceived += static (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        long peak = 0;
+        string status = $"/proc/{process.Id}/status";
+        while (!process.HasExited && watch.Elapsed < timeout)
+        {
+            peak = Math.Max(peak, ReadHighWaterMark(status));
+            Thread.Sleep(50);
+        }
+        seconds = watch.Elapsed.TotalSeconds;
+        if (!process.HasExited)
+        {
+            process.Kill();
+            process.WaitForExit();
+            problem = $"still running after {timeout.TotalSeconds:0} s";
+            return null;
+        }
+        problem = process.ExitCode == 0 ? null : $"exit code {process.ExitCode}";
+        return peak > 0 ? peak : null;
     }
 
     private static long ReadHighWaterMark(string statusPath)

@@ -1,6 +1,6 @@
 using HexDerby.App;
 using HexDerby.Autoplay.Driver;
-using HexDerby.Content.Scenes;
+using HexDerby.Bench.Physics;
 using HexDerby.Engine;
 using HexDerby.Engine.Hosting;
 using HexDerby.Game.Core;
@@ -10,20 +10,24 @@ using Microsoft.Extensions.Logging.Abstractions;
 namespace HexDerby.Bench.Quality;
 
 /// <summary>
-/// Managed bytes per frame in one place of the game: the mean over frames that spawned no pooled effect, how many of
-/// those allocated at all, and the mean over the frames that spawned one.
+/// Managed bytes per frame in one place of the game: the mean over frames that spawned no pooled effect (the game's
+/// and the engine's own, and apart what Jitter2's step allocated in them), how many of those allocated at all, and
+/// the mean over the frames that spawned one.
 /// </summary>
-internal sealed record PlaceBytes(string Place, double BytesPerFrame, long Frames, long AllocatingFrames, double SpawnBytesPerFrame, long SpawnFrames)
+internal sealed record PlaceBytes(string Place, double BytesPerFrame, double JitterBytesPerFrame, long Frames, long AllocatingFrames,
+    double SpawnBytesPerFrame, long SpawnFrames)
 {
-    public static PlaceBytes Empty(string place) => new(place, double.NaN, 0, 0, double.NaN, 0);
+    public static PlaceBytes Empty(string place) => new(place, double.NaN, double.NaN, 0, 0, double.NaN, 0);
 }
 
 /// <summary>
 /// The real game headless (the app's composition: profile store, local services, configuration and scenes) at one
 /// fixed step a frame: the idle menu once its play button takes taps, a match played through the real input by the
 /// autoplay robot (while the player races), and the final screen left alone. Counts the managed bytes the game allocates on its thread per
-/// frame in each place, the robot's own work left out. The match measured is the third: Jitter2 grows its pools of
-/// islands and contacts during the first matches of a world, a few dozen bytes at a time.
+/// frame in each place, the robot's own work left out, and apart the bytes allocated inside Jitter2's steps. The
+/// connectivity probe is stopped once the app has started it: its bytes are measured alone (see ProbeAllocations).
+/// The match measured is the third: Jitter2 grows its pools of islands and contacts during the first matches of a
+/// world, a few dozen bytes at a time.
 /// </summary>
 internal static class FlowAllocations
 {
@@ -45,13 +49,15 @@ internal static class FlowAllocations
             engine.RethrowCallbackErrors = false;
             using var runtime = GameRuntime.Start(engine, new AppOptions { Seed = seed, SeedGiven = true }, dir, headless: true, NullLoggerFactory.Instance, urlOpener: null);
             engine.Scenes.LoadSceneNow(runtime.FirstScene);
+            Pinger.Reset(); // the probe's bytes are counted on their own
+            var jitter = new JitterStepBytes(engine.Physics.Jitter);
 
             if (!RunUntil(host, () => StartupProbe.IsPlayButtonTappable(engine.UI), MAX_FRAMES))
             {
                 problem = "the menu never became interactive";
                 return (PlaceBytes.Empty("menu"), PlaceBytes.Empty("match"), PlaceBytes.Empty("final screen"));
             }
-            var menu = Idle(host, "menu", MENU_FRAMES);
+            var menu = Idle(host, jitter, "menu", MENU_FRAMES);
 
             // the robot taps play and drives; its own bookkeeping at the end of each frame is bracketed out
             long robotBytes = 0;
@@ -76,7 +82,7 @@ internal static class FlowAllocations
                 problem = "the robot never started the measured match";
                 return (menu, PlaceBytes.Empty("match"), PlaceBytes.Empty("final screen"));
             }
-            var tally = new Tally(SpawnPool.Of(engine.Scenes.Active!));
+            var tally = new Tally(SpawnPool.Of(engine.Scenes.Active!), jitter);
             // while the player races; the wind-up after the player's fall builds the final screen once
             for (int i = 0; i < MAX_FRAMES && meta.Game.IsPlaying; i++)
             {
@@ -93,7 +99,7 @@ internal static class FlowAllocations
                 problem = $"the match ended in {meta.GamePlace}, not on the final screen";
                 return (menu, match, PlaceBytes.Empty("final screen"));
             }
-            var final = Idle(host, "final screen", FINAL_FRAMES);
+            var final = Idle(host, jitter, "final screen", FINAL_FRAMES);
             return (menu, match, final);
         }
         finally
@@ -109,10 +115,10 @@ internal static class FlowAllocations
         }
     }
 
-    private static PlaceBytes Idle(HeadlessHost host, string place, int frames)
+    private static PlaceBytes Idle(HeadlessHost host, JitterStepBytes jitter, string place, int frames)
     {
         RunFrames(host, SETTLE_FRAMES);
-        var tally = new Tally(SpawnPool.Of(host.Engine.Scenes.Active!));
+        var tally = new Tally(SpawnPool.Of(host.Engine.Scenes.Active!), jitter);
         for (int i = 0; i < frames; i++)
         {
             tally.Frame(host, static () => 0);
@@ -120,22 +126,24 @@ internal static class FlowAllocations
         return tally.Result(place);
     }
 
-    private sealed class Tally(SpawnPool pool)
+    private sealed class Tally(SpawnPool pool, JitterStepBytes jitter)
     {
-        private long quiet, quietFrames, allocating, spawn, spawnFrames;
+        private long quiet, quietJitter, quietFrames, allocating, spawn, spawnFrames;
 
         /// <summary>Runs one frame and books its bytes, less what <paramref name="excluded"/> says was not the game's.</summary>
         public void Frame(HeadlessHost host, Func<long> excluded)
         {
             long spawns = pool.SpawnCount;
+            jitter.Bytes = 0;
             long b0 = GC.GetAllocatedBytesForCurrentThread();
             host.Step();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - b0 - excluded();
             if (pool.SpawnCount == spawns)
             {
-                quiet += bytes;
+                quiet += bytes - jitter.Bytes;
+                quietJitter += jitter.Bytes;
                 quietFrames++;
-                allocating += bytes > 0 ? 1 : 0;
+                allocating += bytes - jitter.Bytes > 0 ? 1 : 0;
             }
             else
             {
@@ -144,7 +152,8 @@ internal static class FlowAllocations
             }
         }
 
-        public PlaceBytes Result(string place) => new(place, Ratio(quiet, quietFrames), quietFrames, allocating, Ratio(spawn, spawnFrames), spawnFrames);
+        public PlaceBytes Result(string place) =>
+            new(place, Ratio(quiet, quietFrames), Ratio(quietJitter, quietFrames), quietFrames, allocating, Ratio(spawn, spawnFrames), spawnFrames);
     }
 
     private static double Ratio(long bytes, long frames) => frames == 0 ? double.NaN : bytes / (double)frames;

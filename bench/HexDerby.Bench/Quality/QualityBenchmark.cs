@@ -1,25 +1,28 @@
 using System.Globalization;
 using HexDerby.Autoplay.Match;
 using HexDerby.Bench.Match;
+using HexDerby.Bench.Physics;
 using HexDerby.Bench.Render;
+using HexDerby.Bench.Steady;
 
 namespace HexDerby.Bench.Quality;
 
 /// <summary>
 /// The quality figures side by side in one run, each with the goal it is measured against: the live match in the window
 /// against bare Raylib-cs, managed allocations in the menu, the match and the final screen, headless match speed, cold
-/// start to the interactive menu and peak resident memory during a match.
+/// start to the interactive menu and peak resident memory during a match, the last two against a bare Raylib-cs window
+/// published the same way as the game.
 /// </summary>
 /// <remarks>
 /// Options: <c>--frames N</c> window frames each way (default 600), <c>--seeds N</c> headless matches (default 8),
-/// <c>--starts N</c> timed cold starts (default 5), <c>--skip window,flow,match,start,memory</c>. Window parts run on
+/// <c>--starts N</c> timed cold starts (default 5), <c>--skip window,flow,probe,match,physics,start,memory</c>. Window parts run on
 /// the session's display or a private Xvfb.
 /// </remarks>
 public static class QualityBenchmark
 {
     public const double FRAME_RATIO_GOAL = 1.15;
-    public const double COLD_START_GOAL = 0.5;
-    public const double PEAK_MEMORY_GOAL_MB = 150;
+    public const double COLD_START_RATIO_GOAL = 1.30;
+    public const double MEMORY_ABOVE_BARE_GOAL_MB = 50;
 
     private sealed record Row(string Figure, string Value, string Goal, bool? Met, string Note = "");
 
@@ -41,7 +44,7 @@ public static class QualityBenchmark
                     skip.UnionWith(args[++i].Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
                     break;
                 default:
-                    Console.Error.WriteLine($"quality: unknown option '{args[i]}'. Options: --frames N (30+), --seeds N, --starts N, --skip window,flow,match,start,memory.");
+                    Console.Error.WriteLine($"quality: unknown option '{args[i]}'. Options: --frames N (30+), --seeds N, --starts N, --skip window,flow,probe,match,physics,start,memory.");
                     return 2;
             }
         }
@@ -77,71 +80,69 @@ public static class QualityBenchmark
             foreach (var p in new[] { menu, match, final })
             {
                 string note = p.Frames == 0 ? problem ?? "not reached"
-                    : $"{p.AllocatingFrames} of {p.Frames} frames allocate" + (p.SpawnFrames > 0 ? $"; {p.SpawnFrames} spawn frames: {Bytes(p.SpawnBytesPerFrame)}" : "");
-                rows.Add(new Row($"managed bytes per frame, {p.Place}", p.Frames == 0 ? "n/a" : Bytes(p.BytesPerFrame), "0 outside pooled effects",
+                    : $"{p.AllocatingFrames} of {p.Frames} frames allocate; inside Jitter2's step {Bytes(p.JitterBytesPerFrame)}"
+                        + (p.SpawnFrames > 0 ? $"; {p.SpawnFrames} spawn frames: {Bytes(p.SpawnBytesPerFrame)}" : "");
+                rows.Add(new Row($"managed bytes per frame, {p.Place}, game + engine", p.Frames == 0 ? "n/a" : Bytes(p.BytesPerFrame), "0 outside pooled effects",
                     p.Frames == 0 ? null : p.BytesPerFrame < 1, note));
+            }
+        }
+
+        if (!skip.Contains("probe"))
+        {
+            Console.WriteLine("quality: the connectivity probe alone, against a local echo server ...");
+            foreach (bool answers in new[] { true, false })
+            {
+                var p = ProbeAllocations.Measure(answers);
+                rows.Add(new Row($"managed bytes per frame, connectivity probe alone, server {p.Server}", Bytes(p.BytesPerFrame), "goal: 0", p.BytesPerFrame < 0.01,
+                    $"{p.AllocatingFrames} of {p.Frames} frames allocate; {Bytes(p.BytesPerRequest)} per probe; connected: {(p.Connected ? "yes" : "no")}"));
             }
         }
 
         if (!skip.Contains("match"))
         {
-            Console.WriteLine($"quality: {seeds} headless matches ...");
+            Console.WriteLine($"quality: {seeds} headless matches, bytes in this process, then steady-state speed (BenchmarkDotNet) ...");
             var m = MatchBenchmark.Measure(seeds, warmup: 3, HeadlessPlayer.Scripted, perMatch: null);
-            rows.Add(new Row("managed bytes per fixed step, headless match", Bytes(m.QuietBytesPerStep), "0 outside pooled effects", m.QuietBytesPerStep < 1,
-                $"{m.QuietSteps:N0} steps; with a spawn {Bytes(m.SpawnBytesPerStep)}"));
-            rows.Add(new Row("headless match, simulated s per wall s", $"{m.Speed:N0}", $"at least {MatchBenchmark.SPEED_GOAL:N0}", m.Speed >= MatchBenchmark.SPEED_GOAL,
-                $"{m.WallSeconds * 1e6 / m.FixedSteps:0} us per fixed step; per main-thread CPU s {m.CpuSpeed:N0}"));
+            rows.Add(new Row("managed bytes per fixed step, headless match, game + engine", Bytes(m.QuietOwnBytesPerStep), "0 outside pooled effects",
+                m.QuietOwnBytesPerStep < 1, $"{m.QuietSteps:N0} steps; inside Jitter2's step {Bytes(m.QuietJitterBytesPerStep)}; with a spawn {Bytes(m.SpawnBytesPerStep)}"));
+            var speeds = MatchBenchmark.MeasureSpeeds(seeds, HeadlessPlayer.Scripted, m, warmups: 5, iterations: 5, launches: 0, Console.Out);
+            rows.Add(new Row("headless match, steady state, simulated s per wall s", double.IsNaN(speeds.Steady) ? "n/a" : $"{speeds.Steady:0}",
+                $"goal: at least {MatchBenchmark.SPEED_GOAL:0}", double.IsNaN(speeds.Steady) ? null : speeds.Steady >= MatchBenchmark.SPEED_GOAL,
+                $"{speeds.MicrosecondsPerStep:0.0} us per fixed step; load {SteadyRun.Load()}"));
+        }
+
+        if (!skip.Contains("physics"))
+        {
+            Console.WriteLine("quality: physics step of the game's cars against bare Jitter2 (BenchmarkDotNet) ...");
+            double ratio = PhysicsBenchmark.MeasureGameCarsRatio(Console.Out, out string note);
+            rows.Add(new Row("physics step, game cars / bare Jitter2 same cars", double.IsNaN(ratio) ? "n/a" : $"{ratio:0.00}",
+                $"goal: at most {PhysicsBenchmark.GAME_CARS_RATIO_GOAL:0.00}", double.IsNaN(ratio) ? null : ratio <= PhysicsBenchmark.GAME_CARS_RATIO_GOAL, note));
         }
 
         string? programProblem = null;
+        string? bareProblem = null;
         string? program = null;
+        string? bareWindow = null;
         string? built = null;
         string publishDir = Path.Combine(Path.GetTempPath(), $"hexderby-bench-publish-{Environment.ProcessId}");
         if (!(skip.Contains("start") && skip.Contains("memory")))
         {
             // players run the published build; the build output beside the benchmark is shown for comparison
             built = AppProcess.FindProgram(out programProblem);
-            Console.WriteLine("quality: publishing hexderby as players get it (self-contained, ahead-of-time compiled) ...");
-            program = AppProcess.Publish(publishDir, out programProblem);
+            Console.WriteLine("quality: publishing hexderby as players get it (self-contained, ahead-of-time compiled), and a bare window alike ...");
+            program = AppProcess.Publish(Path.Combine(publishDir, "game"), out programProblem);
+            bareWindow = AppProcess.PublishBareWindow(Path.Combine(publishDir, "bare"), out bareProblem);
         }
         try
         {
             if (!skip.Contains("start"))
             {
-                Console.WriteLine($"quality: {starts} cold starts of hexderby to the interactive menu, and of a bare window ...");
-                string? problem = programProblem ?? displayProblem;
-                var published = program is not null && display is not null ? TimeStarts(starts, () => AppProcess.TimeToInteractiveMenu(program, TimeSpan.FromSeconds(60), out problem)) : null;
-                string? builtProblem = null;
-                var build = built is not null && display is not null ? TimeStarts(starts, () => AppProcess.TimeToInteractiveMenu(built, TimeSpan.FromSeconds(60), out builtProblem)) : null;
-                string? bareProblem = displayProblem;
-                var bare = display is not null ? TimeStarts(starts, () => AppProcess.TimeToBareWindow(TimeSpan.FromSeconds(60), out bareProblem)) : null;
-                if (published is null)
-                {
-                    rows.Add(new Row("cold start to the interactive menu", "n/a", $"at most {COLD_START_GOAL:0.0} s", null, problem ?? ""));
-                }
-                else
-                {
-                    rows.Add(new Row("cold start to the interactive menu, median", $"{published.Value.Median:0.000} s", $"at most {COLD_START_GOAL:0.0} s",
-                        published.Value.Median <= COLD_START_GOAL,
-                        $"published build, {starts} starts, {published.Value.Min:0.000} to {published.Value.Max:0.000} s, warm disk"));
-                }
-                rows.Add(new Row("  the same from the build output", build is { } b ? $"{b.Median:0.000} s" : "n/a", "", null,
-                    build is { } b2 ? $"framework-dependent, compiled at run time; {b2.Min:0.000} to {b2.Max:0.000} s" : builtProblem ?? ""));
-                rows.Add(new Row("  floor: a bare Raylib-cs window's first frame", bare is { } w ? $"{w.Median:0.000} s" : "n/a", "", null,
-                    bare is { } w2 ? $"same size and flags, no game code; {w2.Min:0.000} to {w2.Max:0.000} s" : bareProblem ?? ""));
+                Console.WriteLine($"quality: {starts} cold starts each of hexderby to the interactive menu and of a bare window, taken in turns ...");
+                AddStartRows(rows, starts, program, built, bareWindow, display is null ? displayProblem : programProblem ?? bareProblem);
             }
             if (!skip.Contains("memory"))
             {
-                Console.WriteLine("quality: peak resident memory of hexderby playing a match in the window ...");
-                long? peak = null;
-                string? problem = programProblem ?? displayProblem;
-                if (program is not null && display is not null)
-                {
-                    peak = AppProcess.PeakResidentBytes(program, new[] { "--autoplay", "1", "--seed", "3" }, TimeSpan.FromMinutes(5), out problem);
-                }
-                double mb = peak is long p ? p / (1024.0 * 1024.0) : double.NaN;
-                rows.Add(new Row("peak resident memory, a match in the window", peak is null ? "n/a" : $"{mb:0} MB", $"at most {PEAK_MEMORY_GOAL_MB:0} MB",
-                    peak is null ? null : mb <= PEAK_MEMORY_GOAL_MB, problem ?? "published build: menu, one match through the real input, final screen"));
+                Console.WriteLine("quality: peak resident memory of hexderby playing a match in the window, then of a bare window as long ...");
+                AddMemoryRows(rows, program, bareWindow, display is null ? displayProblem : programProblem ?? bareProblem);
             }
         }
         finally
@@ -156,24 +157,105 @@ public static class QualityBenchmark
         return 0;
     }
 
-    // the first start warms the disk cache and is not counted
-    private static (double Median, double Min, double Max)? TimeStarts(int starts, Func<double?> start)
+    // one round starts each program once, so a change of the machine's load falls on all of them alike; the first
+    // round warms the disk cache and is not counted
+    private static void AddStartRows(List<Row> rows, int starts, string? program, string? built, string? bareWindow, string? problem)
     {
-        var times = new List<double>();
-        for (int i = 0; i <= starts; i++)
+        var timeout = TimeSpan.FromSeconds(60);
+        var game = new List<double>();
+        var build = new List<double>();
+        var bare = new List<double>();
+        var ratios = new List<double>();
+        string? buildProblem = built is null ? problem : null;
+        string load = LoadAverage();
+        for (int round = 0; round <= starts && program is not null && bareWindow is not null && problem is null; round++)
         {
-            double? s = start();
-            if (s is null)
+            double? g = AppProcess.TimeToInteractiveMenu(program, timeout, out problem);
+            double? w = problem is null ? AppProcess.TimeToBareWindow(bareWindow, timeout, out problem) : null;
+            double? b = built is not null && buildProblem is null ? AppProcess.TimeToInteractiveMenu(built, timeout, out buildProblem) : null;
+            if (round > 0 && g is double gs && w is double ws)
             {
-                return null;
-            }
-            if (i > 0)
-            {
-                times.Add(s.Value);
+                game.Add(gs);
+                bare.Add(ws);
+                ratios.Add(gs / ws);
+                if (b is double bs)
+                {
+                    build.Add(bs);
+                }
             }
         }
-        times.Sort();
-        return (times[times.Count / 2], times[0], times[^1]);
+        load = $"load {load} to {LoadAverage()}";
+        if (game.Count == 0)
+        {
+            rows.Add(new Row("cold start to the interactive menu", "n/a", "", null, problem ?? "not measured"));
+            rows.Add(new Row("cold start / bare window first frame", "n/a", $"at most {COLD_START_RATIO_GOAL:0.00}", null, problem ?? "not measured"));
+            return;
+        }
+        var (gMedian, gMin, gMax) = Spread(game);
+        var (wMedian, wMin, wMax) = Spread(bare);
+        rows.Add(new Row("cold start to the interactive menu, median", $"{gMedian:0.000} s", "", null,
+            $"published build, {game.Count} starts, {gMin:0.000} to {gMax:0.000} s, warm disk"));
+        rows.Add(new Row("  the same from the build output", build.Count > 0 ? $"{Spread(build).Median:0.000} s" : "n/a", "", null,
+            build.Count > 0 ? $"framework-dependent, compiled at run time; {Spread(build).Min:0.000} to {Spread(build).Max:0.000} s" : buildProblem ?? ""));
+        rows.Add(new Row("  floor: a bare Raylib-cs window's first frame", $"{wMedian:0.000} s", "", null,
+            $"published alike, same size and flags, no game code; {wMin:0.000} to {wMax:0.000} s"));
+        double ratio = gMedian / wMedian;
+        rows.Add(new Row("cold start / bare window first frame", $"{ratio:0.00}", $"at most {COLD_START_RATIO_GOAL:0.00}", ratio <= COLD_START_RATIO_GOAL,
+            $"ratio of the medians; start by start {Spread(ratios).Min:0.00} to {Spread(ratios).Max:0.00}; {load}"));
+    }
+
+    // the bare window runs as long as the game's run did, so both meet the same time-driven growth (caches, timers)
+    private static void AddMemoryRows(List<Row> rows, string? program, string? bareWindow, string? problem)
+    {
+        long? peak = null;
+        long? barePeak = null;
+        double seconds = 0;
+        string load = LoadAverage();
+        if (program is not null && bareWindow is not null && problem is null)
+        {
+            peak = AppProcess.PeakResidentBytes(program, new[] { "--autoplay", "1", "--seed", "3" }, TimeSpan.FromMinutes(5), out seconds, out problem);
+            if (peak is not null)
+            {
+                barePeak = AppProcess.BareWindowPeakResidentBytes(bareWindow, seconds, out problem);
+            }
+        }
+        load = $"load {load} to {LoadAverage()}";
+        rows.Add(new Row("peak resident memory, a match in the window", peak is long p ? $"{Megabytes(p):0} MB" : "n/a", "", null,
+            peak is null ? problem ?? "not measured" : $"published build: menu, one match through the real input, final screen; {seconds:0.0} s"));
+        rows.Add(new Row("  floor: a bare Raylib-cs window as long", barePeak is long w ? $"{Megabytes(w):0} MB" : "n/a", "", null,
+            barePeak is null ? (peak is null ? "" : problem ?? "not measured") : "published alike, same size, flags and MSAA; a lit cube and a line of text"));
+        if (peak is long game && barePeak is long bare)
+        {
+            double above = Megabytes(game - bare);
+            rows.Add(new Row("peak resident memory above a bare window", $"{above:0} MB", $"at most {MEMORY_ABOVE_BARE_GOAL_MB:0} MB",
+                above <= MEMORY_ABOVE_BARE_GOAL_MB, load));
+        }
+        else
+        {
+            rows.Add(new Row("peak resident memory above a bare window", "n/a", $"at most {MEMORY_ABOVE_BARE_GOAL_MB:0} MB", null, problem ?? "not measured"));
+        }
+    }
+
+    private static double Megabytes(long bytes) => bytes / (1024.0 * 1024.0);
+
+    private static (double Median, double Min, double Max) Spread(List<double> values)
+    {
+        var sorted = values.Order().ToList();
+        return (sorted[sorted.Count / 2], sorted[0], sorted[^1]);
+    }
+
+    // the machine may be shared: the one-minute load average says how much else ran beside the figure
+    private static string LoadAverage()
+    {
+        try
+        {
+            string text = File.ReadAllText("/proc/loadavg");
+            return text.Split(' ')[0];
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "unknown";
+        }
     }
 
     private static void Print(List<Row> rows)

@@ -1,9 +1,9 @@
 using System.Numerics;
-using HexDerby.Testing.Scenes;
 using HexDerby.Engine.Mathematics;
 using HexDerby.Engine.Rendering;
 using HexDerby.Engine.Scenes;
 using HexDerby.Engine.UI;
+using HexDerby.Testing.Scenes;
 using Image = HexDerby.Engine.UI.Image;
 using UiText = HexDerby.Engine.UI.Text;
 

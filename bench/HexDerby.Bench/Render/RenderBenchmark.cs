@@ -1,22 +1,8 @@
 using System.Diagnostics;
-using System.Numerics;
 using HexDerby.Desktop;
-using HexDerby.Testing.Scenes;
-using HexDerby.Desktop.Rendering;
 using HexDerby.Engine;
-using HexDerby.Engine.Mathematics;
-using HexDerby.Engine.Rendering;
-using HexDerby.Engine.Scenes;
 using HexDerby.Engine.Time;
-using HexDerby.Engine.UI;
 using Raylib_cs;
-using Camera = HexDerby.Engine.Rendering.Camera;
-using Color = HexDerby.Engine.Mathematics.Color;
-using Image = HexDerby.Engine.UI.Image;
-using Material = HexDerby.Engine.Rendering.Material;
-using Mesh = HexDerby.Engine.Rendering.Mesh;
-using RlColor = Raylib_cs.Color;
-using UiText = HexDerby.Engine.UI.Text;
 
 namespace HexDerby.Bench.Render;
 

@@ -101,6 +101,59 @@ internal static class ReportPlots
         return plot;
     }
 
+    /// <summary>
+    /// One bar per category, stacked from its segments in order (the first at the bottom), coloured along a sequential
+    /// scale so that neighbouring segments (places, say) read as neighbours; a legend of the segments on top. Every
+    /// <paramref name="groupSize"/> categories form a group, set apart from the next by a gap.
+    /// </summary>
+    public static Plot StackedBars(string xLabel, string yLabel, IReadOnlyList<string> categories, int groupSize, params BarValues[] segments)
+    {
+        ArgumentNullException.ThrowIfNull(categories);
+        ArgumentNullException.ThrowIfNull(segments);
+        ArgumentOutOfRangeException.ThrowIfLessThan(groupSize, 1);
+        if (segments.Length == 0)
+        {
+            throw new ArgumentException("At least one segment is needed.", nameof(segments));
+        }
+        foreach (var s in segments)
+        {
+            if (s.Values.Count != categories.Count)
+            {
+                throw new ArgumentException($"Segment '{s.Name}' has {s.Values.Count} values for {categories.Count} categories.", nameof(segments));
+            }
+        }
+        var plot = NewPlot(xLabel, yLabel);
+        var scale = new ScottPlot.Colormaps.Viridis();
+        Color SegmentColor(int s) => scale.GetColor(segments.Length == 1 ? 0 : (double)s / (segments.Length - 1));
+        var bars = new List<Bar>(categories.Count * segments.Length);
+        var ticks = new Tick[categories.Count];
+        for (int c = 0; c < categories.Count; c++)
+        {
+            double position = c + (c / groupSize) * 0.5;
+            double bottom = 0;
+            for (int s = 0; s < segments.Length; s++)
+            {
+                double value = segments[s].Values[c];
+                bars.Add(new Bar { Position = position, ValueBase = bottom, Value = bottom + value, FillColor = SegmentColor(s), Size = 0.8 });
+                bottom += value;
+            }
+            ticks[c] = new Tick(position, categories[c]);
+        }
+        plot.Add.Bars(bars);
+        plot.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericManual(ticks);
+        plot.Axes.Bottom.MajorTickStyle.Length = 0;
+        plot.Axes.Bottom.MinorTickStyle.Length = 0;
+        for (int s = 0; s < segments.Length; s++)
+        {
+            plot.Legend.ManualItems.Add(new LegendItem { LabelText = segments[s].Name, FillColor = SegmentColor(s) });
+        }
+        plot.Legend.Orientation = Orientation.Horizontal;
+        plot.ShowLegend(Edge.Top);
+        plot.HideGrid();
+        plot.Axes.Margins(bottom: 0, top: 0.02);
+        return plot;
+    }
+
     /// <summary>Counts of <paramref name="values"/> in bins of <paramref name="binWidth"/> starting at the smallest value's bin.</summary>
     public static Plot Histogram(string xLabel, IReadOnlyList<double> values, double binWidth)
     {

@@ -18,8 +18,10 @@ public sealed class ChaosNetwork
     /// <summary>Requests made so far.</summary>
     public int Requests { get; private set; }
 
+#pragma warning disable IDE0060 // shaped as the probe's web function; the answer is ready at once, so the timeout and the cancellation have nothing to act on
     /// <summary>A HEAD request, shaped as the probe's web function.</summary>
     public Task<WebResult> Head(string url, int timeoutMs, CancellationToken cancellation)
+#pragma warning restore IDE0060
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(url);
         Requests++;

@@ -15,6 +15,7 @@ public sealed partial class AutoplayDriver
     private void OnInterstitial(AdsStatus status)
     {
         TrackAdOnScreen(status);
+        CountAd(status);
         if (status == AdsStatus.Started && current is not null && awaitingFinal && seenResult is not null)
         {
             current.InterstitialShown = true;
@@ -25,6 +26,7 @@ public sealed partial class AutoplayDriver
     private void OnRewarded(AdsStatus status)
     {
         TrackAdOnScreen(status);
+        CountAd(status);
         if (status == AdsStatus.Watched && current is not null && onFinalScreen)
         {
             current.RewardedWatched = true;

@@ -34,6 +34,7 @@ public sealed partial class AutoplayDriver
             placeSince = Now;
             // a profile that played before: a watching robot, which taps no Play, counts the first match from here
             matchesAtStart = m.Player.MatchesCount;
+            StartTallies(m.Player);
         }
         if (place != lastPlace)
         {
@@ -81,6 +82,7 @@ public sealed partial class AutoplayDriver
             coinsAtStart = player.SoftMoney;
             levelAtStart = player.CurrentLevel;
             awaitingFinal = true;
+            BeginMatchTallies(m, current);
             policy.Reset(m.Game, m.Config!, engine.Time.FixedDeltaTime);
             finger.Jumped = false;
         }
@@ -203,6 +205,8 @@ public sealed partial class AutoplayDriver
         c.Coins = player.SoftMoney;
         c.Level = player.CurrentLevel;
         c.Block = (player.CurrentLevel - 1) / cfg.MaxLevelsInStage + 1;
+        c.BlockPlayed = (c.LevelPlayed - 1) / cfg.MaxLevelsInStage + 1;
+        CloseMatchTallies(c, player);
         results.Add(c);
         if (chaos is null)
         {

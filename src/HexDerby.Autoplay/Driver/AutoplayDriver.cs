@@ -134,6 +134,7 @@ public sealed partial class AutoplayDriver
         engine.CallbackFailed -= OnCallbackFailed;
         Advertisement.OnInterstitial -= onInterstitial;
         Advertisement.OnRewardedVideo -= onRewarded;
+        StopTallies();
         if (chaos is not null)
         {
             checker!.Detach();

@@ -29,6 +29,32 @@ public sealed class AutoplayMatch
     public bool InterstitialShown { get; set; }
     public bool RewardedWatched { get; set; }
 
+    // the figures below go into the lab's record, not the JSON line
+
+    /// <summary>The level this match was played at.</summary>
+    public int LevelPlayed { get; set; }
+
+    /// <summary>1-based number of the level block of <see cref="LevelPlayed"/>.</summary>
+    public int BlockPlayed { get; set; }
+
+    /// <summary>Gloves boosters the player received between the previous match and this one's result.</summary>
+    public int GlovesTaken { get; set; }
+
+    /// <summary>Rocket boosters the player received between the previous match and this one's result.</summary>
+    public int RocketsTaken { get; set; }
+
+    /// <summary>The player's rockets that struck a rival.</summary>
+    public int RocketHits { get; set; }
+
+    /// <summary>Collisions of the player's car with a rival.</summary>
+    public int Pushes { get; set; }
+
+    /// <summary>Rivals that fell out soon after the player hit them.</summary>
+    public int KnockOuts { get; set; }
+
+    /// <summary>Full-screen ads (interstitial or rewarded) that came on screen from the end of the previous match to the end of this one.</summary>
+    public int AdsShown { get; set; }
+
     public string ToJson()
     {
         var sb = new StringBuilder(200);

@@ -44,6 +44,9 @@ public sealed class AutoplayOptions
     /// <summary>The stream of a run of several side by side; every line then carries it. Null for a run on its own.</summary>
     public int? Stream { get; init; }
 
+    /// <summary>Each match is written as the lab's record (every figure the lab counts) instead of the JSON line.</summary>
+    public bool LabRecords { get; init; }
+
     /// <summary>Options a replay needs besides the seed and the match count (such as " --now …"), appended to the failure's replay command.</summary>
     public string ReplayArguments { get; init; } = "";
 

@@ -34,7 +34,7 @@ internal sealed class AutoplayReport
 
     public void WriteMatch(AutoplayMatch match)
     {
-        options.Output.WriteLine(match.ToJson());
+        options.Output.WriteLine(options.LabRecords ? Lab.LabMatch.From(match).ToJson() : match.ToJson());
         options.Output.Flush();
     }
 

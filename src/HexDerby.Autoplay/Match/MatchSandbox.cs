@@ -2,8 +2,8 @@ using System.Numerics;
 using HexDerby.Content.Scenes;
 using HexDerby.Content.Templates;
 using HexDerby.Engine;
-using HexDerby.Engine.Mathematics;
 using HexDerby.Engine.Input;
+using HexDerby.Engine.Mathematics;
 using HexDerby.Engine.Scenes;
 using HexDerby.Engine.Sdk;
 using HexDerby.Game.Configuration;
@@ -64,7 +64,7 @@ public static class MatchSandbox
 
         public SandboxDirector() => onTap = () => jumpRequested = true;
 
-        private static readonly Vector3 OverviewPosition = new(0f, 27f, -21f);
+        private static readonly Vector3 overviewPosition = new(0f, 27f, -21f);
 
         public Game.Core.Game Match => game;
 
@@ -131,7 +131,7 @@ public static class MatchSandbox
             if (overview)
             {
                 // high over the player's end of the field, looking across all of it
-                camera.Transform.SetPositionAndRotation(OverviewPosition, Euler.LookRotation(-OverviewPosition + new Vector3(0f, 0f, 2f), Vector3.UnitY));
+                camera.Transform.SetPositionAndRotation(overviewPosition, Euler.LookRotation(-overviewPosition + new Vector3(0f, 0f, 2f), Vector3.UnitY));
             }
 
             if (input.GetKeyDown(Key.Enter))

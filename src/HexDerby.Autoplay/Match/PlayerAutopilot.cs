@@ -3,7 +3,6 @@ using HexDerby.Engine.Mathematics;
 using HexDerby.Engine.Physics;
 using HexDerby.Engine.Scenes;
 using HexDerby.Game.Configuration;
-using HexDerby.Game.Core;
 
 namespace HexDerby.Autoplay.Match;
 

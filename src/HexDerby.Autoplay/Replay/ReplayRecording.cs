@@ -1,8 +1,5 @@
 using System.Numerics;
 using System.Text.Json;
-using HexDerby.Autoplay.Chaos;
-using HexDerby.Engine.Input;
-using HexDerby.Engine.Mathematics;
 
 namespace HexDerby.Autoplay.Replay;
 

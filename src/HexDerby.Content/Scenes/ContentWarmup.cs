@@ -18,9 +18,9 @@ namespace HexDerby.Content.Scenes;
 public static class ContentWarmup
 {
     /// <summary>Starts the warm-up; the task completes when everything is built (its failures are left to the users).</summary>
-    public static Task Begin() => Task.Run(() => Parallel.Invoke(Jobs));
+    public static Task Begin() => Task.Run(() => Parallel.Invoke(jobs));
 
-    private static readonly Action[] Jobs =
+    private static readonly Action[] jobs =
     [
         () => Touch(GameSounds.Shared),
         () => Touch(Environments.Look(Environments.MEADOW)),

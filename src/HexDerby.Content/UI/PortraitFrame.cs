@@ -5,12 +5,12 @@ using HexDerby.Engine.UI;
 namespace HexDerby.Content.UI;
 
 /// <summary>
-/// A column as tall as its parent and no wider than <see cref="MaxAspect"/> times its height, centred: on landscape
+/// A column as tall as its parent and no wider than <see cref="maxAspect"/> times its height, centred: on landscape
 /// or tablet windows the screens' layout stands in the middle with the 3D scene showing at both sides.
 /// </summary>
 internal sealed class PortraitFrame : Behaviour
 {
-    internal float MaxAspect = 0.6f;
+    internal float maxAspect = 0.6f;
 
     private RectTransform? rect;
 
@@ -38,7 +38,7 @@ internal sealed class PortraitFrame : Behaviour
             }
             size = canvas.Size; // before the first layout pass
         }
-        float width = MathF.Min(size.X, size.Y * MaxAspect);
+        float width = MathF.Min(size.X, size.Y * maxAspect);
         rect.AnchorMin = new Vector2(0.5f, 0f);
         rect.AnchorMax = new Vector2(0.5f, 1f);
         rect.Pivot = new Vector2(0.5f, 0.5f);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using HexDerby.Engine.Input;
-using HexDerby.Engine.Mathematics;
 using Raylib_cs;
 
 namespace HexDerby.Desktop.Input;

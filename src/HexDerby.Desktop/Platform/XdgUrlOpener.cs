@@ -1,5 +1,5 @@
-using System.Diagnostics;
 using System.ComponentModel;
+using System.Diagnostics;
 using HexDerby.Engine.Sdk;
 using Microsoft.Extensions.Logging;
 

@@ -11,7 +11,7 @@ namespace HexDerby.Desktop.Rendering;
 /// </summary>
 public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
 {
-    private static readonly Color NO_CAMERA = new(24, 26, 32, 255);
+    private static readonly Color noCamera = new(24, 26, 32, 255);
 
     private readonly ILogger log;
     private readonly List<Camera> screenCameras = new(4);
@@ -86,7 +86,7 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
         CollectScreenCameras(cameras);
         if (screenCameras.Count == 0)
         {
-            Raylib.ClearBackground(NO_CAMERA);
+            Raylib.ClearBackground(noCamera);
         }
         for (int i = 0; i < screenCameras.Count; i++)
         {

@@ -1,7 +1,7 @@
 using Raylib_cs;
 using EngineMesh = HexDerby.Engine.Rendering.Mesh;
-using EngineTexture = HexDerby.Engine.Rendering.Texture;
 using EngineRenderTexture = HexDerby.Engine.UI.RenderTextureRef;
+using EngineTexture = HexDerby.Engine.Rendering.Texture;
 
 namespace HexDerby.Desktop.Rendering;
 

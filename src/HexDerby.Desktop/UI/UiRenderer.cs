@@ -98,6 +98,10 @@ public sealed unsafe class UiRenderer : IOverlayDrawer, IDisposable
     private readonly HashSet<string> unresolvedSprites = new(StringComparer.Ordinal);
     private readonly Shader shader;
     private readonly int radialLoc;
+    // A full batch is drawn and refilled, so its size bounds only the quads sent in one draw, never what a frame
+    // shows. A quarter of raylib's default (8192) keeps about 2 MB of vertex arrays and their GL copies out of memory.
+    private const int UI_BATCH_QUADS = 2048;
+
     private readonly RenderBatch* batch;
     private bool clipping;
     private Rect clip;
@@ -117,7 +121,7 @@ public sealed unsafe class UiRenderer : IOverlayDrawer, IDisposable
         // while this shader is current carries them
         batch = (RenderBatch*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)sizeof(RenderBatch));
         Rlgl.SetShader(shader.Id, shader.Locs);
-        *batch = Rlgl.LoadRenderBatch(1, 8192);
+        *batch = Rlgl.LoadRenderBatch(1, UI_BATCH_QUADS);
         Rlgl.SetShader(Rlgl.GetShaderIdDefault(), Rlgl.GetShaderLocsDefault());
         Raylib.SetShaderValue(shader, radialLoc, new Vector2(1f, 0f), ShaderUniformDataType.Vec2);
     }

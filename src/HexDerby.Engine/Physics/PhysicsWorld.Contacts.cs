@@ -200,13 +200,16 @@ public sealed partial class PhysicsWorld
         if (shapeB.ShapeId < shapeA.ShapeId)
         {
             (shapeA, shapeB) = (shapeB, shapeA);
+            (ca, cb) = (cb, ca);
+            (la, lb) = (lb, la);
         }
         var bodyA = shapeA.RigidBody;
         var bodyB = shapeB.RigidBody;
         if (NarrowPhase.MprEpa(shapeA, shapeB, bodyA.Data.Orientation, bodyB.Data.Orientation, bodyA.Data.Position, bodyB.Data.Position,
-                out JVector pointA, out JVector pointB, out JVector normal, out float penetration)
-            && FilterContact(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration))
+                out JVector pointA, out JVector pointB, out JVector normal, out float penetration))
         {
+            // the colliders are known here: no second look-up through the shapes' tags
+            SmoothTops(ca, la, cb, lb, ref pointA, ref pointB, ref normal, ref penetration);
             world.RegisterContact(shapeA.ShapeId, shapeB.ShapeId, bodyA, bodyB, pointA, pointB, normal);
         }
         return false;
@@ -229,6 +232,12 @@ public sealed partial class PhysicsWorld
         {
             return true;
         }
+        SmoothTops(ca, la, cb, lb, ref pointA, ref pointB, ref normal, ref penetration);
+        return true;
+    }
+
+    private void SmoothTops(Collider ca, BodyLink la, Collider cb, BodyLink lb, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+    {
         int layerA = ca.registeredLayer;
         int layerB = cb.registeredLayer;
         if ((smoothTopMasks[layerA] & (1 << layerB)) != 0)
@@ -239,7 +248,6 @@ public sealed partial class PhysicsWorld
         {
             SmoothTop(cb, lb, false, ref pointA, ref pointB, ref normal, ref penetration);
         }
-        return true;
     }
 
     private static void SmoothTop(Collider surface, BodyLink surfaceLink, bool surfaceIsA, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)

@@ -78,6 +78,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     /// <summary>Jitter's broad phase, for bodies whose pose is written directly.</summary>
     internal DynamicTree Tree => world.DynamicTree;
 
+    /// <summary>The Jitter world itself, for benchmarks that compare its work with a bare one's.</summary>
+    internal World Jitter => world;
+
     /// <summary>Hull shapes built so far, for cloning equal ones.</summary>
     internal HullShapeCache HullShapes { get; } = new();
 

@@ -26,7 +26,9 @@ public sealed class PreferenceStore
         ArgumentException.ThrowIfNullOrEmpty(filePath);
         FilePath = Path.GetFullPath(filePath);
         this.log = log ?? NullLogger.Instance;
+#pragma warning disable RS0030 // the clock seam: the device clock unless a caller hands one in
         this.utcNow = utcNow ?? (() => DateTime.UtcNow);
+#pragma warning restore RS0030
         Load();
     }
 

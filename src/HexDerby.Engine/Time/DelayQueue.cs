@@ -5,6 +5,7 @@ internal sealed class DelayQueue
 {
     private readonly GameEngine engine;
     private readonly List<Entry> entries = new();
+    private readonly List<ReusableDelay> reusable = new(4);
 
     private sealed class Entry
     {
@@ -17,7 +18,7 @@ internal sealed class DelayQueue
 
     public DelayQueue(GameEngine engine) => this.engine = engine;
 
-    public int Count => entries.Count;
+    public int Count => entries.Count + reusable.Count;
 
     public Task Add(float seconds, bool realtime, CancellationToken cancellation)
     {
@@ -53,14 +54,30 @@ internal sealed class DelayQueue
 
     public Task AddNextFrame() => Add(0f, realtime: true, CancellationToken.None);
 
+    public void Add(ReusableDelay delay) => reusable.Add(delay);
+
     /// <summary>Completes every due delay; their continuations are posted to the game thread.</summary>
     public void CompleteDue()
     {
+        var time = engine.Time;
+        int kept = 0;
+        for (int i = 0; i < reusable.Count; i++)
+        {
+            var d = reusable[i];
+            if (time.FrameCount >= d.NotBeforeFrame && time.TimeAsDouble >= d.Due - YieldInstruction.TIME_TOLERANCE)
+            {
+                d.Release(); // posts the continuation: nothing runs while the list is walked
+            }
+            else
+            {
+                reusable[kept++] = d;
+            }
+        }
+        reusable.RemoveRange(kept, reusable.Count - kept);
         if (entries.Count == 0)
         {
             return;
         }
-        var time = engine.Time;
         for (int i = 0; i < entries.Count; i++)
         {
             var e = entries[i];
@@ -81,6 +98,11 @@ internal sealed class DelayQueue
     /// <summary>Cancels everything still waiting, e.g. when the engine shuts down.</summary>
     public void CancelAll()
     {
+        for (int i = 0; i < reusable.Count; i++)
+        {
+            reusable[i].Cancel();
+        }
+        reusable.Clear();
         foreach (var e in entries)
         {
             e.Registration.Dispose();

@@ -7,8 +7,9 @@ namespace HexDerby.Engine.Time;
 internal sealed class MainThreadContext : SynchronizationContext
 {
     private readonly object gate = new();
-    private Queue<(SendOrPostCallback Callback, object? State)> queue = new();
-    private Queue<(SendOrPostCallback Callback, object? State)> draining = new();
+    // sized up front, so the first posts of a run do not grow them
+    private Queue<(SendOrPostCallback Callback, object? State)> queue = new(16);
+    private Queue<(SendOrPostCallback Callback, object? State)> draining = new(16);
     private readonly GameEngine engine;
 
     public MainThreadContext(GameEngine engine) => this.engine = engine;

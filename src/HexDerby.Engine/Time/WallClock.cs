@@ -58,11 +58,13 @@ public sealed class WallClock : TimeProvider
     /// <summary>The pinned moment at clock reading 0; null for the machine's clock.</summary>
     public DateTimeOffset? Start => time is null ? null : start;
 
-    /// <summary>The local date and time now, as <see cref="DateTime.Now"/> gives it.</summary>
+#pragma warning disable RS0030 // the clock seam: the machine's clock is read here and nowhere else in game code
+    /// <summary>The local date and time now, as <c>DateTime.Now</c> gives it.</summary>
     public DateTime LocalNow => time is null ? DateTime.Now : new DateTime(Advance(start.Ticks), DateTimeKind.Local);
 
     public override DateTimeOffset GetUtcNow() =>
         time is null ? DateTimeOffset.UtcNow : new DateTimeOffset(Advance(start.UtcTicks), TimeSpan.Zero);
+#pragma warning restore RS0030
 
     // a moment pinned near the calendar's end stops there rather than overflowing
     private long Advance(long ticks)

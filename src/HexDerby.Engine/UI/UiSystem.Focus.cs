@@ -1,5 +1,4 @@
 using System.Numerics;
-using HexDerby.Engine.Input;
 using HexDerby.Engine.Mathematics;
 using Microsoft.Extensions.Logging;
 

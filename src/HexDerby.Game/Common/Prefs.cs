@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using System.Text.Json;
 using HexDerby.Engine.Storage;
 using HexDerby.Game.Model;
 using Microsoft.Extensions.Logging;

@@ -99,7 +99,7 @@ public static partial class GameConfigLoader
         System.Text.Json.Nodes.JsonObject overrides;
         try
         {
-            overrides = System.Text.Json.Nodes.JsonNode.Parse(overridesJson, documentOptions: ReaderOptions)?.AsObject()
+            overrides = System.Text.Json.Nodes.JsonNode.Parse(overridesJson, documentOptions: readerOptions)?.AsObject()
                 ?? throw new ArgumentException("Overrides must be a JSON object.", nameof(overridesJson));
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException)
@@ -116,7 +116,7 @@ public static partial class GameConfigLoader
             ?? throw new ArgumentException(string.Join(Environment.NewLine, errors), nameof(overridesJson));
     }
 
-    private static readonly JsonDocumentOptions ReaderOptions = new()
+    private static readonly JsonDocumentOptions readerOptions = new()
     {
         CommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
@@ -143,7 +143,7 @@ public static partial class GameConfigLoader
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(json, ReaderOptions);
+            doc = JsonDocument.Parse(json, readerOptions);
         }
         catch (JsonException e)
         {

@@ -61,6 +61,9 @@ public class Car : Behaviour
     /// <summary>Invoked by a bot's rocket that hits this car when it is not a bot; the match assigns it.</summary>
     public Action? HitWithRocket;
 
+    /// <summary>A rocket this car fired struck another car: (this car, the car struck).</summary>
+    public event Action<Car, Car>? RocketStruck;
+
     /// <summary>The drive force: the car's forward times the configured force.</summary>
     public Vector3 MovingForce => Transform.Forward * Config.Force;
 
@@ -300,6 +303,9 @@ public class Car : Behaviour
             rocketLauncher.TryShot();
         }
     }
+
+    /// <summary>Called by a rocket of this car's launcher as it strikes <paramref name="target"/>.</summary>
+    internal void ReportRocketStrike(Car target) => RocketStruck?.Invoke(this, target);
 
     protected override void OnCollisionEnter(Collision collision)
     {

@@ -14,9 +14,9 @@ public sealed partial class Game
         float r = config.HexagonRadius;
         int n = config.FieldSize;
         float h = config.FieldHeight;
-        const float s = 1.7320508f;
+        const float SQRT3 = 1.7320508f;
         int half = n / 2;
-        float q = r * s / 4f;
+        float q = r * SQRT3 / 4f;
 
         var parent = scene.CreateObject(HEXAGONS_NAME).Transform;
         var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 90f * Euler.DEG_TO_RAD);
@@ -24,14 +24,14 @@ public sealed partial class Game
         float d = -1f;
         for (int row = 0; row < n; row++)
         {
-            float x = q + r * s * -half + q * d;
+            float x = q + r * SQRT3 * -half + q * d;
             for (int column = 0; column < n; column++)
             {
                 var tile = scene.Instantiate(config.HexagonPrefab, new Vector3(x, h, z), rotation, parent);
                 var hexagon = tile.GetComponent<Hexagon>()
                     ?? throw new InvalidOperationException($"Tile template '{config.HexagonPrefab.Name}' has no Hexagon behaviour.");
                 hexagons.Add(tile, hexagon);
-                x += r * s;
+                x += r * SQRT3;
             }
             d = -d;
             z += r * 1.5f;

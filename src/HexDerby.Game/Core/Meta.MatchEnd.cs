@@ -1,6 +1,6 @@
+using HexDerby.Engine.Time;
 using HexDerby.Game.AdsSystems;
 using HexDerby.Game.AnalyticsSystems;
-using HexDerby.Engine.Time;
 using HexDerby.Game.Model;
 using Microsoft.Extensions.Logging;
 

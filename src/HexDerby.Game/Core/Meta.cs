@@ -1,3 +1,4 @@
+using HexDerby.Engine.Scenes;
 using HexDerby.Engine.Sdk;
 using HexDerby.Game.AdsSystems;
 using HexDerby.Game.AnalyticsSystems;
@@ -6,8 +7,6 @@ using HexDerby.Game.Configuration;
 using HexDerby.Game.Model;
 using HexDerby.Game.UI;
 using HexDerby.Game.UI.Common;
-using Microsoft.Extensions.Logging;
-using HexDerby.Engine.Scenes;
 
 namespace HexDerby.Game.Core;
 
@@ -71,8 +70,10 @@ public sealed partial class Meta : Behaviour, IMeta
     /// <summary>The host's links, handed to the views that open them; until the host sets its own, links go nowhere.</summary>
     public ExternalLinks Links { get; set; } = new();
 
+#pragma warning disable RS0030 // the clock seam: the device calendar until the host hands in its own
     /// <summary>The local calendar clock, for the first-launch-of-the-day bookkeeping, the rate-us timing and the daily missions.</summary>
     public Func<DateTime> LocalNow { get; set; } = static () => DateTime.Now;
+#pragma warning restore RS0030
 
     /// <summary>Raised with the name of each start-up step as it is done; for checks of the start-up order.</summary>
     public event Action<string>? StartupStep;

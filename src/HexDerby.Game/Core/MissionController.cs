@@ -30,7 +30,9 @@ public sealed class MissionController
 
     /// <summary>Missions on the wall clock, drawn with seed 0.</summary>
     public MissionController(GameConfig config, Player player)
+#pragma warning disable RS0030 // the clock seam: this constructor is the one that means the wall clock
         : this(config, player, static () => DateTime.Now, 0)
+#pragma warning restore RS0030
     {
     }
 

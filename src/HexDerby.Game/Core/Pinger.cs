@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.ExceptionServices;
 using HexDerby.Engine;
 using HexDerby.Engine.Net;
 using HexDerby.Engine.Time;
@@ -33,6 +34,7 @@ public static class Pinger
     private static readonly Func<string, int, CancellationToken, Task<WebResult>> webHead = Web.Head;
     private static Func<string, int, CancellationToken, Task<WebResult>> head = webHead;
     private static IReadOnlyList<string> echoServers = Array.Empty<string>();
+    private static HeadProbe[] probes = Array.Empty<HeadProbe>(); // one per echo server
     private static ILogger log = NullLogger.Instance;
     private static bool configured;
     private static int run;
@@ -56,7 +58,14 @@ public static class Pinger
     {
         Pinger.log = log ?? NullLogger.Instance;
         Pinger.head = head ?? webHead;
-        Pinger.echoServers = Validate(echoServers ?? BuildSettingsEchoServers(), Pinger.log);
+        var valid = Validate(echoServers ?? BuildSettingsEchoServers(), Pinger.log);
+        var made = new HeadProbe[valid.Count];
+        for (int i = 0; i < made.Length; i++)
+        {
+            made[i] = new HeadProbe();
+        }
+        Pinger.echoServers = valid;
+        probes = made;
         configured = true;
     }
 
@@ -81,6 +90,7 @@ public static class Pinger
         isConnected = false;
         head = webHead;
         echoServers = Array.Empty<string>();
+        probes = Array.Empty<HeadProbe>();
         log = NullLogger.Instance;
         configured = false;
     }
@@ -89,7 +99,7 @@ public static class Pinger
     /// <remarks>
     /// It may be started from outside a frame (say, right after the host loaded the first scene): the loop itself
     /// begins at the end of the next frame, on the game thread, so every later wait resumes there. The task ends with
-    /// the loop.
+    /// the loop. Once running, a probe allocates nothing on the game thread: its waits and requests are reused.
     /// </remarks>
     public static Task PingUpdate()
     {
@@ -102,32 +112,58 @@ public static class Pinger
         looping = true;
         int myRun = run;
         var engine = GameEngine.Current;
+        var wait = new ReusableDelay(engine);
         var ended = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         Action<GameEngine>? begin = null;
         begin = e =>
         {
             e.FrameEnded -= begin;
-            // inside the frame the game thread's context is current, so the loop's awaits capture it
-            _ = Loop(myRun).ContinueWith(static (_, state) => ((TaskCompletionSource)state!).TrySetResult(), ended,
+            _ = Loop(myRun, wait).ContinueWith(static (_, state) => ((TaskCompletionSource)state!).TrySetResult(), ended,
                 CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         };
         engine.FrameEnded += begin;
         return ended.Task;
     }
 
-    private static async Task Loop(int myRun)
+    // one async method for the whole run, so its state is allocated once; Ping and PingServer are its two loops
+    private static async Task Loop(int myRun, ReusableDelay wait)
     {
         try
         {
             while (myRun == run)
             {
-                bool connected = await Ping();
+                // Ping: true when either echo server answered 200
+                bool connected = false;
+                var servers = echoServers;
+                var serverProbes = probes;
+                for (int i = 0; i < servers.Count && !connected; i++)
+                {
+                    // PingServer: one HEAD request to one server, holding the probe for the full TIMEOUT
+                    var probe = serverProbes[i];
+                    bool sent = probe.Start(servers[i], TIMEOUT, ReferenceEquals(head, webHead) ? null : head);
+                    await wait.Wait(TIMEOUT / 1000f);
+                    if (!sent)
+                    {
+                        continue; // the last request to this server is still ending: no answer this time
+                    }
+                    if (!probe.IsCompleted)
+                    {
+                        probe.Abort();
+                        continue;
+                    }
+                    if (probe.Error is { } failure)
+                    {
+                        ExceptionDispatchInfo.Throw(failure); // the request machinery itself failed: let it end the loop
+                    }
+                    var result = probe.Result;
+                    connected = result.Status == WebStatus.Completed && result.StatusCode == 200;
+                }
                 if (myRun != run)
                 {
                     break;
                 }
                 isConnected = connected;
-                await GameTask.Delay(UPDATE_TIME);
+                await wait.Wait(UPDATE_TIME);
             }
         }
         catch (OperationCanceledException)
@@ -143,66 +179,6 @@ public static class Pinger
             if (myRun == run)
             {
                 looping = false;
-            }
-        }
-    }
-
-    /// <summary>True when either echo server answered 200.</summary>
-    public static async Task<bool> Ping()
-    {
-        EnsureConfigured();
-        var servers = echoServers;
-        for (int i = 0; i < servers.Count; i++)
-        {
-            if (await PingServer(servers[i]))
-            {
-                return true;
-            }
-        }
-        return false;
-    }
-
-    /// <summary>One HEAD request to one server; it always holds the probe for the full <see cref="TIMEOUT"/>.</summary>
-    public static async Task<bool> PingServer(string echoServer)
-    {
-        ArgumentException.ThrowIfNullOrWhiteSpace(echoServer);
-        var abort = new CancellationTokenSource();
-        Task<WebResult> request;
-        try
-        {
-            request = head(echoServer, TIMEOUT, abort.Token);
-        }
-        catch
-        {
-            abort.Dispose();
-            throw;
-        }
-        try
-        {
-            await GameTask.Delay(TIMEOUT / 1000f);
-            if (!request.IsCompleted)
-            {
-                abort.Cancel();
-                return false;
-            }
-            if (request.IsFaulted)
-            {
-                await request; // the request machinery itself failed: let it end the loop
-            }
-            return request.IsCompletedSuccessfully && request.Result.Status == WebStatus.Completed && request.Result.StatusCode == 200;
-        }
-        finally
-        {
-            if (request.IsCompleted)
-            {
-                abort.Dispose();
-            }
-            else
-            {
-                abort.Cancel();
-                // released once the request has let go of the token
-                _ = request.ContinueWith(static (_, state) => ((CancellationTokenSource)state!).Dispose(), abort, CancellationToken.None,
-                    TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
             }
         }
     }

@@ -8,7 +8,7 @@ namespace HexDerby.Game.Model;
 /// The one persistent profile of the device: coins, counters, skins, level, rate-us history, sound and daily missions.
 /// </summary>
 /// <remarks>
-/// Stored whole as one JSON object under <see cref="Prefs.PLAYER_DATA_KEY"/>; the stored keys are the stored fields below,
+/// Stored whole as one JSON object under <see cref="Prefs.PlayerDataKey"/>; the stored keys are the stored fields below,
 /// named and ordered exactly as declared, so do not reorder, rename or insert fields. Whoever changes a field that must
 /// survive calls <see cref="Save"/>; there is no central save. Main thread only.
 /// </remarks>

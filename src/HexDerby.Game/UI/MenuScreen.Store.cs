@@ -26,8 +26,10 @@ public sealed partial class MenuScreen
     private Routine? showStoreRoutine;
     private bool warnedUnknownSkin;
 
+#pragma warning disable RS0030 // the clock seam: the device calendar until the opener hands in its own
     /// <summary>The local calendar clock: the missions countdown and the seed of the shop's generator read it.</summary>
     public Func<DateTime> LocalNow { get; set; } = static () => DateTime.Now;
+#pragma warning restore RS0030
 
     /// <summary>The shop is open or opening (its panel shows once the camera has arrived).</summary>
     public bool IsStoreOpen => storeOpen;

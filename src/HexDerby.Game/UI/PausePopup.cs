@@ -1,5 +1,4 @@
 using HexDerby.Engine.UI;
-using HexDerby.Game.Common;
 using HexDerby.Game.Core;
 using HexDerby.Game.UI.Common;
 

@@ -37,8 +37,10 @@ public sealed class RateUsPanel : BasePopup
     /// <summary>The stars chosen; 0 for none.</summary>
     public int CurrentRate => currentRate;
 
+#pragma warning disable RS0030 // the clock seam: the device calendar until the opener hands in its own
     /// <summary>The local clock a decline is stamped with; the opener hands in the one the rate-us rule reads.</summary>
     public Func<DateTime> LocalNow { get; set; } = static () => DateTime.Now;
+#pragma warning restore RS0030
 
     protected override void Awake()
     {

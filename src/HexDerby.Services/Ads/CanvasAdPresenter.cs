@@ -25,7 +25,7 @@ public sealed class CanvasAdPresenter : IAdPresenter
     public const string BANNER_NAME = "AdBanner";
     public const string TITLE_NAME = "AdBadge";
 
-    private static readonly Vector2 CardSize = new(900f, 1300f);
+    private static readonly Vector2 cardSize = new(900f, 1300f);
     private const float HEADER_HEIGHT = 100f;
     private const float HEADER_INSET = 30f;
     private const float CLOSE_WIDTH = 200f;
@@ -178,7 +178,7 @@ public sealed class CanvasAdPresenter : IAdPresenter
         backdrop.GameObject.AddComponent<Image>().Color = backdropColor; // takes every pointer the card does not
 
         var card = rootRect.CreateChild(CARD_NAME);
-        card.Place(new Vector2(0.5f, 0.5f), CardSize);
+        card.Place(new Vector2(0.5f, 0.5f), cardSize);
         var cardImage = card.GameObject.AddComponent<Image>();
         cardImage.Color = cardColor;
         cardImage.CornerRadius = 48f;
@@ -218,7 +218,7 @@ public sealed class CanvasAdPresenter : IAdPresenter
         var close = rootRect.CreateChild(CLOSE_BUTTON_NAME);
         // in the card's top-right corner, clear of the title
         var closeSize = new Vector2(CLOSE_WIDTH, HEADER_HEIGHT);
-        close.Place(new Vector2(0.5f, 0.5f), closeSize, CardSize * 0.5f - new Vector2(HEADER_INSET, HEADER_INSET) - closeSize * 0.5f);
+        close.Place(new Vector2(0.5f, 0.5f), closeSize, cardSize * 0.5f - new Vector2(HEADER_INSET, HEADER_INSET) - closeSize * 0.5f);
         var closeImage = close.GameObject.AddComponent<Image>();
         closeImage.Color = new Color(1f, 1f, 1f, 0.92f);
         closeImage.CornerRadius = 55f;

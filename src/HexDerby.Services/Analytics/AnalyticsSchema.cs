@@ -1,5 +1,4 @@
 using System.Globalization;
-using HexDerby.Engine.Sdk;
 
 namespace HexDerby.Services.Analytics;
 

@@ -1,5 +1,4 @@
 using HexDerby.App.Reports;
-using ScottPlot;
 
 namespace HexDerby.App.Tests.Reports;
 
@@ -86,5 +85,26 @@ public sealed class HtmlReportTests : IDisposable
     {
         var e = Assert.Throws<ArgumentException>(() => ReportPlots.Bars("x", "y", new[] { "a", "b" }, new BarValues("s", new[] { 1.0 })));
         Assert.Contains("Series 's' has 1 values for 2 categories", e.Message);
+    }
+
+    [Fact]
+    public void StackedBars_StackEachCategorysSegmentsInOrder_AndSetGroupsApart()
+    {
+        var plot = ReportPlots.StackedBars("block", "%", new[] { "1 base", "1 against", "2 base", "2 against" }, groupSize: 2,
+            new BarValues("1st", new[] { 10.0, 20.0, 30.0, 40.0 }),
+            new BarValues("2nd", new[] { 90.0, 80.0, 70.0, 60.0 }));
+
+        var bars = Assert.Single(plot.GetPlottables().OfType<ScottPlot.Plottables.BarPlot>()).Bars;
+        Assert.Equal(new[] { (0.0, 0.0, 10.0), (0.0, 10.0, 100.0), (1.0, 0.0, 20.0), (1.0, 20.0, 100.0) },
+            bars.Take(4).Select(b => (b.Position, b.ValueBase, b.Value)));
+        Assert.Equal(2.5, bars[4].Position); // the second group starts after a gap
+        Assert.Equal(new[] { "1st", "2nd" }, plot.Legend.ManualItems.Select(i => i.LabelText));
+    }
+
+    [Fact]
+    public void StackedBars_RefuseASegmentThatDoesNotFitTheCategories()
+    {
+        var e = Assert.Throws<ArgumentException>(() => ReportPlots.StackedBars("x", "y", new[] { "a", "b" }, 1, new BarValues("1st", new[] { 1.0 })));
+        Assert.Contains("Segment '1st' has 1 values for 2 categories", e.Message);
     }
 }

@@ -2,9 +2,7 @@ using System.Text.Json;
 using HexDerby.Autoplay.Chaos;
 using HexDerby.Autoplay.Driver;
 using HexDerby.Content.Scenes;
-using HexDerby.Engine;
 using HexDerby.Game.Core;
-using HexDerby.Game.Model;
 
 namespace HexDerby.Autoplay.Tests.Chaos;
 
@@ -94,10 +92,10 @@ public sealed class ChaosRunTests
     [Fact]
     public void ABrokenInvariant_IsReportedWithItsSeedAndFrame_AndTheSeedBreaksItAgainThere()
     {
-        const long breakAt = 400; // early enough to fall inside the first match whatever its length
+        const long BREAK_AT = 400; // early enough to fall inside the first match whatever its length
         void Sabotage(Meta meta, long frame)
         {
-            if (frame == breakAt)
+            if (frame == BREAK_AT)
             {
                 meta.Player.SoftMoney = -1_000_000; // deep enough that no prize lifts it before the check
             }
@@ -110,7 +108,7 @@ public sealed class ChaosRunTests
         var failure = first.RootElement;
         Assert.Equal(InvariantChecker.COINS_NOT_NEGATIVE, failure.GetProperty("failure").GetString());
         Assert.Equal(4, failure.GetProperty("seed").GetInt32());
-        Assert.InRange(failure.GetProperty("frame").GetInt64(), breakAt, breakAt + 1);
+        Assert.InRange(failure.GetProperty("frame").GetInt64(), BREAK_AT, BREAK_AT + 1);
         Assert.StartsWith("hexderby --headless --autoplay ", failure.GetProperty("replay").GetString());
         Assert.Contains("-1000000", failure.GetProperty("message").GetString());
         Assert.Contains("replay with: hexderby --headless --autoplay", run.Progress);

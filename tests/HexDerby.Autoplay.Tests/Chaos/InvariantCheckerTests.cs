@@ -1,12 +1,10 @@
 using HexDerby.Autoplay.Chaos;
 using HexDerby.Engine.Input;
 using HexDerby.Engine.Net;
-using HexDerby.Engine.Scenes;
 using HexDerby.Game.Common;
 using HexDerby.Game.Core;
 using HexDerby.Game.Model;
 using HexDerby.Game.UI;
-using HexDerby.Game.UI.Common;
 
 namespace HexDerby.Autoplay.Tests.Chaos;
 

@@ -17,7 +17,7 @@ public class FullMatchTests
         Assert.True(first.Completed, $"the match did not end in {options.MaxSimulatedSeconds} simulated seconds: {first.Signature}");
         int racers = first.Standings.Count;
         Assert.Equal(Enumerable.Range(1, racers), first.Standings.Select(r => r.Place).OrderBy(p => p));
-        Assert.Equal(racers, first.Standings.Select(r => r.Name).Count() );
+        Assert.Equal(racers, first.Standings.Select(r => r.Name).Count());
         Assert.Single(first.Standings, r => r.Name == HexDerby.Game.Core.Game.PLAYER_NAME);
         Assert.Equal(first.Standings.Single(r => r.Name == HexDerby.Game.Core.Game.PLAYER_NAME).Place, first.PlayerPlace);
         Assert.Equal(first.Signature, second.Signature);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using HexDerby.Content.Visuals;
-using HexDerby.Engine.Mathematics;
 using HexDerby.Engine.Rendering;
 
 namespace HexDerby.Content.Tests.Visuals;

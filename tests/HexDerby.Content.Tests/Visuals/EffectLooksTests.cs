@@ -2,7 +2,6 @@ using System.Numerics;
 using HexDerby.Content.Visuals;
 using HexDerby.Engine.Hosting;
 using HexDerby.Engine.Rendering;
-using HexDerby.Engine.Scenes;
 
 namespace HexDerby.Content.Tests.Visuals;
 

@@ -1,6 +1,6 @@
 using HexDerby.Content.Visuals;
-using HexDerby.Testing.Scenes;
 using HexDerby.Engine.Hosting;
+using HexDerby.Testing.Scenes;
 
 namespace HexDerby.Content.Tests.Visuals;
 

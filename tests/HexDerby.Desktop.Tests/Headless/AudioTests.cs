@@ -1,6 +1,5 @@
 using HexDerby.Engine.Audio;
 using HexDerby.Engine.Hosting;
-using HexDerby.Engine.Scenes;
 
 namespace HexDerby.Desktop.Tests.Headless;
 

@@ -7,7 +7,7 @@ namespace HexDerby.Desktop.Tests.Headless;
 
 public sealed class CameraTests
 {
-    private static readonly Vector2 SCREEN = new(540f, 960f);
+    private static readonly Vector2 screen = new(540f, 960f);
 
     private static Camera MakeCamera(float yawDegrees = 0f)
     {
@@ -24,9 +24,9 @@ public sealed class CameraTests
     [InlineData(0f, -3f, 10f, 0, 1)]
     public void WorldToScreenPoint_PutsPointsOnTheirSideOfTheMiddle(float x, float y, float z, int sideX, int sideY)
     {
-        var p = MakeCamera().WorldToScreenPoint(new Vector3(x, y, z), SCREEN);
-        Assert.Equal(sideX, Math.Sign(MathF.Round(p.X - SCREEN.X / 2f, 3)));
-        Assert.Equal(sideY, Math.Sign(MathF.Round(p.Y - SCREEN.Y / 2f, 3)));
+        var p = MakeCamera().WorldToScreenPoint(new Vector3(x, y, z), screen);
+        Assert.Equal(sideX, Math.Sign(MathF.Round(p.X - screen.X / 2f, 3)));
+        Assert.Equal(sideY, Math.Sign(MathF.Round(p.Y - screen.Y / 2f, 3)));
         Assert.Equal(z, p.Z, 4);
     }
 
@@ -34,8 +34,8 @@ public sealed class CameraTests
     public void TurningRight_BringsWhatWasOnTheRightToTheMiddle()
     {
         // a positive yaw turns right seen from above
-        var p = MakeCamera(90f).WorldToScreenPoint(new Vector3(10f, 0f, 0f), SCREEN);
-        Assert.Equal(SCREEN.X / 2f, p.X, 2);
+        var p = MakeCamera(90f).WorldToScreenPoint(new Vector3(10f, 0f, 0f), screen);
+        Assert.Equal(screen.X / 2f, p.X, 2);
         Assert.True(p.Z > 0f);
     }
 
@@ -44,7 +44,7 @@ public sealed class CameraTests
     {
         var camera = MakeCamera();
         camera.FieldOfView = 60f;
-        var p = camera.WorldToScreenPoint(new Vector3(0f, MathF.Tan(30f * MathF.PI / 180f) * 10f, 10f), SCREEN);
+        var p = camera.WorldToScreenPoint(new Vector3(0f, MathF.Tan(30f * MathF.PI / 180f) * 10f, 10f), screen);
         Assert.Equal(0f, p.Y, 2);
     }
 
@@ -55,8 +55,8 @@ public sealed class CameraTests
     public void ScreenPointToDirection_IsTheInverseOfWorldToScreenPoint(float px, float py)
     {
         var camera = MakeCamera(30f);
-        Vector3 dir = camera.ScreenPointToDirection(new Vector2(px, py), SCREEN);
-        var back = camera.WorldToScreenPoint(camera.Transform.Position + dir * 25f, SCREEN);
+        Vector3 dir = camera.ScreenPointToDirection(new Vector2(px, py), screen);
+        var back = camera.WorldToScreenPoint(camera.Transform.Position + dir * 25f, screen);
         Assert.Equal(px, back.X, 2);
         Assert.Equal(py, back.Y, 2);
     }
@@ -64,6 +64,6 @@ public sealed class CameraTests
     [Fact]
     public void PointBehindTheCamera_HasNegativeDepth()
     {
-        Assert.True(MakeCamera().WorldToScreenPoint(new Vector3(0f, 0f, -5f), SCREEN).Z < 0f);
+        Assert.True(MakeCamera().WorldToScreenPoint(new Vector3(0f, 0f, -5f), screen).Z < 0f);
     }
 }

@@ -4,8 +4,8 @@ namespace HexDerby.Desktop.Tests.Headless;
 
 public sealed class SfntFontTests
 {
-    private static readonly SyntheticFont.Face LATIN = new(1000, 800, -200, [('A', 1, 600), ('B', 2, 650), (' ', 3, 250)]);
-    private static readonly SyntheticFont.Face HAN = new(2048, 1800, -248, [(0x4F60, 5, 2048), (0xD55C, 6, 1900), (0x1F600, 7, 2100)], Format12: true);
+    private static readonly SyntheticFont.Face latinFace = new(1000, 800, -200, [('A', 1, 600), ('B', 2, 650), (' ', 3, 250)]);
+    private static readonly SyntheticFont.Face hanFace = new(2048, 1800, -248, [(0x4F60, 5, 2048), (0xD55C, 6, 1900), (0x1F600, 7, 2100)], Format12: true);
 
     private static SfntFont Open(TempDirectory dir, byte[] bytes, int face, string fileName = "face.bin")
     {
@@ -21,7 +21,7 @@ public sealed class SfntFontTests
     public void SingleFace_MapsItsCharacters_AndReadsAdvancesAndMetrics()
     {
         using var dir = new TempDirectory();
-        using var face = Open(dir, SyntheticFont.Single(LATIN), 0);
+        using var face = Open(dir, SyntheticFont.Single(latinFace), 0);
         Assert.Equal(1000, face.UnitsPerEm);
         Assert.Equal(800, face.Ascender);
         Assert.Equal(-200, face.Descender);
@@ -40,7 +40,7 @@ public sealed class SfntFontTests
     public void CollectionFace_ReadsAsASingleFaceFile_AndLeavesTheCollectionOnDiskAlone(bool tablesFirst)
     {
         using var dir = new TempDirectory();
-        byte[] ttc = tablesFirst ? SyntheticFont.CollectionTablesFirst(HAN, LATIN) : SyntheticFont.Collection(LATIN, HAN);
+        byte[] ttc = tablesFirst ? SyntheticFont.CollectionTablesFirst(hanFace, latinFace) : SyntheticFont.Collection(latinFace, hanFace);
         int hanIndex = tablesFirst ? 0 : 1;
         using var han = Open(dir, ttc, hanIndex, "pair.ttc");
         Assert.Equal(tablesFirst, han.IsCopied);
@@ -68,7 +68,7 @@ public sealed class SfntFontTests
     public void DisposedFace_ReadsAsEmpty()
     {
         using var dir = new TempDirectory();
-        var face = Open(dir, SyntheticFont.Collection(LATIN, HAN), 1);
+        var face = Open(dir, SyntheticFont.Collection(latinFace, hanFace), 1);
         face.Dispose();
         Assert.Equal(0, face.GlyphIndex(0x4F60));
         Assert.Equal(0, face.FileData.Length);
@@ -80,7 +80,7 @@ public sealed class SfntFontTests
     public void CollectionFace_OutOfRange_IsRejectedWithTheCount(int index)
     {
         using var dir = new TempDirectory();
-        var e = Assert.Throws<InvalidDataException>(() => Open(dir, SyntheticFont.Collection(LATIN, HAN), index));
+        var e = Assert.Throws<InvalidDataException>(() => Open(dir, SyntheticFont.Collection(latinFace, hanFace), index));
         Assert.Contains("holds 2", e.Message);
     }
 
@@ -91,7 +91,7 @@ public sealed class SfntFontTests
     public void TruncatedOrForeignFile_IsRejected_NotMisread(int keep)
     {
         using var dir = new TempDirectory();
-        byte[] bytes = keep == 40 ? "This is a text file, not a font at all...."u8.ToArray() : SyntheticFont.Single(LATIN)[..keep];
+        byte[] bytes = keep == 40 ? "This is a text file, not a font at all...."u8.ToArray() : SyntheticFont.Single(latinFace)[..keep];
         Assert.Throws<InvalidDataException>(() => Open(dir, bytes, 0));
     }
 
@@ -101,7 +101,7 @@ public sealed class SfntFontTests
     public void TableOrDirectoryBeyondTheEnd_IsRejected(bool collection)
     {
         using var dir = new TempDirectory();
-        byte[] bytes = collection ? SyntheticFont.CollectionTablesFirst(LATIN, HAN) : SyntheticFont.Single(LATIN);
+        byte[] bytes = collection ? SyntheticFont.CollectionTablesFirst(latinFace, hanFace) : SyntheticFont.Single(latinFace);
         Assert.Throws<InvalidDataException>(() => Open(dir, bytes[..(bytes.Length - 30)], collection ? 1 : 0));
     }
 

@@ -101,7 +101,7 @@ internal static class LayoutChecks
             "quit");
 
         var loggers = new StderrLogger();
-        using var engine = new GameEngine(GuiChecks.Clock, loggers, seed: 2);
+        using var engine = new GameEngine(GuiChecks.clock, loggers, seed: 2);
         var config = ContentCatalog.CreateBuiltInConfig();
         var options = GuiChecks.Options(width, height) with { Script = InputScript.Parse(script, "layout"), Msaa = true };
         var m = new Measures();

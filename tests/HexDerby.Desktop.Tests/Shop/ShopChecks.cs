@@ -1,4 +1,3 @@
-using System.Numerics;
 using HexDerby.App;
 using HexDerby.Content.Scenes;
 using HexDerby.Engine;
@@ -44,7 +43,7 @@ internal static class ShopChecks
         using var profileStore = GameServices.InstallProfileStore(new PreferenceStore(Path.Combine(dataDir, "prefs.json")));
 
         var loggers = new StderrLogger();
-        using var engine = new GameEngine(GuiChecks.Clock, loggers, seed: 1);
+        using var engine = new GameEngine(GuiChecks.clock, loggers, seed: 1);
         var config = ContentCatalog.CreateBuiltInConfig();
         PlantProfile(config, holiday);
 
@@ -129,8 +128,8 @@ internal static class ShopChecks
             ShopOpenCount = player?.ShopOpenCount ?? -1,
             CellSkins = menu?.ShopCells.Select(c => c.SkinName ?? "").ToArray() ?? [],
             RenderCounts = renderCounts,
-            FirstPage = CellColours(Shot("shop-page1"), menu, 0),
-            SecondPage = CellColours(Shot("shop-page2"), menu, 1),
+            FirstPage = CellColours(Shot("shop-page1"), menu),
+            SecondPage = CellColours(Shot("shop-page2"), menu),
         });
         return exit;
     }
@@ -160,8 +159,8 @@ internal static class ShopChecks
         player.Save();
     }
 
-    /// <summary>The mean colour of the middle of each cell of <paramref name="page"/> as the screenshot shows it, as hex.</summary>
-    private static string[] CellColours(string path, MenuScreen? menu, int page)
+    /// <summary>The mean colour of the middle of each cell of the page in view as the screenshot shows it, as hex.</summary>
+    private static string[] CellColours(string path, MenuScreen? menu)
     {
         if (menu is null || !File.Exists(path))
         {

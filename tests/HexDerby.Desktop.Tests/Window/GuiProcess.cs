@@ -6,7 +6,7 @@ namespace HexDerby.Desktop.Tests.Window;
 /// <summary>Runs one window check in a child process of this test assembly and reads its result.</summary>
 internal static class GuiProcess
 {
-    private static readonly TimeSpan TIMEOUT = TimeSpan.FromMinutes(3);
+    private static readonly TimeSpan timeout = TimeSpan.FromMinutes(3);
 
     public sealed record Outcome(int ExitCode, string Output, string Errors)
     {
@@ -66,10 +66,10 @@ internal static class GuiProcess
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TIMEOUT))
+        if (!process.WaitForExit(timeout))
         {
             process.Kill(entireProcessTree: true);
-            throw new Xunit.Sdk.XunitException($"The window check '{string.Join(' ', args)}' did not finish within {TIMEOUT.TotalMinutes} minutes.");
+            throw new Xunit.Sdk.XunitException($"The window check '{string.Join(' ', args)}' did not finish within {timeout.TotalMinutes} minutes.");
         }
         return new Outcome(process.ExitCode, output.Result, errors.Result);
     }

@@ -5,7 +5,7 @@ namespace HexDerby.Desktop.Tests.Window;
 [Collection(WindowCollection.NAME)]
 public sealed class UiDrawingTests(XvfbDisplay display)
 {
-    private static readonly string[] EXPECTED_HITS =
+    private static readonly string[] expectedHits =
         ["TopLeft", "TopRight", "BottomLeft", "BottomRight", "Middle", "-", "-", "TopLeft", "-", "-"];
 
     [Fact]
@@ -17,8 +17,8 @@ public sealed class UiDrawingTests(XvfbDisplay display)
         Assert.Equal(1920, full.GetProperty("ScreenHeight").GetSingle());
         Assert.Equal(0.5f, small.GetProperty("ScaleFactor").GetSingle(), 3);
         Assert.Equal(1f, full.GetProperty("ScaleFactor").GetSingle(), 3);
-        Assert.Equal(EXPECTED_HITS, Hits(small));
-        Assert.Equal(EXPECTED_HITS, Hits(full));
+        Assert.Equal(expectedHits, Hits(small));
+        Assert.Equal(expectedHits, Hits(full));
     }
 
     private static string[] Hits(JsonElement r) => r.GetProperty("Hits").EnumerateArray().Select(e => e.GetString()!).ToArray();

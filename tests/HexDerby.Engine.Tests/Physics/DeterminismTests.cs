@@ -1,6 +1,5 @@
 using System.Numerics;
 using HexDerby.Engine.Physics;
-using HexDerby.Engine.Scenes;
 
 namespace HexDerby.Engine.Tests.Physics;
 

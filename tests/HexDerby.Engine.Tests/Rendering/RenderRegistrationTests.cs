@@ -11,9 +11,9 @@ public sealed class RenderRegistrationTests : IDisposable
     public void Dispose() => host.Dispose();
 
     // the order of Counts below
-    private static readonly string[] Order = { nameof(MeshRenderer), nameof(Camera), nameof(Light), nameof(ParticleEmitter) };
+    private static readonly string[] order = { nameof(MeshRenderer), nameof(Camera), nameof(Light), nameof(ParticleEmitter) };
 
-    public static TheoryData<string> Kinds => new(Order);
+    public static TheoryData<string> Kinds => new(order);
 
     private static Component Add(SceneObject obj, string kind) => kind switch
     {
@@ -37,7 +37,7 @@ public sealed class RenderRegistrationTests : IDisposable
         var c = Add(obj, kind);
 
         var expected = (int[])before.Clone();
-        expected[Array.IndexOf(Order, kind)]++;
+        expected[Array.IndexOf(order, kind)]++;
         Assert.Equal(expected, Counts(g));
 
         obj.SetActive(false); // inactive stays listed; backends skip it

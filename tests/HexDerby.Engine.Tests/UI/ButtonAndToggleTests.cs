@@ -6,7 +6,7 @@ namespace HexDerby.Engine.Tests.UI;
 
 public class ButtonAndToggleTests
 {
-    private static readonly Vector2 Centre = new(270, 480);
+    private static readonly Vector2 centre = new(270, 480);
 
     public enum Disabler
     {
@@ -43,7 +43,7 @@ public class ButtonAndToggleTests
                 button.Enabled = false;
                 break;
         }
-        t.Input.Tap(Centre);
+        t.Input.Tap(centre);
         t.Frame(3);
         Assert.Equal((0, 0, 0), (downs, clicks, belowClicks));
         Assert.False(button.IsInteractable());
@@ -62,12 +62,12 @@ public class ButtonAndToggleTests
         t.Frame();
         Assert.Equal(Color.White, image.Tint);
 
-        t.Input.Down(Centre);
+        t.Input.Down(centre);
         t.Frame();
         Assert.Equal(new Color(0.5f, 0.5f, 0.5f), image.Tint);
         Assert.Equal(new Color(0.5f, 0f, 0f), image.DrawColor);
 
-        t.Input.Up(Centre);
+        t.Input.Up(centre);
         t.Frame();
         Assert.Equal(Color.White, image.Tint);
 
@@ -99,10 +99,10 @@ public class ButtonAndToggleTests
         int ups = 0, clicks = 0;
         button.PointerUp.AddListener(() => ups++);
         button.Clicked.AddListener(() => clicks++);
-        t.Input.Down(Centre);
+        t.Input.Down(centre);
         t.Frame();
         button.Interactable = false;
-        t.Input.Up(Centre);
+        t.Input.Up(centre);
         t.Frame(2);
         Assert.Equal((1, 0), (ups, clicks));
     }
@@ -122,7 +122,7 @@ public class ButtonAndToggleTests
         };
         button.Clicked.AddListener(self);
         button.Clicked.AddListener(() => calls.Add("other"));
-        t.Input.Tap(Centre).Tap(Centre);
+        t.Input.Tap(centre).Tap(centre);
         t.Frame(5);
         Assert.Equal(new[] { "close", "other", "other" }, calls);
     }
@@ -139,7 +139,7 @@ public class ButtonAndToggleTests
         button.Clicked.RemoveAllListeners();
         button.Clicked.AddListener(() => calls.Add("rate"));
         Assert.Equal(1, button.Clicked.ListenerCount);
-        t.Input.Tap(Centre);
+        t.Input.Tap(centre);
         t.Frame(3);
         Assert.Equal(new[] { "rate" }, calls);
     }
@@ -160,7 +160,7 @@ public class ButtonAndToggleTests
 
         toggle.IsOn = true; // already on
         Assert.Empty(values);
-        t.Input.Tap(Centre);
+        t.Input.Tap(centre);
         t.Frame(3);
         Assert.Equal(new[] { false }, values);
         Assert.False(check.Enabled);
@@ -180,7 +180,7 @@ public class ButtonAndToggleTests
         rt.GameObject.AddComponent<Image>();
         var toggle = rt.GameObject.AddComponent<Toggle>();
         toggle.Interactable = false;
-        t.Input.Tap(Centre);
+        t.Input.Tap(centre);
         t.Frame(3);
         Assert.True(toggle.IsOn);
     }

@@ -7,7 +7,7 @@ namespace HexDerby.Engine.Tests.UI;
 public class PointerRoutingTests
 {
     // 540x960 window: the canvas centre is at pixel (270, 480)
-    private static readonly Vector2 Centre = new(270, 480);
+    private static readonly Vector2 centre = new(270, 480);
 
     private static (RectTransform rt, Image image, PointerRecorder rec) Target(RectTransform parent, string name, List<string> log, Vector2 size, Vector2 position = default)
     {
@@ -26,7 +26,7 @@ public class PointerRoutingTests
         var root = t.CreateCanvas().RectTransform;
         Target(root, "Below", log, new(400, 400));
         Target(root, "Above", log, new(200, 200));
-        t.Input.Tap(Centre).Tap(Centre + new Vector2(80, 0));
+        t.Input.Tap(centre).Tap(centre + new Vector2(80, 0));
         t.Frame(5);
         // the centre is on both (the later wins); 80 px right (160 units) is outside the smaller one
         Assert.Equal(new[] { "Above:Down", "Above:Up", "Above:Click", "Below:Down", "Below:Up", "Below:Click" }, log);
@@ -41,13 +41,13 @@ public class PointerRoutingTests
         var screenCanvas = t.CreateCanvas("Screens", sortOrder: 0);
         Target(screenCanvas.RectTransform, "Screen", log, new(400, 400));
         Target(popupCanvas.RectTransform, "Popup", log, new(400, 400));
-        t.Input.Tap(Centre);
+        t.Input.Tap(centre);
         t.Frame(3);
         Assert.Equal(new[] { "Popup:Down", "Popup:Up", "Popup:Click" }, log);
 
         log.Clear();
         popupCanvas.SortOrder = -1;
-        t.Input.Tap(Centre);
+        t.Input.Tap(centre);
         t.Frame(3);
         Assert.Equal(new[] { "Screen:Down", "Screen:Up", "Screen:Click" }, log);
     }
@@ -94,7 +94,7 @@ public class PointerRoutingTests
                 topCanvas.ReceivesPointerEvents = false;
                 break;
         }
-        t.Input.Tap(Centre);
+        t.Input.Tap(centre);
         t.Frame(3);
         Assert.Equal(new[] { "Below:Down", "Below:Up", "Below:Click" }, log);
     }
@@ -108,7 +108,7 @@ public class PointerRoutingTests
         Target(root, "Below", log, new(400, 400));
         var (_, image, _) = Target(root, "Cover", log, new(1080, 1920));
         image.Color = Color.Clear;
-        t.Input.Tap(Centre);
+        t.Input.Tap(centre);
         t.Frame(3);
         Assert.Equal(new[] { "Cover:Down", "Cover:Up", "Cover:Click" }, log);
     }
@@ -124,7 +124,7 @@ public class PointerRoutingTests
         viewport.GameObject.AddComponent<RectMask>();
         // a page that reaches well beyond the viewport
         Target(viewport, "Page", log, new(1000, 200));
-        t.Input.Tap(Centre).Tap(Centre + new Vector2(150, 0));
+        t.Input.Tap(centre).Tap(centre + new Vector2(150, 0));
         t.Frame(5);
         Assert.Equal(new[] { "Page:Down", "Page:Up", "Page:Click", "Below:Down", "Below:Up", "Below:Click" }, log);
     }
@@ -140,8 +140,8 @@ public class PointerRoutingTests
         int clicks = 0;
         button.Clicked.AddListener(() => clicks++);
         t.Frame();
-        Assert.Same(label.GameObject, t.UI.Raycast(Centre)!.GameObject);
-        t.Input.Tap(Centre);
+        Assert.Same(label.GameObject, t.UI.Raycast(centre)!.GameObject);
+        t.Input.Tap(centre);
         t.Frame(3);
         Assert.Equal(1, clicks);
     }
@@ -154,8 +154,8 @@ public class PointerRoutingTests
         var root = t.CreateCanvas().RectTransform;
         Target(root, "Left", log, new(200, 200), new(-300, 0));
         Target(root, "Right", log, new(200, 200), new(300, 0));
-        Vector2 left = Centre + new Vector2(-150, 0);
-        Vector2 right = Centre + new Vector2(150, 0);
+        Vector2 left = centre + new Vector2(-150, 0);
+        Vector2 right = centre + new Vector2(150, 0);
         t.Input.Down(left).Move(right).Up(right);
         t.Frame(4);
         Assert.Equal(new[] { "Left:Down", "Left:Up" }, log);
@@ -179,7 +179,7 @@ public class PointerRoutingTests
         button.Clicked.AddListener(() => clicks++);
         var source = new OneTouchSource();
         t.Engine.InputSource = source;
-        source.Next = new Input.Touch(0, Input.TouchPhase.Began, Centre, Vector2.Zero);
+        source.Next = new Input.Touch(0, Input.TouchPhase.Began, centre, Vector2.Zero);
         t.Frame();
         Assert.True(button.IsPressed);
         source.Next = null; // window lost the pointer
@@ -211,7 +211,7 @@ public class PointerRoutingTests
         var clicks = new List<string>();
         a.Clicked.AddListener(() => clicks.Add("A"));
         b.Clicked.AddListener(() => clicks.Add("B"));
-        t.Input.Down(Centre + new Vector2(-150, 0), finger: 0).Down(Centre + new Vector2(150, 0), finger: 1)
+        t.Input.Down(centre + new Vector2(-150, 0), finger: 0).Down(centre + new Vector2(150, 0), finger: 1)
             .NextFrame().Up(finger: 1).NextFrame().Up(finger: 0);
         t.Frame();
         Assert.True(a.IsPressed && b.IsPressed);
@@ -226,10 +226,10 @@ public class PointerRoutingTests
         var log = new List<string>();
         var root = t.CreateCanvas().RectTransform;
         var (rt, _, rec) = Target(root, "Popup", log, new(400, 400));
-        t.Input.Down(Centre);
+        t.Input.Down(centre);
         t.Frame();
         t.Engine.Destroy(rt.GameObject);
-        t.Input.Up(Centre);
+        t.Input.Up(centre);
         t.Frame(2);
         Assert.Equal(new[] { "Popup:Down" }, log);
     }
@@ -249,12 +249,12 @@ public class PointerRoutingTests
         button.Clicked.AddListener(() => clicks++);
 
         // a small wobble stays a tap
-        t.Input.Down(Centre).Move(Centre + new Vector2(5, 0)).Up(Centre + new Vector2(5, 0));
+        t.Input.Down(centre).Move(centre + new Vector2(5, 0)).Up(centre + new Vector2(5, 0));
         t.Frame(4);
         Assert.Equal((1, 1, 1), (downs, ups, clicks));
         Assert.Empty(drag.Events);
 
-        t.Input.Drag(Centre, Centre + new Vector2(60, 0), frameCount: 3);
+        t.Input.Drag(centre, centre + new Vector2(60, 0), frameCount: 3);
         t.Frame(6);
         Assert.Equal((2, 2, 1), (downs, ups, clicks));
         Assert.Equal(new[] { "Begin", "Drag", "Drag", "Drag", "End" }, drag.Events);
@@ -268,7 +268,7 @@ public class PointerRoutingTests
         var root = t.CreateCanvas().RectTransform;
         var button = UiTestScene.CreateButton(root, "Play", new(400, 200));
         t.Frame();
-        Assert.Same(button.GameObject, t.UI.TapAt(Centre));
+        Assert.Same(button.GameObject, t.UI.TapAt(centre));
         Assert.Null(t.UI.TapAt(new Vector2(5, 5)));
     }
 
@@ -284,7 +284,7 @@ public class PointerRoutingTests
         var other = UiTestScene.CreateButton(root, "Fine", new(100, 100), new(0, 400));
         other.Clicked.AddListener(() => clicks++);
         t.Frame();
-        t.Input.Tap(Centre).Tap(other.RectTransform.ScreenRect.Center);
+        t.Input.Tap(centre).Tap(other.RectTransform.ScreenRect.Center);
         t.Frame(5);
         Assert.Equal(1, t.Engine.CallbackErrorCount);
         Assert.Equal(1, clicks);

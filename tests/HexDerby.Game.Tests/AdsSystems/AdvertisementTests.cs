@@ -1,8 +1,6 @@
-using HexDerby.Engine.Sdk;
 using HexDerby.Game.AdsSystems;
 using HexDerby.Game.Common;
 using HexDerby.Game.Core;
-using HexDerby.Game.Tests.Core;
 
 namespace HexDerby.Game.Tests.AdsSystems;
 

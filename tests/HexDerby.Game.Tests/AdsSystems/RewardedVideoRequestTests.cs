@@ -1,6 +1,5 @@
 using System.Reflection;
 using HexDerby.Game.AdsSystems;
-using HexDerby.Game.Tests.Core;
 
 namespace HexDerby.Game.Tests.AdsSystems;
 

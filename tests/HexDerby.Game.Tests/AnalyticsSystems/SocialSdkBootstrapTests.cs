@@ -2,7 +2,6 @@ using HexDerby.Engine.Hosting;
 using HexDerby.Engine.Sdk;
 using HexDerby.Game.AnalyticsSystems;
 using HexDerby.Game.Common;
-using HexDerby.Game.Tests.Core;
 
 namespace HexDerby.Game.Tests.AnalyticsSystems;
 

@@ -1,4 +1,3 @@
-using System.Text.Json.Nodes;
 using HexDerby.Autoplay.Driver;
 using HexDerby.Content.Scenes;
 using HexDerby.Game.Configuration;
@@ -16,7 +15,7 @@ namespace HexDerby.Game.Tests.Configuration;
 public sealed class ConfigBoundsAppTests(ITestOutputHelper output)
 {
     // what the match harness already plays value by value
-    private static readonly HashSet<string> MatchHeaders = new(StringComparer.Ordinal)
+    private static readonly HashSet<string> matchHeaders = new(StringComparer.Ordinal)
     {
         "Car", "Gloves", "Launcher Rocket", "Rocket", "Camera", "FieldGeneration", "Bot",
     };
@@ -29,7 +28,7 @@ public sealed class ConfigBoundsAppTests(ITestOutputHelper output)
         var root = ConfigProbes.Shipped();
         var set = new List<string>();
         var refused = new List<string>();
-        foreach (var c in ConfigProbes.All(new List<string>()).Where(p => p.Header is null || !MatchHeaders.Contains(p.Header))
+        foreach (var c in ConfigProbes.All(new List<string>()).Where(p => p.Header is null || !matchHeaders.Contains(p.Header))
             .SelectMany(p => p.Cases()).Where(c => c.InRange && (c.Value == c.Probe.Max) == upperEnds))
         {
             // each end joins the others unless a rule between fields refuses it (the match tests name those)

@@ -9,9 +9,9 @@ public class CarContactTests
     // a 9 × 9 field of radius-1 tiles: row 0 lies at z = -5 with tiles at x = -6.928, -5.196, ...; the first two share
     // an edge along z at x = -6.062, from z = -5.5 to -4.5; a car there facing +x drives along the row
     private const string FIELD = """{"fieldSize": 9}""";
-    private static readonly Vector3 SEAM = new(-6.062f, 3f, -5f); // at the configured field height
-    private static readonly Vector2 LEFT_TILE = new(-6.928f, -5f);
-    private static readonly Vector2 RIGHT_TILE = new(-5.196f, -5f);
+    private static readonly Vector3 seam = new(-6.062f, 3f, -5f); // at the configured field height
+    private static readonly Vector2 leftTile = new(-6.928f, -5f);
+    private static readonly Vector2 rightTile = new(-5.196f, -5f);
 
     private static (MatchWorld World, Car Car, List<SceneObject> Touched, Func<int> Lost) CarOnSeam(bool readyToJump = false)
     {
@@ -22,7 +22,7 @@ public class CarContactTests
             world.StepUntil(() => world.Engine.Time.Time > world.Config.MinJumpInterval + 0.05f);
         }
         // turned to face +x, the sensor lies along the seam and touches exactly the two tiles either side
-        var car = world.SpawnCar(SEAM, yawDegrees: 90f);
+        var car = world.SpawnCar(seam, yawDegrees: 90f);
         var touched = new List<SceneObject>();
         int lost = 0;
         car.TouchedHexagon += touched.Add;
@@ -37,12 +37,12 @@ public class CarContactTests
     {
         var (world, car, touched, lost) = CarOnSeam();
         using var _ = world;
-        Assert.Equal(world.Config.FieldHeight, SEAM.Y);
+        Assert.Equal(world.Config.FieldHeight, seam.Y);
 
         Assert.Equal(2, car.ContiguousHexagonsCount);
         Assert.Equal(2, touched.Distinct().Count());
-        Assert.Contains(world.TileAt(LEFT_TILE.X, LEFT_TILE.Y).GameObject, touched);
-        Assert.Contains(world.TileAt(RIGHT_TILE.X, RIGHT_TILE.Y).GameObject, touched);
+        Assert.Contains(world.TileAt(leftTile.X, leftTile.Y).GameObject, touched);
+        Assert.Contains(world.TileAt(rightTile.X, rightTile.Y).GameObject, touched);
         Assert.Equal(0, lost());
     }
 
@@ -50,14 +50,14 @@ public class CarContactTests
     public void LeavingOneOfTwoTiles_RaisesNothing_LeavingTheLast_RaisesLostTouchOnce()
     {
         var (world, car, _, lost) = CarOnSeam();
-        using var _w = world;
+        using var disposesWorld = world;
 
-        world.TileAt(LEFT_TILE.X, LEFT_TILE.Y).GameObject.SetActive(false);
+        world.TileAt(leftTile.X, leftTile.Y).GameObject.SetActive(false);
         world.Step();
         Assert.Equal(1, car.ContiguousHexagonsCount);
         Assert.Equal(0, lost());
 
-        world.TileAt(RIGHT_TILE.X, RIGHT_TILE.Y).GameObject.SetActive(false);
+        world.TileAt(rightTile.X, rightTile.Y).GameObject.SetActive(false);
         world.Step();
         Assert.Equal(0, car.ContiguousHexagonsCount);
         Assert.Equal(1, lost());
@@ -67,7 +67,7 @@ public class CarContactTests
     public void Jump_LeavesBothTilesInOneStep_RaisesLostTouchOnce_AndLandingTouchesAgain()
     {
         var (world, car, touched, lost) = CarOnSeam(readyToJump: true);
-        using var _w = world;
+        using var disposesWorld = world;
         int jumps = 0;
         car.Jumped += () => jumps++;
         Assert.Equal(2, car.ContiguousHexagonsCount);
@@ -87,7 +87,7 @@ public class CarContactTests
     public void Jump_WithinTheMinimumInterval_JumpsOnce()
     {
         var (world, car, _, _) = CarOnSeam(readyToJump: true);
-        using var _w = world;
+        using var disposesWorld = world;
         int jumps = 0;
         car.Jumped += () => jumps++;
 

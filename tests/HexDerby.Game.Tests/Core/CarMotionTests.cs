@@ -1,5 +1,4 @@
 using System.Numerics;
-using HexDerby.Engine.Physics;
 using HexDerby.Game.Core;
 
 namespace HexDerby.Game.Tests.Core;

@@ -1,8 +1,6 @@
 using System.Numerics;
 using HexDerby.Engine.Mathematics;
-using HexDerby.Engine.Scenes;
 using HexDerby.Game.Configuration;
-using HexDerby.Game.Core;
 
 namespace HexDerby.Game.Tests.Core;
 

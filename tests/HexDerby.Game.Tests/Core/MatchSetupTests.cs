@@ -1,6 +1,4 @@
 using System.Numerics;
-using HexDerby.Engine.Mathematics;
-using HexDerby.Engine.Scenes;
 using HexDerby.Game.Configuration;
 using HexDerby.Game.Core;
 
@@ -23,11 +21,11 @@ public class MatchSetupTests
     public void FieldOfTwo_HasTwoRows_TheSecondShiftedHalfATile()
     {
         using var world = new MatchWorld("""{"fieldSize": 2, "hexagonRadius": 1}""");
-        const float s = 1.7320508f;
+        const float SQRT3 = 1.7320508f;
         var expected = new[]
         {
-            new Vector2(-s, -0.5f), new Vector2(0f, -0.5f),
-            new Vector2(-s / 2f, 1f), new Vector2(s / 2f, 1f),
+            new Vector2(-SQRT3, -0.5f), new Vector2(0f, -0.5f),
+            new Vector2(-SQRT3 / 2f, 1f), new Vector2(SQRT3 / 2f, 1f),
         };
         var actual = TilePositions(world).Select(p => new Vector2(p.X, p.Z)).ToArray();
         Assert.Equal(expected.Length, actual.Length);

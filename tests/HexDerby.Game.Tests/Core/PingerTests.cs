@@ -201,4 +201,95 @@ public sealed class PingerTests : IDisposable
             }
         }
     }
+
+    /// <summary>An HTTP server on the loopback for any number of requests: each answered 200, or never answered.</summary>
+    private static (string Url, Action Stop) ServeEveryRequest(bool answers)
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var stop = new CancellationTokenSource();
+        byte[] ok = System.Text.Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Length: 0\r\nConnection: close\r\n\r\n");
+        _ = Task.Run(async () =>
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                TcpClient client;
+                try
+                {
+                    client = await listener.AcceptTcpClientAsync(stop.Token);
+                }
+                catch (Exception)
+                {
+                    return;
+                }
+                _ = Task.Run(async () =>
+                {
+                    using (client)
+                    {
+                        try
+                        {
+                            var reader = new StreamReader(client.GetStream(), System.Text.Encoding.ASCII);
+                            while (!string.IsNullOrEmpty(await reader.ReadLineAsync(stop.Token)))
+                            {
+                            }
+                            if (answers)
+                            {
+                                await client.GetStream().WriteAsync(ok, stop.Token);
+                            }
+                            else
+                            {
+                                await Task.Delay(Timeout.Infinite, stop.Token);
+                            }
+                        }
+                        catch (Exception)
+                        {
+                            // the probe gave up on it, or the test ended
+                        }
+                    }
+                });
+            }
+        });
+        return ($"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/", () =>
+        {
+            stop.Cancel();
+            listener.Stop();
+        }
+        );
+    }
+
+    [Theory]
+    [InlineData(true)]  // every probe answered
+    [InlineData(false)] // every request aborted at its limit
+    public void ProbesOverTheRealWeb_AllocateNothingOnTheGameThread(bool answers)
+    {
+        var (url, stop) = ServeEveryRequest(answers);
+        using var bare = new HeadlessHost(seed: 1); // without the fake web's per-frame bookkeeping
+        try
+        {
+            bare.Step();
+            Pinger.Reset();
+            Pinger.Setup(new[] { url });
+            _ = Pinger.PingUpdate();
+            // each frame also lets a millisecond of real time pass, so requests can travel
+            void Run(double seconds)
+            {
+                for (int i = 0; i < (int)(seconds * 60); i++)
+                {
+                    bare.Step();
+                    Thread.Sleep(1);
+                }
+            }
+            Run(14); // the first two probes: the loop's own state and the shared queues are made once
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Run(3 * 6); // three more probes of 5 s and a 1 s pause each
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(answers, Pinger.isConnected); // the requests did reach the server
+            Assert.Equal(0, allocated);
+        }
+        finally
+        {
+            Pinger.Reset();
+            stop();
+        }
+    }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using HexDerby.Engine.Scenes;
 using HexDerby.Game.Core;
 using HexDerby.Game.Core.Bonuses;
 
@@ -209,6 +208,42 @@ public class RocketTests
         Assert.InRange(v.Y, 0.8f * config.HeightJumpRocketHit, 1.05f * config.HeightJumpRocketHit);
         Assert.Equal(expectedSignals, signals);
         Assert.False(rocket.GameObject.ActiveInHierarchy); // back in its pool
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    public void RocketHit_TellsItsOwnerWhichCarItStruck_Once(bool ownerIsBot, bool targetIsBot)
+    {
+        using var range = new Range(ownerIsBot: ownerIsBot);
+        var target = range.Rival(0f, 4f, bot: targetIsBot);
+        var struck = new List<(Car Owner, Car Target)>();
+        range.Owner.RocketStruck += (owner, car) => struck.Add((owner, car));
+        range.Launcher.SetupStartGame(new List<Car> { target });
+        var rocket = range.Launcher.Loaders.First().Rocket;
+
+        range.Launcher.TryShot();
+        range.World.StepUntil(() => rocket.IsExploded, 120, "the rocket to strike");
+        range.World.Step(10); // the struck car still overlaps where the rocket was
+
+        Assert.Equal(new[] { (range.Owner, target) }, struck);
+    }
+
+    [Fact]
+    public void RocketThatExplodesInTheAir_StrikesNobody()
+    {
+        using var range = new Range("""{"fieldSize": 1, "rocketDestructionTime": 0.3}""");
+        var far = range.Rival(0f, 60f);
+        int struck = 0;
+        range.Owner.RocketStruck += (_, _) => struck++;
+        range.Launcher.SetupStartGame(new List<Car> { far });
+        var rocket = range.Launcher.Loaders.First().Rocket;
+
+        range.Launcher.TryShot();
+        range.World.StepUntil(() => rocket.IsExploded, 120, "the rocket to explode");
+
+        Assert.Equal(0, struck);
     }
 
     [Fact]

@@ -33,28 +33,28 @@ public class TileCycleTests
         using var world = new MatchWorld(Field(coloringSpeed, dropLiftSpeed, hideTime));
         var tile = world.TileAt(0f, 1f);
         float h = world.Config.FieldHeight;
-        const float dt = MatchWorld.DT;
+        const float DT = MatchWorld.DT;
 
         // the same float steps the tile takes, worked out here frame by frame
         int ColoringFrames()
         {
             float y = TileTemplate.RESTING_OFFSET;
             int n = 0;
-            do { y -= coloringSpeed * dt; n++; } while (!(y < 0.1f));
+            do { y -= coloringSpeed * DT; n++; } while (!(y < 0.1f));
             return n;
         }
         int DropFrames()
         {
             float y = h;
             int n = 0;
-            do { y -= dropLiftSpeed * dt; n++; } while (!(y < 0f));
+            do { y -= dropLiftSpeed * DT; n++; } while (!(y < 0f));
             return n;
         }
         int HiddenFrames()
         {
             float t = 0f;
             int n = 0;
-            do { t += dt; n++; } while (!(t > hideTime));
+            do { t += DT; n++; } while (!(t > hideTime));
             return n;
         }
 

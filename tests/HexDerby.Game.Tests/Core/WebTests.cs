@@ -96,4 +96,70 @@ public sealed class WebTests
     [InlineData("relative/path")]
     public void Head_RejectsWhatIsNotAWebAddress(string url) =>
         Assert.Equal("url", Assert.ThrowsAny<ArgumentException>(() => { _ = Web.Head(url, 100); }).ParamName);
+
+    /// <summary>Polls until the probe's request has ended; false after 20 s of real time.</summary>
+    private static bool WaitEnded(HeadProbe probe)
+    {
+        for (int i = 0; i < 2000 && !probe.IsCompleted; i++)
+        {
+            Thread.Sleep(10);
+        }
+        return probe.IsCompleted;
+    }
+
+    [Fact]
+    public async Task HeadProbe_ReportsTheAnswer_AndCanBeSentAgain()
+    {
+        var probe = new HeadProbe();
+        for (int round = 0; round < 2; round++)
+        {
+            var (url, requestLine, listener) = Serve("HTTP/1.1 200 OK\r\nContent-Length: 0\r\nConnection: close\r\n\r\n");
+            using (listener)
+            {
+                Assert.True(probe.Start(url, 10_000));
+                Assert.True(WaitEnded(probe), "The request never ended.");
+                Assert.Equal((WebStatus.Completed, 200), (probe.Result.Status, probe.Result.StatusCode));
+                Assert.Null(probe.Error);
+                Assert.Equal("HEAD /probe HTTP/1.1", await requestLine);
+            }
+        }
+    }
+
+    [Fact]
+    public void HeadProbe_Aborted_EndsAsAborted_AndRefusesASecondRequestUntilThen()
+    {
+        var (url, _, listener) = Serve(null);
+        using (listener)
+        {
+            var probe = new HeadProbe();
+            Assert.True(probe.Start(url, 30_000));
+            Assert.False(probe.Start(url, 30_000)); // one request at a time
+            Assert.False(probe.IsCompleted);
+            probe.Abort();
+            Assert.True(WaitEnded(probe), "The aborted request never ended.");
+            Assert.Equal(WebStatus.Aborted, probe.Result.Status);
+        }
+    }
+
+    [Fact]
+    public void HeadProbe_WithAReplacement_CallsItOnTheCallersThread_AndAbortCancelsIt()
+    {
+        var probe = new HeadProbe();
+        int thread = -1;
+        var pending = new TaskCompletionSource<WebResult>();
+        CancellationToken token = default;
+        Assert.True(probe.Start("http://echo.test/", 5000, (u, t, c) =>
+        {
+            thread = Environment.CurrentManagedThreadId;
+            token = c;
+            c.Register(() => pending.TrySetResult(WebResult.Failed(WebStatus.Aborted, "aborted")));
+            return pending.Task;
+        }));
+        Assert.Equal(Environment.CurrentManagedThreadId, thread);
+        Assert.False(probe.IsCompleted);
+        probe.Abort();
+        Assert.True(token.IsCancellationRequested);
+        Assert.True(probe.IsCompleted);
+        Assert.Equal(WebStatus.Aborted, probe.Result.Status);
+    }
 }

@@ -11,7 +11,7 @@ namespace HexDerby.Game.Tests.Flow;
 public sealed class JoystickTests : IDisposable
 {
     // an eased curve, so a wrong deflection shows as a wrong value rather than a lucky straight line
-    private static readonly Curve Eased = Curve.EaseInOut(0f, 0f, 1f, 1f);
+    private static readonly Curve eased = Curve.EaseInOut(0f, 0f, 1f, 1f);
 
     private readonly HeadlessHost host = new(seed: 1);
     private readonly ScriptedInput input = new();
@@ -27,7 +27,7 @@ public sealed class JoystickTests : IDisposable
         host.Engine.Input.Dpi = dpi;
         var scene = host.Engine.Scenes.CreateEmpty();
         joystick = scene.CreateObject("Joystick").AddComponent<Joystick>();
-        joystick.Curve = Eased;
+        joystick.Curve = eased;
         joystick.Tap += () => taps++;
         host.Step(); // Start measures the screen
     }
@@ -50,7 +50,7 @@ public sealed class JoystickTests : IDisposable
         Frame();
 
         Assert.True(joystick.IsPressed);
-        float expected = MathF.Sign(deflection) * Eased.Evaluate(MathF.Abs(deflection));
+        float expected = MathF.Sign(deflection) * eased.Evaluate(MathF.Abs(deflection));
         Assert.Equal(expected, joystick.Horizontal, 5);
     }
 
@@ -78,7 +78,7 @@ public sealed class JoystickTests : IDisposable
 
         input.Move(new Vector2(490, 500));
         Frame();
-        Assert.Equal(Eased.Evaluate(290f / 300f), joystick.Horizontal, 5);
+        Assert.Equal(eased.Evaluate(290f / 300f), joystick.Horizontal, 5);
         Assert.Equal(200f, joystick.StartPosition.X, 4);
     }
 
@@ -131,7 +131,7 @@ public sealed class JoystickTests : IDisposable
         input.Move(new Vector2(250, 500), finger: 0).Move(new Vector2(900, 500), finger: 1);
         Frame();
 
-        Assert.Equal(Eased.Evaluate(0.5f), first, 5);
+        Assert.Equal(eased.Evaluate(0.5f), first, 5);
         Assert.Equal(first, joystick.Horizontal, 5);
     }
 
@@ -232,7 +232,7 @@ public sealed class JoystickTests : IDisposable
         pad.LeftStick = new Vector2(stickX, 0.3f);
         Frame();
 
-        float expected = MathF.Sign(deflection) * Eased.Evaluate(MathF.Abs(deflection));
+        float expected = MathF.Sign(deflection) * eased.Evaluate(MathF.Abs(deflection));
         Assert.Equal(deflection != 0f, joystick.IsPressed);
         Assert.Equal(expected, joystick.Horizontal, 5);
 

@@ -2,7 +2,6 @@ using HexDerby.Game.AdsSystems;
 using HexDerby.Game.AnalyticsSystems;
 using HexDerby.Game.Core;
 using HexDerby.Game.Model;
-using HexDerby.Game.Tests.Core;
 using HexDerby.Game.UI;
 
 namespace HexDerby.Game.Tests.Flow;

@@ -1,6 +1,5 @@
 using HexDerby.Game.AdsSystems;
 using HexDerby.Game.Core;
-using HexDerby.Game.Tests.Core;
 using HexDerby.Game.Model;
 using HexDerby.Game.UI;
 
@@ -9,7 +8,7 @@ namespace HexDerby.Game.Tests.Flow;
 [Collection(StaticServicesCollection.NAME)]
 public sealed class MetaStartupTests
 {
-    private static readonly string[] StartupWithoutBanner =
+    private static readonly string[] startupWithoutBanner =
     {
         "Player.Load",
         "Advertisement.Init",
@@ -46,7 +45,7 @@ public sealed class MetaStartupTests
             }
         });
 
-        var expected = StartupWithoutBanner.ToList();
+        var expected = startupWithoutBanner.ToList();
         if (banner)
         {
             expected.Insert(1, "CanShowBanner");

@@ -4,9 +4,7 @@ using HexDerby.Game.AnalyticsSystems;
 using HexDerby.Game.Configuration;
 using HexDerby.Game.Core;
 using HexDerby.Game.Model;
-using HexDerby.Game.Tests.AnalyticsSystems;
 using HexDerby.Game.Tests.Configuration;
-using HexDerby.Game.Tests.Core;
 using HexDerby.Game.Tests.Model;
 using Microsoft.Extensions.Logging;
 

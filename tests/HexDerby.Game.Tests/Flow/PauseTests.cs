@@ -1,6 +1,5 @@
 using HexDerby.Engine.Input;
 using HexDerby.Game.Model;
-using HexDerby.Game.Tests.Core;
 using HexDerby.Game.UI;
 
 namespace HexDerby.Game.Tests.Flow;

@@ -2,9 +2,7 @@ using HexDerby.Engine.Input;
 using HexDerby.Engine.UI;
 using HexDerby.Game.AnalyticsSystems;
 using HexDerby.Game.Common;
-using HexDerby.Game.Core;
 using HexDerby.Game.Model;
-using HexDerby.Game.Tests.Core;
 using HexDerby.Game.UI;
 
 namespace HexDerby.Game.Tests.Flow;

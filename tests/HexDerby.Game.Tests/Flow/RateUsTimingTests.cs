@@ -9,7 +9,7 @@ namespace HexDerby.Game.Tests.Flow;
 public sealed class RateUsTimingTests
 {
     private readonly GameConfig config = FakeTemplates.BuiltIn();
-    private static readonly DateTime Now = new(2026, 12, 23, 18, 0, 0, DateTimeKind.Local);
+    private static readonly DateTime now = new(2026, 12, 23, 18, 0, 0, DateTimeKind.Local);
 
     private static Player Declined(int times, DateTime when) => new()
     {
@@ -21,10 +21,10 @@ public sealed class RateUsTimingTests
     public void FirstPrompt_ComesAtTheConfiguredMatch_Only()
     {
         int first = config.MatchesToFirstShowRateUs;
-        Assert.False(RateUsTiming.IsPromptDue(config, new Player { MatchesCount = first - 1 }, 1, Now));
-        Assert.True(RateUsTiming.IsPromptDue(config, new Player { MatchesCount = first }, 1, Now));
-        Assert.False(RateUsTiming.IsPromptDue(config, new Player { MatchesCount = first + 1 }, 1, Now));
-        Assert.False(RateUsTiming.IsPromptDue(config, new Player { MatchesCount = first, IsRateUsCompleted = true }, 1, Now));
+        Assert.False(RateUsTiming.IsPromptDue(config, new Player { MatchesCount = first - 1 }, 1, now));
+        Assert.True(RateUsTiming.IsPromptDue(config, new Player { MatchesCount = first }, 1, now));
+        Assert.False(RateUsTiming.IsPromptDue(config, new Player { MatchesCount = first + 1 }, 1, now));
+        Assert.False(RateUsTiming.IsPromptDue(config, new Player { MatchesCount = first, IsRateUsCompleted = true }, 1, now));
     }
 
     [Theory]
@@ -38,13 +38,13 @@ public sealed class RateUsTimingTests
     [InlineData(24.0 * 400, 9600)]
     [InlineData(-3.0, 0)]      // a decline "ahead": the clock was set back since
     public void HoursSinceDecline_AreTheWholeHoursElapsed(double hoursAgo, int expected) =>
-        Assert.Equal(expected, RateUsTiming.GetCurrentTimeDiffForRateUs(Declined(1, Now.AddHours(-hoursAgo)), Now));
+        Assert.Equal(expected, RateUsTiming.GetCurrentTimeDiffForRateUs(Declined(1, now.AddHours(-hoursAgo)), now));
 
     [Fact]
     public void NoReadableDeclineTime_CountsAsNoHours()
     {
-        Assert.Equal(0, RateUsTiming.GetCurrentTimeDiffForRateUs(new Player { LastDeclineRateUsTime = "" }, Now));
-        Assert.Equal(0, RateUsTiming.GetCurrentTimeDiffForRateUs(new Player { LastDeclineRateUsTime = "soon" }, Now));
+        Assert.Equal(0, RateUsTiming.GetCurrentTimeDiffForRateUs(new Player { LastDeclineRateUsTime = "" }, now));
+        Assert.Equal(0, RateUsTiming.GetCurrentTimeDiffForRateUs(new Player { LastDeclineRateUsTime = "soon" }, now));
     }
 
     [Fact]
@@ -53,8 +53,8 @@ public sealed class RateUsTimingTests
         Assert.Equal(24, config.MinHoursToRepeatRateUs);
         for (int h = 0; h < 72; h++)
         {
-            var player = Declined(1, Now.AddHours(-h));
-            Assert.Equal(h >= 24, RateUsTiming.TimeToRepeatRateUs(config, player, sessionMatchesCount: 10, Now));
+            var player = Declined(1, now.AddHours(-h));
+            Assert.Equal(h >= 24, RateUsTiming.TimeToRepeatRateUs(config, player, sessionMatchesCount: 10, now));
         }
     }
 
@@ -89,27 +89,27 @@ public sealed class RateUsTimingTests
             """, FakeTemplates.Catalog());
         var player = hoursAgo < 0
             ? new Player { DeclineRateUsCounter = declines, LastDeclineRateUsTime = "" }
-            : Declined(declines, Now.AddHours(-hoursAgo));
+            : Declined(declines, now.AddHours(-hoursAgo));
         player.MatchesCount = matches;
         player.IsRateUsCompleted = rated;
 
-        Assert.Equal(due, RateUsTiming.IsPromptDue(rules, player, sessionMatches, Now));
+        Assert.Equal(due, RateUsTiming.IsPromptDue(rules, player, sessionMatches, now));
     }
 
     [Fact]
     public void WithNoDeclinesAllowed_TheFirstPromptStillComes_ButNeverARepeat()
     {
         var rules = GameConfigLoader.Overlay(config, """{"matchesToFirstShowRateUs": 4, "maxDeclineCountForRateUs": 0}""", FakeTemplates.Catalog());
-        Assert.True(RateUsTiming.IsPromptDue(rules, new Player { MatchesCount = 4, LastDeclineRateUsTime = "" }, 1, Now));
-        Assert.False(RateUsTiming.IsPromptDue(rules, Declined(1, Now.AddDays(-5)), 5, Now));
+        Assert.True(RateUsTiming.IsPromptDue(rules, new Player { MatchesCount = 4, LastDeclineRateUsTime = "" }, 1, now));
+        Assert.False(RateUsTiming.IsPromptDue(rules, Declined(1, now.AddDays(-5)), 5, now));
     }
 
     [Fact]
     public void TooManyDeclines_StopThePrompt()
     {
-        var player = Declined(config.MaxDeclineCountForRateUs, Now.AddHours(-3));
+        var player = Declined(config.MaxDeclineCountForRateUs, now.AddHours(-3));
         player.MatchesCount = config.MatchesToFirstShowRateUs;
         Assert.True(RateUsTiming.ExceedRateUsDeclines(config, player));
-        Assert.False(RateUsTiming.IsPromptDue(config, player, 10, Now));
+        Assert.False(RateUsTiming.IsPromptDue(config, player, 10, now));
     }
 }

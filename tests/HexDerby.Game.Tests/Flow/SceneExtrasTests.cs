@@ -1,7 +1,6 @@
 using HexDerby.Engine.Audio;
 using HexDerby.Game.Core;
 using HexDerby.Game.Model;
-using HexDerby.Game.Tests.Core;
 using HexDerby.Game.UI;
 
 namespace HexDerby.Game.Tests.Flow;

@@ -6,7 +6,6 @@ using HexDerby.Engine.Input;
 using HexDerby.Engine.Rendering;
 using HexDerby.Game.Core;
 using HexDerby.Game.Tests.Configuration;
-using HexDerby.Game.Tests.Core;
 
 namespace HexDerby.Game.Tests.Flow;
 

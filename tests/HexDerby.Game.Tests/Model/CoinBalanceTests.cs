@@ -1,8 +1,6 @@
 using HexDerby.Game.Common;
 using HexDerby.Game.Core;
 using HexDerby.Game.Model;
-using HexDerby.Game.Tests.Core;
-using HexDerby.Game.Tests.Flow;
 using HexDerby.Game.Tests.Shop;
 using HexDerby.Game.Tests.UI;
 using HexDerby.Game.UI;

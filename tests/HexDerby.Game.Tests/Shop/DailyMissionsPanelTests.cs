@@ -1,5 +1,4 @@
 using HexDerby.Game.Model;
-using HexDerby.Game.Tests.Core;
 using HexDerby.Game.UI;
 
 namespace HexDerby.Game.Tests.Shop;
@@ -22,7 +21,7 @@ public sealed class DailyMissionsPanelTests
     }
 
     // the set of the harness's day, so the start-up keeps the set a test stores
-    private static readonly DateTime IssuedToday = ShopHarness.Today.Date.AddHours(4);
+    private static readonly DateTime issuedToday = ShopHarness.Today.Date.AddHours(4);
 
     private static void NotOpenYet(Player player) => player.MatchesCount = 1;
 
@@ -146,7 +145,7 @@ public sealed class DailyMissionsPanelTests
                 new MissionData { Type = MissionType.Jump, MissionProgress = 999 },
             ];
             p.MissionsRewardRecieved = true;
-            p.MissionsIssueDate = IssuedToday;
+            p.MissionsIssueDate = issuedToday;
         });
         var panel = Open(shop);
         var levels = shop.Config.GetMissionConfig(MissionType.CompleteLevels);
@@ -178,7 +177,7 @@ public sealed class DailyMissionsPanelTests
     public void Missions_open_but_never_issued_get_a_set_at_start_up_that_counts_down_to_the_next_reissue_hour()
     {
         using var shop = Launch();
-        Assert.Equal(IssuedToday, shop.Player.MissionsIssueDate);
+        Assert.Equal(issuedToday, shop.Player.MissionsIssueDate);
         Assert.Equal(shop.Config.MissionsCount, shop.Player.Missions.Select(m => m.Type).Distinct().Count());
         var panel = Open(shop);
         Assert.Equal("17:59:59", panel.timerText!.Value); // 10:00 to tomorrow's 04:00, one frame gone
@@ -199,7 +198,7 @@ public sealed class DailyMissionsPanelTests
             new MissionData { Type = MissionType.Jump, MissionProgress = 15 },
             new MissionData { Type = MissionType.KnockOut, MissionProgress = 0 },
         ];
-        p.MissionsIssueDate = IssuedToday;
+        p.MissionsIssueDate = issuedToday;
     }
 
     [Fact]
@@ -273,24 +272,24 @@ public sealed class DailyMissionsPanelTests
     {
         using var shop = Launch(InProgress);
         var before = shop.Player.Missions.Select(m => (m.Type, m.MissionProgress)).ToList();
-        shop.Now = IssuedToday.AddDays(1).AddSeconds(-1);
+        shop.Now = issuedToday.AddDays(1).AddSeconds(-1);
         var panel = Open(shop);
         Assert.Equal(before, shop.Player.Missions.Select(m => (m.Type, m.MissionProgress)));
         shop.Tap("CloseButton");
         shop.RunSeconds(0.5);
 
-        shop.Now = IssuedToday.AddDays(1).AddMinutes(30);
+        shop.Now = issuedToday.AddDays(1).AddMinutes(30);
         panel = Open(shop);
-        Assert.Equal(IssuedToday.AddDays(1), shop.Player.MissionsIssueDate);
+        Assert.Equal(issuedToday.AddDays(1), shop.Player.MissionsIssueDate);
         Assert.All(shop.Player.Missions, m => Assert.Equal(0, m.MissionProgress));
         Assert.Equal("0/" + shop.Config.MissionsCount, panel.progressText!.Value);
         Assert.Equal("23:29:59", panel.timerText!.Value);
         shop.Tap("CloseButton");
         shop.RunSeconds(0.5);
 
-        shop.Now = IssuedToday.AddDays(2);
+        shop.Now = issuedToday.AddDays(2);
         shop.Meta.GoToMenu();
-        Assert.Equal(IssuedToday.AddDays(2), shop.Player.MissionsIssueDate);
+        Assert.Equal(issuedToday.AddDays(2), shop.Player.MissionsIssueDate);
     }
 
     [Fact]
@@ -319,7 +318,7 @@ public sealed class DailyMissionsPanelTests
         {
             p.Missions = Enumerable.Range(0, 5)
                 .Select(i => new MissionData { Type = i % 2 == 0 ? MissionType.Jump : MissionType.Collide, MissionProgress = i }).ToList();
-            p.MissionsIssueDate = IssuedToday;
+            p.MissionsIssueDate = issuedToday;
         });
         var panel = Open(shop);
         Assert.Equal(3, panel.missions.Length);

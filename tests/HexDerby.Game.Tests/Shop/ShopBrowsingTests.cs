@@ -1,6 +1,5 @@
 using System.Numerics;
 using HexDerby.Engine.Input;
-using HexDerby.Game.Tests.Core;
 using HexDerby.Game.UI;
 
 namespace HexDerby.Game.Tests.Shop;
@@ -8,11 +7,11 @@ namespace HexDerby.Game.Tests.Shop;
 [Collection(StaticServicesCollection.NAME)]
 public sealed class ShopBrowsingTests
 {
-    private static readonly string[] Nine = ["Racer", "Taxi", "Police", "Jeep", "Buggy", "Pickup", "Van", "Muscle", "Formula"];
+    private static readonly string[] nine = ["Racer", "Taxi", "Police", "Jeep", "Buggy", "Pickup", "Van", "Muscle", "Formula"];
 
     private static ShopHarness Launch(string skin = "Police", string[]? owned = null)
     {
-        var list = (owned ?? Nine).ToList();
+        var list = (owned ?? nine).ToList();
         return new ShopHarness(p =>
         {
             p.OpenSkins = list;
@@ -122,8 +121,8 @@ public sealed class ShopBrowsingTests
         Assert.True(shop.Menu.ShopCells[8].IsHighlighted);
         Assert.Single(shop.Menu.ShopCells, c => c.IsHighlighted);
         Assert.Equal(-PageWidth(shop), RowX(shop), 1);
-        Assert.Equal(Nine, shop.Menu.ShopCells.Take(Nine.Length).Select(c => c.SkinName));
-        Assert.All(shop.Menu.ShopCells.Skip(Nine.Length), c => Assert.Null(c.SkinName));
+        Assert.Equal(nine, shop.Menu.ShopCells.Take(nine.Length).Select(c => c.SkinName));
+        Assert.All(shop.Menu.ShopCells.Skip(nine.Length), c => Assert.Null(c.SkinName));
     }
 
     [Fact]
@@ -258,7 +257,7 @@ public sealed class ShopBrowsingTests
             // the next run reads the folder this one leaves behind
             using var second = new ShopHarness(previousRunDir: dir).Launch();
             Assert.Equal("Buggy", second.Player.Skin);
-            Assert.Equal(Nine, second.Player.OpenSkins);
+            Assert.Equal(nine, second.Player.OpenSkins);
             Assert.Equal("Buggy", second.PlayerCarSkin);
             second.OpenShop();
             Assert.True(second.Menu.ShopCells[4].IsHighlighted);
@@ -277,9 +276,9 @@ public sealed class ShopBrowsingTests
         {
             var camera = cells[i].PreviewCamera!;
             Assert.False(camera.RendersContinuously);
-            Assert.Equal(i < Nine.Length ? 1 : 0, camera.RenderCount);
-            Assert.Equal(i >= Nine.Length, cells[i].lockedImage!.ActiveSelf);
-            Assert.Equal(i < Nine.Length, cells[i].preview!.GameObject.ActiveSelf);
+            Assert.Equal(i < nine.Length ? 1 : 0, camera.RenderCount);
+            Assert.Equal(i >= nine.Length, cells[i].lockedImage!.ActiveSelf);
+            Assert.Equal(i < nine.Length, cells[i].preview!.GameObject.ActiveSelf);
             Assert.Same(camera.TargetTexture, cells[i].preview!.RenderTexture);
         }
         var model = cells[0].CarModel!;
@@ -295,7 +294,7 @@ public sealed class ShopBrowsingTests
         shop.RunSeconds(shop.Config.StoreCameraMotionDuration + 0.2);
         shop.OpenShop();
         shop.RunSeconds(0.5);
-        Assert.All(cells.Take(Nine.Length), c => Assert.Equal(1, c.PreviewCamera!.RenderCount));
+        Assert.All(cells.Take(nine.Length), c => Assert.Equal(1, c.PreviewCamera!.RenderCount));
         Assert.Same(model, cells[0].CarModel);
         Assert.Single(cells[0].skinHolder!.Children);
     }

@@ -2,7 +2,6 @@ using HexDerby.Content.Scenes;
 using HexDerby.Engine.Mathematics;
 using HexDerby.Game.Configuration;
 using HexDerby.Game.Model;
-using HexDerby.Game.Tests.Core;
 using HexDerby.Game.UI;
 
 namespace HexDerby.Game.Tests.Shop;
@@ -10,7 +9,7 @@ namespace HexDerby.Game.Tests.Shop;
 [Collection(StaticServicesCollection.NAME)]
 public sealed class ShopPurchaseTests
 {
-    private static readonly string[] Starter = ["Racer", "Taxi", "Police"];
+    private static readonly string[] starter = ["Racer", "Taxi", "Police"];
 
     private static ShopHarness Launch(int coins, IEnumerable<string> owned, string? skin = null)
     {
@@ -24,11 +23,11 @@ public sealed class ShopPurchaseTests
         return shop.Launch();
     }
 
-    private static readonly GameConfig Config = ContentCatalog.CreateBuiltInConfig();
+    private static readonly GameConfig config = ContentCatalog.CreateBuiltInConfig();
 
-    private static List<string> OrdinaryNames() => Config.OrdinarySkins.Select(s => s.Name).ToList();
+    private static List<string> OrdinaryNames() => config.OrdinarySkins.Select(s => s.Name).ToList();
 
-    private static List<string> SeasonalNames() => Config.ChristmasSkins.Select(s => s.Name).ToList();
+    private static List<string> SeasonalNames() => config.ChristmasSkins.Select(s => s.Name).ToList();
 
     [Theory]
     [InlineData(499, false)]
@@ -36,7 +35,7 @@ public sealed class ShopPurchaseTests
     [InlineData(501, true)]
     public void The_ordinary_buy_button_can_be_tapped_exactly_when_the_coins_cover_the_price(int coins, bool tappable)
     {
-        using var shop = Launch(coins, Starter);
+        using var shop = Launch(coins, starter);
         shop.OpenShop();
         Assert.Equal(tappable, shop.Find("OpenSkinButton") is not null);
         Assert.Equal(!tappable, shop.Menu.openSkinShortfall!.ActiveSelf);
@@ -52,7 +51,7 @@ public sealed class ShopPurchaseTests
     [InlineData(1700, 1200)]
     public void Buying_opens_an_unowned_ordinary_skin_puts_it_on_the_car_and_takes_the_price(int coins, int left)
     {
-        using var shop = Launch(coins, Starter);
+        using var shop = Launch(coins, starter);
         shop.OpenShop();
         int saves = 0;
         Player.ProfileSaved += Count;
@@ -68,9 +67,9 @@ public sealed class ShopPurchaseTests
 
         var player = shop.Player;
         Assert.Equal(left, player.SoftMoney);
-        Assert.Equal(Starter.Length + 1, player.OpenSkins.Count);
+        Assert.Equal(starter.Length + 1, player.OpenSkins.Count);
         string bought = player.OpenSkins[^1];
-        Assert.DoesNotContain(bought, Starter);
+        Assert.DoesNotContain(bought, starter);
         Assert.Contains(bought, OrdinaryNames());
         Assert.Equal(bought, player.Skin);
         Assert.Equal(bought, shop.PlayerCarSkin);
@@ -79,7 +78,7 @@ public sealed class ShopPurchaseTests
         Assert.Equal(1, shop.Sounds("PurchaseCar"));
 
         // the new skin lands in the cell after the last owned one, selected
-        var cell = shop.Menu.ShopCells[Starter.Length];
+        var cell = shop.Menu.ShopCells[starter.Length];
         Assert.Equal(bought, cell.SkinName);
         Assert.True(cell.IsHighlighted);
         Assert.Single(shop.Menu.ShopCells, c => c.IsHighlighted);
@@ -99,7 +98,7 @@ public sealed class ShopPurchaseTests
     [InlineData("SpecialOfferButton", MenuScreen.OPEN_CHRISTMAS_CAR_PRICE)]
     public void A_purchase_reaches_storage_in_one_save_that_holds_the_skin_and_its_price(string button, int price)
     {
-        using var shop = Launch(2500, Starter);
+        using var shop = Launch(2500, starter);
         shop.OpenShop();
         var stored = new List<Player>();
         Player.ProfileSaved += Keep;
@@ -115,8 +114,8 @@ public sealed class ShopPurchaseTests
         // a stop after any save of the purchase must find it paid for: so there is only the one
         var saved = Assert.Single(stored);
         string bought = shop.Player.OpenSkins[^1];
-        Assert.DoesNotContain(bought, Starter);
-        Assert.Equal(Starter.Append(bought), saved.OpenSkins);
+        Assert.DoesNotContain(bought, starter);
+        Assert.Equal(starter.Append(bought), saved.OpenSkins);
         Assert.Equal(bought, saved.Skin);
         Assert.Equal(2500 - price, saved.SoftMoney);
         void Keep(Player _) => stored.Add(HexDerby.Game.Common.Prefs.LoadPlayer()!);
@@ -125,14 +124,14 @@ public sealed class ShopPurchaseTests
     [Fact]
     public void With_too_few_coins_a_buy_that_gets_through_sells_nothing_and_says_why()
     {
-        using var shop = Launch(320, Starter);
+        using var shop = Launch(320, starter);
         shop.OpenShop();
         // the disabled button cannot be tapped; a click raised past it changes nothing but the reason shown
         shop.Menu.openSkinButton!.Clicked.Invoke();
         shop.Menu.specialOfferButton!.Clicked.Invoke();
         shop.RunSeconds(0.3);
         Assert.Equal(320, shop.Player.SoftMoney);
-        Assert.Equal(Starter, shop.Player.OpenSkins);
+        Assert.Equal(starter, shop.Player.OpenSkins);
         Assert.Equal(0, shop.Sounds("PurchaseCar"));
         Assert.DoesNotContain(shop.Recorded.Events, e => e.Name == "skin_unlock");
         Assert.Empty(shop.MissionReports);
@@ -181,7 +180,7 @@ public sealed class ShopPurchaseTests
     public void The_last_special_offer_skin_hides_its_button_and_lowers_the_panel_by_the_button_height()
     {
         var seasonal = SeasonalNames();
-        var owned = Starter.Concat(seasonal.Skip(1)).ToList();
+        var owned = starter.Concat(seasonal.Skip(1)).ToList();
         using var shop = Launch(1000, owned);
         shop.OpenShop();
         var store = shop.Menu.store!;
@@ -225,9 +224,10 @@ public sealed class ShopPurchaseTests
             using var shop = new ShopHarness(p =>
             {
                 p.SoftMoney = 500;
-                p.OpenSkins = [.. Starter];
+                p.OpenSkins = [.. starter];
                 p.Skin = "Racer";
-            }) { Now = now };
+            })
+            { Now = now };
             shop.Launch();
             shop.OpenShop();
             shop.Tap("OpenSkinButton");
@@ -236,7 +236,7 @@ public sealed class ShopPurchaseTests
         }
 
         var moment = new DateTime(2026, 12, 24, 18, 30, 5, DateTimeKind.Local);
-        var available = Config.OrdinarySkins.Where(s => !Starter.Contains(s.Name)).ToList();
+        var available = config.OrdinarySkins.Where(s => !starter.Contains(s.Name)).ToList();
         string expected = available[new GameRandom(MenuScreen.TimeSeed(moment)).Range(0, available.Count)].Name;
         Assert.Equal(expected, Pick(moment));
         // another moment seeds another sequence: over a few moments the picks are not all the same

@@ -1,10 +1,7 @@
-using HexDerby.Engine.UI;
-using HexDerby.Game.Common;
 using HexDerby.Game.Core;
 using HexDerby.Game.Model;
-using HexDerby.Game.Tests.Core;
-using HexDerby.Game.UI.Common;
 using HexDerby.Game.UI;
+using HexDerby.Game.UI.Common;
 
 namespace HexDerby.Game.Tests.UI;
 

@@ -2,7 +2,6 @@ using HexDerby.Engine.Input;
 using HexDerby.Engine.UI;
 using HexDerby.Game.Core;
 using HexDerby.Game.Model;
-using HexDerby.Game.Tests.Core;
 using HexDerby.Game.UI;
 
 namespace HexDerby.Game.Tests.UI;

@@ -1,8 +1,5 @@
 using HexDerby.Engine.Hosting;
 using HexDerby.Game.Model;
-using HexDerby.Game.Tests.Core;
-using HexDerby.Game.Tests.Flow;
-using HexDerby.Game.UI;
 using HexDerby.Game.UI.Common;
 
 namespace HexDerby.Game.Tests.UI;

@@ -1,8 +1,6 @@
 using System.Numerics;
 using HexDerby.Engine.Input;
-using HexDerby.Engine.Scenes;
 using HexDerby.Engine.UI;
-using HexDerby.Game.Tests.Core;
 using HexDerby.Game.UI;
 
 namespace HexDerby.Game.Tests.UI;
@@ -213,16 +211,16 @@ public sealed class GameScreenTests : IDisposable
 
         Assert.True(Overlap(Plate("Far"), Plate("Near")), "the fixture's two labels overlap on screen");
         Assert.False(Overlap(Plate("Aside"), Plate("Near")));
-        float alpha(string name) => screen.BotNames[name][0].GetComponent<CanvasGroup>()!.Alpha;
-        Assert.Equal(screen.fadedLabelAlpha, alpha("Far"));
-        Assert.Equal(1f, alpha("Near"));
-        Assert.Equal(1f, alpha("Aside"));
+        float AlphaOf(string name) => screen.BotNames[name][0].GetComponent<CanvasGroup>()!.Alpha;
+        Assert.Equal(screen.fadedLabelAlpha, AlphaOf("Far"));
+        Assert.Equal(1f, AlphaOf("Near"));
+        Assert.Equal(1f, AlphaOf("Aside"));
         var order = screen.namesContainerTransform!.Transform.Children.Select(c => c.GameObject).ToList();
         Assert.True(order.IndexOf(screen.BotNames["Near"][0]) > order.IndexOf(screen.BotNames["Far"][0]), "the nearer label draws later");
 
         // once the near car drives off to the side, the far label is clear again
         ui.Game.Bots[1].Transform.Position = new Vector3(4f, 0f, 2.5f);
         ui.Step(2);
-        Assert.Equal(1f, alpha("Far"));
+        Assert.Equal(1f, AlphaOf("Far"));
     }
 }

@@ -3,9 +3,8 @@ using HexDerby.Engine.Mathematics;
 using HexDerby.Engine.UI;
 using HexDerby.Game.Core;
 using HexDerby.Game.Model;
-using HexDerby.Game.Tests.Core;
-using HexDerby.Game.UI.Common;
 using HexDerby.Game.UI;
+using HexDerby.Game.UI.Common;
 
 namespace HexDerby.Game.Tests.UI;
 

@@ -1,6 +1,3 @@
-using HexDerby.Game.Model;
-using HexDerby.Game.Tests.Core;
-using HexDerby.Game.UI.Common;
 using HexDerby.Game.UI;
 
 namespace HexDerby.Game.Tests.UI;

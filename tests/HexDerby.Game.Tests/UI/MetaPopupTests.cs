@@ -1,7 +1,5 @@
-using HexDerby.Game.AdsSystems;
 using HexDerby.Game.Common;
 using HexDerby.Game.Model;
-using HexDerby.Game.Tests.Core;
 using HexDerby.Game.UI;
 
 namespace HexDerby.Game.Tests.UI;

@@ -1,9 +1,7 @@
-using HexDerby.Game.Tests.Core;
 using System.Numerics;
 using HexDerby.Engine.Input;
 using HexDerby.Engine.Scenes;
 using HexDerby.Engine.UI;
-using HexDerby.Game.Tests.Core;
 using HexDerby.Game.UI.Common;
 
 namespace HexDerby.Game.Tests.UI;

@@ -1,6 +1,4 @@
-using HexDerby.Game.Tests.Core;
 using HexDerby.Engine.Hosting;
-using HexDerby.Game.Tests.Core;
 using HexDerby.Game.Tests.Model;
 using HexDerby.Game.UI.Common;
 using Microsoft.Extensions.Logging;

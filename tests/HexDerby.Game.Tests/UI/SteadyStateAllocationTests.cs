@@ -1,8 +1,6 @@
 using System.Numerics;
 using HexDerby.Engine.Rendering;
-using HexDerby.Engine.Scenes;
 using HexDerby.Game.Core;
-using HexDerby.Game.Tests.Core;
 using HexDerby.Game.UI;
 
 namespace HexDerby.Game.Tests.UI;

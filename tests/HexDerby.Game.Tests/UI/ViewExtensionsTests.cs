@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using HexDerby.Engine.Hosting;
 using HexDerby.Engine.Mathematics;

@@ -1,6 +1,5 @@
 using HexDerby.Engine.Hosting;
 using HexDerby.Engine.Scenes;
-using HexDerby.Engine.Sdk;
 using HexDerby.Game.AdsSystems;
 using HexDerby.Game.Common;
 using HexDerby.Services.Ads;
@@ -11,8 +10,8 @@ namespace HexDerby.Services.Tests.Ads;
 [Collection(StaticServicesCollection.NAME)]
 public sealed class LocalAdNetworkTests : IDisposable
 {
-    private static readonly string KEY = ("abcdefghijklmnopqrstuvwxyzABCDEFGHIJKLMNOPQRSTUVWXYZ0123456789-_" + new string('k', 86))[..86];
-    private static readonly AdsSettings units = new(KEY, "1111111111111111", "2222222222222222", "3333333333333333");
+    private static readonly string key = ("abcdefghijklmnopqrstuvwxyzABCDEFGHIJKLMNOPQRSTUVWXYZ0123456789-_" + new string('k', 86))[..86];
+    private static readonly AdsSettings units = new(key, "1111111111111111", "2222222222222222", "3333333333333333");
 
     private readonly HeadlessHost host = new(seed: 1);
     private readonly RecordingAnalytics analytics = new();

@@ -5,8 +5,8 @@ using HexDerby.Game.Model;
 using HexDerby.Services.Analytics;
 using Microsoft.Data.Sqlite;
 using AnalyticsFacade = HexDerby.Game.AnalyticsSystems.Analytics;
-using LevelFinishStep = HexDerby.Game.AnalyticsSystems.LevelFinishStep;
 using GDPRFunnelStep = HexDerby.Game.AnalyticsSystems.GDPRFunnelStep;
+using LevelFinishStep = HexDerby.Game.AnalyticsSystems.LevelFinishStep;
 using RateUsShowReason = HexDerby.Game.AnalyticsSystems.RateUsShowReason;
 
 namespace HexDerby.Services.Tests.Analytics;
@@ -113,15 +113,15 @@ public sealed class SqliteAnalyticsStoreTests : IDisposable
     [Fact]
     public void TextThatLooksLikeSql_IsStoredAsItIs()
     {
-        const string hostile = "x'); DROP TABLE analytics_rows; --\"";
+        const string HOSTILE = "x'); DROP TABLE analytics_rows; --\"";
         using (var store = Open())
         {
-            store.ReportEvent(hostile, new[] { new KeyValuePair<string, AnalyticsValue>(hostile, hostile) });
+            store.ReportEvent(HOSTILE, new[] { new KeyValuePair<string, AnalyticsValue>(HOSTILE, HOSTILE) });
         }
         var row = Assert.Single(ReadRows());
-        Assert.Equal(hostile, row.Name);
+        Assert.Equal(HOSTILE, row.Name);
         using var doc = JsonDocument.Parse(row.Params);
-        Assert.Equal(hostile, doc.RootElement.GetProperty(hostile).GetString());
+        Assert.Equal(HOSTILE, doc.RootElement.GetProperty(HOSTILE).GetString());
     }
 
     [Fact]

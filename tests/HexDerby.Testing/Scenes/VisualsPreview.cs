@@ -94,11 +94,11 @@ public static class VisualsPreview
     {
         ArgumentNullException.ThrowIfNull(scene);
         scene.Add(Environments.BuildEnvironment(environment));
-        const float radius = 1f;
-        const float height = 0.5f;
+        const float RADIUS = 1f;
+        const float HEIGHT = 0.5f;
         var field = scene.CreateObject("Field");
-        float columns = radius * 1.5f;
-        float rows = radius * MathF.Sqrt(3f);
+        float columns = RADIUS * 1.5f;
+        float rows = RADIUS * MathF.Sqrt(3f);
         for (int q = -8; q <= 8; q++)
         {
             for (int r = -8; r <= 8; r++)
@@ -108,9 +108,9 @@ public static class VisualsPreview
                 {
                     continue;
                 }
-                var tile = TileLook.BuildTile(radius, height);
+                var tile = TileLook.BuildTile(RADIUS, HEIGHT);
                 tile.Transform.SetParent(field.Transform, false);
-                tile.Transform.LocalPosition = new Vector3(p.X, fieldHeight - height * 0.5f, p.Y);
+                tile.Transform.LocalPosition = new Vector3(p.X, fieldHeight - HEIGHT * 0.5f, p.Y);
                 if (MathF.Abs(p.X) < 1.6f && p.Y > -3f && p.Y < 8f)
                 {
                     // the trail the player's car left: red right behind it, back to rest far ahead

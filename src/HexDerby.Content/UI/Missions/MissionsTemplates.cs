@@ -18,9 +18,9 @@ internal static class MissionsTemplates
     public static readonly Vector2 CardSize = new(920f, 1210f);
     public static readonly Vector2 PlateSize = new(820f, 156f);
 
-    private static readonly Color PlateFace = UiPalette.Hex("#FFFFFF");
-    private static readonly Color Track = UiPalette.Hex("#DCE4F2");
-    private static readonly Color Fill = UiPalette.Hex("#41C95A");
+    private static readonly Color plateFace = UiPalette.Hex("#FFFFFF");
+    private static readonly Color trackColor = UiPalette.Hex("#DCE4F2");
+    private static readonly Color fillColor = UiPalette.Hex("#41C95A");
 
     public static void BuildPanel(SceneObject root)
     {
@@ -59,7 +59,7 @@ internal static class MissionsTemplates
         UiKit.Label(body, "ProgressLabel", "Progress", 40f, UiPalette.Ink, UiKit.TopLeft, new Vector2(200f, 64f), new Vector2(30f, barY - 2f),
             BoxAlignment.MiddleLeft);
         var bar = UiKit.Node(body, "ProgressBar", UiKit.TopLeft, new Vector2(560f, 60f), new Vector2(230f, barY));
-        var track = UiKit.Fill(bar, Track, 30f, raycast: false);
+        var track = UiKit.Fill(bar, trackColor, 30f, raycast: false);
         track.OutlineColor = UiPalette.Hex("#C2CEE3");
         track.OutlineWidth = 3f;
         var fill = UiKit.Fill(UiKit.Stretched(bar, "Fill", 5f, 5f, 5f, 5f), UiPalette.Gold, 25f, raycast: false);
@@ -100,7 +100,7 @@ internal static class MissionsTemplates
     {
         var rt = UiKit.Node(body, "MissionPlate" + (index + 1), UiKit.TopCenter, PlateSize, offset);
         var plate = rt.GameObject.AddComponent<MissionPlate>();
-        var face = UiKit.Fill(rt, PlateFace, 36f, raycast: false);
+        var face = UiKit.Fill(rt, plateFace, 36f, raycast: false);
         face.OutlineColor = UiPalette.Hex("#D5DFEF");
         face.OutlineWidth = 3f;
         face.ShadowColor = new Color(0.2f, 0.3f, 0.55f, 0.16f);
@@ -119,8 +119,8 @@ internal static class MissionsTemplates
 
         var progressGroup = UiKit.Node(rt, "Progress", UiKit.BottomLeft, new Vector2(640f, 56f), new Vector2(148f, 20f));
         var track = UiKit.Node(progressGroup, "Track", UiKit.MiddleLeft, new Vector2(470f, 36f));
-        UiKit.Fill(track, Track, 18f, raycast: false);
-        var fill = UiKit.Fill(UiKit.Stretched(track, "Fill", 4f, 4f, 4f, 4f), Fill, 14f, raycast: false);
+        UiKit.Fill(track, trackColor, 18f, raycast: false);
+        var fill = UiKit.Fill(UiKit.Stretched(track, "Fill", 4f, 4f, 4f, 4f), fillColor, 14f, raycast: false);
         fill.Sprite = UiIcons.Shade;
         fill.FillAmount = 0f;
         var count = UiKit.Label(progressGroup, "ProgressText", "–", 40f, UiPalette.InkSoft, UiKit.MiddleRight, new Vector2(150f, 56f), Vector2.Zero,

@@ -54,11 +54,11 @@ internal static class ShopTemplates
 
     public const float PREVIEW_FIELD_OF_VIEW = 30f;
 
-    private static readonly Color SheetTint = UiPalette.Hex("#EEF4FF");
-    private static readonly Color CellFace = UiPalette.Hex("#FFFFFF");
-    private static readonly Color CellRim = UiPalette.Hex("#C8D6EE");
-    private static readonly Color LockedFace = UiPalette.Hex("#B9C6DD");
-    private static readonly Color Highlight = UiPalette.Hex("#FFB020");
+    private static readonly Color sheetTint = UiPalette.Hex("#EEF4FF");
+    private static readonly Color cellFace = UiPalette.Hex("#FFFFFF");
+    private static readonly Color cellRim = UiPalette.Hex("#C8D6EE");
+    private static readonly Color lockedFace = UiPalette.Hex("#B9C6DD");
+    private static readonly Color highlight = UiPalette.Hex("#FFB020");
 
     /// <summary>Cells built: every skin the content has, rounded up to whole pages.</summary>
     public static int CellCount => PageCount * MenuScreen.COUNT_SHOP_CELL_IN_PAGE;
@@ -84,7 +84,7 @@ internal static class ShopTemplates
         var sheetFace = UiKit.Card(sheet, UiPalette.Card, PopupFrame.CARD_RADIUS);
         sheetFace.ShadowOffset = new Vector2(0f, 10f);
         var tint = UiKit.Stretched(sheet, "Tint", 14f, 14f, 14f, 14f);
-        UiKit.Fill(tint, SheetTint, PopupFrame.CARD_RADIUS - 14f, raycast: false);
+        UiKit.Fill(tint, sheetTint, PopupFrame.CARD_RADIUS - 14f, raycast: false);
 
         var ribbon = UiKit.Node(sheet, "Ribbon", UiKit.TopCenter, new Vector2(520f, 112f), new Vector2(0f, 46f));
         var ribbonFace = UiKit.Fill(ribbon, UiPalette.Orange, 42f, raycast: false);
@@ -156,9 +156,9 @@ internal static class ShopTemplates
     {
         var rt = UiKit.Node(page, "ShopCell" + (index + 1), UiKit.Center, new Vector2(CELL_SIZE, CELL_SIZE), offset);
         var cell = rt.GameObject.AddComponent<ShopCell>();
-        var face = UiKit.Fill(rt, CellFace, 34f);
+        var face = UiKit.Fill(rt, cellFace, 34f);
         face.Sprite = UiIcons.Shade;
-        face.OutlineColor = CellRim;
+        face.OutlineColor = cellRim;
         face.OutlineWidth = 3f;
         face.ShadowColor = new Color(0.2f, 0.3f, 0.55f, 0.22f);
         face.ShadowOffset = new Vector2(0f, -7f);
@@ -183,7 +183,7 @@ internal static class ShopTemplates
         cell.nameText = nameLabel;
 
         var locked = UiKit.Stretched(rt, "Locked", 6f, 6f, 6f, 6f);
-        UiKit.Fill(locked, LockedFace, 28f, raycast: false).Sprite = UiIcons.Shade;
+        UiKit.Fill(locked, lockedFace, 28f, raycast: false).Sprite = UiIcons.Shade;
         var silhouette = UiKit.Picture(locked, "Silhouette", UiIcons.Car, UiKit.Center, new Vector2(150f, 150f), new Vector2(0f, 6f));
         silhouette.Color = new Color(0.16f, 0.22f, 0.4f, 0.28f);
         UiKit.Picture(locked, "Lock", UiIcons.Lock, UiKit.Center, new Vector2(88f, 88f), new Vector2(0f, -18f));
@@ -192,7 +192,7 @@ internal static class ShopTemplates
 
         var frame = UiKit.Stretched(rt, "Highlighting", -7f, -7f, -7f, -7f);
         var frameImage = UiKit.Fill(frame, Color.Clear, 40f, raycast: false);
-        frameImage.OutlineColor = Highlight;
+        frameImage.OutlineColor = highlight;
         frameImage.OutlineWidth = 9f;
         var badge = UiKit.Node(frame, "Badge", UiKit.TopRight, new Vector2(62f, 62f), new Vector2(8f, 8f));
         var badgeFace = UiKit.Fill(badge, UiPalette.Green, 31f, raycast: false);

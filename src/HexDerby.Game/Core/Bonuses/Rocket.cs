@@ -144,6 +144,7 @@ public sealed class Rocket : Behaviour
         if (car != rocketOwner)
         {
             AddHitForce(car);
+            rocketOwner?.ReportRocketStrike(car);
             if (isOwnerPlayer || car is not BotCar)
             {
                 if (!isOwnerPlayer)

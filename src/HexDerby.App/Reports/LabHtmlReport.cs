@@ -1,0 +1,287 @@
+using System.Globalization;
+using HexDerby.Autoplay.Lab;
+
+namespace HexDerby.App.Reports;
+
+/// <summary>
+/// The lab's page: places by level block, win rate by level, match lengths, coins over a career and booster use,
+/// every plot and table showing each configuration the careers played.
+/// </summary>
+internal static class LabHtmlReport
+{
+    // match lengths are binned at the first of these widths that gives no more bins than this
+    private const int MAX_LENGTH_BINS = 24;
+    private static readonly double[] lengthBinSeconds = { 1, 2, 5, 10, 15, 20, 30, 60, 120, 300 };
+
+    public static HtmlReport Build(LabRun run, IReadOnlyList<LabSummary> sides, IReadOnlyList<LabFailure> failures)
+    {
+        ArgumentNullException.ThrowIfNull(run);
+        ArgumentNullException.ThrowIfNull(sides);
+        ArgumentNullException.ThrowIfNull(failures);
+        if (sides.Count == 0)
+        {
+            throw new ArgumentException("A lab report shows at least one configuration.", nameof(sides));
+        }
+        var report = new HtmlReport("HexDerby balance lab");
+        report.AddText(string.Create(CultureInfo.InvariantCulture,
+            $"{run.Careers} careers of {run.MatchesPerCareer} matches, seed {run.Seed}, robot skill {run.Skill:0.##}, every career starting at {run.Now}. Each career is a fresh profile played headless through the whole game: menu, offers, match, final screen and ads."));
+        foreach (var s in sides)
+        {
+            string source = s.Side.File ?? "the built-in configuration";
+            string changes = s.Side.Name == LabSide.BASE
+                ? ""
+                : s.Side.ChangedFields.Count == 0 ? " It changes no field of the base configuration." : $" It changes: {string.Join(", ", s.Side.ChangedFields)}.";
+            report.AddText($"{Label(s)}: {source}, {s.Side.Racers} racers a match, {s.Side.LevelsPerBlock} levels a block.{changes}");
+        }
+        report.AddText(string.Create(CultureInfo.InvariantCulture,
+            $"To watch career c again: hexderby --headless --autoplay {run.MatchesPerCareer} --seed SEED --now {run.Now}{(run.Skill > 0 ? $" --skill {run.Skill:R}" : "")} [--config FILE], with its seed from the seed column of matches.csv."));
+        if (failures.Count > 0)
+        {
+            report.AddSection("Careers that failed");
+            report.AddText("These careers did not play through; their matches are left out of everything below.");
+            report.AddTable("Failed careers", new[] { "Configuration", "Career", "Seed", "Why" },
+                failures.Select(f => (IReadOnlyList<string>)new[] { f.Config, Text(f.Career), Text(f.Seed), f.Reason }));
+        }
+
+        AddOverview(report, sides);
+        AddPlacesByBlock(report, sides);
+        AddWinRateByLevel(report, sides);
+        AddMatchLengths(report, sides);
+        AddCoins(report, sides);
+        AddBoosters(report, sides);
+        return report;
+    }
+
+    private static void AddOverview(HtmlReport report, IReadOnlyList<LabSummary> sides)
+    {
+        report.AddSection("Overview");
+        var rows = new List<(string Figure, Func<LabSummary, string> Value)>
+        {
+            ("Careers", s => Text(s.Careers)),
+            ("Matches", s => Text(s.Matches.Count)),
+            ("Win rate", s => Percent(s.Wins, s.Matches.Count)),
+            ("Mean place", s => Number(s.MeanPlace)),
+            ("Mean match seconds", s => Number(s.MeanMatchSeconds)),
+            ("Mean coins after the last match", s => Number(s.MeanFinalCoins)),
+            ("Matches with a booster", s => Percent(s.MatchesWithBooster, s.Matches.Count)),
+            ("Rocket hits a match", s => Number(s.PerMatch(s.RocketHits))),
+            ("Pushes a match", s => Number(s.PerMatch(s.Pushes))),
+            ("Knock-outs a match", s => Number(s.PerMatch(s.KnockOuts))),
+            ("Ads shown a match", s => Number(s.PerMatch(s.AdsShown))),
+        };
+        report.AddTable("Overview", new[] { "Figure" }.Concat(sides.Select(Label)).ToList(),
+            rows.Select(r => (IReadOnlyList<string>)new[] { r.Figure }.Concat(sides.Select(r.Value)).ToList()));
+    }
+
+    private static void AddPlacesByBlock(HtmlReport report, IReadOnlyList<LabSummary> sides)
+    {
+        report.AddSection("Places by level block");
+        int racers = sides.Max(s => s.Side.Racers);
+        var blocks = sides.SelectMany(s => s.Blocks.Select(b => b.Block)).Distinct().Order().ToList();
+        if (blocks.Count == 0)
+        {
+            report.AddText("No match was played.");
+            return;
+        }
+        var categories = new List<string>();
+        var shares = new List<double[]>();
+        foreach (int block in blocks)
+        {
+            foreach (var s in sides)
+            {
+                categories.Add(sides.Count == 1 ? $"block {block}" : $"{block} {s.Side.Name}");
+                var row = s.Blocks.FirstOrDefault(b => b.Block == block);
+                var share = new double[racers];
+                for (int p = 0; row is not null && p < row.Places.Count; p++)
+                {
+                    share[p] = 100.0 * row.Places[p] / row.Matches;
+                }
+                shares.Add(share);
+            }
+        }
+        var segments = Enumerable.Range(0, racers)
+            .Select(p => new BarValues(PlaceName(p + 1), shares.Select(share => share[p]).ToList()))
+            .ToArray();
+        report.AddText("Each bar is one level block's matches, split by the place the player finished in; the first place is at the bottom.");
+        report.AddPlot("Places by level block",
+            ReportPlots.StackedBars(sides.Count == 1 ? "level block" : "level block and configuration", "% of matches", categories, sides.Count, segments),
+            height: 460);
+
+        var headers = new List<string> { "Configuration", "Block", "Matches", "Won %", "Mean place" };
+        headers.AddRange(Enumerable.Range(1, racers).Select(p => $"{PlaceName(p)} %"));
+        var rows = new List<IReadOnlyList<string>>();
+        foreach (int block in blocks)
+        {
+            foreach (var s in sides)
+            {
+                if (s.Blocks.FirstOrDefault(b => b.Block == block) is not { } row)
+                {
+                    continue;
+                }
+                double mean = Enumerable.Range(0, row.Places.Count).Sum(p => (p + 1.0) * row.Places[p]) / row.Matches;
+                var cells = new List<string> { s.Side.Name, Text(block), Text(row.Matches), Percent(row.Wins, row.Matches), Number(mean) };
+                cells.AddRange(Enumerable.Range(0, racers).Select(p => p < row.Places.Count ? Percent(row.Places[p], row.Matches) : "-"));
+                rows.Add(cells);
+            }
+        }
+        report.AddTable("Places by level block", headers, rows);
+    }
+
+    private static void AddWinRateByLevel(HtmlReport report, IReadOnlyList<LabSummary> sides)
+    {
+        report.AddSection("Win rate by level");
+        var series = sides.Select(s => new LinePoints(Label(s),
+            s.Levels.Select(l => (double)l.Level).ToList(),
+            s.Levels.Select(l => 100.0 * l.Wins / l.Matches).ToList())).ToArray();
+        report.AddText("The share of the matches played at each level that the player won.");
+        report.AddPlot("Win rate by level", ReportPlots.Lines("level", "% won", series));
+        var levels = sides.SelectMany(s => s.Levels.Select(l => l.Level)).Distinct().Order().ToList();
+        var headers = new List<string> { "Level" };
+        foreach (var s in sides)
+        {
+            headers.Add(Prefix(sides, s) + "Matches");
+            headers.Add(Prefix(sides, s) + "Won %");
+            headers.Add(Prefix(sides, s) + "Mean place");
+        }
+        report.AddTable("Win rate by level", headers, levels.Select(level =>
+        {
+            var cells = new List<string> { Text(level) };
+            foreach (var s in sides)
+            {
+                var row = s.Levels.FirstOrDefault(l => l.Level == level);
+                cells.Add(row is null ? "-" : Text(row.Matches));
+                cells.Add(row is null ? "-" : Percent(row.Wins, row.Matches));
+                cells.Add(row is null ? "-" : Number(row.MeanPlace));
+            }
+            return (IReadOnlyList<string>)cells;
+        }));
+    }
+
+    private static void AddMatchLengths(HtmlReport report, IReadOnlyList<LabSummary> sides)
+    {
+        report.AddSection("Match length");
+        var all = sides.SelectMany(s => s.Matches.Select(m => m.MatchSeconds)).ToList();
+        if (all.Count == 0)
+        {
+            report.AddText("No match was played.");
+            return;
+        }
+        double width = BinWidth(all.Min(), all.Max());
+        double first = Math.Floor(all.Min() / width) * width;
+        int bins = (int)Math.Floor((all.Max() - first) / width) + 1;
+        var categories = Enumerable.Range(0, bins).Select(b => Number(first + b * width)).ToList();
+        var series = sides.Select(s =>
+        {
+            var counts = new double[bins];
+            foreach (var m in s.Matches)
+            {
+                counts[Math.Min(bins - 1, (int)Math.Floor((m.MatchSeconds - first) / width))]++;
+            }
+            return new BarValues(Label(s), counts);
+        }).ToArray();
+        report.AddText(string.Create(CultureInfo.InvariantCulture,
+            $"Matches by their length in game seconds, from the start to the player's result, in bins of {width:0.#} s; each bar is labelled with the start of its bin."));
+        report.AddPlot("Match length",
+            ReportPlots.Bars("game seconds (bin start)", "matches", categories, series));
+        report.AddTable("Match length in game seconds", new[] { "Configuration", "Mean", "Median", "Shortest", "Longest" },
+            sides.Select(s => (IReadOnlyList<string>)new[]
+            {
+                s.Side.Name, Number(s.MeanMatchSeconds), Number(s.MedianMatchSeconds), Number(s.MinMatchSeconds), Number(s.MaxMatchSeconds),
+            }));
+    }
+
+    private static void AddCoins(HtmlReport report, IReadOnlyList<LabSummary> sides)
+    {
+        report.AddSection("Coins over a career");
+        var series = new List<LinePoints>();
+        foreach (var s in sides)
+        {
+            var xs = s.CoinsByMatch.Select(c => (double)c.Match).ToList();
+            series.Add(new LinePoints($"{Label(s)} mean", xs, s.CoinsByMatch.Select(c => c.Mean).ToList()));
+        }
+        report.AddText("The mean balance of the careers after each of their matches: prizes, rewarded videos and whatever the shop took.");
+        report.AddPlot("Coins over a career",
+            ReportPlots.Lines("match of the career", "coins", series.ToArray()));
+        var matches = sides.SelectMany(s => s.CoinsByMatch.Select(c => c.Match)).Distinct().Order().ToList();
+        var headers = new List<string> { "Match" };
+        foreach (var s in sides)
+        {
+            headers.Add(Prefix(sides, s) + "Mean");
+            headers.Add(Prefix(sides, s) + "Fewest");
+            headers.Add(Prefix(sides, s) + "Most");
+        }
+        report.AddTable("Coins after the match", headers, matches.Select(match =>
+        {
+            var cells = new List<string> { Text(match) };
+            foreach (var s in sides)
+            {
+                var row = s.CoinsByMatch.FirstOrDefault(c => c.Match == match);
+                cells.Add(row is null ? "-" : Number(row.Mean));
+                cells.Add(row is null ? "-" : Text(row.Min));
+                cells.Add(row is null ? "-" : Text(row.Max));
+            }
+            return (IReadOnlyList<string>)cells;
+        }));
+    }
+
+    private static void AddBoosters(HtmlReport report, IReadOnlyList<LabSummary> sides)
+    {
+        report.AddSection("Booster use");
+        var figures = new (string Name, Func<LabSummary, int> Count)[]
+        {
+            ("gloves taken", s => s.GlovesTaken),
+            ("rockets taken", s => s.RocketsTaken),
+            ("rocket hits", s => s.RocketHits),
+            ("pushes", s => s.Pushes),
+            ("knock-outs", s => s.KnockOuts),
+            ("ads shown", s => s.AdsShown),
+        };
+        report.AddPlot("Booster use per match", ReportPlots.Bars("", "per match", figures.Select(f => f.Name).ToList(),
+            sides.Select(s => new BarValues(Label(s), figures.Select(f => Math.Round(s.PerMatch(f.Count(s)), 2)).ToList())).ToArray()));
+
+        var series = sides.Select(s =>
+        {
+            var byMatch = s.Matches.GroupBy(m => m.Match).OrderBy(g => g.Key).ToList();
+            return new LinePoints(Label(s),
+                byMatch.Select(g => (double)g.Key).ToList(),
+                byMatch.Select(g => 100.0 * g.Count(m => m.BoostersTaken > 0) / g.Count()).ToList());
+        }).ToArray();
+        report.AddText("The share of careers that took a booster for their n-th match: the offers follow the number of matches played.");
+        report.AddPlot("Booster use over a career", ReportPlots.Lines("match of the career", "% of careers", series));
+        report.AddTable("Boosters, hits and ads", new[] { "Configuration", "Matches", "With a booster %" }.Concat(figures.Select(f => f.Name)).ToList(),
+            sides.Select(s => (IReadOnlyList<string>)new[] { s.Side.Name, Text(s.Matches.Count), Percent(s.MatchesWithBooster, s.Matches.Count) }
+                .Concat(figures.Select(f => Text(f.Count(s)))).ToList()));
+        report.AddText("Boosters count those the player received from the end of the previous match to the end of this one; rocket hits are the player's rockets that struck a rival; pushes are the player's collisions with rivals, knock-outs the rivals that fell soon after one; ads are interstitials and rewarded videos that came on screen.");
+    }
+
+    private static double BinWidth(double min, double max)
+    {
+        foreach (double width in lengthBinSeconds)
+        {
+            if ((max - Math.Floor(min / width) * width) / width < MAX_LENGTH_BINS)
+            {
+                return width;
+            }
+        }
+        return lengthBinSeconds[^1];
+    }
+
+    private static string Label(LabSummary s) => s.Side.File is { } file ? $"{s.Side.Name} ({Path.GetFileName(file)})" : $"{s.Side.Name} (built-in)";
+
+    private static string Prefix(IReadOnlyList<LabSummary> sides, LabSummary s) => sides.Count == 1 ? "" : s.Side.Name + ": ";
+
+    private static string PlaceName(int place) => place switch
+    {
+        1 => "1st",
+        2 => "2nd",
+        3 => "3rd",
+        _ => place.ToString(CultureInfo.InvariantCulture) + "th",
+    };
+
+    private static string Text(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    private static string Number(double value) => value.ToString("0.##", CultureInfo.InvariantCulture);
+
+    private static string Percent(int part, int whole) =>
+        whole == 0 ? "-" : (100.0 * part / whole).ToString("0.#", CultureInfo.InvariantCulture) + "%";
+}

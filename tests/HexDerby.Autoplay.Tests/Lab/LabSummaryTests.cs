@@ -1,0 +1,106 @@
+using HexDerby.Autoplay.Lab;
+
+namespace HexDerby.Autoplay.Tests.Lab;
+
+public class LabSummaryTests
+{
+    // four racers, two levels a block
+    private static readonly LabSide side = new(LabSide.BASE, "/tmp/config.json", Racers: 4, LevelsPerBlock: 2);
+
+    private static LabMatch M(int career, int match, int level, int place, int coins, double seconds = 10, int gloves = 0, int rockets = 0) => new()
+    {
+        Career = career,
+        Match = match,
+        Level = level,
+        Block = (level - 1) / 2 + 1,
+        Place = place,
+        Coins = coins,
+        MatchSeconds = seconds,
+        GlovesTaken = gloves,
+        RocketsTaken = rockets,
+        Pushes = 2,
+        KnockOuts = 1,
+        AdsShown = match % 2,
+    };
+
+    // two careers of three matches: levels 1-3, so blocks 1, 1, 2
+    private static readonly LabMatch[] careers =
+    {
+        M(0, 1, 1, place: 1, coins: 145, seconds: 4),
+        M(0, 2, 2, place: 4, coins: 160, seconds: 6, gloves: 1),
+        M(0, 3, 3, place: 2, coins: 190, seconds: 8, gloves: 1, rockets: 1),
+        M(1, 1, 1, place: 3, coins: 130, seconds: 5),
+        M(1, 2, 2, place: 1, coins: 175, seconds: 20),
+        M(1, 3, 3, place: 1, coins: 220, seconds: 7, rockets: 1),
+    };
+
+    [Fact]
+    public void Places_AreCountedOverallAndByBlock_AndWinsByLevel()
+    {
+        var s = LabSummary.Of(side, careers);
+
+        Assert.Equal(2, s.Careers);
+        Assert.Equal(3, s.Wins);
+        Assert.Equal(0.5, s.WinRate);
+        Assert.Equal(new[] { 3, 1, 1, 1 }, s.Places);
+        Assert.Equal(2.0, s.MeanPlace);
+        Assert.Equal(new[] { 1, 2 }, s.Blocks.Select(b => b.Block));
+        Assert.Equal(new[] { 2, 0, 1, 1 }, s.Blocks[0].Places); // levels 1 and 2
+        Assert.Equal((4, 2), (s.Blocks[0].Matches, s.Blocks[0].Wins));
+        Assert.Equal(new[] { 1, 1, 0, 0 }, s.Blocks[1].Places);
+        Assert.Equal(new[] { (1, 2, 1, 2.0), (2, 2, 1, 2.5), (3, 2, 1, 1.5) },
+            s.Levels.Select(l => (l.Level, l.Matches, l.Wins, l.MeanPlace)));
+    }
+
+    [Fact]
+    public void Lengths_Coins_AndBoosters_AreSummedAcrossCareers()
+    {
+        var s = LabSummary.Of(side, careers);
+
+        Assert.Equal(50.0 / 6, s.MeanMatchSeconds, 9);
+        Assert.Equal(6.5, s.MedianMatchSeconds); // an even count: halfway between the middle two
+        Assert.Equal((4.0, 20.0), (s.MinMatchSeconds, s.MaxMatchSeconds));
+        Assert.Equal(new[] { (1, 2, 137.5, 130, 145), (2, 2, 167.5, 160, 175), (3, 2, 205.0, 190, 220) },
+            s.CoinsByMatch.Select(c => (c.Match, c.Careers, c.Mean, c.Min, c.Max)));
+        Assert.Equal(205.0, s.MeanFinalCoins);
+        Assert.Equal(3, s.MatchesWithBooster);
+        Assert.Equal((2, 2), (s.GlovesTaken, s.RocketsTaken));
+        Assert.Equal((12, 6, 4), (s.Pushes, s.KnockOuts, s.AdsShown));
+        Assert.Equal(2.0, s.PerMatch(s.Pushes));
+    }
+
+    [Fact]
+    public void TheLastCareerMatch_GivesTheFinalBalance_WhateverTheOrder()
+    {
+        var s = LabSummary.Of(side, careers.Reverse().ToArray());
+
+        Assert.Equal(205.0, s.MeanFinalCoins);
+        Assert.Equal(7.0, LabSummary.Of(side, careers.Where(m => m.Career == 1).ToArray()).MedianMatchSeconds); // odd: the middle one
+    }
+
+    [Fact]
+    public void NoMatches_GiveZeros_NotDivisionsByZero()
+    {
+        var s = LabSummary.Of(side, Array.Empty<LabMatch>());
+
+        Assert.Equal((0, 0.0, 0.0, 0.0), (s.Careers, s.WinRate, s.MeanMatchSeconds, s.MeanFinalCoins));
+        Assert.Equal(new[] { 0, 0, 0, 0 }, s.Places);
+        Assert.Empty(s.Blocks);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(5)]
+    public void APlaceOutsideTheField_IsRefused(int place)
+    {
+        var e = Assert.Throws<ArgumentException>(() => LabSummary.Of(side, new[] { M(2, 1, 1, place, 100) }));
+        Assert.Contains($"place {place}, outside 1..4", e.Message);
+    }
+
+    [Fact]
+    public void AMatchOfTheOtherConfiguration_IsRefused()
+    {
+        var e = Assert.Throws<ArgumentException>(() => LabSummary.Of(side, new[] { careers[0] with { Config = LabSide.AGAINST } }));
+        Assert.Contains("belongs to 'against'", e.Message);
+    }
+}
