@@ -20,6 +20,12 @@ internal sealed record AppOptions
     public bool Dev { get; init; }
     public bool Fullscreen { get; init; }
 
+    /// <summary>The file a recording of the run is written to; null records nothing (a soak run still records for its failures).</summary>
+    public string? Record { get; init; }
+
+    /// <summary>A recording to play back instead of a run of its own.</summary>
+    public string? Replay { get; init; }
+
     /// <summary>Autoplay streams side by side (--jobs; 0 is one per core); null plays one in this process.</summary>
     public int? Jobs { get; init; }
 

@@ -32,14 +32,16 @@ internal static class CommandLineApp
         var jobs = new Option<int?>("--jobs") { Description = "With --headless --autoplay: play J independent streams side by side, each in its own process from a fresh profile (0: one per core); each line gains \"stream\".", HelpName = "J" };
         var skill = new Option<double?>("--skill") { Description = "How well the autoplay robot drives, from 0 (wanders, the default) to 1 (avoids holes, jumps gaps, pushes rivals off).", HelpName = "S" };
         skill.CustomParser = ParseSkill;
-        var now = new Option<DateTimeOffset?>("--now") { Description = "The wall clock's starting moment, e.g. 2026-12-23T10:00:00 (local) or 2026-12-23T09:00:00Z; it then runs with the game's clock, so date rules repeat.", HelpName = "ISO-TIME" };
+        var now = new Option<DateTimeOffset?>("--now") { Description = "The wall clock's starting moment, e.g. 2026-12-23T10:00:00 (local) or 2026-12-23T09:00:00Z; it then runs with the game's clock, so date rules repeat. A recording keeps it.", HelpName = "ISO-TIME" };
         now.CustomParser = ParseNow;
         // a worker of a --jobs run: which stream its lines belong to
         var stream = new Option<int?>("--stream") { Hidden = true };
+        var record = new Option<string?>("--record") { Description = "Record the run (window or headless) to FILE: the seed, the configuration's hash, the wall-clock start (--now, else when it started), the data files it started from, and the clock reading and input of each frame that changed, with each match's start and result.", HelpName = "FILE" };
+        var replay = new Option<string?>("--replay") { Description = "Play a recording back (in the window, or with --headless) on its recorded seed and calendar: one JSON line per match as autoplay writes, then the summary; it stops at the frame where the game parts from the recording (exit 1).", HelpName = "FILE" };
         var verbosity = new Option<string?>("--log-level") { Description = "Lowest log level written to stderr: trace, debug, information, warning, error.", HelpName = "LEVEL" };
 
         var root = new RootCommand("HexDerby: a casual 3D arena game on a floating field of hexagon tiles.");
-        foreach (var o in new Option[] { headless, autoplay, seed, frames, screenshot, script, dataDir, config, play, ads, chaos, jobs, skill, now, stream, windowSize, fullscreen, dev, verbosity })
+        foreach (var o in new Option[] { headless, autoplay, seed, frames, screenshot, script, dataDir, config, play, ads, chaos, jobs, skill, now, stream, windowSize, fullscreen, dev, record, replay, verbosity })
         {
             root.Options.Add(o);
         }
@@ -103,6 +105,8 @@ internal static class CommandLineApp
                 Skill = result.GetValue(skill) ?? 0,
                 Now = result.GetValue(now),
                 Stream = result.GetValue(stream),
+                Record = result.GetValue(record),
+                Replay = result.GetValue(replay),
             };
             exit = GameLauncher.Run(options);
         });

@@ -63,11 +63,21 @@ internal static class GameLauncher
         {
             return Usage($"--window-size '{size}' is not WIDTHxHEIGHT with each between 64 and 16384, e.g. 1080x1920.");
         }
+        if (ReplayLauncher.CheckOptions(options) is string replayProblem)
+        {
+            return Usage(replayProblem);
+        }
         if (options.Config is not null && !File.Exists(options.Config))
         {
             return Usage(Directory.Exists(options.Config)
                 ? $"--config {options.Config}: is a directory; give the configuration file (JSON) inside it."
                 : $"--config {options.Config}: no such file.");
+        }
+
+        if (options.Replay is not null)
+        {
+            using var replayLoggers = CreateLoggers(level);
+            return ReplayLauncher.Run(options, replayLoggers, width, height);
         }
 
         if (options.Jobs is not null)
@@ -145,6 +155,7 @@ internal static class GameLauncher
             using var runtime = GameRuntime.Start(engine, options, dataDir, headless: false, loggers, desktop.UrlOpener, config);
             ReportConfigWarning(runtime);
             runtime.Autoplay?.Attach(); // after the window, so it wraps the window's input
+            runtime.Recorder?.Attach(); // last: it records the input as the game sees it
             StartupProbe.InstallIfAsked(engine);
             engine.Scenes.LoadSceneNow(runtime.FirstScene);
             int code = runtime.Autoplay is { } driver ? RunWindowAutoplay(desktop, driver) : desktop.RunToEnd();
@@ -181,6 +192,7 @@ internal static class GameLauncher
         }
         var autoplay = runtime.Autoplay;
         autoplay?.Attach();
+        runtime.Recorder?.Attach();
         host.Engine.Scenes.LoadSceneNow(runtime.FirstScene);
 
         var wall = Stopwatch.StartNew();
@@ -218,7 +230,7 @@ internal static class GameLauncher
         return ErrorExit(host.Engine);
     }
 
-    private static void ReportConfigWarning(GameRuntime runtime)
+    internal static void ReportConfigWarning(GameRuntime runtime)
     {
         if (runtime.ConfigWarning is string warning)
         {
@@ -226,7 +238,7 @@ internal static class GameLauncher
         }
     }
 
-    private static int ErrorExit(GameEngine engine)
+    internal static int ErrorExit(GameEngine engine)
     {
         if (engine.CallbackErrorCount > 0)
         {
@@ -262,7 +274,7 @@ internal static class GameLauncher
         return Enum.TryParse(text, ignoreCase: true, out level) && level is >= LogLevel.Trace and <= LogLevel.Critical;
     }
 
-    private static int Usage(string message)
+    internal static int Usage(string message)
     {
         Console.Error.WriteLine($"hexderby: {message}");
         return CommandLineApp.EXIT_USAGE;

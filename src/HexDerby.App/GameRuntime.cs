@@ -1,6 +1,9 @@
+using System.Reflection;
+using System.Security.Cryptography;
 using HexDerby.Autoplay.Chaos;
 using HexDerby.Autoplay.Driver;
 using HexDerby.Autoplay.Match;
+using HexDerby.Autoplay.Replay;
 using HexDerby.Content.Scenes;
 using HexDerby.Engine;
 using HexDerby.Engine.Sdk;
@@ -23,13 +26,15 @@ internal sealed class GameRuntime : IDisposable
     private readonly LocalServices services;
     private readonly string? temporaryDataDir;
 
-    private GameRuntime(LocalServices services, string firstScene, AutoplayDriver? autoplay, string? configWarning, string? temporaryDataDir)
+    private GameRuntime(LocalServices services, string firstScene, AutoplayDriver? autoplay, string? configWarning, string? temporaryDataDir,
+        ReplayRecorder? recorder)
     {
         this.services = services;
         FirstScene = firstScene;
         Autoplay = autoplay;
         ConfigWarning = configWarning;
         this.temporaryDataDir = temporaryDataDir;
+        Recorder = recorder;
     }
 
     /// <summary>The scene to load first.</summary>
@@ -38,13 +43,17 @@ internal sealed class GameRuntime : IDisposable
     /// <summary>The match robot of an --autoplay run; null otherwise.</summary>
     public AutoplayDriver? Autoplay { get; }
 
+    /// <summary>The recording of a --record or soak run; null otherwise. The host attaches it last, once every input source is in place.</summary>
+    public ReplayRecorder? Recorder { get; }
+
     /// <summary>Why the configuration file was not used, or which of its fields kept their shipped values; null when it was used whole.</summary>
     public string? ConfigWarning { get; }
 
     /// <param name="urlOpener">The window's link opener; null in headless runs.</param>
     /// <param name="config">The configuration read ahead by <see cref="BeginLoadConfig"/>; null reads it here.</param>
+    /// <param name="replay">The recording's header when this run replays one: its calendar and ad settings are used.</param>
     public static GameRuntime Start(GameEngine engine, AppOptions options, string dataDir, bool headless, ILoggerFactory loggers, IUrlOpener? urlOpener,
-        Task<(GameConfig Config, string? Warning)>? config = null)
+        Task<(GameConfig Config, string? Warning)>? config = null, ReplayHeader? replay = null)
     {
         // an autoplay run starts from a fresh profile so its output depends on the seed alone
         string? temporary = null;
@@ -55,18 +64,56 @@ internal sealed class GameRuntime : IDisposable
             dataDir = temporary;
         }
 
-        // a pinned moment moves on with the engine's clock: every date rule, file stamp and analytics row reads it
-        var wallClock = options.Now is { } now ? new CalendarClock(now, engine.Clock) : null;
+        // one calendar for every date rule, profile stamp and analytics row: a replay's recorded moment, else --now; a
+        // recorded run (a soak run records for its failures) pins the second it started at so that its replay can; else
+        // the machine's clock
+        bool recording = replay is null && (options.Record is not null || options.Chaos);
+        if (recording && options.Now is null)
+        {
+            options = options with { Now = StreamWorkers.StartingSecond() }; // a failure's replay command then names it too
+        }
+        WallClock wallClock = replay is not null ? WallClock.StartingAt(replay.WallClockStart, engine.Time)
+            : options.Now is { } now ? WallClock.StartingAt(WallClock.OnThisMachine(now), engine.Time)
+            : WallClock.System;
+        var startFiles = recording ? ReadDataFiles(dataDir) : null;
+
         var log = loggers.CreateLogger("Startup");
         var links = new ExternalLinks(urlOpener, ExternalLinks.StorePageUrlFromBuild(), loggers.CreateLogger("Links"));
 
         // the ad network's random outcomes follow the run's seed unless the settings name one
-        string ads = options.Ads ?? (options.SeedGiven || options.Autoplay is not null ? $"seed={options.Seed}" : "");
-        var profileStore = new PreferenceStore(Path.Combine(dataDir, "prefs.json"), loggers.CreateLogger("Prefs"),
-            wallClock is null ? null : () => wallClock.GetUtcNow().UtcDateTime);
+        string ads = options.Ads ?? (options.SeedGiven || options.Autoplay is not null || recording ? $"seed={options.Seed}" : "");
+        if (recording && options.Ads is not null)
+        {
+            ads = $"seed={options.Seed},{ads}"; // a recording needs a seeded ad network; a seed in --ads still wins
+        }
+        ads = replay?.Ads ?? ads;
+        var profileStore = new PreferenceStore(Path.Combine(dataDir, "prefs.json"), loggers.CreateLogger("Prefs"), () => wallClock.GetUtcNow().UtcDateTime);
         var services = LocalServices.Start(engine, dataDir, ads.Length == 0 ? null : ads, headless, loggers, profileStore, wallClock);
 
         var (gameConfig, warning) = config?.GetAwaiter().GetResult() ?? LoadConfig(options.Config, log);
+
+        ReplayRecorder? recorder = null;
+        if (recording)
+        {
+            var (hash, source) = ConfigIdentity(options.Config);
+            var header = new ReplayHeader
+            {
+                Version = Version,
+                ConfigHash = hash,
+                ConfigSource = source,
+                Seed = options.Seed,
+                WallClockStart = wallClock.Start!.Value,
+                Ads = ads,
+                Window = !headless,
+                Play = options.Play,
+                Dev = options.Dev,
+                FrameSeconds = Engine.Hosting.HeadlessHost.DEFAULT_FRAME_DELTA,
+                Files = startFiles!,
+            };
+            // a soak run's failure replays go beside its profile when it has one of its own, else where it was started
+            string failureDir = options.DataDir is not null ? dataDir : Directory.GetCurrentDirectory();
+            recorder = new ReplayRecorder(engine, header, wallClock, options.Record, failureDir, options.Stream);
+        }
 
         string first;
         AutoplayDriver? driver = null;
@@ -81,7 +128,7 @@ internal sealed class GameRuntime : IDisposable
                 Haptics = services.Haptics,
                 DevelopmentKeys = options.Dev,
                 Links = links,
-                LocalNow = wallClock is null ? null : wallClock.LocalNow,
+                LocalNow = () => wallClock.LocalNow,
             });
             first = GameScenes.LOADING;
             if (options.Autoplay is int matches)
@@ -92,16 +139,68 @@ internal sealed class GameRuntime : IDisposable
                     Seed = options.Seed,
                     Output = Console.Out,
                     Chaos = options.Chaos,
-                    AdFaults = options.Chaos ? faults => ApplyAdFaults(services, faults) : null,
+                    AdFaults = options.Chaos ? faults =>
+                    {
+                        ApplyAdFaults(services, faults);
+                        recorder?.RecordAdFaults(faults);
+                    }
+                    : null,
                     Progress = options.Chaos ? Console.Error : null,
                     Skill = (float)options.Skill,
                     Stream = options.Stream,
                     LabRecords = options.LabRecords,
                     ReplayArguments = StreamWorkers.ReplayArguments(options),
+                    FailureReplay = recorder is null ? null : recorder.PlanFailureReplay,
                 });
             }
         }
-        return new GameRuntime(services, first, driver, warning, temporary);
+        return new GameRuntime(services, first, driver, warning, temporary, recorder);
+    }
+
+    /// <summary>The program's version, which a replay must share with its recording.</summary>
+    public static string Version =>
+        typeof(GameRuntime).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+        ?? typeof(GameRuntime).Assembly.GetName().Version?.ToString() ?? "unknown";
+
+    /// <summary>
+    /// A digest of the configuration a run plays, with where it comes from: the file's bytes (with the version, they
+    /// fix every field, those it leaves out included), or the built-in copy when the shipped file is missing.
+    /// </summary>
+    public static (string Hash, string Source) ConfigIdentity(string? path)
+    {
+        string file = path ?? Path.Combine(AppContext.BaseDirectory, "assets", CONFIG_FILE);
+        string source = path is null ? $"the shipped {CONFIG_FILE}" : Path.GetFullPath(path);
+        try
+        {
+            byte[] bytes = File.ReadAllBytes(file);
+            return ("sha256:" + Convert.ToHexStringLower(SHA256.HashData(bytes)), source);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return ("built-in", "the built-in configuration");
+        }
+    }
+
+    /// <summary>A soak run's recorded ad faults, applied to this run's ad network as the soak run applied them.</summary>
+    public void ApplyAdFaults(ChaosAdFaults faults) => ApplyAdFaults(services, faults);
+
+    // the data files the game reads at start, as text; a replay starts from copies of them
+    private static Dictionary<string, string?> ReadDataFiles(string dataDir)
+    {
+        var files = new Dictionary<string, string?>(StringComparer.Ordinal);
+        foreach (string name in ReplayHeader.DATA_FILES)
+        {
+            string path = Path.Combine(dataDir, name);
+            try
+            {
+                files[name] = File.Exists(path) ? File.ReadAllText(path) : null;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                files[name] = null; // the game cannot read it either: it starts without it
+            }
+        }
+        return files;
     }
 
     // a soak run's ad faults go straight into the local network's live settings
@@ -140,6 +239,7 @@ internal sealed class GameRuntime : IDisposable
     public void Dispose()
     {
         Autoplay?.Detach();
+        Recorder?.Complete();
         services.Dispose();
         if (temporaryDataDir is not null)
         {

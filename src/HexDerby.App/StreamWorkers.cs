@@ -167,7 +167,8 @@ internal static class StreamWorkers
 
     public static string Format(DateTimeOffset moment) => moment.ToString(TIME_FORMAT, CultureInfo.InvariantCulture);
 
-    private static DateTimeOffset StartingSecond()
+    /// <summary>The machine's moment now to the whole second: the calendar a run pins when it starts without --now.</summary>
+    internal static DateTimeOffset StartingSecond()
     {
         var now = DateTimeOffset.Now;
         return now.AddTicks(-(now.Ticks % TimeSpan.TicksPerSecond));

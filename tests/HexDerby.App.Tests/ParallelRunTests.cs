@@ -94,6 +94,56 @@ public sealed class ParallelRunTests
         Assert.Equal(checks, summary.GetProperty("checks").GetInt64());
     }
 
+    [Fact]
+    public void FailingStreamsOfAChaosRun_EachLeaveTheirOwnRecording_NamedWithSeedStreamAndFrame()
+    {
+        // a folder where each stream's profile file goes makes every save fail: the stored profile falls behind
+        string root = Directory.CreateTempSubdirectory("hexderby-jobs-failures-").FullName;
+        try
+        {
+            for (int stream = 0; stream < 2; stream++)
+            {
+                Directory.CreateDirectory(Path.Combine(root, $"stream-{stream}", "prefs.json.tmp"));
+            }
+
+            var run = AppProcess.Run(timeout, "--headless", "--autoplay", "2", "--chaos", "--seed", "3", "--jobs", "2", "--now", NOW, "--data-dir", root);
+
+            Assert.Equal(1, run.ExitCode);
+            var failures = run.Stdout.Split('\n').Where(l => l.StartsWith("{\"failure\"", StringComparison.Ordinal))
+                .Select(l => JsonDocument.Parse(l).RootElement).ToArray();
+            var files = new List<string>();
+            for (int stream = 0; stream < 2; stream++)
+            {
+                var f = failures.First(x => x.GetProperty("stream").GetInt32() == stream);
+                int seed = Autoplay.Streams.StreamPlan.StreamSeed(3, stream);
+                Assert.Equal(seed, f.GetProperty("seed").GetInt32());
+                long frame = f.GetProperty("frame").GetInt64();
+                string file = f.GetProperty("replayFile").GetString()!;
+                Assert.Equal(Path.Combine(root, $"stream-{stream}", $"chaos-failure-seed{seed}-stream{stream}-frame{frame}.replay"), file);
+                Assert.True(File.Exists(file), run.Stderr);
+                Assert.Contains($"stream {stream}: chaos: or play its recording: hexderby --replay {file}", run.Stderr);
+                Assert.Contains($"--seed {seed} --chaos --now ", f.GetProperty("replay").GetString());
+
+                // the stream's own seed and the run's calendar
+                using var header = JsonDocument.Parse(File.ReadLines(file).First());
+                Assert.Equal(seed, header.RootElement.GetProperty("seed").GetInt32());
+                Assert.Equal(DateTimeOffset.Parse(NOW, System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.AssumeLocal),
+                    DateTimeOffset.Parse(header.RootElement.GetProperty("wallClockStart").GetString()!, System.Globalization.CultureInfo.InvariantCulture));
+                files.Add(file);
+            }
+
+            var replay = AppProcess.Run(timeout, "--replay", files[1], "--headless");
+
+            Assert.True(replay.ExitCode == 0, replay.Stderr);
+            Assert.Contains("played as recorded", replay.Stderr);
+            Assert.Contains("the recording was cut at a soak-run failure: profile-on-disk broke at frame", replay.Stderr);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData("--jobs must be 0 (one per core) or more, not -1.", "--headless", "--autoplay", "2", "--jobs", "-1")]
     [InlineData("--jobs runs autoplay streams side by side: give it --headless --autoplay N as well.", "--autoplay", "2", "--jobs", "2")]

@@ -74,7 +74,7 @@ public sealed class PinnedClockTests : IDisposable
     }
 
     // a player who declined the rating prompt at nine on the morning of 14 March and has played ten matches
-    private static void DeclinedInMarch(string data) =>
+    internal static void DeclinedInMarch(string data) =>
         new PreferenceStore(Path.Combine(data, "prefs.json")).SetString(Prefs.PlayerDataKey, JsonRecord.ToJson(new Player
         {
             MatchesCount = 10,

@@ -32,6 +32,8 @@ public sealed partial class AutoplayDriver
             }
             sawMenu = true;
             placeSince = Now;
+            // a profile that played before: a watching robot, which taps no Play, counts the first match from here
+            matchesAtStart = m.Player.MatchesCount;
             StartTallies(m.Player);
         }
         if (place != lastPlace)

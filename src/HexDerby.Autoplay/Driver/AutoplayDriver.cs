@@ -105,7 +105,10 @@ public sealed partial class AutoplayDriver
     /// <summary>Takes over the input and starts watching the game; call once, before the first frame.</summary>
     public void Attach()
     {
-        engine.InputSource = input;
+        if (!options.WatchOnly)
+        {
+            engine.InputSource = input;
+        }
         engine.FrameEnded += OnFrameEnded;
         engine.CallbackFailed += OnCallbackFailed;
         Advertisement.OnInterstitial += onInterstitial;
@@ -174,13 +177,17 @@ public sealed partial class AutoplayDriver
         var screens = ScreenController.Instance;
         if (meta is null || screens is null || meta.Player is null || meta.Game is null)
         {
-            if (Now > options.MaxIdleSeconds)
+            if (Now > options.MaxIdleSeconds && !options.WatchOnly)
             {
                 Fail($"the main scene did not come up within {options.MaxIdleSeconds} s");
             }
             return;
         }
         TrackPlace();
+        if (options.WatchOnly)
+        {
+            return;
+        }
         CheckProgress();
         if (IsFinished)
         {
@@ -243,7 +250,8 @@ public sealed partial class AutoplayDriver
 
     // ---- the end of a run ----
 
-    private void WriteSummary()
+    /// <summary>Writes the summary line of the matches so far (a run that ends by finishing its matches writes it itself).</summary>
+    public void WriteSummary()
     {
         if (chaos is not null)
         {

@@ -49,4 +49,16 @@ public sealed class AutoplayOptions
 
     /// <summary>Options a replay needs besides the seed and the match count (such as " --now …"), appended to the failure's replay command.</summary>
     public string ReplayArguments { get; init; } = "";
+
+    /// <summary>
+    /// Follows a game someone else plays (a replay, a recording) without touching its input: it still writes a line
+    /// per match and checks each match's record, but never acts and never counts the game as stuck.
+    /// </summary>
+    public bool WatchOnly { get; init; }
+
+    /// <summary>
+    /// Writes the replay of a chaos run up to a failure and returns its path (null when none is written); the failure
+    /// line names it.
+    /// </summary>
+    public Func<InvariantFailure, string?>? FailureReplay { get; init; }
 }

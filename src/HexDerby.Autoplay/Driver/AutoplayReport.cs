@@ -66,12 +66,17 @@ internal sealed class AutoplayReport
     /// <summary>A failure line, and for people the failure and the command that replays it.</summary>
     public void WriteFailure(InvariantFailure failure)
     {
-        options.Output.WriteLine(FailureJson(failure));
+        string? replayFile = options.FailureReplay?.Invoke(failure);
+        options.Output.WriteLine(FailureJson(failure, replayFile));
         options.Output.Flush();
         if (options.Progress is { } progress)
         {
             progress.WriteLine($"chaos: FAILED {failure}");
             progress.WriteLine($"chaos: replay with: {ReplayCommand(failure)} (it breaks at frame {failure.Frame.ToString(CultureInfo.InvariantCulture)})");
+            if (replayFile is not null)
+            {
+                progress.WriteLine($"chaos: or play its recording: hexderby --replay {replayFile} (--headless to check it without a window)");
+            }
             progress.Flush();
         }
     }
@@ -87,7 +92,7 @@ internal sealed class AutoplayReport
     /// <summary>The command that replays a failure: the run's own options with the failure's seed and match count.</summary>
     public string ReplayCommand(InvariantFailure failure) => failure.ReplayCommand + options.ReplayArguments;
 
-    private string FailureJson(InvariantFailure failure)
+    private string FailureJson(InvariantFailure failure, string? replayFile)
     {
         using var stream = new MemoryStream();
         using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
@@ -103,6 +108,10 @@ internal sealed class AutoplayReport
             w.WriteNumber("match", failure.Match);
             w.WriteString("message", failure.Message);
             w.WriteString("replay", ReplayCommand(failure));
+            if (replayFile is not null)
+            {
+                w.WriteString("replayFile", replayFile);
+            }
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(stream.ToArray());

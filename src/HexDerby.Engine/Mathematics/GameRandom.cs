@@ -34,6 +34,9 @@ public sealed class GameRandom
         return z ^ (z >> 31);
     }
 
+    /// <summary>A digest of the generator's state: two runs whose digests differ have drawn differently.</summary>
+    public uint StateDigest => s0 ^ RotateLeft(s1, 8) ^ RotateLeft(s2, 16) ^ RotateLeft(s3, 24);
+
     public uint NextUInt()
     {
         uint result = RotateLeft(s1 * 5, 7) * 9;

@@ -58,6 +58,33 @@ public sealed class AutoplayTests
         Assert.Equal(7, driver.Results[^1].Level);
     }
 
+    // a recording follows the game with a robot that only watches; on a profile that played before it still counts
+    // each match, the first one too, which may go from the menu straight into the match
+    [Fact]
+    public void AWatchingRobot_OnAProfileThatPlayedBefore_WritesTheMatchLinesOfTheRobotThatPlays()
+    {
+        using var flow = new GameHarness(seed: 4, storedProfile: p =>
+        {
+            p.MatchesCount = 10;
+            p.CurrentLevel = 11;
+        });
+        var played = new StringWriter();
+        var watched = new StringWriter();
+        var driver = new AutoplayDriver(flow.Host.Engine, new AutoplayOptions { Matches = 2, Seed = 4, Output = played });
+        var watch = new AutoplayDriver(flow.Host.Engine, new AutoplayOptions { Matches = int.MaxValue, Seed = 4, Output = watched, WatchOnly = true });
+        driver.Attach();
+        watch.Attach();
+        flow.Host.Engine.Scenes.LoadSceneNow(Content.Scenes.GameScenes.LOADING);
+        flow.Host.RunUntil(() => driver.IsFinished, 60 * 60 * 30 * 2);
+
+        Assert.True(driver.ExitCode == 0, driver.Error);
+        Assert.True(watch.ExitCode == 0, watch.Error);
+        var lines = played.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(3, lines.Length);
+        Assert.Equal(lines[..2], watched.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        watch.Detach();
+    }
+
     [Fact]
     public void TheSameSeed_GivesTheSameRun()
     {

@@ -1,0 +1,123 @@
+using System.Numerics;
+using HexDerby.Engine.Input;
+using HexDerby.Engine.Mathematics;
+
+namespace HexDerby.Autoplay.Replay;
+
+/// <summary>
+/// Everything the engine's input model held after one frame's poll: the screen, the pixel density, the safe area, the
+/// focus, the keys held and the touches. A recording keeps one per frame in which it changed; a replay puts it back.
+/// </summary>
+/// <remarks>
+/// What a frame holds when nothing happened is <see cref="CarryForward"/>: the same screen, focus and keys, and every
+/// finger still down standing still where it was (lifted and cancelled fingers gone), as touch screens report them.
+/// </remarks>
+internal sealed class ReplayInputFrame
+{
+    public const int MAX_TOUCHES = 10;
+
+    private static readonly Key[] allKeys = Enum.GetValues<Key>();
+
+    public Vector2 ScreenSize;
+    public float Dpi;
+    public Rect SafeArea;
+    public bool HasFocus = true;
+
+    /// <summary>A bit per <see cref="Key"/> value that is held.</summary>
+    public ulong KeysHeld;
+
+    public readonly List<Touch> Touches = new(MAX_TOUCHES);
+
+    /// <summary>The keys the input model knows, in the order their names are written.</summary>
+    public static IReadOnlyList<Key> AllKeys => allKeys;
+
+    public static ulong KeyBit(Key key) => 1UL << (int)key;
+
+    public void CaptureFrom(InputState input)
+    {
+        ScreenSize = input.ScreenSize;
+        Dpi = input.Dpi;
+        SafeArea = input.SafeArea;
+        HasFocus = input.HasFocus;
+        KeysHeld = 0;
+        foreach (Key key in allKeys)
+        {
+            if (key != Key.None && input.GetKey(key))
+            {
+                KeysHeld |= KeyBit(key);
+            }
+        }
+        Touches.Clear();
+        for (int i = 0; i < input.TouchCount; i++)
+        {
+            Touches.Add(input.GetTouch(i));
+        }
+    }
+
+    /// <summary>Puts this frame into the input model, which <see cref="InputState.BeginFrame"/> has just cleared.</summary>
+    public void ApplyTo(InputState input)
+    {
+        input.ScreenSize = ScreenSize;
+        input.Dpi = Dpi;
+        input.SafeArea = SafeArea;
+        input.HasFocus = HasFocus;
+        foreach (Key key in allKeys)
+        {
+            if (key != Key.None)
+            {
+                input.SetKey(key, (KeysHeld & KeyBit(key)) != 0);
+            }
+        }
+        for (int i = 0; i < Touches.Count; i++)
+        {
+            input.AddTouch(Touches[i]);
+        }
+    }
+
+    /// <summary>Makes this the frame after <paramref name="previous"/> when nothing new happens.</summary>
+    public void CarryForward(ReplayInputFrame previous)
+    {
+        CopyScreenFrom(previous);
+        KeysHeld = previous.KeysHeld;
+        Touches.Clear();
+        foreach (var t in previous.Touches)
+        {
+            if (t.Phase is TouchPhase.Began or TouchPhase.Moved or TouchPhase.Stationary)
+            {
+                Touches.Add(new Touch(t.FingerId, TouchPhase.Stationary, t.Position, Vector2.Zero));
+            }
+        }
+    }
+
+    public void CopyFrom(ReplayInputFrame other)
+    {
+        CopyScreenFrom(other);
+        KeysHeld = other.KeysHeld;
+        Touches.Clear();
+        Touches.AddRange(other.Touches);
+    }
+
+    private void CopyScreenFrom(ReplayInputFrame other)
+    {
+        ScreenSize = other.ScreenSize;
+        Dpi = other.Dpi;
+        SafeArea = other.SafeArea;
+        HasFocus = other.HasFocus;
+    }
+
+    public bool SameTouches(ReplayInputFrame other)
+    {
+        if (Touches.Count != other.Touches.Count)
+        {
+            return false;
+        }
+        for (int i = 0; i < Touches.Count; i++)
+        {
+            if (!Touches[i].Equals(other.Touches[i]))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+}

@@ -1,0 +1,159 @@
+using System.Numerics;
+using System.Text.Json;
+
+namespace HexDerby.Autoplay.Replay;
+
+/// <summary>
+/// A replay file read whole: the header, then a line for each frame in which something changed (the clock, the
+/// input, an injected fault, a match) or whose state was fingerprinted, then an end line with the run's summary.
+/// </summary>
+/// <remarks>
+/// The file is JSON lines: the <see cref="ReplayHeader"/>; frame lines <c>{"f": frame, ...}</c> whose fields are all
+/// optional but the frame (<c>c</c> the clock reading, <c>screen</c>, <c>dpi</c>, <c>safe</c>, <c>focus</c>,
+/// <c>keys</c>, <c>touches</c>, <c>ads</c> faults applied after the frame, <c>matchStart</c>, <c>match</c> the
+/// match's result line, <c>h</c> the state fingerprint after the frame); and <c>{"end": true, "frames": N,
+/// "summary": {...}}</c>, with <c>failure</c> when it was cut at a soak run's failure. A file without its end line
+/// (the program was killed) still replays up to its last frame.
+/// </remarks>
+public sealed class ReplayRecording
+{
+    private ReplayRecording(ReplayHeader header, List<ReplayFrameRecord> frames, long lastFrame, bool hasEnd, string? summary, string? failure)
+    {
+        Header = header;
+        Frames = frames;
+        LastFrame = lastFrame;
+        HasEnd = hasEnd;
+        SummaryLine = summary;
+        FailureText = failure;
+    }
+
+    public ReplayHeader Header { get; }
+
+    internal IReadOnlyList<ReplayFrameRecord> Frames { get; }
+
+    /// <summary>The number of frames the run had.</summary>
+    public long LastFrame { get; }
+
+    /// <summary>False when the file stops short of its end line.</summary>
+    public bool HasEnd { get; }
+
+    /// <summary>The run's summary line as the recording wrote it; null without an end line.</summary>
+    public string? SummaryLine { get; }
+
+    /// <summary>The soak-run failure the recording was cut at, for people; null for a whole run.</summary>
+    public string? FailureText { get; }
+
+    /// <summary>The screen size of the run's first frame (the window's, in a window run); null for an empty recording.</summary>
+    public Vector2? FirstScreenSize
+    {
+        get
+        {
+            foreach (var f in Frames)
+            {
+                if (f.Frame >= 1)
+                {
+                    return f.Screen;
+                }
+            }
+            return null;
+        }
+    }
+
+    /// <summary>The match result lines in the order the matches ended.</summary>
+    public IEnumerable<string> MatchLines
+    {
+        get
+        {
+            foreach (var f in Frames)
+            {
+                if (f.MatchLine is { } line)
+                {
+                    yield return line;
+                }
+            }
+        }
+    }
+
+    /// <summary>Reads <paramref name="path"/>; throws <see cref="ReplayFileException"/> naming the file, the line and the fault.</summary>
+    public static ReplayRecording Load(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        string[] lines;
+        try
+        {
+            lines = File.ReadAllLines(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            string why = e is FileNotFoundException or DirectoryNotFoundException ? "no such file" : e.Message;
+            throw new ReplayFileException($"{path}: cannot be read ({why}).", e);
+        }
+        if (lines.Length == 0 || lines[0].Length == 0)
+        {
+            throw new ReplayFileException($"{path}: is empty, not a replay recording.");
+        }
+        ReplayHeader header;
+        try
+        {
+            using var doc = JsonDocument.Parse(lines[0]);
+            header = ReplayHeader.Read(doc.RootElement, path);
+        }
+        catch (JsonException)
+        {
+            throw new ReplayFileException($"{path}: is not a replay recording (its first line is not JSON).");
+        }
+
+        var frames = new List<ReplayFrameRecord>(lines.Length);
+        long last = 0;
+        bool hasEnd = false;
+        string? summary = null;
+        string? failure = null;
+        for (int i = 1; i < lines.Length; i++)
+        {
+            if (lines[i].Length == 0)
+            {
+                continue;
+            }
+            if (hasEnd)
+            {
+                throw new ReplayFileException($"{path} line {i + 1}: comes after the end line.");
+            }
+            try
+            {
+                using var doc = JsonDocument.Parse(lines[i]);
+                var e = doc.RootElement;
+                if (e.TryGetProperty("end", out _))
+                {
+                    hasEnd = true;
+                    long frameCount = e.GetProperty("frames").GetInt64();
+                    if (frameCount < last)
+                    {
+                        throw new FormatException($"the end names {frameCount} frames, but frame {last} was recorded");
+                    }
+                    last = frameCount;
+                    summary = e.TryGetProperty("summary", out var s) && s.ValueKind == JsonValueKind.Object ? s.GetRawText() : null;
+                    failure = e.TryGetProperty("failure", out var fl) && fl.ValueKind == JsonValueKind.Object ? fl.GetProperty("text").GetString() : null;
+                    continue;
+                }
+                var record = ReplayFrameRecord.Read(e);
+                if (record.Frame < last || (record.Frame == last && frames.Count > 0))
+                {
+                    throw new FormatException($"frame {record.Frame} comes after frame {last}");
+                }
+                frames.Add(record);
+                last = record.Frame;
+            }
+            catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or KeyNotFoundException or ArgumentException)
+            {
+                throw new ReplayFileException($"{path} line {i + 1}: {e.Message}.");
+            }
+        }
+        // the first frame's line holds the whole input; every later one only what changed
+        var first = frames.Find(f => f.Frame >= 1);
+        if (last > 0 && (first is null || first.Frame != 1 || first.Screen is null || first.Keys is null || first.Touches is null))
+        {
+            throw new ReplayFileException($"{path}: its first frame's input is not recorded.");
+        }
+        return new ReplayRecording(header, frames, last, hasEnd, summary, failure);
+    }
+}
