@@ -1,5 +1,3 @@
-using Microsoft.Data.Sqlite;
-
 namespace HexDerby.App.Tests;
 
 /// <summary>The game started on a data folder whose analytics file is broken, as a player's machine may leave it.</summary>
@@ -14,7 +12,7 @@ public sealed class BrokenAnalyticsTests : IDisposable
     public void ABrokenFileWithAKilledRunsJournals_GoesAsideInOneFolder_AndTheGameRecordsAfresh()
     {
         string path = Path.Combine(dataDir, "analytics.db");
-        PlantKilledRunJournals(path);
+        AnalyticsFiles.PlantKilledRunJournals(path);
         File.WriteAllText(path, "overwritten after the run was killed");
 
         var run = AppProcess.Run(timeout, "--headless", "--frames", "120", "--data-dir", dataDir);
@@ -31,33 +29,5 @@ public sealed class BrokenAnalyticsTests : IDisposable
         var report = AppProcess.Run(timeout, "analytics", "--data-dir", dataDir, "--json");
         Assert.True(report.ExitCode == 0, report.Stderr);
         Assert.Contains("\"kind\":\"attributes\"", report.Stdout.Replace(" ", "", StringComparison.Ordinal));
-    }
-
-    // a WAL file and its index as a run leaves them when it is killed before it closes the file
-    private static void PlantKilledRunJournals(string path)
-    {
-        string crash = path + ".crash";
-        using (var connection = new SqliteConnection($"Data Source={path};Pooling=False"))
-        {
-            connection.Open();
-            using var command = connection.CreateCommand();
-            // most rows in the file itself, the last ones only in the journal
-            command.CommandText = """
-                PRAGMA journal_mode=WAL; CREATE TABLE rows(x);
-                WITH RECURSIVE n(i) AS (SELECT 1 UNION ALL SELECT i + 1 FROM n WHERE i < 2000) INSERT INTO rows SELECT printf('%0200d', i) FROM n;
-                PRAGMA wal_checkpoint(TRUNCATE);
-                INSERT INTO rows VALUES ('kept only in the journal');
-                """;
-            command.ExecuteNonQuery();
-            foreach (string suffix in new[] { "", "-wal", "-shm" })
-            {
-                File.Copy(path + suffix, crash + suffix);
-            }
-        }
-        foreach (string suffix in new[] { "", "-wal", "-shm" })
-        {
-            File.Move(crash + suffix, path + suffix, overwrite: true);
-        }
-        Assert.True(File.Exists(path + "-wal") && File.Exists(path + "-shm"), "the fixture left no journals");
     }
 }
