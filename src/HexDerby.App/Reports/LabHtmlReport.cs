@@ -167,18 +167,10 @@ internal static class LabHtmlReport
             return;
         }
         double width = BinWidth(all.Min(), all.Max());
-        double first = Math.Floor(all.Min() / width) * width;
-        int bins = (int)Math.Floor((all.Max() - first) / width) + 1;
-        var categories = Enumerable.Range(0, bins).Select(b => Number(first + b * width)).ToList();
-        var series = sides.Select(s =>
-        {
-            var counts = new double[bins];
-            foreach (var m in s.Matches)
-            {
-                counts[Math.Min(bins - 1, (int)Math.Floor((m.MatchSeconds - first) / width))]++;
-            }
-            return new BarValues(Label(s), counts);
-        }).ToArray();
+        // one set of bins for every side, so their bars stand side by side
+        var bins = Bins.Spanning(all.Min(), all.Max(), width);
+        var categories = Enumerable.Range(0, bins.Count).Select(b => Number(bins.First + b * width)).ToList();
+        var series = sides.Select(s => new BarValues(Label(s), bins.Tally(s.Matches.Select(m => m.MatchSeconds)))).ToArray();
         report.AddText(string.Create(CultureInfo.InvariantCulture,
             $"Matches by their length in game seconds, from the start to the player's result, in bins of {width:0.#} s; each bar is labelled with the start of its bin."));
         report.AddPlot("Match length",

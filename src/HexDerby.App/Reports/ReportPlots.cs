@@ -168,19 +168,14 @@ internal static class ReportPlots
         {
             return plot;
         }
-        double first = Math.Floor(finite.Min() / binWidth) * binWidth;
-        int binCount = (int)Math.Floor((finite.Max() - first) / binWidth) + 1;
-        var counts = new double[binCount];
-        foreach (double v in finite)
-        {
-            counts[Math.Min(binCount - 1, (int)Math.Floor((v - first) / binWidth))]++;
-        }
-        var bars = new List<Bar>(binCount);
-        for (int i = 0; i < binCount; i++)
+        var bins = Bins.Spanning(finite.Min(), finite.Max(), binWidth);
+        var counts = bins.Tally(finite);
+        var bars = new List<Bar>(bins.Count);
+        for (int i = 0; i < bins.Count; i++)
         {
             bars.Add(new Bar
             {
-                Position = first + (i + 0.5) * binWidth,
+                Position = bins.First + (i + 0.5) * binWidth,
                 Value = counts[i],
                 Size = binWidth * 0.95,
                 FillColor = new ScottPlot.Palettes.Category10().GetColor(0),
