@@ -187,6 +187,41 @@ internal static class AppProcess
     }
 
     /// <summary>
+    /// A whole seeded headless autoplay run of <paramref name="program"/> (menus, matches, final screens, start-up
+    /// included): game seconds per wall second and fixed steps, from the run's closing line; null with a reason.
+    /// </summary>
+    public static (double Speed, long Steps)? HeadlessRun(string program, int matches, out string? problem)
+    {
+        string dir = TempDir();
+        try
+        {
+            var start = Start(program, dir, new[] { "--headless", "--autoplay", Whole(matches), "--seed", "1", "--now", "2026-12-23T10:00:00" });
+            using var process = Process.Start(start)!;
+            var output = process.StandardOutput.ReadToEndAsync();
+            string errors = process.StandardError.ReadToEnd();
+            process.WaitForExit();
+            _ = output.Result;
+            // "headless: F frames, S fixed steps, G game seconds, W wall seconds, seed N"
+            string? line = errors.Split('\n').LastOrDefault(l => l.StartsWith("headless: ", StringComparison.Ordinal));
+            string[] parts = line?.Split(new[] { ' ', ',' }, StringSplitOptions.RemoveEmptyEntries) ?? [];
+            if (process.ExitCode != 0 || parts.Length < 10
+                || !long.TryParse(parts[3], NumberStyles.None, CultureInfo.InvariantCulture, out long steps)
+                || !double.TryParse(parts[6], NumberStyles.Float, CultureInfo.InvariantCulture, out double game)
+                || !double.TryParse(parts[9], NumberStyles.Float, CultureInfo.InvariantCulture, out double wall) || !(wall > 0))
+            {
+                problem = $"headless run failed (exit {process.ExitCode}): {line ?? errors.Split('\n').LastOrDefault(l => l.Length > 0)}";
+                return null;
+            }
+            problem = null;
+            return (game / wall, steps);
+        }
+        finally
+        {
+            DeleteDir(dir);
+        }
+    }
+
+    /// <summary>
     /// Runs the program with <paramref name="args"/> and samples its peak resident set (VmHWM) until it ends;
     /// <paramref name="seconds"/> is how long it ran.
     /// </summary>

@@ -124,7 +124,7 @@ public static class QualityBenchmark
         string? built = null;
         string? builtProblem = null;
         string publishDir = Path.Combine(Path.GetTempPath(), $"hexderby-bench-publish-{Environment.ProcessId}");
-        if (!(skip.Contains("start") && skip.Contains("memory")))
+        if (!(skip.Contains("start") && skip.Contains("memory") && skip.Contains("match")))
         {
             built = AppProcess.FindProgram(out builtProblem);
             foreach (var kind in new[] { PublishKind.Native, PublishKind.ReadyToRun })
@@ -142,6 +142,17 @@ public static class QualityBenchmark
             {
                 Console.WriteLine($"quality: {starts} cold starts each of hexderby to the interactive menu and of a bare window, each build, taken in turns ...");
                 AddStartRows(rows, starts, pairs, built, builtProblem);
+            }
+            if (!skip.Contains("match"))
+            {
+                Console.WriteLine("quality: a whole headless autoplay run of each published game ...");
+                foreach (var pair in pairs.Where(p => p.Game is not null))
+                {
+                    var run = AppProcess.HeadlessRun(pair.Game!, 200, out string? problem);
+                    rows.Add(new Row($"headless autoplay, 200 matches, whole run, {(pair.Kind == PublishKind.Native ? "native" : "ReadyToRun")}",
+                        run is { } r ? $"{r.Speed:0}" : "n/a", "game s per wall s", null,
+                        run is { } q ? $"{Describe(pair.Kind)}; start-up, menus and final screens included; {q.Steps:N0} fixed steps; load {LoadAverage()}" : problem ?? ""));
+                }
             }
             if (!skip.Contains("memory"))
             {
