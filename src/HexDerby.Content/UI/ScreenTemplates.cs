@@ -57,6 +57,7 @@ internal static class ScreenTemplates
         var side = UiKit.Node(frame, "SideRight", UiKit.MiddleRight, new Vector2(220f, 520f), new Vector2(-36f, -60f));
         menu.storeButton = SideButton(side, "ShopButton", ButtonLook.Orange, UiIcons.Car, "Skins", new Vector2(0f, 130f), withOfferMarks: false);
         menu.dailyMissionsButton = SideButton(side, "MissionsButton", ButtonLook.Pink, UiIcons.Missions, "Missions", new Vector2(0f, -130f), withOfferMarks: false);
+        menu.missionsRewardMark = RewardMark(menu.dailyMissionsButton.RectTransform);
 
         // play
         var hint = UiKit.Node(frame, "TapToPlayHint", UiKit.BottomCenter, new Vector2(900f, 90f), new Vector2(0f, 470f));
@@ -70,6 +71,21 @@ internal static class ScreenTemplates
         Shop.ShopTemplates.Build(frame, menu, parent);
         menu.levelIcons = UiIcons.LevelIcon;
         return menu;
+    }
+
+    // a round gold badge with "!" at the button's corner, pulsing so a waiting reward catches the eye
+    private static SceneObject RewardMark(RectTransform button)
+    {
+        var mark = UiKit.Node(button, "RewardMark", UiKit.TopRight, new Vector2(84f, 84f), new Vector2(22f, 22f));
+        var face = UiKit.Fill(mark, UiPalette.Gold, 42f, raycast: false);
+        face.ShadowColor = UiPalette.GoldRim;
+        face.ShadowOffset = new Vector2(0f, -5f);
+        face.OutlineColor = Color.White;
+        face.OutlineWidth = 4f;
+        UiKit.BoldLabel(mark, "Text", "!", 58f, Color.White, UiPalette.GoldRim, 4f, 4f, 4f, 10f);
+        mark.GameObject.AddComponent<Pulse>().amount = 0.08f;
+        mark.GameObject.SetActive(false);
+        return mark.GameObject;
     }
 
     private static Button SideButton(RectTransform parent, string name, ButtonLook look, Sprite icon, string caption, Vector2 offset, bool withOfferMarks)
