@@ -30,8 +30,8 @@ public sealed class DailyMissionsPanel : BasePopup
     internal Text? progressText;
     /// <summary>Optional: the description's text, which says how to open the missions while they are not open.</summary>
     internal Text? descriptionText;
-    /// <summary>Optional: the words before the countdown, hidden while the line says something else.</summary>
-    internal SceneObject? timerLabel;
+    /// <summary>Optional: the countdown's parts (its words, its figures), hidden while the line says something else.</summary>
+    internal SceneObject[] countdownParts = Array.Empty<SceneObject>();
     /// <summary>Optional: the line shown instead of the countdown (matches left to open the missions, a reward to claim first).</summary>
     internal Text? statusText;
     /// <summary>Optional: the card, whose height is <see cref="cardHeightWithoutPlates"/> plus <see cref="plateStep"/> per plate shown.</summary>
@@ -138,8 +138,10 @@ public sealed class DailyMissionsPanel : BasePopup
         {
             status = controller.CanClaimReward ? "New missions once you claim" : "New missions are ready";
         }
-        timerText?.GameObject.SetActive(status is null);
-        timerLabel?.SetActive(status is null);
+        foreach (var part in countdownParts)
+        {
+            part.SetActive(status is null);
+        }
         if (statusText is not null)
         {
             statusText.GameObject.SetActive(status is not null);

@@ -115,7 +115,7 @@ public sealed class DailyMissionsPanelTests
         Assert.True(panel.statusText!.GameObject.ActiveInHierarchy);
         Assert.Equal(status, panel.statusText.Value);
         Assert.False(panel.timerText!.GameObject.ActiveInHierarchy); // no "New missions in 00:00:00"
-        Assert.False(panel.timerLabel!.ActiveInHierarchy);
+        Assert.All(panel.countdownParts, part => Assert.False(part.ActiveInHierarchy));
         Assert.True(panel.description!.ActiveSelf);
         Assert.Equal(description, panel.descriptionText!.Value);
         Assert.All(panel.missions, plate => Assert.False(plate.GameObject.ActiveSelf)); // no placeholder plates

@@ -47,7 +47,6 @@ internal static class MissionsTemplates
         UiKit.Picture(timerPill, "Clock", MissionIcons.Clock, UiKit.MiddleLeft, new Vector2(78f, 78f), new Vector2(22f, 0f));
         var timerLabel = UiKit.Label(timerPill, "TimerLabel", "New missions in", 40f, UiPalette.InkSoft, UiKit.MiddleLeft, new Vector2(330f, 80f), new Vector2(112f, 0f),
             BoxAlignment.MiddleLeft);
-        popup.timerLabel = timerLabel.GameObject;
         var status = UiKit.Label(timerPill, "Status", "", 44f, UiPalette.PinkLip, UiKit.MiddleLeft, new Vector2(640f, 80f), new Vector2(112f, 0f),
             BoxAlignment.MiddleLeft);
         status.GameObject.SetActive(false);
@@ -57,6 +56,7 @@ internal static class MissionsTemplates
         timer.Alignment = BoxAlignment.MiddleRight;
         timer.Wrap = false;
         popup.timerText = timer;
+        popup.countdownParts = new[] { timerLabel.GameObject, timerBox.GameObject };
 
         var description = UiKit.Label(body, "Description", "Finish every mission to win the reward!", 40f, UiPalette.InkSoft, UiKit.TopCenter,
             new Vector2(800f, 70f), new Vector2(0f, -128f));
