@@ -73,13 +73,20 @@ internal static class ScreenTemplates
         return menu;
     }
 
-    // a round gold badge with "!" at the button's corner, pulsing so a waiting reward catches the eye
-    private static SceneObject RewardMark(RectTransform button)
+    // a round gold badge standing over a side button's top right corner
+    private static (RectTransform Badge, Image Face) GoldBadge(RectTransform button, string name)
     {
-        var mark = UiKit.Node(button, "RewardMark", UiKit.TopRight, new Vector2(84f, 84f), new Vector2(22f, 22f));
-        var face = UiKit.Fill(mark, UiPalette.Gold, 42f, raycast: false);
+        var badge = UiKit.Node(button, name, UiKit.TopRight, new Vector2(84f, 84f), new Vector2(22f, 22f));
+        var face = UiKit.Fill(badge, UiPalette.Gold, 42f, raycast: false);
         face.ShadowColor = UiPalette.GoldRim;
         face.ShadowOffset = new Vector2(0f, -5f);
+        return (badge, face);
+    }
+
+    // a gold badge with "!", pulsing so a waiting reward catches the eye
+    private static SceneObject RewardMark(RectTransform button)
+    {
+        var (mark, face) = GoldBadge(button, "RewardMark");
         face.OutlineColor = Color.White;
         face.OutlineWidth = 4f;
         UiKit.BoldLabel(mark, "Text", "!", 58f, Color.White, UiPalette.GoldRim, 4f, 4f, 4f, 10f);
@@ -97,10 +104,7 @@ internal static class ScreenTemplates
         UiKit.BoldLabel(captionBox, "Caption", caption, 42f, Color.White, look.Lip);
         if (withOfferMarks)
         {
-            var tag = UiKit.Node(rt, "VideoTag", UiKit.TopRight, new Vector2(84f, 84f), new Vector2(22f, 22f));
-            var tagFace = UiKit.Fill(tag, UiPalette.Gold, 42f, raycast: false);
-            tagFace.ShadowColor = UiPalette.GoldRim;
-            tagFace.ShadowOffset = new Vector2(0f, -5f);
+            var (tag, _) = GoldBadge(rt, "VideoTag");
             UiKit.Picture(tag, "Video", UiIcons.Video, UiKit.Center, new Vector2(58f, 58f)).Color = UiPalette.Ink;
             var free = UiKit.Node(rt, "FreeTag", UiKit.TopRight, new Vector2(118f, 58f), new Vector2(30f, 16f));
             var freeFace = UiKit.Fill(free, UiPalette.Green, 29f, raycast: false);

@@ -242,6 +242,14 @@ public sealed class DailyMissionsPanelTests
         p.MissionsIssueDate = issuedToday;
     }
 
+    // every mission of that set done, its reward not yet taken
+    private static void Finished(Player p)
+    {
+        InProgress(p);
+        p.Missions[1].MissionProgress = 30;
+        p.Missions[2].MissionProgress = 5;
+    }
+
     [Fact]
     public void A_set_in_progress_shows_its_titles_and_bars_and_a_greyed_claim_that_takes_no_tap()
     {
@@ -267,12 +275,7 @@ public sealed class DailyMissionsPanelTests
     [Fact]
     public void A_complete_set_pays_its_reward_on_claim_once_and_the_menu_counts_the_coins_up()
     {
-        using var shop = Launch(p =>
-        {
-            InProgress(p);
-            p.Missions[1].MissionProgress = 30;
-            p.Missions[2].MissionProgress = 5;
-        });
+        using var shop = Launch(Finished);
         int coins = shop.Player.SoftMoney;
         int reward = shop.Config.MissionsReward;
         var panel = Open(shop);
@@ -339,9 +342,8 @@ public sealed class DailyMissionsPanelTests
         // the last jump lands in a match that ends after the turn of the mission day
         using var shop = Launch(p =>
         {
-            InProgress(p);
+            Finished(p);
             p.Missions[1].MissionProgress = 29;
-            p.Missions[2].MissionProgress = 5;
         });
         Assert.False(shop.Menu.missionsRewardMark!.ActiveSelf);
         shop.Now = issuedToday.AddDays(1).AddMinutes(3);
@@ -380,12 +382,7 @@ public sealed class DailyMissionsPanelTests
     [Fact]
     public void A_finished_set_left_unclaimed_after_the_panel_showed_it_gives_way_to_the_days_set()
     {
-        using var shop = Launch(p =>
-        {
-            InProgress(p);
-            p.Missions[1].MissionProgress = 30;
-            p.Missions[2].MissionProgress = 5;
-        }, issuedToday.AddDays(1).AddHours(2));
+        using var shop = Launch(Finished, issuedToday.AddDays(1).AddHours(2));
         // the start-up kept the set of yesterday: nothing had shown it
         Assert.Equal(issuedToday, shop.Player.MissionsIssueDate);
         Assert.True(shop.Menu.missionsRewardMark!.ActiveSelf);
@@ -404,17 +401,11 @@ public sealed class DailyMissionsPanelTests
     [Fact]
     public void The_missions_button_is_marked_while_a_finished_sets_reward_waits_and_not_before_the_missions_open()
     {
-        void Complete(Player p)
-        {
-            InProgress(p);
-            p.Missions[1].MissionProgress = 30;
-            p.Missions[2].MissionProgress = 5;
-        }
-        using (var waiting = Launch(Complete))
+        using (var waiting = Launch(Finished))
         {
             Assert.True(waiting.Menu.missionsRewardMark!.ActiveSelf);
         }
-        using (var taken = Launch(p => { Complete(p); p.MissionsRewardRecieved = true; }))
+        using (var taken = Launch(p => { Finished(p); p.MissionsRewardRecieved = true; }))
         {
             Assert.False(taken.Menu.missionsRewardMark!.ActiveSelf);
         }
@@ -422,7 +413,7 @@ public sealed class DailyMissionsPanelTests
         {
             Assert.False(inProgress.Menu.missionsRewardMark!.ActiveSelf);
         }
-        using (var notOpen = Launch(p => { Complete(p); p.MatchesCount = 1; }))
+        using (var notOpen = Launch(p => { Finished(p); p.MatchesCount = 1; }))
         {
             Assert.False(notOpen.Menu.missionsRewardMark!.ActiveSelf);
         }
