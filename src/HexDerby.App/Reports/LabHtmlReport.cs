@@ -11,6 +11,8 @@ internal static class LabHtmlReport
 {
     // match lengths are binned at the first of these widths that gives no more bins than this
     private const int MAX_LENGTH_BINS = 24;
+    // the purchases drawn as shares of careers by match: more lines would not read
+    private const int CUMULATIVE_PURCHASES = 3;
     private static readonly double[] lengthBinSeconds = { 1, 2, 5, 10, 15, 20, 30, 60, 120, 300 };
 
     /// <param name="goals">The verdicts of a goals file on the run; null when it was not judged.</param>
@@ -102,7 +104,8 @@ internal static class LabHtmlReport
         {
             foreach (var s in sides)
             {
-                categories.Add(sides.Count == 1 ? $"block {block}" : $"{block} {ShortName(s)}");
+                bool oneConfig = sides.All(x => x.Side.Name == s.Side.Name);
+                categories.Add(sides.Count == 1 ? $"block {block}" : oneConfig ? $"{block} {SkillNote(s)}" : $"{block} {ShortName(s)}");
                 var row = s.Blocks.FirstOrDefault(b => b.Block == block);
                 var share = new double[racers];
                 for (int p = 0; row is not null && p < row.Places.Count; p++)
@@ -117,7 +120,7 @@ internal static class LabHtmlReport
             .ToArray();
         report.AddText("Each bar is one level block's matches, split by the place the player finished in; the first place is at the bottom.");
         report.AddPlot("Places by level block",
-            ReportPlots.StackedBars(sides.Count == 1 ? "level block" : "level block and configuration", "% of matches", categories, sides.Count, segments),
+            ReportPlots.StackedBars(sides.Count == 1 ? "level block" : manySkills ? "level block and skill" : "level block and configuration", "% of matches", categories, sides.Count, segments),
             height: 460);
 
         var headers = new List<string> { "Configuration", "Block", "Matches", "Won %", "Mean place" };
@@ -285,7 +288,22 @@ internal static class LabHtmlReport
         var series = sides.Select(s => new LinePoints(Label(s),
             s.PurchasesInOrder.Select(p => (double)p.Purchase).ToList(),
             s.PurchasesInOrder.Select(p => p.MedianMatch).ToList())).ToArray();
-        report.AddPlot("Match of the n-th purchase", ReportPlots.Lines("purchase (1st, 2nd, …)", "match of the career (median)", series));
+        report.AddPlot("Match of the n-th purchase", ReportPlots.Lines("purchase (1st, 2nd, …)", "match of the career (median)", wholeX: true, series));
+
+        // the share of careers that had their first, second and third car by each match
+        int matches = sides.Max(s => s.CoinsByMatch.Count == 0 ? 0 : s.CoinsByMatch[^1].Match);
+        var byMatch = new List<LinePoints>();
+        foreach (var s in sides)
+        {
+            foreach (var p in s.PurchasesInOrder.Take(CUMULATIVE_PURCHASES))
+            {
+                var xs = Enumerable.Range(1, matches).Select(m => (double)m).ToList();
+                byMatch.Add(new LinePoints($"{PlaceName(p.Purchase)} car, {Label(s)}", xs,
+                    xs.Select(m => s.Careers == 0 ? 0 : 100.0 * p.Matches.Count(x => x <= m) / s.Careers).ToList()));
+            }
+        }
+        report.AddText("The share of careers that had bought their first, second and third car by each match.");
+        report.AddPlot("Cars bought by match", ReportPlots.Lines("match of the career", "% of careers", wholeX: true, byMatch.ToArray()));
         report.AddTable("Cars bought", new[] { "Configuration", "Purchase", "Careers", "Median match", "Earliest", "Latest" },
             sides.SelectMany(s => s.PurchasesInOrder.Select(p => (IReadOnlyList<string>)new[]
             {

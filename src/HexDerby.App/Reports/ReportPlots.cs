@@ -191,10 +191,18 @@ internal static class ReportPlots
     /// Lines through points, one colour per series, with a legend when there is more than one. A series that runs
     /// exactly over an earlier one is drawn dashed over it and named as identical in the legend, so neither hides the other.
     /// </summary>
-    public static Plot Lines(string xLabel, string yLabel, params LinePoints[] series)
+    public static Plot Lines(string xLabel, string yLabel, params LinePoints[] series) => Lines(xLabel, yLabel, wholeX: false, series);
+
+    /// <inheritdoc cref="Lines(string, string, LinePoints[])"/>
+    /// <param name="wholeX">The x values are counts: ticks only at whole numbers.</param>
+    public static Plot Lines(string xLabel, string yLabel, bool wholeX, params LinePoints[] series)
     {
         ArgumentNullException.ThrowIfNull(series);
         var plot = NewPlot(xLabel, yLabel);
+        if (wholeX)
+        {
+            plot.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericAutomatic { IntegerTicksOnly = true };
+        }
         var palette = new ScottPlot.Palettes.Category10();
         for (int s = 0; s < series.Length; s++)
         {
@@ -291,10 +299,16 @@ internal static class ReportPlots
             line.MarkerSize = 5;
             line.LegendText = r.Name;
         }
-        plot.Axes.SetLimitsY(0, 100);
-        plot.Axes.Margins(left: 0.02, right: 0.02);
-        plot.Legend.IsVisible = series.Length > 1;
-        plot.Legend.Alignment = Alignment.UpperLeft;
+        plot.Axes.AutoScale();
+        plot.Axes.SetLimitsY(-2, 102);
+        // the counts keep to the lower third, under the shares
+        double most = bars.Count == 0 ? 1 : Math.Max(1, bars.Max(b => b.Value));
+        plot.Axes.SetLimitsY(0, most * 3, plot.Axes.Right);
+        if (series.Length > 1)
+        {
+            plot.Legend.Orientation = Orientation.Horizontal;
+            plot.ShowLegend(Edge.Top);
+        }
         return plot;
     }
 
