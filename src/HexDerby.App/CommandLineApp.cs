@@ -127,7 +127,8 @@ internal static class CommandLineApp
                 Matches = result.GetValue(labMatches),
                 Seed = result.GetValue(labSeed),
                 Jobs = result.GetValue(labJobs),
-                Skills = result.GetValue(labSkill),
+                // an option not given reads as an empty list
+                Skills = result.GetValue(labSkill) is { Length: > 0 } skills ? skills : null,
                 Shopping = !result.GetValue(labNoShopping),
                 Goals = result.GetValue(labGoals),
                 Config = result.GetValue(labConfig),
