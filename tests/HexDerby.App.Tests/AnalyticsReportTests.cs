@@ -63,8 +63,7 @@ public sealed partial class AnalyticsReportTests : IDisposable
 
         var images = ImageSources().Matches(html).Select(m => m.Groups[1].Value).ToList();
         // the funnel, the ads, the meta game around the matches and the days, each drawn
-        foreach (string plot in new[] { "matches-started-and-finished-by-level", "ads-by-placement", "shop-views-and-cars-bought-by-pack",
-            "rate-us-shown-rated-declined", "sessions-by-length", "events-per-day" })
+        foreach (string plot in new[] { "matches-started-and-finished-by-level", "ads-by-placement", "sessions-by-length", "events-per-day" })
         {
             Assert.Contains(images, image => image.Contains(plot, StringComparison.Ordinal));
         }

@@ -161,17 +161,27 @@ internal static class AnalyticsHtmlReport
         report.AddSection("Shop");
         int bought = meta.SkinsBoughtByPack.Sum(p => p.Count);
         report.AddText($"Shop opened {Text(meta.ShopViews)} times (the profile's shop_opened_count); cars bought (skin_unlock): {Text(bought)}.");
-        report.AddPlot("Shop: views and cars bought by pack", ReportPlots.Bars("", "count",
+        if (meta.ShopViews == 0 && bought == 0)
+        {
+            report.AddText("Nobody opened the shop yet.");
+        }
+        else
+        {
+            report.AddPlot("Shop: views and cars bought by pack", ReportPlots.Bars("", "count",
             new[] { "views" }.Concat(meta.SkinsBoughtByPack.Select(p => $"bought: {p.Name}")).ToList(),
             new BarValues("count", new[] { (double)meta.ShopViews }.Concat(meta.SkinsBoughtByPack.Select(p => (double)p.Count)).ToList())), height: 320);
-        report.AddTable("Cars bought by pack", new[] { "Skin pack", "Bought" },
-            meta.SkinsBoughtByPack.Select(p => (IReadOnlyList<string>)new[] { p.Name, Text(p.Count) }));
+            report.AddTable("Cars bought by pack", new[] { "Skin pack", "Bought" },
+                meta.SkinsBoughtByPack.Select(p => (IReadOnlyList<string>)new[] { p.Name, Text(p.Count) }));
+        }
 
         report.AddSection("Rate us");
         report.AddText($"The rate-us prompt was answered or closed {Text(meta.RateUsShown)} times (rate_us): rated {Text(meta.RateUsRated)}, declined {Text(meta.RateUsDeclined)}.");
-        report.AddPlot("Rate us: shown, rated, declined", ReportPlots.Bars("", "prompts",
-            new[] { "shown", "rated", "declined" }.Concat(meta.RateUsStars.Select(s => $"{s.Name} stars")).ToList(),
-            new BarValues("prompts", new[] { (double)meta.RateUsShown, meta.RateUsRated, meta.RateUsDeclined }.Concat(meta.RateUsStars.Select(s => (double)s.Count)).ToList())), height: 320);
+        if (meta.RateUsShown > 0)
+        {
+            report.AddPlot("Rate us: shown, rated, declined", ReportPlots.Bars("", "prompts",
+                new[] { "shown", "rated", "declined" }.Concat(meta.RateUsStars.Select(s => $"{s.Name} stars")).ToList(),
+                new BarValues("prompts", new[] { (double)meta.RateUsShown, meta.RateUsRated, meta.RateUsDeclined }.Concat(meta.RateUsStars.Select(s => (double)s.Count)).ToList())), height: 320);
+        }
 
         report.AddSection("Consent");
         if (meta.ConsentSteps.Count == 0)
