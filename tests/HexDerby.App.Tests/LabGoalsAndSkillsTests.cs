@@ -122,4 +122,23 @@ public sealed partial class LabTests
         Assert.Equal(bought.First(row => row["purchases"] != "0")["match"], first.GetProperty("firstMatch").GetInt32().ToString());
         Assert.Contains(">Cars bought</h2>", File.ReadAllText(dir.File("shops/report.html")));
     }
+
+    [Fact]
+    public void Against_ASideThatChangesNothing_IsMarkedIdentical_WhereItRunsOverTheBase()
+    {
+        string nothing = dir.File("nothing.json");
+        File.WriteAllText(nothing, "{}");
+        string rich = dir.File("rich.json");
+        File.WriteAllText(rich, """{ "moneyPrizes": [450, 300, 300, 150] }""");
+
+        var same = Lab("same", "--careers", "2", "--matches", "3", "--seed", "2", "--now", NOW, "--against", nothing);
+        var richer = Lab("richer", "--careers", "2", "--matches", "3", "--seed", "2", "--now", NOW, "--against", rich);
+        Assert.True(same.ExitCode == 0, same.Stderr);
+        Assert.True(richer.ExitCode == 0, richer.Stderr);
+
+        string identical = "Identical: against (nothing.json) mean runs exactly over base (game-config.json) mean in this plot";
+        Assert.Contains(identical, File.ReadAllText(dir.File("same/report.html")));
+        // ten times the prizes: the coins part, so the coins' lines are not called identical
+        Assert.DoesNotContain("Identical: against (rich.json) mean", File.ReadAllText(dir.File("richer/report.html")));
+    }
 }

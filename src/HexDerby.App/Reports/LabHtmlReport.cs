@@ -230,8 +230,7 @@ internal static class LabHtmlReport
             series.Add(new LinePoints($"{Label(s)} mean", xs, s.CoinsByMatch.Select(c => c.Mean).ToList()));
         }
         report.AddText("The mean balance of the careers after each of their matches: prizes, rewarded videos and whatever the shop took.");
-        report.AddPlot("Coins over a career",
-            ReportPlots.Lines("match of the career", "coins", series.ToArray()));
+        AddLines(report, "Coins over a career", "match of the career", "coins", series.ToArray());
         var matches = sides.SelectMany(s => s.CoinsByMatch.Select(c => c.Match)).Distinct().Order().ToList();
         var headers = new List<string> { "Match" };
         foreach (var s in sides)
@@ -288,22 +287,28 @@ internal static class LabHtmlReport
         var series = sides.Select(s => new LinePoints(Label(s),
             s.PurchasesInOrder.Select(p => (double)p.Purchase).ToList(),
             s.PurchasesInOrder.Select(p => p.MedianMatch).ToList())).ToArray();
-        report.AddPlot("Match of the n-th purchase", ReportPlots.Lines("purchase (1st, 2nd, …)", "match of the career (median)", wholeX: true, series));
+        AddLines(report, "Match of the n-th purchase", "purchase (1st, 2nd, …)", "match of the career (median)", series);
 
         // the share of careers that had their first, second and third car by each match
         int matches = sides.Max(s => s.CoinsByMatch.Count == 0 ? 0 : s.CoinsByMatch[^1].Match);
         var byMatch = new List<LinePoints>();
-        foreach (var s in sides)
+        for (int i = 0; i < sides.Count; i++)
         {
+            var s = sides[i];
             foreach (var p in s.PurchasesInOrder.Take(CUMULATIVE_PURCHASES))
             {
                 var xs = Enumerable.Range(1, matches).Select(m => (double)m).ToList();
-                byMatch.Add(new LinePoints($"{PlaceName(p.Purchase)} car, {Label(s)}", xs,
-                    xs.Select(m => s.Careers == 0 ? 0 : 100.0 * p.Matches.Count(x => x <= m) / s.Careers).ToList()));
+                // a colour a side, a line pattern a purchase
+                byMatch.Add(new LinePoints(sides.Count == 1 ? $"{PlaceName(p.Purchase)} car" : $"{PlaceName(p.Purchase)} car, {ShortName(s)}", xs,
+                    xs.Select(m => s.Careers == 0 ? 0 : 100.0 * p.Matches.Count(x => x <= m) / s.Careers).ToList())
+                {
+                    Colour = i,
+                    Pattern = p.Purchase - 1,
+                });
             }
         }
-        report.AddText("The share of careers that had bought their first, second and third car by each match.");
-        report.AddPlot("Cars bought by match", ReportPlots.Lines("match of the career", "% of careers", wholeX: true, byMatch.ToArray()));
+        report.AddText("The share of careers that had bought their first, second and third car by each match: a colour for each configuration and skill, a solid line for the first car, dashed for the second, dotted for the third.");
+        AddLines(report, "Cars bought by match", "match of the career", "% of careers", byMatch.ToArray());
         report.AddTable("Cars bought", new[] { "Configuration", "Purchase", "Careers", "Median match", "Earliest", "Latest" },
             sides.SelectMany(s => s.PurchasesInOrder.Select(p => (IReadOnlyList<string>)new[]
             {
@@ -345,11 +350,24 @@ internal static class LabHtmlReport
                 byMatch.Select(g => 100.0 * g.Count(m => m.BoostersTaken > 0) / g.Count()).ToList());
         }).ToArray();
         report.AddText("The share of careers that took a booster for their n-th match: the offers follow the number of matches played.");
-        report.AddPlot("Booster use over a career", ReportPlots.Lines("match of the career", "% of careers", series));
+        AddLines(report, "Booster use over a career", "match of the career", "% of careers", series);
         report.AddTable("Boosters, hits and ads", new[] { "Configuration", "Matches", "With a booster %" }.Concat(figures.Select(f => f.Name)).ToList(),
             sides.Select(s => (IReadOnlyList<string>)new[] { ShortName(s), Text(s.Matches.Count), Percent(s.MatchesWithBooster, s.Matches.Count) }
                 .Concat(figures.Select(f => Text(f.Count(s)))).ToList()));
         report.AddText("Boosters count those the player received from the end of the previous match to the end of this one; rocket hits are the player's rockets that struck a rival; pushes are the player's collisions with rivals, knock-outs the rivals that fell soon after one; ads are interstitials and rewarded videos that came on screen.");
+    }
+
+    // lines over whole numbers of matches or purchases; a line that runs exactly over another is said so under the plot
+    private static void AddLines(HtmlReport report, string title, string xLabel, string yLabel, LinePoints[] series)
+    {
+        report.AddPlot(title, ReportPlots.Lines(xLabel, yLabel, wholeX: true, series));
+        for (int s = 0; s < series.Length; s++)
+        {
+            if (ReportPlots.IdenticalEarlier(series, s) is { } same)
+            {
+                report.AddText($"Identical: {series[s].Name} runs exactly over {same.Name} in this plot; it is drawn dashed on top.");
+            }
+        }
     }
 
     private static double BinWidth(double min, double max)

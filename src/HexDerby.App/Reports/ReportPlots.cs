@@ -12,6 +12,10 @@ internal static class ReportPlots
     private const int MAX_LABELLED_BARS = 60;
     // fewer groups than this keep the width a group would have among this many
     private const int MIN_GROUPS_WIDE = 4;
+    // more lines than this take their legend out beside the plot
+    private const int MAX_INNER_LEGEND = 4;
+    // up to this many lines are drawn each narrower than the one before
+    private const int MAX_STACKED_WIDTHS = 3;
 
     /// <summary>
     /// Bars grouped by category, one colour per series, each bar labelled with its value; a legend when there is
@@ -210,9 +214,15 @@ internal static class ReportPlots
             {
                 throw new ArgumentException($"Series '{series[s].Name}' has {series[s].Xs.Count} x values for {series[s].Ys.Count} y values.", nameof(series));
             }
-            var line = plot.Add.Scatter(series[s].Xs.ToArray(), series[s].Ys.ToArray(), palette.GetColor(s));
+            var line = plot.Add.Scatter(series[s].Xs.ToArray(), series[s].Ys.ToArray(), palette.GetColor(series[s].Colour ?? s));
             line.MarkerSize = series[s].Xs.Count > 50 ? 0 : 4;
             line.LegendText = series[s].Name;
+            line.LinePattern = series[s].Pattern switch { 1 => LinePattern.Dashed, 2 => LinePattern.Dotted, _ => LinePattern.Solid };
+            if (series.Length is > 1 and <= MAX_STACKED_WIDTHS)
+            {
+                // the earlier line wider underneath: where two run together both still show
+                line.LineWidth = 1.5f + 2.5f * (series.Length - 1 - s);
+            }
             if (IdenticalEarlier(series, s) is { } same)
             {
                 line.LegendText = $"{series[s].Name}: identical to {same.Name}";
@@ -222,7 +232,12 @@ internal static class ReportPlots
                 line.MarkerSize = series[s].Xs.Count > 50 ? 0 : 8;
             }
         }
-        if (series.Length > 1)
+        if (series.Length > MAX_INNER_LEGEND)
+        {
+            // a long legend inside would cover the lines
+            plot.ShowLegend(Edge.Right);
+        }
+        else if (series.Length > 1)
         {
             plot.Legend.IsVisible = true;
             plot.Legend.Alignment = Alignment.UpperLeft;
