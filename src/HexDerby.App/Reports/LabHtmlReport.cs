@@ -26,7 +26,6 @@ internal static class LabHtmlReport
         {
             throw new ArgumentException("A lab report shows at least one configuration.", nameof(sides));
         }
-        manySkills = sides.Select(s => s.Side.Skill).Distinct().Count() > 1;
         var report = new HtmlReport("HexDerby balance lab");
         string skills = string.Join(", ", run.Skills.Select(k => k.ToString("0.###", CultureInfo.InvariantCulture)));
         report.AddText(string.Create(CultureInfo.InvariantCulture,
@@ -84,7 +83,7 @@ internal static class LabHtmlReport
             ("Knock-outs a match", s => Number(s.PerMatch(s.KnockOuts))),
             ("Ads shown a match", s => Number(s.PerMatch(s.AdsShown))),
         };
-        report.AddTable("Overview", new[] { "Figure" }.Concat(sides.Select(Label)).ToList(),
+        report.AddTable("Overview", new[] { "Figure" }.Concat(sides.Select(s => Label(sides, s))).ToList(),
             rows.Select(r => (IReadOnlyList<string>)new[] { r.Figure }.Concat(sides.Select(r.Value)).ToList()));
     }
 
@@ -105,7 +104,7 @@ internal static class LabHtmlReport
             foreach (var s in sides)
             {
                 bool oneConfig = sides.All(x => x.Side.Name == s.Side.Name);
-                categories.Add(sides.Count == 1 ? $"block {block}" : oneConfig ? $"{block} {SkillNote(s)}" : $"{block} {ShortName(s)}");
+                categories.Add(sides.Count == 1 ? $"block {block}" : oneConfig ? $"{block} {SkillNote(sides, s)}" : $"{block} {ShortName(sides, s)}");
                 var row = s.Blocks.FirstOrDefault(b => b.Block == block);
                 var share = new double[racers];
                 for (int p = 0; row is not null && p < row.Places.Count; p++)
@@ -120,7 +119,7 @@ internal static class LabHtmlReport
             .ToArray();
         report.AddText("Each bar is one level block's matches, split by the place the player finished in; the first place is at the bottom.");
         report.AddPlot("Places by level block",
-            ReportPlots.StackedBars(sides.Count == 1 ? "level block" : manySkills ? "level block and skill" : "level block and configuration", "% of matches", categories, sides.Count, segments),
+            ReportPlots.StackedBars(sides.Count == 1 ? "level block" : ManySkills(sides) ? "level block and skill" : "level block and configuration", "% of matches", categories, sides.Count, segments),
             height: 460);
 
         var headers = new List<string> { "Configuration", "Block", "Matches", "Won %", "Mean place" };
@@ -135,7 +134,7 @@ internal static class LabHtmlReport
                     continue;
                 }
                 double mean = Enumerable.Range(0, row.Places.Count).Sum(p => (p + 1.0) * row.Places[p]) / row.Matches;
-                var cells = new List<string> { ShortName(s), Text(block), Text(row.Matches), Percent(row.Wins, row.Matches), Number(mean) };
+                var cells = new List<string> { ShortName(sides, s), Text(block), Text(row.Matches), Percent(row.Wins, row.Matches), Number(mean) };
                 cells.AddRange(Enumerable.Range(0, racers).Select(p => p < row.Places.Count ? Percent(row.Places[p], row.Matches) : "-"));
                 rows.Add(cells);
             }
@@ -149,7 +148,7 @@ internal static class LabHtmlReport
         var series = sides.Select(s =>
         {
             var intervals = s.Levels.Select(l => ReportPlots.Wilson(l.Wins, l.Matches)).ToList();
-            return new RatePoints(Label(s),
+            return new RatePoints(Label(sides, s),
                 s.Levels.Select(l => (double)l.Level).ToList(),
                 s.Levels.Select(l => 100.0 * l.Wins / l.Matches).ToList(),
                 intervals.Select(i => 100 * i.Low).ToList(),
@@ -196,7 +195,7 @@ internal static class LabHtmlReport
         // one set of bins for every side, so their bars stand side by side
         var bins = Bins.Spanning(all.Min(), all.Max(), width);
         var categories = Enumerable.Range(0, bins.Count).Select(b => Number(bins.First + b * width)).ToList();
-        var series = sides.Select(s => new BarValues(Label(s), bins.Tally(s.Matches.Select(m => m.MatchSeconds)))).ToArray();
+        var series = sides.Select(s => new BarValues(Label(sides, s), bins.Tally(s.Matches.Select(m => m.MatchSeconds)))).ToArray();
         report.AddText(string.Create(CultureInfo.InvariantCulture,
             $"Matches by their length in game seconds, from the start to the player's result, in bins of {width:0.#} s; each bar is labelled with the start of its bin."));
         report.AddPlot("Match length",
@@ -210,12 +209,12 @@ internal static class LabHtmlReport
         report.AddPlot("Whole match length",
             ReportPlots.Bars("game seconds (bin start)", "matches",
                 Enumerable.Range(0, wholeBins.Count).Select(b => Number(wholeBins.First + b * wholeWidth)).ToList(),
-                sides.Select(s => new BarValues(Label(s), wholeBins.Tally(s.Matches.Select(m => m.WinnerSeconds)))).ToArray()));
+                sides.Select(s => new BarValues(Label(sides, s), wholeBins.Tally(s.Matches.Select(m => m.WinnerSeconds)))).ToArray()));
         report.AddTable("Match length in game seconds",
             new[] { "Configuration", "Mean", "Median", "Shortest", "Longest", "Whole match: median", "Whole match: longest" },
             sides.Select(s => (IReadOnlyList<string>)new[]
             {
-                ShortName(s), Number(s.MeanMatchSeconds), Number(s.MedianMatchSeconds), Number(s.MinMatchSeconds), Number(s.MaxMatchSeconds),
+                ShortName(sides, s), Number(s.MeanMatchSeconds), Number(s.MedianMatchSeconds), Number(s.MinMatchSeconds), Number(s.MaxMatchSeconds),
                 Number(s.MedianWinnerSeconds), Number(s.MaxWinnerSeconds),
             }));
     }
@@ -227,7 +226,7 @@ internal static class LabHtmlReport
         foreach (var s in sides)
         {
             var xs = s.CoinsByMatch.Select(c => (double)c.Match).ToList();
-            series.Add(new LinePoints($"{Label(s)} mean", xs, s.CoinsByMatch.Select(c => c.Mean).ToList()));
+            series.Add(new LinePoints($"{Label(sides, s)} mean", xs, s.CoinsByMatch.Select(c => c.Mean).ToList()));
         }
         report.AddText("The mean balance of the careers after each of their matches: prizes, rewarded videos and whatever the shop took.");
         AddLines(report, "Coins over a career", "match of the career", "coins", series.ToArray());
@@ -284,7 +283,7 @@ internal static class LabHtmlReport
             return;
         }
         report.AddText("When the careers bought their first, second, … car: the median match it was bought before (in the menu after the previous match), for the careers that got that far. The table gives how many did, and the earliest and latest.");
-        var series = sides.Select(s => new LinePoints(Label(s),
+        var series = sides.Select(s => new LinePoints(Label(sides, s),
             s.PurchasesInOrder.Select(p => (double)p.Purchase).ToList(),
             s.PurchasesInOrder.Select(p => p.MedianMatch).ToList())).ToArray();
         AddLines(report, "Match of the n-th purchase", "purchase (1st, 2nd, …)", "match of the career (median)", series);
@@ -299,7 +298,7 @@ internal static class LabHtmlReport
             {
                 var xs = Enumerable.Range(1, matches).Select(m => (double)m).ToList();
                 // a colour a side, a line pattern a purchase
-                byMatch.Add(new LinePoints(sides.Count == 1 ? $"{PlaceName(p.Purchase)} car" : $"{PlaceName(p.Purchase)} car, {ShortName(s)}", xs,
+                byMatch.Add(new LinePoints(sides.Count == 1 ? $"{PlaceName(p.Purchase)} car" : $"{PlaceName(p.Purchase)} car, {ShortName(sides, s)}", xs,
                     xs.Select(m => s.Careers == 0 ? 0 : 100.0 * p.Matches.Count(x => x <= m) / s.Careers).ToList())
                 {
                     Colour = i,
@@ -312,7 +311,7 @@ internal static class LabHtmlReport
         report.AddTable("Cars bought", new[] { "Configuration", "Purchase", "Careers", "Median match", "Earliest", "Latest" },
             sides.SelectMany(s => s.PurchasesInOrder.Select(p => (IReadOnlyList<string>)new[]
             {
-                ShortName(s), Text(p.Purchase), $"{p.Careers} of {s.Careers}", Number(p.MedianMatch), Text(p.Matches[0]), Text(p.Matches[^1]),
+                ShortName(sides, s), Text(p.Purchase), $"{p.Careers} of {s.Careers}", Number(p.MedianMatch), Text(p.Matches[0]), Text(p.Matches[^1]),
             })));
     }
 
@@ -338,21 +337,21 @@ internal static class LabHtmlReport
         foreach (var (title, members) in groups)
         {
             report.AddPlot(title, ReportPlots.Bars("", "per match", members.Select(f => figures[f].Name).ToList(),
-                sides.Select(s => new BarValues(Label(s), members.Select(f => Math.Round(s.PerMatch(figures[f].Count(s)), 2)).ToList())).ToArray()),
+                sides.Select(s => new BarValues(Label(sides, s), members.Select(f => Math.Round(s.PerMatch(figures[f].Count(s)), 2)).ToList())).ToArray()),
                 height: 320);
         }
 
         var series = sides.Select(s =>
         {
             var byMatch = s.Matches.GroupBy(m => m.Match).OrderBy(g => g.Key).ToList();
-            return new LinePoints(Label(s),
+            return new LinePoints(Label(sides, s),
                 byMatch.Select(g => (double)g.Key).ToList(),
                 byMatch.Select(g => 100.0 * g.Count(m => m.BoostersTaken > 0) / g.Count()).ToList());
         }).ToArray();
         report.AddText("The share of careers that took a booster for their n-th match: the offers follow the number of matches played.");
         AddLines(report, "Booster use over a career", "match of the career", "% of careers", series);
         report.AddTable("Boosters, hits and ads", new[] { "Configuration", "Matches", "With a booster %" }.Concat(figures.Select(f => f.Name)).ToList(),
-            sides.Select(s => (IReadOnlyList<string>)new[] { ShortName(s), Text(s.Matches.Count), Percent(s.MatchesWithBooster, s.Matches.Count) }
+            sides.Select(s => (IReadOnlyList<string>)new[] { ShortName(sides, s), Text(s.Matches.Count), Percent(s.MatchesWithBooster, s.Matches.Count) }
                 .Concat(figures.Select(f => Text(f.Count(s)))).ToList()));
         report.AddText("Boosters count those the player received from the end of the previous match to the end of this one; rocket hits are the player's rockets that struck a rival; pushes are the player's collisions with rivals, knock-outs the rivals that fell soon after one; ads are interstitials and rewarded videos that came on screen.");
     }
@@ -382,20 +381,19 @@ internal static class LabHtmlReport
         return lengthBinSeconds[^1];
     }
 
-    // set by Build: a run of several skills names the skill beside the configuration
-    [ThreadStatic]
-    private static bool manySkills;
+    // a run of several skills names the skill beside the configuration
+    private static bool ManySkills(IReadOnlyList<LabSummary> sides) => sides.Select(s => s.Side.Skill).Distinct().Count() > 1;
 
     private static string ConfigLabel(LabSummary s) => s.Side.File is { } file ? $"{s.Side.Name} ({Path.GetFileName(file)})" : $"{s.Side.Name} (built-in)";
 
-    private static string SkillNote(LabSummary s) => manySkills ? $"skill {Number(s.Side.Skill)}" : "";
+    private static string SkillNote(IReadOnlyList<LabSummary> sides, LabSummary s) => ManySkills(sides) ? $"skill {Number(s.Side.Skill)}" : "";
 
-    private static string Label(LabSummary s) => manySkills ? $"{ConfigLabel(s)}, {SkillNote(s)}" : ConfigLabel(s);
+    private static string Label(IReadOnlyList<LabSummary> sides, LabSummary s) => ManySkills(sides) ? $"{ConfigLabel(s)}, {SkillNote(sides, s)}" : ConfigLabel(s);
 
     /// <summary>The side in a table's cell or a category: "base", or "base skill 0.5" in a run of several skills.</summary>
-    private static string ShortName(LabSummary s) => manySkills ? $"{s.Side.Name} {SkillNote(s)}" : s.Side.Name;
+    private static string ShortName(IReadOnlyList<LabSummary> sides, LabSummary s) => ManySkills(sides) ? $"{s.Side.Name} {SkillNote(sides, s)}" : s.Side.Name;
 
-    private static string Prefix(IReadOnlyList<LabSummary> sides, LabSummary s) => sides.Count == 1 ? "" : ShortName(s) + ": ";
+    private static string Prefix(IReadOnlyList<LabSummary> sides, LabSummary s) => sides.Count == 1 ? "" : ShortName(sides, s) + ": ";
 
     private static string PlaceName(int place) => place switch
     {
