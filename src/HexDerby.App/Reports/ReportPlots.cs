@@ -221,7 +221,7 @@ internal static class ReportPlots
             if (series.Length is > 1 and <= MAX_STACKED_WIDTHS)
             {
                 // the earlier line wider underneath: where two run together both still show
-                line.LineWidth = 1.5f + 2.5f * (series.Length - 1 - s);
+                line.LineWidth = 1.5f + 2f * (series.Length - 1 - s);
             }
             if (IdenticalEarlier(series, s) is { } same)
             {
