@@ -144,6 +144,14 @@ internal static class AnalyticsHtmlReport
             new BarValues("watched", ads.Select(a => (double)a.Watched).ToList())), height: ads.Count > 2 ? 480 : 300);
     }
 
+    // one bar and one table row a name
+    private static void AddCounts(HtmlReport report, string plotTitle, string tableCaption, string nameHeader, string countHeader, IReadOnlyList<NamedCount> counts)
+    {
+        report.AddPlot(plotTitle, ReportPlots.Bars(nameHeader.ToLowerInvariant(), countHeader.ToLowerInvariant(), counts.Select(c => c.Name).ToList(),
+            new BarValues(countHeader.ToLowerInvariant(), counts.Select(c => (double)c.Count).ToList())), height: 320);
+        report.AddTable(tableCaption, new[] { nameHeader, countHeader }, counts.Select(c => (IReadOnlyList<string>)new[] { c.Name, Text(c.Count) }));
+    }
+
     private static void AddMeta(HtmlReport report, MetaCounts meta)
     {
         report.AddSection("Missions");
@@ -151,11 +159,7 @@ internal static class AnalyticsHtmlReport
         report.AddText($"Missions completed (daily_mission_complete): {Text(completed)}; whole sets completed (all_daily_missions_complete): {Text(meta.MissionSetsCompleted)}. The game reports no event when missions are issued or their reward is claimed, so those are not counted here.");
         if (meta.MissionsCompleted.Count > 0)
         {
-            report.AddPlot("Missions completed by type", ReportPlots.Bars("mission type", "missions completed",
-                meta.MissionsCompleted.Select(m => m.Name).ToList(),
-                new BarValues("completed", meta.MissionsCompleted.Select(m => (double)m.Count).ToList())), height: 320);
-            report.AddTable("Missions completed", new[] { "Mission type", "Completed" },
-                meta.MissionsCompleted.Select(m => (IReadOnlyList<string>)new[] { m.Name, Text(m.Count) }));
+            AddCounts(report, "Missions completed by type", "Missions completed", "Mission type", "Completed", meta.MissionsCompleted);
         }
 
         report.AddSection("Shop");
@@ -190,11 +194,7 @@ internal static class AnalyticsHtmlReport
         }
         else
         {
-            report.AddPlot("Consent popup steps", ReportPlots.Bars("step (gdpr_funnel)", "times",
-                meta.ConsentSteps.Select(c => c.Name).ToList(),
-                new BarValues("times", meta.ConsentSteps.Select(c => (double)c.Count).ToList())), height: 320);
-            report.AddTable("Consent popup steps", new[] { "Step", "Times" },
-                meta.ConsentSteps.Select(c => (IReadOnlyList<string>)new[] { c.Name, Text(c.Count) }));
+            AddCounts(report, "Consent popup steps", "Consent popup steps", "Step (gdpr_funnel)", "Times", meta.ConsentSteps);
         }
 
         report.AddSection("Session length");
