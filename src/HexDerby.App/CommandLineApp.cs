@@ -50,7 +50,7 @@ internal static class CommandLineApp
         var analyticsDataDir = new Option<string?>("--data-dir") { Description = $"Data directory holding the analytics store (default: {DEFAULT_DATA_DIR}).", HelpName = "DIR" };
         var last = new Option<int?>("--last") { Description = "How many of the latest events to print (default " + HexDerby.Services.Analytics.AnalyticsReport.DEFAULT_LAST + ").", HelpName = "N" };
         var json = new Option<bool>("--json") { Description = "Print every stored row as one JSON object a line, oldest first." };
-        var report = new Option<string?>("--report") { Description = "Write DIR/report.html with plots beside it: the level funnel, ads from offer to watched, events per day.", HelpName = "DIR" };
+        var report = new Option<string?>("--report") { Description = "Write DIR/report.html with plots beside it: the level funnel, ads from offer to watched, missions, the shop, rate-us, consent, session length and events per day.", HelpName = "DIR" };
         var analytics = new Command("analytics", "Summarise the analytics events stored in the data directory.");
         analytics.Options.Add(analyticsDataDir);
         analytics.Options.Add(last);
