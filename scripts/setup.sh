@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Installs what the game and its tests need beyond the .NET SDK: an X server for window tests,
-# Mesa's software OpenGL, and fonts covering Latin, Chinese and Korean. Safe to run again.
+# Mesa's software OpenGL, xdotool for real X input, and fonts covering Latin, Chinese and Korean. Safe to run again.
 set -euo pipefail
 
 need=()
@@ -18,6 +18,8 @@ for lib in libX11.so.6 libXrandr.so.2 libXinerama.so.1 libXcursor.so.1 libXi.so.
   grep -q "$lib" <<<"$libs" || { need+=(libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6 libasound2); break; }
 done
 command -v xdg-open >/dev/null 2>&1 || need+=(xdg-utils)
+# the window tests send real X input (clicks, keys) with xdotool
+command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
 
 if [ ${#need[@]} -eq 0 ]; then
   exit 0
