@@ -147,7 +147,7 @@ public sealed class DesktopHost : IDisposable
     public bool Step()
     {
         ObjectDisposedException.ThrowIf(disposed, this);
-        if (Raylib.WindowShouldClose())
+        if (Raylib.WindowShouldClose() || engine.QuitRequested)
         {
             return false;
         }

@@ -30,6 +30,21 @@ public static class PopupTemplates
 
     public static Template Pause { get; } = Template.Of("PausePopup", BuildPause);
 
+    public static Template Quit { get; } = Template.Of("QuitPopup", BuildQuit);
+
+    private static void BuildQuit(SceneObject root)
+    {
+        var popup = root.AddComponent<QuitPopup>();
+        var frame = PopupFrame.Build(root, popup, "Quit", ButtonLook.Red, new Vector2(860f, 640f));
+        var body = frame.Body;
+        UiKit.Label(body, "Question", QuitPopup.QUESTION, 60f, UiPalette.Ink, UiKit.TopCenter, new Vector2(740f, 160f), new Vector2(0f, -40f));
+        var stay = UiKit.CasualButton(body, "StayButton", ButtonLook.Green, UiKit.BottomLeft, new Vector2(340f, 150f), new Vector2(40f, 40f), "STAY", fontSize: 60f);
+        var quit = UiKit.CasualButton(body, "QuitConfirmButton", ButtonLook.Red, UiKit.BottomRight, new Vector2(340f, 150f), new Vector2(-40f, 40f), "QUIT", fontSize: 60f);
+        frame.FocusFirst(stay);
+        popup.stayButton = stay;
+        popup.quitButton = quit;
+    }
+
     private static void BuildBoosterOffer(SceneObject root, BaseRewardedPopup popup, string title, Sprite icon, ButtonLook look, string description)
     {
         var frame = PopupFrame.Build(root, popup, title, look, new Vector2(900f, 1120f));
@@ -195,13 +210,16 @@ public static class PopupTemplates
     private static void BuildPause(SceneObject root)
     {
         var popup = root.AddComponent<PausePopup>();
-        var frame = PopupFrame.Build(root, popup, "Paused", ButtonLook.Blue, new Vector2(860f, 720f));
+        var frame = PopupFrame.Build(root, popup, "Paused", ButtonLook.Blue, new Vector2(860f, 900f));
         var body = frame.Body;
         var toggle = SoundRow(body, new Vector2(0f, -40f));
-        var resume = UiKit.CasualButton(body, "ResumeButton", ButtonLook.Green, UiKit.BottomCenter, new Vector2(560f, 170f), new Vector2(0f, 50f),
+        var resume = UiKit.CasualButton(body, "ResumeButton", ButtonLook.Green, UiKit.BottomCenter, new Vector2(560f, 170f), new Vector2(0f, 220f),
             "RESUME", bounce: true, fontSize: 72f);
+        var leave = UiKit.CasualButton(body, "LeaveMatchButton", ButtonLook.Red, UiKit.BottomCenter, new Vector2(560f, 130f), new Vector2(0f, 50f),
+            "LEAVE MATCH", fontSize: 56f);
         frame.FocusFirst(resume);
         popup.resumeButton = resume;
+        popup.leaveButton = leave;
         popup.soundToggle = toggle;
     }
 }

@@ -18,8 +18,17 @@ public sealed partial class UiSystem
     // a neighbour counts as lying that way while the gap across the move is under two thirds of the way ahead
     private const float SIDEWAYS_LIMIT = 1.5f;
 
+    private static readonly Key[] allKeys = Enum.GetValues<Key>();
+    private static readonly GamepadButton[] allPadButtons = Enum.GetValues<GamepadButton>();
+
     private readonly List<Selectable> focusCandidates = new(32);
     private int stickDirection = -1;
+
+    /// <summary>
+    /// True while the mouse or a finger was the last input used, false after a key or pad press: hints name the
+    /// input the player holds ("Click" or "Press Enter"). A mouse is what a desktop player starts with.
+    /// </summary>
+    public bool PointerInUse { get; private set; } = true;
 
     /// <summary>This frame's keys and pad: the ring's visibility, the focus repaired, moved and pressed. Called by the input pass.</summary>
     private void ProcessNavigation()
@@ -30,7 +39,12 @@ public sealed partial class UiSystem
             if (input.GetTouch(i).Phase == Input.TouchPhase.Began)
             {
                 focusVisible = false; // a pointer is in use
+                PointerInUse = true;
             }
+        }
+        if (PointerInUse && AnyKeyOrButtonDown(input))
+        {
+            PointerInUse = false;
         }
         if (canvases.Count == 0)
         {
@@ -44,11 +58,33 @@ public sealed partial class UiSystem
             focusVisible = true;
             MoveFocus((MoveDirection)direction);
         }
-        if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.Gamepad.GetButtonDown(GamepadButton.A))
+        if (SubmitKeyDown(input))
         {
             focusVisible = true;
-            SubmitFocused();
+            if (!IsOpenGuarded)
+            {
+                SubmitFocused();
+            }
         }
+    }
+
+    private static bool AnyKeyOrButtonDown(InputState input)
+    {
+        for (int i = 0; i < allKeys.Length; i++)
+        {
+            if (allKeys[i] != Key.None && input.GetKeyDown(allKeys[i]))
+            {
+                return true;
+            }
+        }
+        for (int i = 0; i < allPadButtons.Length; i++)
+        {
+            if (input.Gamepad.GetButtonDown(allPadButtons[i]))
+            {
+                return true;
+            }
+        }
+        return input.Gamepad.LeftStick.Length() >= STICK_PUSH;
     }
 
     // arrows, then the d-pad, then a fresh push of the left stick; -1 for none

@@ -33,6 +33,7 @@ public sealed partial class MenuScreen : BaseScreen
     internal Color nonReachedLevelColor = Color.FromRgba(255, 255, 255, 110);
     internal Color nextLevelColor = Color.White;
     internal Button? settingButton;
+    internal Button? quitButton;
     /// <summary>Optional: marks on the booster buttons, a video mark when the offer costs one, else a free mark.</summary>
     internal SceneObject? glovesVideoMark;
     internal SceneObject? glovesFreeMark;
@@ -70,6 +71,13 @@ public sealed partial class MenuScreen : BaseScreen
         Subscribe(rocketButton, GetRocketButtonOnClick);
         Subscribe(settingButton, SettingButtonOnClick);
         Subscribe(dailyMissionsButton, DailyMissionsButtonOnClick);
+        Subscribe(quitButton, QuitButtonOnClick);
+    }
+
+    private void QuitButtonOnClick()
+    {
+        SoundManager.Instance?.PlayClick();
+        QuitPopup.Ask();
     }
 
     private void Subscribe(Button? button, Action action)
