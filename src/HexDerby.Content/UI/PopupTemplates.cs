@@ -170,10 +170,13 @@ public static class PopupTemplates
         var frame = PopupFrame.Build(root, popup, "Your Privacy", ButtonLook.Blue, new Vector2(920f, 1240f));
         var body = frame.Body;
         UiKit.Picture(body, "Shield", UiIcons.Shield, UiKit.TopCenter, new Vector2(220f, 220f), new Vector2(0f, -20f));
-        var text = UiKit.Label(body, "Message",
-            "We and our partners use data from your device to show ads that suit you and to make the game better. Tap Accept to agree. You can read the details below.",
+        const string ABOUT = "We and our partners use data from your device to show ads that suit you and to make the game better. ";
+        var text = UiKit.Label(body, "Message", ABOUT + "Click Accept to agree. You can read the details below.",
             44f, UiPalette.Ink, UiKit.TopCenter, new Vector2(780f, 360f), new Vector2(0f, -260f));
         text.LineSpacing = 1.1f;
+        var hint = text.GameObject.AddComponent<InputHint>();
+        hint.PointerText = ABOUT + "Click Accept to agree. You can read the details below.";
+        hint.KeysText = ABOUT + "Press Enter to accept. You can read the details below.";
 
         var privacy = UiKit.TextButton(body, "PrivacyButton", "Privacy Policy", UiPalette.Blue, UiKit.BottomCenter, new Vector2(520f, 90f), new Vector2(0f, 330f), 46f);
         var terms = UiKit.TextButton(body, "TermsButton", "Terms of Service", UiPalette.Blue, UiKit.BottomCenter, new Vector2(520f, 90f), new Vector2(0f, 230f), 46f);

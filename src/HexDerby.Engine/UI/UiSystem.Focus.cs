@@ -20,6 +20,7 @@ public sealed partial class UiSystem
     private readonly List<Selectable> focusRequest = new(4);
     private double focusRequestTime;
     private Selectable? focused;
+    private Selectable? hovered;
     private bool focusStandIn;
     private Vector2 lastFocusCentre;
     private bool hasLastFocusCentre;
@@ -135,7 +136,27 @@ public sealed partial class UiSystem
         screenRect = default;
         cornerRadiusPixels = 0f;
         pixelsPerUnit = 1f;
-        if (!IsFocusVisible || focused is not { IsAlive: true } f || !f.IsActiveAndEnabled)
+        return IsFocusVisible && focused is not null && TryGetOutline(focused, out screenRect, out cornerRadiusPixels, out pixelsPerUnit);
+    }
+
+    /// <summary>The control under the mouse that a click would press, for the hover look; null with none.</summary>
+    public Selectable? Hovered => hovered;
+
+    /// <summary>Where to draw the hover look: as <see cref="TryGetFocusRing"/>, for <see cref="Hovered"/>.</summary>
+    public bool TryGetHoverOutline(out Rect screenRect, out float cornerRadiusPixels, out float pixelsPerUnit)
+    {
+        screenRect = default;
+        cornerRadiusPixels = 0f;
+        pixelsPerUnit = 1f;
+        return hovered is not null && TryGetOutline(hovered, out screenRect, out cornerRadiusPixels, out pixelsPerUnit);
+    }
+
+    private static bool TryGetOutline(Selectable f, out Rect screenRect, out float cornerRadiusPixels, out float pixelsPerUnit)
+    {
+        screenRect = default;
+        cornerRadiusPixels = 0f;
+        pixelsPerUnit = 1f;
+        if (!f.IsAlive || !f.IsActiveAndEnabled)
         {
             return false;
         }
@@ -154,6 +175,21 @@ public sealed partial class UiSystem
             cornerRadiusPixels = face.CornerRadius * pixelsPerUnit;
         }
         return true;
+    }
+
+    // the mouse's control: what a click where it rests would press
+    private void UpdateHover(Input.InputState input)
+    {
+        hovered = null;
+        if (input.PointerPosition is not { } p || Raycast(p) is not { } hit)
+        {
+            return;
+        }
+        var target = FindHandlerObject(hit.GameObject, PointerEvent.Click);
+        if (target?.GetComponent<Selectable>() is { } s && s.Focusable && s.IsInteractable())
+        {
+            hovered = s;
+        }
     }
 
     private void BeginRequest()

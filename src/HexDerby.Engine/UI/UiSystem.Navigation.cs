@@ -58,6 +58,12 @@ public sealed partial class UiSystem
             focusVisible = true;
             MoveFocus((MoveDirection)direction);
         }
+        if (input.GetKeyDown(Key.Tab))
+        {
+            focusVisible = true;
+            MoveFocusInReadingOrder(backwards: input.Shift);
+        }
+        UpdateHover(input);
         if (SubmitKeyDown(input))
         {
             focusVisible = true;
@@ -134,6 +140,42 @@ public sealed partial class UiSystem
         stickDirection = d;
         return d;
     }
+
+    /// <summary>
+    /// Moves the focus to the next control in reading order (rows top to bottom, each left to right), or the previous
+    /// one, wrapping round at the ends; with nothing focused, to the first (or last). False when nothing can take it.
+    /// </summary>
+    public bool MoveFocusInReadingOrder(bool backwards)
+    {
+        Layout();
+        RepairFocus();
+        CollectCandidates();
+        focusCandidates.Sort(readingOrder);
+        int n = focusCandidates.Count;
+        if (n == 0)
+        {
+            return false;
+        }
+        int at = focused is null ? -1 : focusCandidates.IndexOf(focused);
+        int next = at < 0 ? (backwards ? n - 1 : 0) : (at + (backwards ? n - 1 : 1)) % n;
+        var target = focusCandidates[next];
+        focusCandidates.Clear();
+        FocusOn(target, standIn: false);
+        return true;
+    }
+
+    // rows first: controls whose middles lie within half the smaller height of each other share a row
+    private static readonly Comparison<Selectable> readingOrder = (a, b) =>
+    {
+        Rect ra = RectOf(a), rb = RectOf(b);
+        float rowTolerance = 0.5f * MathF.Min(ra.Height, rb.Height);
+        float dy = ra.Center.Y - rb.Center.Y;
+        if (MathF.Abs(dy) > rowTolerance)
+        {
+            return dy < 0f ? -1 : 1;
+        }
+        return ra.Center.X.CompareTo(rb.Center.X);
+    };
 
     // the control closest to where the focus last was; with no such place, the first in reading order
     private Selectable? NearestCandidate()

@@ -105,10 +105,15 @@ public sealed class RateUsPanel : BasePopup
 
     private void RateButtonOnClick() => RateButtonClick();
 
+    /// <summary>What the screen says after the top rating, while the store page opens.</summary>
+    public const string THANK_YOU = "Thank you for the five stars!";
+
     private void RateButtonAndGoToMarket()
     {
         RateButtonClick();
-        links?.OpenStorePage();
+        bool opening = links?.OpenStorePage() ?? false;
+        // after the link's own line, so the thanks stays up (a browser that then fails says so over it)
+        Notice.Show(opening ? THANK_YOU + " The store page is opening in your browser." : THANK_YOU);
     }
 
     private void RateButtonClick()
