@@ -22,6 +22,7 @@ public sealed partial class UiSystem
     private Selectable? focused;
     private Selectable? hovered;
     private bool focusStandIn;
+    private bool focusLandedOff;
     private Vector2 lastFocusCentre;
     private bool hasLastFocusCentre;
     private bool focusVisible = true;
@@ -67,7 +68,7 @@ public sealed partial class UiSystem
     {
         ArgumentNullException.ThrowIfNull(target);
         Layout();
-        if (!CanFocus(target))
+        if (!CanRestOn(target))
         {
             return false;
         }
@@ -85,6 +86,10 @@ public sealed partial class UiSystem
         ArgumentNullException.ThrowIfNull(target);
         return target.Focusable && TryGetTapPoint(target, out _);
     }
+
+    // where the keys may move the focus: what can take it, and a control that is off but says why when pressed
+    private bool CanRestOn(Selectable target) =>
+        CanFocus(target) || (target.Focusable && target.FocusableWhileOff && IsReachable(target, requireInteractable: false, out _));
 
     /// <summary>
     /// Moves the focus to the nearest control in <paramref name="direction"/>; with nothing focused, focuses the control
@@ -118,6 +123,11 @@ public sealed partial class UiSystem
     {
         Layout();
         RepairFocus();
+        if (focused is { FocusableWhileOff: true } off && !off.IsInteractable() && off.IsActiveAndEnabled)
+        {
+            off.PressedWhileOff.Invoke(); // off for a reason the control can tell
+            return false;
+        }
         if (focused is null || !TryGetTapPoint(focused, out Vector2 point))
         {
             return false;
@@ -230,7 +240,8 @@ public sealed partial class UiSystem
         }
         if (focused is not null)
         {
-            if (focused.IsAlive && CanFocus(focused))
+            // a control the keys moved to while it was off stays; one that went off under the focus gives it up
+            if (focused.IsAlive && (CanFocus(focused) || (focusLandedOff && CanRestOn(focused))))
             {
                 // a stand-in gives way as soon as a remembered control is back
                 if (focusStandIn)
@@ -292,6 +303,7 @@ public sealed partial class UiSystem
         }
         focused = target;
         focusStandIn = standIn;
+        focusLandedOff = !target.IsInteractable();
         focusMemory.Remove(target);
         lastFocusCentre = CentreOf(target);
         hasLastFocusCentre = true;

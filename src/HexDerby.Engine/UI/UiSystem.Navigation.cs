@@ -186,6 +186,10 @@ public sealed partial class UiSystem
         for (int i = 0; i < focusCandidates.Count; i++)
         {
             var c = focusCandidates[i];
+            if (!c.IsInteractable())
+            {
+                continue; // the focus falls back onto what can be pressed
+            }
             Vector2 centre = CentreOf(c);
             float score = hasLastFocusCentre
                 ? Vector2.DistanceSquared(centre, lastFocusCentre)
@@ -292,7 +296,7 @@ public sealed partial class UiSystem
         var comps = rt.GameObject.Components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is Selectable { isDestroyed: false, Focusable: true } s && CanFocus(s))
+            if (comps[i] is Selectable { isDestroyed: false, Focusable: true } s && CanRestOn(s))
             {
                 focusCandidates.Add(s);
                 break;

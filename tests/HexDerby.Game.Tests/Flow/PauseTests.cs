@@ -1,4 +1,5 @@
 using HexDerby.Engine.Input;
+using HexDerby.Engine.UI;
 using HexDerby.Game.Model;
 using HexDerby.Game.UI;
 
@@ -85,6 +86,12 @@ public sealed class PauseTests : IDisposable
         Assert.True(flow.Meta.IsMatchPaused);
         Assert.Equal("ResumeButton", flow.Host.Engine.UI.Focused?.GameObject.Name);
 
+        // a press in the popup's first moment is not taken: a Space tapped on through the pause does not resume it
+        input.PressKey(Key.Space);
+        flow.Host.RunFrames(2);
+        Assert.True(flow.Meta.IsMatchPaused);
+        flow.RunSeconds(UiSystem.OPEN_GUARD_SECONDS);
+
         input.PressKey(Key.Space);
         flow.Host.RunFrames(2);
         Assert.False(flow.Meta.IsMatchPaused);
@@ -101,10 +108,12 @@ public sealed class PauseTests : IDisposable
     public void Outside_a_running_match_the_keys_open_no_pause()
     {
         flow.RunSeconds(0.5);
-        Press(PauseKey.Escape);
         Press(PauseKey.PadStart);
-        Assert.False(flow.Meta.IsMatchPaused);
         Assert.Null(flow.Screens.TopOpenPopup());
+        // the back key in the menu asks whether to quit, and pauses nothing
+        Press(PauseKey.Escape);
+        Assert.False(flow.Meta.IsMatchPaused);
+        Assert.IsType<QuitPopup>(flow.Screens.TopOpenPopup());
         Assert.Equal(1f, flow.Host.Engine.Time.TimeScale);
         Assert.Equal(GamePlace.Menu, flow.Meta.GamePlace);
     }

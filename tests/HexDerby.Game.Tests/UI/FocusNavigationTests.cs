@@ -62,7 +62,9 @@ public sealed class FocusNavigationTests : IDisposable
     [InlineData("ShopButton", Key.Left, "GlovesButton")]
     [InlineData("ShopButton", Key.Up, "SettingsButton")]
     [InlineData("SettingsButton", Key.Down, "ShopButton")]
-    [InlineData("SettingsButton", Key.Left, "SettingsButton")] // the coin counter is no control
+    [InlineData("SettingsButton", Key.Left, "QuitButton")]
+    [InlineData("QuitButton", Key.Right, "SettingsButton")]
+    [InlineData("QuitButton", Key.Left, "QuitButton")] // the coin counter is no control
     [InlineData("MissionsButton", Key.Up, "ShopButton")]
     [InlineData("MissionsButton", Key.Down, "PlayButton")]
     [InlineData("MissionsButton", Key.Left, "RocketButton")]
