@@ -39,7 +39,7 @@ public static class PopupTemplates
         var body = frame.Body;
         UiKit.Label(body, "Question", QuitPopup.QUESTION, 60f, UiPalette.Ink, UiKit.TopCenter, new Vector2(740f, 160f), new Vector2(0f, -40f));
         var stay = UiKit.CasualButton(body, "StayButton", ButtonLook.Green, UiKit.BottomLeft, new Vector2(340f, 150f), new Vector2(40f, 40f), "STAY", fontSize: 60f);
-        var quit = UiKit.CasualButton(body, "QuitConfirmButton", ButtonLook.Red, UiKit.BottomRight, new Vector2(340f, 150f), new Vector2(-40f, 40f), "QUIT", fontSize: 60f);
+        var quit = UiKit.CasualButton(body, QuitPopup.QUIT_BUTTON_NAME, ButtonLook.Red, UiKit.BottomRight, new Vector2(340f, 150f), new Vector2(-40f, 40f), "QUIT", fontSize: 60f);
         frame.FocusFirst(stay);
         popup.stayButton = stay;
         popup.quitButton = quit;

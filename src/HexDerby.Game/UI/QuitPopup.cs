@@ -10,6 +10,9 @@ public sealed class QuitPopup : BasePopup
     /// <summary>The question the popup asks.</summary>
     public const string QUESTION = "Quit the game?";
 
+    /// <summary>Scene-object name of the button that quits.</summary>
+    public const string QUIT_BUTTON_NAME = "QuitConfirmButton";
+
     internal Button? quitButton;
     internal Button? stayButton;
 

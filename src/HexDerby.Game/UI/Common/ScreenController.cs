@@ -2,6 +2,7 @@ using HexDerby.Engine.Input;
 using HexDerby.Engine.Scenes;
 using HexDerby.Engine.UI;
 using HexDerby.Game.Common;
+using Microsoft.Extensions.Logging;
 
 namespace HexDerby.Game.UI.Common;
 
@@ -25,6 +26,7 @@ public sealed class ScreenController : Singleton<ScreenController>
 
     private BaseScreen? currentScreen;
     private readonly List<BasePopup> popupScratch = new(4);
+    private ILogger? log;
 
     /// <summary>The UI root surface; its scale factor is UI units per screen pixel.</summary>
     public Canvas UiRoot => uiRoot ?? throw new InvalidOperationException("The screen manager has no UI root set.");
@@ -106,6 +108,8 @@ public sealed class ScreenController : Singleton<ScreenController>
         // joining the live tree runs the popup's creation and when-enabled steps: it is opening on return
         copy.Transform.SetParent(Transform, worldPositionStays: false);
         Engine.UI.GuardOpening();
+        log ??= Engine.GetLogger("Screens");
+        log.LogDebug("Opened {Popup}", typeof(T).Name);
         return popup;
     }
 
