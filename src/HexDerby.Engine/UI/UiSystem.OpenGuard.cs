@@ -1,4 +1,5 @@
 using HexDerby.Engine.Input;
+using Microsoft.Extensions.Logging;
 
 namespace HexDerby.Engine.UI;
 
@@ -60,6 +61,8 @@ public sealed partial class UiSystem
             return false;
         }
         state.EligibleForClick = false;
+        focusLog ??= engine.GetLogger("Focus");
+        focusLog.LogDebug("A press of {Control} in a view's first moment is not taken", state.Pressed.Name);
         return true;
     }
 
