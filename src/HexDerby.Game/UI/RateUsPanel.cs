@@ -111,9 +111,8 @@ public sealed class RateUsPanel : BasePopup
     private void RateButtonAndGoToMarket()
     {
         RateButtonClick();
-        bool opening = links?.OpenStorePage() ?? false;
-        // after the link's own line, so the thanks stays up (a browser that then fails says so over it)
-        Notice.Show(opening ? THANK_YOU + " The store page is opening in your browser." : THANK_YOU);
+        Notice.Show(THANK_YOU); // the link's own line (the page opening, or no browser) follows below it
+        links?.OpenStorePage();
     }
 
     private void RateButtonClick()

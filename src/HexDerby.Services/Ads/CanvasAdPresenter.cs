@@ -221,7 +221,9 @@ public sealed class CanvasAdPresenter : IAdPresenter
         {
             note.Value = pointer
                 ? "A test ad from the local ad network.\nClick the card to visit the advertiser."
-                : "A test ad from the local ad network.\nClick the card to visit the advertiser (keys never do).";
+                : s.Format == AdFormat.Rewarded
+                    ? "A test ad from the local ad network.\nEscape asks before it gives up the reward."
+                    : "A test ad from the local ad network.\nEscape closes it when the countdown ends.";
         }
         if (closeButton is not null)
         {

@@ -16,11 +16,15 @@ public sealed class Notice : Behaviour
 
     private Text? text;
     private double until;
+    private long shownFrame = -1;
 
     /// <summary>The line shown.</summary>
     public string Message => text?.Value ?? "";
 
-    /// <summary>Shows <paramref name="message"/>, replacing a notice still shown; does nothing without a screen manager.</summary>
+    /// <summary>
+    /// Shows <paramref name="message"/>, replacing a notice still shown, or below it when that one came in this same
+    /// frame (a thank-you and the link that follows it); does nothing without a screen manager.
+    /// </summary>
     public static Notice? Show(string message)
     {
         ArgumentNullException.ThrowIfNull(message);
@@ -31,7 +35,9 @@ public sealed class Notice : Behaviour
         }
         var existing = screens.Transform.Find(NAME)?.GameObject.GetComponent<Notice>();
         var notice = existing is { IsAlive: true } ? existing : Build(screens);
-        notice.text!.Value = message;
+        long frame = notice.Engine.Time.FrameCount;
+        notice.text!.Value = existing is { IsAlive: true } && notice.shownFrame == frame ? notice.text.Value + "\n" + message : message;
+        notice.shownFrame = frame;
         notice.until = notice.Engine.Time.UnscaledTimeAsDouble + SECONDS;
         notice.GameObject.Transform.SetAsLastSibling();
         return notice;
