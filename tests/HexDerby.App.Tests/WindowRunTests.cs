@@ -1,0 +1,53 @@
+using System.Text.Json;
+
+namespace HexDerby.App.Tests;
+
+/// <summary>What every window run gets from its start-up: a seed of its own unless one is given, and a quiet stderr without a sound card.</summary>
+public sealed class WindowRunTests : IDisposable
+{
+    private static readonly TimeSpan timeout = TimeSpan.FromMinutes(2);
+
+    private readonly TempDirectory dir = new();
+
+    public void Dispose() => dir.Dispose();
+
+    [Fact]
+    public void Window_runs_without_a_seed_draw_from_seeds_of_their_own_and_a_given_seed_is_kept()
+    {
+        using var display = XvfbDisplay.Start();
+
+        int first = RecordedSeed(display, "first");
+        int second = RecordedSeed(display, "second");
+        int given = RecordedSeed(display, "given", "--seed", "7");
+
+        Assert.NotEqual(first, second);
+        Assert.Equal(7, given);
+    }
+
+    [Fact]
+    public void Without_a_sound_card_the_window_run_prints_one_warning_and_none_of_the_sound_librarys_lines()
+    {
+        using var display = XvfbDisplay.Start();
+        string config = dir.File("asound.conf");
+        File.WriteAllText(config, "# no devices at all\n");
+
+        var run = AppProcess.RunInWindow(display, timeout, new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = config }, null,
+            "--data-dir", dir.File("data"), "--frames", "30");
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}:\n{run.Stderr}");
+        string[] lines = run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.DoesNotContain(lines, l => l.Contains("ALSA", StringComparison.Ordinal));
+        Assert.Single(lines, l => l.Contains("No audio device could be opened", StringComparison.Ordinal));
+    }
+
+    private int RecordedSeed(XvfbDisplay display, string name, params string[] extra)
+    {
+        string recording = dir.File(name + ".replay");
+        var args = new List<string> { "--data-dir", dir.File(name + "-data"), "--frames", "20", "--record", recording };
+        args.AddRange(extra);
+        var run = AppProcess.RunInWindow(display, timeout, new Dictionary<string, string>(), null, [.. args]);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}:\n{run.Stderr}");
+        using var header = JsonDocument.Parse(File.ReadLines(recording).First());
+        return header.RootElement.GetProperty("seed").GetInt32();
+    }
+}
