@@ -101,7 +101,13 @@ internal static class GameLauncher
         string dataDir = DataDirectory.Prepare(options.DataDir ?? DataDirectory.Default(), out string? problem) ?? "";
         if (problem is not null)
         {
-            Console.Error.WriteLine($"hexderby: the data directory {problem}. Choose another with --data-dir DIR.");
+            string message = $"The data directory {problem}. Choose another with --data-dir DIR.";
+            Console.Error.WriteLine($"hexderby: {message}");
+            if (!options.Headless && options.Autoplay is null && options.Script is null)
+            {
+                // started from a desktop icon there is no terminal to read stderr in
+                MessageWindow.Show("HexDerby cannot start", message, options.Frames);
+            }
             return CommandLineApp.EXIT_USAGE;
         }
 

@@ -40,6 +40,31 @@ public sealed class WindowRunTests : IDisposable
         Assert.Single(lines, l => l.Contains("No audio device could be opened", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void An_unusable_data_folder_is_named_in_a_window_that_a_key_closes()
+    {
+        using var desktop = ManagedDesktop.Start("1280x1024x24");
+        string file = dir.File("not-a-folder");
+        File.WriteAllText(file, "");
+        // started as a desktop icon starts it: no option but the data folder, which cannot be made inside a file
+        using var app = WindowedApp.Start(desktop, dir.Path, "--data-dir", Path.Combine(file, "hexderby"));
+        long window = desktop.WaitForWindow(app.Pid);
+        if (window == 0)
+        {
+            Assert.Fail($"no window showed the message:\n{app.Finish(timeout).Stderr}");
+        }
+        string name = desktop.Xdotool("getwindowname", window.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Thread.Sleep(500); // past the first frames, in which the window takes no key
+        desktop.Xdotool("windowactivate", "--sync", window.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        desktop.Xdotool("key", "--window", window.ToString(System.Globalization.CultureInfo.InvariantCulture), "Return");
+        var run = app.Finish(timeout);
+
+        Assert.Equal("HexDerby cannot start", name);
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("not-a-folder", run.Stderr, StringComparison.Ordinal);
+        Assert.Contains("Choose another with --data-dir DIR", run.Stderr, StringComparison.Ordinal);
+    }
+
     private int RecordedSeed(XvfbDisplay display, string name, params string[] extra)
     {
         string recording = dir.File(name + ".replay");
