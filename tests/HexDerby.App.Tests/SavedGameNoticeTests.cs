@@ -36,18 +36,16 @@ public sealed class SavedGameNoticeTests : IDisposable
             + "tap CloseAreaButton\nwait 2\nscreenshot full.png\nwait 8\nscreenshot freed.png\nquit\n");
 
         using var display = XvfbDisplay.Start();
-        var app = Process.Start(AppStart(display, work, "--data-dir", data, "--log-level", "information", "--script", "disk.script"))!;
-        var stderr = app.StandardError.ReadToEndAsync();
-        _ = app.StandardOutput.ReadToEndAsync();
-        WaitFor(Path.Combine(work, "started.png"), app);
+        using var app = WindowedApp.Start(display, work, "--data-dir", data, "--log-level", "information", "--script", "disk.script");
+        app.WaitForFile(Path.Combine(work, "started.png"), timeout);
         string filler = Path.Combine(disk, "filler");
         Fill(filler);
-        WaitFor(Path.Combine(work, "full.png"), app);
+        app.WaitForFile(Path.Combine(work, "full.png"), timeout);
         File.Delete(filler);
-        Assert.True(app.WaitForExit(timeout), "the run did not end");
-        string log = Collected(stderr);
+        var run = app.Finish(timeout);
+        string log = run.Stderr;
 
-        Assert.True(app.ExitCode == 0, $"exit {app.ExitCode}:\n{log}");
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}:\n{log}");
         Assert.Contains("Could not write the profile", log, StringComparison.Ordinal);
         Assert.Contains("The saved-game notice shows: Your progress cannot be saved", log, StringComparison.Ordinal);
         Assert.Contains("The profile is saved again", log, StringComparison.Ordinal);
@@ -73,38 +71,6 @@ public sealed class SavedGameNoticeTests : IDisposable
         string copy = Directory.GetFiles(data, "prefs.json.PlayerData-unreadable-*.txt").Single();
         Assert.Contains($"The saved-game notice shows: Your saved game could not be read; a copy is in {copy}", run.Stderr, StringComparison.Ordinal);
         Assert.Single(run.Stderr.Split('\n'), l => l.Contains("The saved-game notice shows", StringComparison.Ordinal));
-    }
-
-    private static string Collected(Task<string> output) => output.Result;
-
-    private static ProcessStartInfo AppStart(XvfbDisplay display, string workingDirectory, params string[] args)
-    {
-        var info = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = workingDirectory,
-        };
-        info.Environment["DISPLAY"] = display.Display;
-        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "hexderby.dll"));
-        foreach (string a in args)
-        {
-            info.ArgumentList.Add(a);
-        }
-        return info;
-    }
-
-    private static void WaitFor(string path, Process app)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!File.Exists(path))
-        {
-            Assert.False(app.HasExited, $"the run ended before it wrote {Path.GetFileName(path)}");
-            Assert.True(clock.Elapsed < timeout, $"no {Path.GetFileName(path)} within {timeout}");
-            Thread.Sleep(50);
-        }
-        Thread.Sleep(200);
     }
 
     // writes until the disk has no room left
