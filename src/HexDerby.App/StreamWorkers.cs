@@ -111,6 +111,10 @@ internal static class StreamWorkers
             args.Add("--skill");
             args.Add(options.Skill.ToString("R", CultureInfo.InvariantCulture));
         }
+        if (options.Shop)
+        {
+            args.Add("--shop");
+        }
         if (options.Config is { } config)
         {
             args.Add("--config");
@@ -184,7 +188,7 @@ internal static class StreamWorkers
 
         public static IReadOnlyList<string> LeadingArguments { get; } =
             string.Equals(Path.GetFileNameWithoutExtension(FileName), "dotnet", StringComparison.OrdinalIgnoreCase)
-                ? new[] { typeof(StreamWorkers).Assembly.Location }
+                ? new[] { Path.Combine(AppContext.BaseDirectory, typeof(StreamWorkers).Assembly.GetName().Name + ".dll") } // only the JIT build runs under dotnet
                 : Array.Empty<string>();
     }
 }
