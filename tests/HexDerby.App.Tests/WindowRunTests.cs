@@ -53,10 +53,15 @@ public sealed class WindowRunTests : IDisposable
         {
             Assert.Fail($"no window showed the message:\n{app.Finish(timeout).Stderr}");
         }
-        string name = desktop.Xdotool("getwindowname", window.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        Thread.Sleep(500); // past the first frames, in which the window takes no key
-        desktop.Xdotool("windowactivate", "--sync", window.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        desktop.Xdotool("key", "--window", window.ToString(System.Globalization.CultureInfo.InvariantCulture), "Return");
+        string id = window.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string name = desktop.Xdotool("getwindowname", id);
+        Thread.Sleep(1000); // past the first frames, in which the window takes no key
+        desktop.TryXdotool(out _, "windowactivate", "--sync", id);
+        if (app.HasExited)
+        {
+            Assert.Fail($"the message window closed by itself:\n{app.Finish(timeout).Stderr}");
+        }
+        desktop.Xdotool("key", "Return"); // to the focused window, as a player's keyboard types
         var run = app.Finish(timeout);
 
         Assert.Equal("HexDerby cannot start", name);
