@@ -7,8 +7,16 @@ public sealed partial class AutoplayDriver
 {
     private readonly FinalScreenVisit finalVisit = new();
 
+    // the longest the robot watches the bots race on behind the final screen; well inside the idle limit
+    private const double WINNER_WAIT_SECONDS = 120;
+
     private void HandleFinal(FinalScreen final)
     {
+        // a robot that lost watches the rest of the match from here, so its record holds the whole match's length
+        if (current is { WinnerSeconds: null } && meta!.Game.Bots.Count > 0 && Now - placeSince < WINNER_WAIT_SECONDS)
+        {
+            return;
+        }
         if (!finalVisit.IsDecided)
         {
             finalVisit.Decide(random);

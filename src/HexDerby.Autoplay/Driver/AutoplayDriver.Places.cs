@@ -61,6 +61,24 @@ public sealed partial class AutoplayDriver
         {
             OnMatchResult(result);
         }
+        if (current is { WinnerSeconds: null } c && m.GamePlace is GamePlace.Game or GamePlace.FinalScreen && HasWinner(m.Game))
+        {
+            c.WinnerSeconds = engine.Time.TimeAsDouble - m.StartLevelTime;
+        }
+    }
+
+    // the standings hold first place: the whole match is over, whoever won it
+    private static bool HasWinner(Game.Core.Game game)
+    {
+        var standings = game.OutOfPlayCars;
+        for (int i = standings.Count - 1; i >= 0; i--)
+        {
+            if (standings[i].Place == 1)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private MatchResult? PreviousResult { get; set; }
@@ -116,7 +134,7 @@ public sealed partial class AutoplayDriver
         var cfg = m.Config!;
         var player = m.Player;
         seenResult = result;
-        int racers = cfg.BotsCount + 1;
+        int racers = m.Game.BotsInMatch + 1;
         if (result.Place < 1 || result.Place > racers)
         {
             Fail($"the player's place {result.Place} is outside 1..{racers}");
@@ -152,7 +170,7 @@ public sealed partial class AutoplayDriver
     {
         var m = meta!;
         var standings = m.Game.OutOfPlayCars;
-        int racers = m.Config!.BotsCount + 1;
+        int racers = m.Game.BotsInMatch + 1;
         // a flag per place: a match may hold more racers than a 64-bit mask has bits
         if (placeTaken.Length <= racers)
         {

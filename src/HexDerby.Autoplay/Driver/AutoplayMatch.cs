@@ -26,6 +26,9 @@ public sealed class AutoplayMatch
     /// <summary>Game seconds from the start of the match to the player's result.</summary>
     public double MatchSeconds { get; set; }
 
+    /// <summary>Game seconds from the start of the match to its winner; null when the match was left before one was known.</summary>
+    public double? WinnerSeconds { get; set; }
+
     public bool InterstitialShown { get; set; }
     public bool RewardedWatched { get; set; }
 

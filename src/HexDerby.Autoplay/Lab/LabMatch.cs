@@ -33,6 +33,9 @@ public sealed record LabMatch
     /// <summary>Game seconds from the start to the player's result, to the hundredth.</summary>
     public double MatchSeconds { get; init; }
 
+    /// <summary>Game seconds from the start to the match's winner, to the hundredth; null when it was left before one was known.</summary>
+    public double? WinnerSeconds { get; init; }
+
     public int GlovesTaken { get; init; }
     public int RocketsTaken { get; init; }
     public int RocketHits { get; init; }
@@ -47,7 +50,7 @@ public sealed record LabMatch
     public static IReadOnlyList<string> CsvHeader { get; } = new[]
     {
         "config", "career", "match", "seed", "level", "block", "place", "prize", "coins", "matchSeconds",
-        "boostersTaken", "glovesTaken", "rocketsTaken", "rocketHits", "pushes", "knockOuts", "adsShown",
+        "winnerSeconds", "boostersTaken", "glovesTaken", "rocketsTaken", "rocketHits", "pushes", "knockOuts", "adsShown",
     };
 
     public static LabMatch From(AutoplayMatch match)
@@ -64,6 +67,7 @@ public sealed record LabMatch
             Prize = match.Prize,
             Coins = match.Coins,
             MatchSeconds = Math.Round(match.MatchSeconds, 2),
+            WinnerSeconds = match.WinnerSeconds is double w ? Math.Round(w, 2) : null,
             GlovesTaken = match.GlovesTaken,
             RocketsTaken = match.RocketsTaken,
             RocketHits = match.RocketHits,
@@ -78,6 +82,7 @@ public sealed record LabMatch
     {
         Config, Text(Career), Text(Match), Text(Seed), Text(Level), Text(Block), Text(Place), Text(Prize), Text(Coins),
         MatchSeconds.ToString("0.00", CultureInfo.InvariantCulture),
+        WinnerSeconds is double w ? w.ToString("0.00", CultureInfo.InvariantCulture) : "",
         Text(BoostersTaken), Text(GlovesTaken), Text(RocketsTaken), Text(RocketHits), Text(Pushes), Text(KnockOuts), Text(AdsShown),
     };
 
@@ -94,6 +99,7 @@ public sealed record LabMatch
           .Append(",\"prize\":").Append(Text(Prize))
           .Append(",\"coins\":").Append(Text(Coins))
           .Append(",\"matchSeconds\":").Append(MatchSeconds.ToString("0.00", CultureInfo.InvariantCulture))
+          .Append(",\"winnerSeconds\":").Append(WinnerSeconds is double w ? w.ToString("0.00", CultureInfo.InvariantCulture) : "null")
           .Append(",\"glovesTaken\":").Append(Text(GlovesTaken))
           .Append(",\"rocketsTaken\":").Append(Text(RocketsTaken))
           .Append(",\"rocketHits\":").Append(Text(RocketHits))
@@ -128,6 +134,7 @@ public sealed record LabMatch
                 Prize = r.GetProperty("prize").GetInt32(),
                 Coins = r.GetProperty("coins").GetInt32(),
                 MatchSeconds = r.GetProperty("matchSeconds").GetDouble(),
+                WinnerSeconds = r.GetProperty("winnerSeconds") is { ValueKind: JsonValueKind.Number } w ? w.GetDouble() : null,
                 GlovesTaken = r.GetProperty("glovesTaken").GetInt32(),
                 RocketsTaken = r.GetProperty("rocketsTaken").GetInt32(),
                 RocketHits = r.GetProperty("rocketHits").GetInt32(),

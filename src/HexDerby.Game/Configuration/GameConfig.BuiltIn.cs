@@ -99,6 +99,7 @@ public sealed partial class GameConfig
             coloringSpeed = 0.28f,
             dropLiftSpeed = 3f,
             hideTime = 2.5f,
+            tilesStopRisingAfter = 0f,
 
             botsCount = 11,
             botsSpawnRadius = 9f,

@@ -236,6 +236,11 @@ public sealed partial class GameConfig
     [Range(0, 600)]
     private float hideTime;
 
+    // long matches end: from this many seconds into a match a sunk tile stays down, so the field only shrinks
+    [OffWhenAbsent]
+    [Range(0, MAX_SECONDS_LONG)]
+    private float tilesStopRisingAfter;
+
     [Header("Bot")]
     [Range(1, MAX_BOTS, MaxReason = "the number of bot nicknames")]
     private int botsCount;
@@ -467,7 +472,25 @@ public sealed partial class GameConfig
     public float ColoringSpeed => coloringSpeed;
     public float DropLiftSpeed => dropLiftSpeed;
     public float HideTime => hideTime;
+
+    /// <summary>Seconds into a match after which sunk tiles no longer rise; 0 lets them rise all match.</summary>
+    public float TilesStopRisingAfter => tilesStopRisingAfter;
+
     public int BotsCount => botsCount;
+
+    /// <summary>The most bots any level block plays: what the match sizes its lists and effects for.</summary>
+    public int MaxBotsCount
+    {
+        get
+        {
+            int most = botsCount;
+            for (int i = 0; i < levels.Count; i++)
+            {
+                most = Math.Max(most, levels[i].BotsCountIn(this));
+            }
+            return most;
+        }
+    }
     public float BotsSpawnRadius => botsSpawnRadius;
     public float TargetReachDistance => targetReachDistance;
     public float TargetReachDistanceSqr => targetReachDistance * targetReachDistance;
