@@ -82,11 +82,12 @@ public sealed partial class GameConfig
             heightJumpRocketHit = 4f,
             rocketFlingYMin = 3.35f,
 
-            cameraStickiness = 5f,
+            cameraStickiness = 10f,
             cameraChasingCurve = Curve.EaseInOut(0f, 0f, 1.5f, 0.3f),
-            cameraRotationStickiness = 0.1f,
+            cameraRotationStickiness = 0.3f,
             cameraChasingRotationStickiness = 0.5f,
             cameraAdditionalVerticalRotation = 0.8f,
+            cameraLookAhead = 2f,
             cameraMoveToNewTargetDelay = 1.5f,
 
             hexagonPrefab = Need(BuiltInNames.HEXAGON),

@@ -202,6 +202,11 @@ public sealed partial class GameConfig
     [Range(-20, 20)]
     private float cameraAdditionalVerticalRotation;
 
+    // the camera looks this far ahead of the car along its heading, so a hard turn shows where the car goes
+    [OffWhenAbsent]
+    [Range(0, 20)]
+    private float cameraLookAhead;
+
     [Range(0, MAX_SECONDS)]
     private float cameraMoveToNewTargetDelay;
 
@@ -457,6 +462,9 @@ public sealed partial class GameConfig
     public float CameraRotationStickiness => cameraRotationStickiness;
     public float CameraChasingRotationStickiness => cameraChasingRotationStickiness;
     public float CameraAdditionalVerticalRotation => cameraAdditionalVerticalRotation;
+
+    /// <summary>Distance ahead of the followed car, along its heading, that the match camera looks at; 0 looks at the car.</summary>
+    public float CameraLookAhead => cameraLookAhead;
     public float CameraMoveToNewTargetDelay => cameraMoveToNewTargetDelay;
     public Template HexagonPrefab => hexagonPrefab;
     public int HexagonLayer => hexagonLayer;
