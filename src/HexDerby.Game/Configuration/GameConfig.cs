@@ -20,6 +20,7 @@ public sealed partial class GameConfig
     // square of fieldSize, every car carries glovesCount gloves, and every wait below ends within the bounds given.
     internal const int MAX_BOTS = 158; // one distinct nickname per bot (BotNames)
     internal const int MAX_FIELD_SIZE = 41; // 1681 tiles
+    internal const int MAX_EXTRA_BOTS = 50; // a level block's bots beyond botsCount
     internal const int MAX_COINS = 100_000;
     internal const int MAX_MATCHES = 100_000;
     internal const double MAX_SECONDS = 60;

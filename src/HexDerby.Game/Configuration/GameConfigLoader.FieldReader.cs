@@ -344,7 +344,7 @@ public static partial class GameConfigLoader
         {
             level = null;
             string[] required = { nameof(LevelInfo.Environment), nameof(LevelInfo.LevelIcon), nameof(LevelInfo.TrailColor) };
-            string[] names = { nameof(LevelInfo.Environment), nameof(LevelInfo.LevelIcon), nameof(LevelInfo.TrailColor), nameof(LevelInfo.BotsCount) };
+            string[] names = { nameof(LevelInfo.Environment), nameof(LevelInfo.LevelIcon), nameof(LevelInfo.TrailColor), nameof(LevelInfo.ExtraBots) };
             if (!ReadObject(e, path, names, required))
             {
                 return false;
@@ -353,14 +353,14 @@ public static partial class GameConfigLoader
             ok &= ReadString(e.GetProperty(nameof(LevelInfo.LevelIcon)), path + ".LevelIcon", out string icon);
             ok &= ReadVector(e.GetProperty(nameof(LevelInfo.TrailColor)), path + ".TrailColor", 4, new RangeAttribute(0, 1), out float[] rgba);
             // a block without its own count plays the configuration's
-            int bots = 0;
-            if (e.TryGetProperty(nameof(LevelInfo.BotsCount), out var botsValue))
+            int extra = 0;
+            if (e.TryGetProperty(nameof(LevelInfo.ExtraBots), out var extraValue))
             {
-                ok &= ReadInt(botsValue, path + ".BotsCount", new RangeAttribute(1, GameConfig.MAX_BOTS) { MaxReason = "the number of bot nicknames" }, out bots);
+                ok &= ReadInt(extraValue, path + ".ExtraBots", new RangeAttribute(0, GameConfig.MAX_EXTRA_BOTS), out extra);
             }
             if (ok)
             {
-                level = new LevelInfo { Environment = environment!, LevelIcon = icon, TrailColor = new Vector4(rgba[0], rgba[1], rgba[2], rgba[3]), BotsCount = bots };
+                level = new LevelInfo { Environment = environment!, LevelIcon = icon, TrailColor = new Vector4(rgba[0], rgba[1], rgba[2], rgba[3]), ExtraBots = extra };
             }
             return ok;
         }

@@ -62,7 +62,7 @@ public sealed class GameConfigLoaderTests : IDisposable
     {
         var keys = JsonNode.Parse(BuiltInJson)!.AsObject().Select(p => p.Key).ToList();
 
-        Assert.Equal(117, keys.Count); // every authored field; allSkins is computed
+        Assert.Equal(119, keys.Count); // every authored field; allSkins is computed
         Assert.Equal("bannerHeight", keys[0]);
         Assert.Equal("moneyPrizes", keys[2]);
         Assert.Equal("levelLabelText", keys[^1]);
@@ -131,7 +131,7 @@ public sealed class GameConfigLoaderTests : IDisposable
         { "missionsReissueHour", "24", "missionsReissueHour = 24 must be at most 23" },
         { "missionsCount", "0", "missionsCount = 0 must be at least 1" },
         { "angleToStopAiming", "30", "angleToStopAiming = 30 must not exceed angleToStartAiming = 20" },
-        { "botsSpawnRadius", "50", "botsSpawnRadius = 50 puts the start ring off the field; fieldSize 17 and hexagonRadius 1 allow at most 10.5" },
+        { "botsSpawnRadius", "50", "botsSpawnRadius = 50 puts the start ring off the field; fieldSize 27 and hexagonRadius 1 allow at most 18" },
         { "rocketFlingYMin", "0.5", "rocketFlingYMin = 0.5 must not be below fieldHeight = 3" },
         { "coinsRecountTime", "0", "coinsRecountTime = 0 must be at least 0.05 (range: 0.05 to 60)" },
         { "skins", "[\"Racer\", \"Hexagon\"]", "assets/game-config.json: Car name Hexagon in collection \"skins\" not have HexDerby.Game.Core.CarView. time:0" },
@@ -214,9 +214,14 @@ public sealed class GameConfigLoaderTests : IDisposable
         Assert.Equal(3, result.Config.BotsCount);
         var expected = JsonNode.Parse(BuiltInJson)!.AsObject();
         expected["botsCount"] = 3;
+        // the rules a field switches on stay off in a file without it, and it is not reported missing
+        expected["tilesStopRisingAfter"] = 0;
+        expected["cameraLookAhead"] = 0;
         Assert.Equal(expected.ToJsonString(), JsonNode.Parse(GameConfigWriter.ToJson(result.Config))!.ToJsonString());
         Assert.Equal(116, result.MissingFields.Count);
         Assert.DoesNotContain("botsCount", result.MissingFields);
+        Assert.DoesNotContain("tilesStopRisingAfter", result.MissingFields);
+        Assert.DoesNotContain("cameraLookAhead", result.MissingFields);
         string notice = Assert.IsType<string>(result.Notice);
         Assert.StartsWith("assets/game-config.json: 116 fields are missing; using their shipped values: bannerHeight, playerNamePrefab, ", notice);
         Assert.EndsWith(", levelLabelText", notice);
