@@ -16,7 +16,7 @@ public sealed partial class LabTests : IDisposable
     private static readonly string[] columns =
     {
         "config", "career", "match", "seed", "level", "block", "place", "prize", "coins", "matchSeconds",
-        "boostersTaken", "glovesTaken", "rocketsTaken", "rocketHits", "pushes", "knockOuts", "adsShown",
+        "winnerSeconds", "boostersTaken", "glovesTaken", "rocketsTaken", "rocketHits", "pushes", "knockOuts", "adsShown",
     };
 
     private readonly TempDirectory dir = new("hexderby-lab-");

@@ -134,7 +134,7 @@ public sealed record LabMatch
                 Prize = r.GetProperty("prize").GetInt32(),
                 Coins = r.GetProperty("coins").GetInt32(),
                 MatchSeconds = r.GetProperty("matchSeconds").GetDouble(),
-                WinnerSeconds = r.GetProperty("winnerSeconds") is { ValueKind: JsonValueKind.Number } w ? w.GetDouble() : null,
+                WinnerSeconds = r.TryGetProperty("winnerSeconds", out var w) && w.ValueKind == JsonValueKind.Number ? w.GetDouble() : null,
                 GlovesTaken = r.GetProperty("glovesTaken").GetInt32(),
                 RocketsTaken = r.GetProperty("rocketsTaken").GetInt32(),
                 RocketHits = r.GetProperty("rocketHits").GetInt32(),

@@ -203,8 +203,7 @@ public sealed partial class GameConfig
     [Range(-20, 20)]
     private float cameraAdditionalVerticalRotation;
 
-    // the camera looks this far ahead of the car along its heading, so a hard turn shows where the car goes
-    [OffWhenAbsent]
+    // the camera looks this far ahead of the car along its heading, so a hard turn shows where the car goes; 0 looks at the car
     [Range(0, 20)]
     private float cameraLookAhead;
 
@@ -242,8 +241,8 @@ public sealed partial class GameConfig
     [Range(0, 600)]
     private float hideTime;
 
-    // long matches end: from this many seconds into a match a sunk tile stays down, so the field only shrinks
-    [OffWhenAbsent]
+    // long matches end: from this many seconds into a match a sunk tile stays down, so the field only shrinks; 0 (the
+    // record's own default) leaves the tiles rising all match
     [Range(0, MAX_SECONDS_LONG)]
     private float tilesStopRisingAfter;
 

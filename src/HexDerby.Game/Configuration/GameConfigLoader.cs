@@ -1,8 +1,6 @@
 using System.Globalization;
-using System.Reflection;
 using System.Text.Json;
 using HexDerby.Engine.Scenes;
-using HexDerby.Game.Common.Attributes;
 using HexDerby.Game.Core;
 using HexDerby.Game.Model;
 using Microsoft.Extensions.Logging;
@@ -170,10 +168,6 @@ public static partial class GameConfigLoader
                 known.Add(field.Name);
                 if (!doc.RootElement.TryGetProperty(field.Name, out var value))
                 {
-                    if (field.IsDefined(typeof(OffWhenAbsentAttribute)))
-                    {
-                        continue; // the rule stays off: the field keeps its zero
-                    }
                     if (missing is not null && !shippedTried)
                     {
                         shipped = TryBuiltIn(resolveTemplate);

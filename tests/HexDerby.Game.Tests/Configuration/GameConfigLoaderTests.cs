@@ -214,16 +214,11 @@ public sealed class GameConfigLoaderTests : IDisposable
         Assert.Equal(3, result.Config.BotsCount);
         var expected = JsonNode.Parse(BuiltInJson)!.AsObject();
         expected["botsCount"] = 3;
-        // the rules a field switches on stay off in a file without it, and it is not reported missing
-        expected["tilesStopRisingAfter"] = 0;
-        expected["cameraLookAhead"] = 0;
         Assert.Equal(expected.ToJsonString(), JsonNode.Parse(GameConfigWriter.ToJson(result.Config))!.ToJsonString());
-        Assert.Equal(116, result.MissingFields.Count);
+        Assert.Equal(118, result.MissingFields.Count);
         Assert.DoesNotContain("botsCount", result.MissingFields);
-        Assert.DoesNotContain("tilesStopRisingAfter", result.MissingFields);
-        Assert.DoesNotContain("cameraLookAhead", result.MissingFields);
         string notice = Assert.IsType<string>(result.Notice);
-        Assert.StartsWith("assets/game-config.json: 116 fields are missing; using their shipped values: bannerHeight, playerNamePrefab, ", notice);
+        Assert.StartsWith("assets/game-config.json: 118 fields are missing; using their shipped values: bannerHeight, playerNamePrefab, ", notice);
         Assert.EndsWith(", levelLabelText", notice);
         Assert.DoesNotContain('\n', notice);
         Assert.Equal(new[] { (LogLevel.Information, notice) }, log.Entries); // one line in the log, not one per field
@@ -375,5 +370,33 @@ public sealed class GameConfigLoaderTests : IDisposable
         Assert.Equal(FakeTemplates.BuiltIn().HideTime, config.HideTime);
         var e = Assert.Throws<ArgumentException>(() => GameConfigLoader.Overlay(config, """{"botsCount": 0}""", catalog));
         Assert.Contains("botsCount = 0 must be at least 1", e.Message);
+    }
+
+    // a level block may add bots; left out it adds none, and a bad count is named with its block
+    [Theory]
+    [InlineData(", \"ExtraBots\": 4", 4, null)]
+    [InlineData("", 0, null)]
+    [InlineData(", \"ExtraBots\": -1", 0, "assets/game-config.json: levels[0].ExtraBots = -1 must be at least 0 (range: 0 to 50)")]
+    [InlineData(", \"ExtraBots\": 51", 0, "assets/game-config.json: levels[0].ExtraBots = 51 must be at most 50 (range: 0 to 50)")]
+    [InlineData(", \"ExtraBots\": 1.5", 0, "assets/game-config.json: levels[0].ExtraBots = 1.5 must be a whole number")]
+    public void LevelBlock_ExtraBots_IsReadWithItsBounds_AndWrittenBack(string field, int expected, string? error)
+    {
+        var root = JsonNode.Parse(BuiltInJson)!.AsObject();
+        root["botsCount"] = 3;
+        root["levels"] = JsonNode.Parse($$"""[{"Environment": "MeadowEnvironment", "LevelIcon": "MeadowIcon", "TrailColor": [1, 1, 1, 1]{{field}}}]""");
+
+        var result = GameConfigLoader.Parse(root.ToJsonString(), FILE, catalog);
+
+        if (error is not null)
+        {
+            Assert.True(result.UsedBuiltIn);
+            Assert.Equal(new[] { error }, result.Errors);
+            return;
+        }
+        Assert.Empty(result.Errors);
+        Assert.Equal(expected, result.Config.Levels[0].ExtraBots);
+        Assert.Equal(3 + expected, result.Config.Levels[0].BotsCountIn(result.Config));
+        var again = GameConfigLoader.Parse(GameConfigWriter.ToJson(result.Config), FILE, catalog);
+        Assert.Equal(expected, again.Config.Levels[0].ExtraBots);
     }
 }
