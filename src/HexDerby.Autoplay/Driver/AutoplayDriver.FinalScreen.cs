@@ -13,7 +13,7 @@ public sealed partial class AutoplayDriver
     private void HandleFinal(FinalScreen final)
     {
         // a robot that lost watches the rest of the match from here, so its record holds the whole match's length
-        if (current is { WinnerSeconds: null } && meta!.Game.Bots.Count > 0 && Now - placeSince < WINNER_WAIT_SECONDS)
+        if (current is not null && !winnerSeen && meta!.Game.Bots.Count > 0 && Now - placeSince < WINNER_WAIT_SECONDS)
         {
             return;
         }
