@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Installs what the game and its tests need beyond the .NET SDK: an X server for window tests,
-# Mesa's software OpenGL, fonts covering Latin, Chinese and Korean, and the native toolchain that compiles the
-# shipped program ahead of time (a C compiler and linker, zlib's headers, objcopy). Safe to run again.
+# Mesa's software OpenGL, xdotool for real X input, fonts covering Latin, Chinese and Korean, and the native
+# toolchain that compiles the shipped program ahead of time (a C compiler and linker, zlib's headers, objcopy).
+# Safe to run again.
 set -euo pipefail
 
 need=()
@@ -23,6 +24,8 @@ command -v xdg-open >/dev/null 2>&1 || need+=(xdg-utils)
 command -v clang >/dev/null 2>&1 || command -v gcc >/dev/null 2>&1 || need+=(clang lld)
 [ -e /usr/include/zlib.h ] || need+=(zlib1g-dev)
 command -v objcopy >/dev/null 2>&1 || need+=(binutils)
+# the window tests send real X input (clicks, keys) with xdotool
+command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
 
 if [ ${#need[@]} -eq 0 ]; then
   exit 0

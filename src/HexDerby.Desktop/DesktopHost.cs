@@ -108,7 +108,7 @@ public sealed class DesktopHost : IDisposable
 
         audio = new RaylibAudio(engine.GetLogger("Audio"));
         engine.Audio.Backend = audio;
-        UrlOpener = new XdgUrlOpener(engine.GetLogger("Links"));
+        UrlOpener = new XdgUrlOpener(engine.GetLogger("Links")) { Clipboard = Raylib.SetClipboardText };
 
         if (options.ScreenshotPath is not null)
         {
@@ -147,7 +147,7 @@ public sealed class DesktopHost : IDisposable
     public bool Step()
     {
         ObjectDisposedException.ThrowIf(disposed, this);
-        if (Raylib.WindowShouldClose())
+        if (Raylib.WindowShouldClose() || engine.QuitRequested)
         {
             return false;
         }

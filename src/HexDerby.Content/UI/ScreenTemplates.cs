@@ -42,6 +42,9 @@ internal static class ScreenTemplates
         menu.totalCoins = coins;
         menu.settingButton = UiKit.CasualButton(frame, "SettingsButton", ButtonLook.Blue, UiKit.TopRight, new Vector2(128f, 128f), new Vector2(-40f, -48f),
             null, UiIcons.Gear, radius: 64f);
+        // the desktop's way out, in the top bar beside the settings
+        menu.quitButton = UiKit.CasualButton(frame, "QuitButton", ButtonLook.Red, UiKit.TopRight, new Vector2(128f, 128f), new Vector2(-196f, -48f),
+            null, UiIcons.Close, radius: 64f);
 
         BuildLevelsPanel(frame, menu);
 

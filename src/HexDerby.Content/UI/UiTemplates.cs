@@ -54,6 +54,7 @@ public static class UiTemplates
         controller.AddPopupPrefab<DailyMissionsPanel>(PopupTemplates.DailyMissions);
         controller.AddPopupPrefab<NoAdPopup>(PopupTemplates.NoAd);
         controller.AddPopupPrefab<PausePopup>(PopupTemplates.Pause);
+        controller.AddPopupPrefab<QuitPopup>(PopupTemplates.Quit);
         return root;
     }
 }

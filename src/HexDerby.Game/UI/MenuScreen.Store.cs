@@ -118,12 +118,13 @@ public sealed partial class MenuScreen
         SoundManager.Instance?.PlayClick();
     }
 
-    // the back key leaves the shop as its close button does
+    // the back key leaves the shop as its close button does; on the menu itself it asks whether to quit
     internal override bool OnBackKey()
     {
         if (!storeOpen)
         {
-            return false;
+            QuitPopup.Ask();
+            return true;
         }
         CloseStore();
         return true;

@@ -104,12 +104,12 @@ public sealed class ShopBrowsingTests
         Assert.True(shop.Meta.StoreCamera!.IsMovingAway);
         Assert.Same(shop.Menu, shop.Screens.CurrentScreen);
 
-        // on the menu itself the back key has nothing to close
+        // on the menu itself the back key asks whether to quit
         shop.RunSeconds(shop.Config.StoreCameraMotionDuration + 0.2);
         shop.Input.PressKey(Key.Escape);
         shop.Host.RunFrames(2);
         Assert.Same(shop.Menu, shop.Screens.CurrentScreen);
-        Assert.NotNull(shop.Find("PlayButton"));
+        Assert.IsType<QuitPopup>(shop.Screens.TopOpenPopup());
     }
 
     [Fact]
