@@ -13,9 +13,15 @@ public sealed partial class AutoplayDriver
     private void HandleFinal(FinalScreen final)
     {
         // a robot that lost watches the rest of the match from here, so its record holds the whole match's length
-        if (current is not null && !winnerSeen && meta!.Game.Bots.Count > 0 && Now - placeSince < WINNER_WAIT_SECONDS)
+        if (!finalVisit.WatchEnded)
         {
-            return;
+            if (current is not null && !winnerSeen && meta!.Game.Bots.Count > 0 && Now - placeSince < WINNER_WAIT_SECONDS)
+            {
+                return;
+            }
+            // from here the screen is visited as if it had just opened: its own waits count from now
+            finalVisit.WatchEnded = true;
+            placeSince = Now;
         }
         if (!finalVisit.IsDecided)
         {
