@@ -111,6 +111,20 @@ public sealed class RateUsTests : IDisposable
     }
 
     [Fact]
+    public void A_first_prompt_due_when_the_last_run_closed_mid_match_comes_at_the_next_menu()
+    {
+        // the fourth match had started (and been counted) when the last run closed: its menu was never reached
+        StoreProfile(matches: 4, level: 4);
+
+        Play(Script(2, "key ESCAPE"));
+
+        var stored = StoredProfile();
+        Assert.Equal(6, stored.GetProperty("MatchesCount").GetInt32());
+        Assert.Equal(1, stored.GetProperty("DeclineRateUsCounter").GetInt32());
+        Assert.Equal(new[] { 0 }, StoredRatings()); // shown once, after the first match of this run
+    }
+
+    [Fact]
     public void A_prompt_declined_more_than_a_day_ago_returns_after_two_matches_of_the_run()
     {
         // 25 hours: a day has passed, though the hours part of that span is 1

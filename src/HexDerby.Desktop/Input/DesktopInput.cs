@@ -43,6 +43,9 @@ public sealed class DesktopInput : IInputSource
         keys = list.ToArray();
     }
 
+    /// <summary>True when the window was minimised or otherwise hidden since the last poll; such a frame reads as lost focus.</summary>
+    public Func<bool>? HiddenSinceLastPoll { get; init; }
+
     public void Poll(InputState input)
     {
         var size = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -50,7 +53,9 @@ public sealed class DesktopInput : IInputSource
         input.Dpi = dpi;
         input.SafeArea = insets.Apply(size);
 
-        input.HasFocus = Raylib.IsWindowFocused();
+        // a minimised window is not seen here at all (its frames stop until it is restored): the watch tells it
+        bool hidden = HiddenSinceLastPoll?.Invoke() == true || Raylib.IsWindowMinimized();
+        input.HasFocus = Raylib.IsWindowFocused() && !hidden;
         if (!input.HasFocus)
         {
             if (wasDown)

@@ -111,7 +111,7 @@ public sealed partial class MenuScreen
 
     private void CloseStore()
     {
-        if (storeCamera is null || storeCamera.MoveAway())
+        if (storeCamera is null || storeCamera.ReturnAtOnce())
         {
             StoreOpen = false;
         }
