@@ -88,7 +88,9 @@ internal sealed class GameRuntime : IDisposable
         }
         ads = replay?.Ads ?? ads;
         var profileStore = new PreferenceStore(Path.Combine(dataDir, "prefs.json"), loggers.CreateLogger("Prefs"), () => wallClock.GetUtcNow().UtcDateTime);
-        var services = LocalServices.Start(engine, dataDir, ads.Length == 0 ? null : ads, headless, loggers, profileStore, wallClock);
+        // only a player's window run asks the real echo servers unless --real-network says so: tests, soaks and replays stay on the machine
+        bool realNetwork = options.RealNetwork || (!headless && options.Autoplay is null && replay is null);
+        var services = LocalServices.Start(engine, dataDir, ads.Length == 0 ? null : ads, headless, loggers, profileStore, wallClock, realNetwork);
 
         var (gameConfig, warning) = config?.GetAwaiter().GetResult() ?? LoadConfig(options.Config, log);
 

@@ -142,6 +142,10 @@ internal static class StreamWorkers
         {
             args.Add("--chaos");
         }
+        if (options.RealNetwork)
+        {
+            args.Add("--real-network");
+        }
         if (options.Verbosity is { } level)
         {
             args.Add("--log-level");
