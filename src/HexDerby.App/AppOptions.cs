@@ -26,6 +26,9 @@ internal sealed record AppOptions
     /// <summary>The file a recording of the run is written to; null records nothing (a soak run still records for its failures).</summary>
     public string? Record { get; init; }
 
+    /// <summary>--record may overwrite an existing file.</summary>
+    public bool Force { get; init; }
+
     /// <summary>A recording to play back instead of a run of its own.</summary>
     public string? Replay { get; init; }
 

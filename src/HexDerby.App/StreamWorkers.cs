@@ -29,6 +29,7 @@ internal static class StreamWorkers
             cancel.Cancel();
         };
         Console.CancelKeyPress += onCancel;
+        using var terminate = TerminationSignal.QuitWith(cancel.Cancel); // the workers are stopped, not left running
         Played played;
         try
         {

@@ -134,6 +134,7 @@ public sealed partial class LabTests : IDisposable
     [InlineData("--careers 0 --matches 2 --out {dir}/o", "--careers must be 1 or more, not 0.")]
     [InlineData("--careers 2 --matches -1 --out {dir}/o", "--matches must be 1 or more, not -1.")]
     [InlineData("--careers many --matches 2 --out {dir}/o", "--careers takes a whole number, not 'many'.")]
+    [InlineData("--careers 99999999999 --matches 2 --out {dir}/o", "--careers takes a whole number from 1 to 2147483647, not '99999999999'.")]
     [InlineData("--careers 2 --matches 2 --jobs -3 --out {dir}/o", "--jobs must be 0 (one per core) or more, not -3.")]
     [InlineData("--careers 2 --matches 2 --skill 1.5 --out {dir}/o", "--skill takes a number from 0 to 1")]
     [InlineData("--careers 2 --matches 2 --now yesterday --out {dir}/o", "--now takes an ISO 8601 date and time")]

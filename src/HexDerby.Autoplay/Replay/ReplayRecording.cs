@@ -82,6 +82,10 @@ public sealed class ReplayRecording
     public static ReplayRecording Load(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
+        if (Directory.Exists(path))
+        {
+            throw new ReplayFileException($"{path}: is a folder, not a replay recording; give the recording file inside it.");
+        }
         string[] lines;
         try
         {
