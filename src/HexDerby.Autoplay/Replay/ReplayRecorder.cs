@@ -184,7 +184,8 @@ public sealed class ReplayRecorder : IInputSource, IDisposable
         bool focusChanged = first || current.HasFocus != previous.HasFocus;
         bool keysChanged = first || current.KeysHeld != previous.KeysHeld;
         bool touchesChanged = first || !current.SameTouches(predicted);
-        bool any = first || !clockAsAssumed || screenChanged || dpiChanged || safeChanged || focusChanged || keysChanged || touchesChanged
+        bool padsChanged = first || !current.SamePads(previous);
+        bool any = first || !clockAsAssumed || screenChanged || dpiChanged || safeChanged || focusChanged || keysChanged || touchesChanged || padsChanged
             || pendingAds.Count > 0 || matchLine is not null || matchStart || frame % DIGEST_EVERY_FRAMES == 0 || pendingFailures.Count > 0;
         if (any)
         {
@@ -223,6 +224,15 @@ public sealed class ReplayRecorder : IInputSource, IDisposable
                 foreach (var t in current.Touches)
                 {
                     ReplayLines.WriteTouch(json, t);
+                }
+                json.WriteEndArray();
+            }
+            if (padsChanged)
+            {
+                json.WriteStartArray("pads");
+                foreach (var pad in current.Pads)
+                {
+                    ReplayLines.WritePad(json, pad);
                 }
                 json.WriteEndArray();
             }

@@ -10,7 +10,7 @@ namespace HexDerby.Autoplay.Replay;
 /// <remarks>
 /// The file is JSON lines: the <see cref="ReplayHeader"/>; frame lines <c>{"f": frame, ...}</c> whose fields are all
 /// optional but the frame (<c>c</c> the clock reading, <c>screen</c>, <c>dpi</c>, <c>safe</c>, <c>focus</c>,
-/// <c>keys</c>, <c>touches</c>, <c>ads</c> faults applied after the frame, <c>matchStart</c>, <c>match</c> the
+/// <c>keys</c>, <c>touches</c>, <c>pads</c> every gamepad, <c>ads</c> faults applied after the frame, <c>matchStart</c>, <c>match</c> the
 /// match's result line, <c>h</c> the state fingerprint after the frame); and <c>{"end": true, "frames": N,
 /// "summary": {...}}</c>, with <c>failure</c> when it was cut at a soak run's failure. A file without its end line
 /// (the program was killed) still replays up to its last frame.
