@@ -21,7 +21,7 @@ internal static class CommandLineApp
         var seed = new Option<int?>("--seed") { Description = "Seed of the shared random generator and the local ad network; a headless run repeats exactly (a window runs on the real clock).", HelpName = "S" };
         var frames = new Option<int?>("--frames") { Description = "Run N frames, then exit (with --screenshot: capture frame N).", HelpName = "N" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the window after the frames given by --frames.", HelpName = "PATH" };
-        var script = new Option<string?>("--script") { Description = "Run a script of lines: wait S, tap NAME, drag X1 Y1 X2 Y2 S, key KEY, screenshot PATH, quit; the run ends after its last line.", HelpName = "FILE" };
+        var script = new Option<string?>("--script") { Description = "Run a script of lines: wait S, await NAME [S], tap NAME, drag X1 Y1 X2 Y2 S, key KEY, screenshot PATH, quit; the run ends after its last line.", HelpName = "FILE" };
         var dataDir = new Option<string?>("--data-dir") { Description = $"Where the profile, settings and analytics live (default: {DEFAULT_DATA_DIR}).", HelpName = "DIR" };
         var config = new Option<string?>("--config") { Description = "Game configuration file to load instead of assets/game-config.json.", HelpName = "FILE" };
         var play = new Option<bool>("--play") { Description = "Skip the menu and start a match at once." };

@@ -204,7 +204,8 @@ public sealed class ReplayTests : IClassFixture<RecordedRunFixture>, IDisposable
         using var display = XvfbDisplay.Start();
         string script = Path.Combine(dir, "short-match.script");
         File.WriteAllText(script, string.Join('\n',
-            "wait 2", "tap AcceptButton", "wait 1", "tap PlayButton", "wait 1.5", "tap NextStepButton", "wait 1", "tap CloseAreaButton",
+            "await AcceptButton 60", "wait 0.5", "tap AcceptButton", "await PlayButton 60", "wait 0.5", "tap PlayButton",
+            "await NextStepButton 60", "wait 0.5", "tap NextStepButton", "await CloseAreaButton 60", "wait 0.5", "tap CloseAreaButton",
             "wait 1", "drag 270 700 40 700 2", "drag 270 700 500 700 1", "wait 1", "quit", ""));
         string recording = Path.Combine(dir, "window.replay");
 
@@ -234,7 +235,8 @@ public sealed class ReplayTests : IClassFixture<RecordedRunFixture>, IDisposable
         // PLAY pressed with the pad's A, the match steered with the stick and a jump on A
         string script = Path.Combine(dir, "pad.script");
         File.WriteAllText(script, string.Join('\n',
-            "wait 2", "tap AcceptButton", "wait 1", "pad A", "wait 1.5", "tap NextStepButton", "wait 1", "tap CloseAreaButton",
+            "await AcceptButton 60", "wait 0.5", "tap AcceptButton", "await PlayButton 60", "wait 0.5", "pad A",
+            "await NextStepButton 60", "wait 0.5", "tap NextStepButton", "await CloseAreaButton 60", "wait 0.5", "tap CloseAreaButton",
             "wait 0.5", "stick -1 0 1.5", "pad A", "stick 1 0.3 1", "wait 0.5", "quit", ""));
         string recording = Path.Combine(dir, "pad.replay");
         string[] args = ["--seed", "2", "--data-dir", Path.Combine(dir, "pad-data"), "--script", script, "--record", recording];
