@@ -1,5 +1,6 @@
 using System.Reflection;
 using HexDerby.Engine;
+using HexDerby.Engine.Net;
 using HexDerby.Engine.Scenes;
 using HexDerby.Engine.Sdk;
 using HexDerby.Engine.Storage;
@@ -9,7 +10,6 @@ using HexDerby.Game.Core;
 using HexDerby.Services.Ads;
 using HexDerby.Services.Analytics;
 using HexDerby.Services.Haptics;
-using HexDerby.Services.Network;
 using HexDerby.Services.Social;
 using Microsoft.Extensions.Logging;
 

@@ -1,10 +1,9 @@
-using HexDerby.Engine.Net;
-
-namespace HexDerby.Services.Network;
+namespace HexDerby.Engine.Net;
 
 /// <summary>
-/// The web of a run that must not leave the machine (headless and autoplay runs, replays): every request is answered
-/// at once, 200 while the network is up and a network error while it is down, and nothing is sent anywhere.
+/// A web that never leaves the machine, for the connectivity probe of headless and autoplay runs, replays and soak runs
+/// (which switch it up and down): every request is answered at once, 200 while the network is up and a network error
+/// while it is down, and nothing is sent anywhere.
 /// </summary>
 /// <remarks>An answer never depends on timing, so a seeded run repeats exactly.</remarks>
 public sealed class StandInNetwork
@@ -12,7 +11,7 @@ public sealed class StandInNetwork
     private static readonly Task<WebResult> answered = Task.FromResult(new WebResult(WebStatus.Completed, 200, null));
     private static readonly Task<WebResult> unreachable = Task.FromResult(WebResult.Failed(WebStatus.NetworkError, "the stand-in network is down"));
 
-    public StandInNetwork(bool up) => IsUp = up;
+    public StandInNetwork(bool up = true) => IsUp = up;
 
     /// <summary>Whether requests are answered.</summary>
     public bool IsUp { get; set; }
