@@ -106,27 +106,25 @@ internal static class ReplayLauncher
         // the replay's profile is a copy of the recorded one: the player's own data directory is never touched
         using var scratch = ScratchFolder.Create("replay");
         string dataDir = scratch.Path;
+        foreach (var (name, text) in header.Files)
         {
-            foreach (var (name, text) in header.Files)
+            if (text is not null && ReplayHeader.DATA_FILES.Contains(name))
             {
-                if (text is not null && ReplayHeader.DATA_FILES.Contains(name))
-                {
-                    File.WriteAllText(Path.Combine(dataDir, name), text);
-                }
+                File.WriteAllText(Path.Combine(dataDir, name), text);
             }
-            var replayOptions = options with
-            {
-                Seed = header.Seed,
-                SeedGiven = true,
-                Ads = header.Ads,
-                Play = header.Play,
-                Dev = header.Dev,
-                DataDir = dataDir,
-            };
-            return options.Headless
-                ? RunHeadless(replayOptions, recording, dataDir, loggers)
-                : RunWindow(replayOptions, recording, dataDir, loggers, width, height);
         }
+        var replayOptions = options with
+        {
+            Seed = header.Seed,
+            SeedGiven = true,
+            Ads = header.Ads,
+            Play = header.Play,
+            Dev = header.Dev,
+            DataDir = dataDir,
+        };
+        return options.Headless
+            ? RunHeadless(replayOptions, recording, dataDir, loggers)
+            : RunWindow(replayOptions, recording, dataDir, loggers, width, height);
     }
 
     private static int RunHeadless(AppOptions options, ReplayRecording recording, string dataDir, ILoggerFactory loggers)
