@@ -34,6 +34,19 @@ public sealed partial class LabTests : IDisposable
     }
 
     [Fact]
+    public void JobsPastTheCap_PlayAtMostTheCapAtOnce_SaidOnStderr_WithTheSameFiles()
+    {
+        string[] args = ["lab", "--careers", "3", "--matches", "1", "--seed", "1", "--now", NOW, "--jobs", "3"];
+        var free = AppProcess.Run(timeout, [.. args, "--out", dir.File("free")]);
+        var capped = AppProcess.Run(timeout, new Dictionary<string, string> { [StreamWorkers.MAX_WORKERS_VARIABLE] = "2" }, [.. args, "--out", dir.File("capped")]);
+
+        Assert.True(free.ExitCode == 0 && capped.ExitCode == 0, free.Stderr + capped.Stderr);
+        Assert.Contains("hexderby lab: --jobs 3: at most 2 careers are played at once", capped.Stderr);
+        Assert.Contains("wall seconds with 2 workers", capped.Stderr);
+        Assert.Equal(File.ReadAllBytes(dir.File("free/matches.csv")), File.ReadAllBytes(dir.File("capped/matches.csv")));
+    }
+
+    [Fact]
     public void TheSameArguments_GiveByteIdenticalFiles_WhateverTheJobs_InCareerThenMatchOrder()
     {
         var one = Lab("one", "--careers", "3", "--matches", "2", "--seed", "1", "--now", NOW, "--jobs", "1");
