@@ -173,6 +173,7 @@ internal sealed class GameRuntime : IDisposable
                     : null,
                     Progress = options.Chaos ? Console.Error : null,
                     Skill = (float)options.Skill,
+                    Shops = options.Shop && !options.Chaos,
                     Stream = options.Stream,
                     LabRecords = options.LabRecords,
                     ReplayArguments = StreamWorkers.ReplayArguments(options),
