@@ -32,12 +32,18 @@ public sealed class NetworkUseTests : IDisposable
     }
 
     [Fact]
-    public void With_real_network_the_probe_connects_to_its_echo_server()
+    public void A_window_run_probes_only_the_echo_server_it_was_pointed_at_on_the_loopback()
     {
-        // the same check sees the probe's requests once they are asked for: here to the test's own server on the loopback
-        var calls = InternetCalls(new Dictionary<string, string>(), "--headless", "--frames", "900", "--seed", "1", "--real-network");
-        Assert.Contains(calls, c => c.StartsWith("connect(", StringComparison.Ordinal) || c.Contains(" connect(", StringComparison.Ordinal));
-        Assert.All(calls.Where(c => c.Contains("connect(", StringComparison.Ordinal) && c.Contains("sin_addr", StringComparison.Ordinal)),
-            c => Assert.Contains("127.0.0.1", c));
+        // a player's window run asks the real web, on the real clock: here the test's own server, so the same check
+        // sees the probe's requests, and that they go nowhere else
+        using var display = XvfbDisplay.Start();
+        File.WriteAllText(dir.File("menu.script"), "await PlayButton 60\nwait 3\nquit\n");
+        var calls = InternetCalls(new Dictionary<string, string> { ["DISPLAY"] = display.Display },
+            "--data-dir", dir.File("data"), "--script", dir.File("menu.script"));
+        // an address, IPv4 or the dual-stack IPv6 socket's mapped one
+        var connects = calls.Where(c => c.Contains("connect(", StringComparison.Ordinal)
+            && (c.Contains("sin_addr", StringComparison.Ordinal) || c.Contains("sin6_addr", StringComparison.Ordinal))).ToList();
+        Assert.NotEmpty(connects);
+        Assert.All(connects, c => Assert.Contains("127.0.0.1\"", c));
     }
 }
