@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Installs what the game and its tests need beyond the .NET SDK: an X server for window tests,
-# Mesa's software OpenGL, fonts covering Latin, Chinese and Korean, and the native toolchain that compiles the
-# shipped program ahead of time (a C compiler and linker, zlib's headers, objcopy). Safe to run again.
+# Mesa's software OpenGL, xdotool for real X input, fonts covering Latin, Chinese and Korean, and the native
+# toolchain that compiles the shipped program ahead of time (a C compiler and linker, zlib's headers, objcopy).
+# Safe to run again.
 set -euo pipefail
 
 need=()
@@ -21,10 +22,15 @@ done
 command -v xdg-open >/dev/null 2>&1 || need+=(xdg-utils)
 # the network tests read the system calls of a run
 command -v strace >/dev/null 2>&1 || need+=(strace)
+# real X input for the window tests, and a window manager that frames, clamps and minimises their windows
+command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
+command -v openbox >/dev/null 2>&1 || need+=(openbox)
 # the AOT compiler links with clang, else gcc, against zlib, and splits the debug symbols off with objcopy
 command -v clang >/dev/null 2>&1 || command -v gcc >/dev/null 2>&1 || need+=(clang lld)
 [ -e /usr/include/zlib.h ] || need+=(zlib1g-dev)
 command -v objcopy >/dev/null 2>&1 || need+=(binutils)
+# the window tests send real X input (clicks, keys) with xdotool
+command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
 
 if [ ${#need[@]} -eq 0 ]; then
   exit 0

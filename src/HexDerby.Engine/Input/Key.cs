@@ -24,4 +24,6 @@ public enum Key
     F2,
     F11,
     F12,
+    LeftShift,
+    RightShift,
 }
