@@ -37,7 +37,8 @@ public sealed class NetworkUseTests : IDisposable
         // a player's window run asks the real web, on the real clock: here the test's own server, so the same check
         // sees the probe's requests, and that they go nowhere else
         using var display = XvfbDisplay.Start();
-        File.WriteAllText(dir.File("menu.script"), "await PlayButton 60\nwait 3\nquit\n");
+        // the probe starts 30 frames after the menu is up: a loaded machine draws those slowly
+        File.WriteAllText(dir.File("menu.script"), "await PlayButton 60\nwait 12\nquit\n");
         var calls = InternetCalls(new Dictionary<string, string> { ["DISPLAY"] = display.Display },
             "--data-dir", dir.File("data"), "--script", dir.File("menu.script"));
         // an address, IPv4 or the dual-stack IPv6 socket's mapped one
