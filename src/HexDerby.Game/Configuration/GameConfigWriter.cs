@@ -62,6 +62,7 @@ public static class GameConfigWriter
         Curve c => CurveText(c),
         LevelInfo l => $"{{\"Environment\": {Str(l.Environment.Name)}, \"LevelIcon\": {Str(l.LevelIcon)}, \"TrailColor\": {Value(l.TrailColor)}}}",
         MissionConfig m => $"{{\"type\": {Str(m.Type.ToString())}, \"title\": {Str(m.Title)}, \"target\": {m.Target.ToString(CultureInfo.InvariantCulture)}}}",
+        PartyConfig p => $"{{\"pointsByPlace\": {ListText(p.PointsByPlace.ToList())}}}",
         IList list => ListText(list),
         _ => throw new NotSupportedException($"The configuration writer has no form for {value.GetType().Name}."),
     };

@@ -190,6 +190,21 @@ public sealed partial class Game : IGame
         outOfPlayCars.Clear();
     }
 
+    /// <summary>
+    /// Prepares the field for a round that brings its own cars (a party): the player's car leaves, the tiles rest and
+    /// the block's environment, with its ground, stands around them.
+    /// </summary>
+    public void SetupFieldOnly(LevelInfo levelInfo)
+    {
+        ArgumentNullException.ThrowIfNull(levelInfo);
+        if (playerCar is not null && playerCar.GameObject.IsAlive)
+        {
+            engine.Destroy(playerCar.GameObject);
+        }
+        ResetField();
+        SetupEnvironment(levelInfo.Environment);
+    }
+
     /// <summary>Places the ring of bots with names, skins, gloves and rocket launchers; Play was pressed.</summary>
     public void SetupBots(float botTargetSpawnFieldPercent)
     {

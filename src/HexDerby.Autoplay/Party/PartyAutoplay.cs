@@ -1,0 +1,85 @@
+using System.Globalization;
+using System.Text;
+using HexDerby.Game.Configuration;
+using Microsoft.Extensions.Logging;
+
+namespace HexDerby.Autoplay.Party;
+
+/// <summary>
+/// The party robot's run: one party of N rounds with K robot seats, one JSON line per round with each seat's place
+/// and running points, then a summary naming the winning seat. Nothing in the lines reads the real clock, so the same
+/// seed gives the same bytes.
+/// </summary>
+public static class PartyAutoplay
+{
+    /// <returns>0 when every round finished; 1 when a round ran past its time limit.</returns>
+    public static int Run(int seed, int seats, int rounds, float skill, GameConfig? config, TextWriter output, ILoggerFactory? loggers = null)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        ArgumentOutOfRangeException.ThrowIfLessThan(rounds, 1);
+        using var party = new HeadlessParty(new HeadlessPartyOptions
+        {
+            Seed = seed,
+            Seats = seats,
+            Rounds = rounds,
+            Skill = skill,
+            Config = config,
+            Loggers = loggers,
+        });
+        party.Start();
+        bool allCompleted = true;
+        for (int r = 0; r < rounds; r++)
+        {
+            var outcome = party.PlayRound();
+            allCompleted &= outcome.Completed;
+            output.WriteLine(RoundLine(outcome));
+            output.Flush();
+        }
+        output.WriteLine(SummaryLine(party, seed));
+        output.Flush();
+        return allCompleted ? 0 : 1;
+    }
+
+    internal static string RoundLine(PartyRoundOutcome outcome)
+    {
+        var sb = new StringBuilder(160);
+        sb.Append("{\"round\":").Append(outcome.Round.ToString(CultureInfo.InvariantCulture)).Append(",\"seats\":[");
+        for (int i = 0; i < outcome.Places.Count; i++)
+        {
+            if (i > 0)
+            {
+                sb.Append(',');
+            }
+            sb.Append("{\"seat\":").Append((i + 1).ToString(CultureInfo.InvariantCulture))
+              .Append(",\"place\":").Append(outcome.Places[i].ToString(CultureInfo.InvariantCulture))
+              .Append(",\"points\":").Append(outcome.Points[i].ToString(CultureInfo.InvariantCulture)).Append('}');
+        }
+        sb.Append("],\"completed\":").Append(outcome.Completed ? "true" : "false")
+          .Append(",\"seconds\":").Append(outcome.RoundSeconds.ToString("0.00", CultureInfo.InvariantCulture)).Append('}');
+        return sb.ToString();
+    }
+
+    internal static string SummaryLine(HeadlessParty party, int seed)
+    {
+        var session = party.Session;
+        var scores = session.Scores;
+        var time = party.Host.Engine.Time;
+        var sb = new StringBuilder(200);
+        sb.Append("{\"summary\":true,\"party\":true,\"rounds\":").Append(session.RoundsPlayed.ToString(CultureInfo.InvariantCulture))
+          .Append(",\"seats\":").Append(session.Seats.Count.ToString(CultureInfo.InvariantCulture))
+          .Append(",\"seed\":").Append(seed.ToString(CultureInfo.InvariantCulture))
+          .Append(",\"winner\":").Append(session.Leader.Number.ToString(CultureInfo.InvariantCulture))
+          .Append(",\"points\":[");
+        for (int i = 0; i < session.Seats.Count; i++)
+        {
+            if (i > 0)
+            {
+                sb.Append(',');
+            }
+            sb.Append(scores.PointsOf(i).ToString(CultureInfo.InvariantCulture));
+        }
+        sb.Append("],\"gameSeconds\":").Append(time.TimeAsDouble.ToString("0.00", CultureInfo.InvariantCulture))
+          .Append(",\"frames\":").Append(time.FrameCount.ToString(CultureInfo.InvariantCulture)).Append('}');
+        return sb.ToString();
+    }
+}
