@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace HexDerby.App.Reports;
 
-/// <summary>The analytics report page: the level funnel, ads from offer to watched, and events per day.</summary>
+/// <summary>The analytics report page: the level funnel, ads from offer to watched, events per day and parties.</summary>
 internal static class AnalyticsHtmlReport
 {
     public const string NO_EVENTS = "No events yet.";
@@ -28,6 +28,7 @@ internal static class AnalyticsHtmlReport
         AddLevelFunnel(report, summary.Levels);
         AddAds(report, summary.Ads);
         AddDays(report, summary.Days);
+        AddParties(report, summary.Parties);
         return report;
     }
 
@@ -87,6 +88,25 @@ internal static class AnalyticsHtmlReport
         report.AddTable("Events per day",
             new[] { "Day (UTC)", "Events", "Sessions" },
             days.Select(d => (IReadOnlyList<string>)new[] { d.Day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture), Text(d.Events), Text(d.Sessions) }));
+    }
+
+    // a party is a mode of its own: its events never enter the level funnel above
+    private static void AddParties(HtmlReport report, IReadOnlyList<PartyRow> parties)
+    {
+        report.AddSection("Parties");
+        if (parties.Count == 0)
+        {
+            report.AddText("No party events yet.");
+            return;
+        }
+        report.AddTable("Parties by seats",
+            new[] { "Seats", "Started", "Rounds", "Ended", "Ended %", "P1 won", "P2 won", "P3 won", "P4 won" },
+            parties.Select(p => (IReadOnlyList<string>)new[]
+            {
+                Text(p.Seats), Text(p.Started), Text(p.Rounds), Text(p.Ended), Percent(p.Ended, p.Started),
+                Text(p.Wins[0]), Text(p.Wins[1]), Text(p.Wins[2]), Text(p.Wins[3]),
+            }));
+        report.AddText("Started counts party_start, rounds party_round and ended party_end, whose winner names the seat.");
     }
 
     private static string Count(int n, string noun) => n == 1 ? $"1 {noun}" : $"{Text(n)} {noun}s";

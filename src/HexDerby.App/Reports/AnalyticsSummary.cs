@@ -84,6 +84,9 @@ internal sealed class AnalyticsSummary
     /// <summary>By day, oldest first.</summary>
     public IReadOnlyList<DayRow> Days { get; }
 
+    /// <summary>Party events by seat count, fewest seats first.</summary>
+    public IReadOnlyList<PartyRow> Parties { get; private init; } = Array.Empty<PartyRow>();
+
     public static AnalyticsSummary Of(IEnumerable<AnalyticsStoredRow> rows)
     {
         ArgumentNullException.ThrowIfNull(rows);
@@ -93,6 +96,7 @@ internal sealed class AnalyticsSummary
         var levels = new SortedDictionary<int, (int Started, int Finished, int Won)>();
         var ads = new SortedDictionary<(string Placement, string AdType), AdFunnelRow>();
         var days = new SortedDictionary<DateOnly, (int Events, HashSet<string> Sessions)>();
+        var parties = new PartyTally();
         foreach (var row in rows)
         {
             rowCount++;
@@ -115,6 +119,10 @@ internal sealed class AnalyticsSummary
             {
                 readable &= CountFunnels(row, levels, ads);
             }
+            else if (PartyTally.IsPartyEvent(row.Name))
+            {
+                readable &= parties.Count(row);
+            }
             if (!readable)
             {
                 unreadable++;
@@ -124,7 +132,10 @@ internal sealed class AnalyticsSummary
             rowCount, events, sessions.Count, first, last, unreadable,
             levels.Select(l => new LevelFunnelRow(l.Key, l.Value.Started, l.Value.Finished, l.Value.Won)).ToList(),
             ads.Values.ToList(),
-            days.Select(d => new DayRow(d.Key, d.Value.Events, d.Value.Sessions.Count)).ToList());
+            days.Select(d => new DayRow(d.Key, d.Value.Events, d.Value.Sessions.Count)).ToList())
+        {
+            Parties = parties.Rows(),
+        };
     }
 
     private static bool IsLevelEvent(string name) => name is Analytics.Events.LevelStart or Analytics.Events.LevelFinish;

@@ -47,7 +47,7 @@ public sealed class PartyRound
         onTouchedHexagon = game.CarOnTouchedHexagon;
     }
 
-    /// <summary>A seat's car fell out; carries the seat's index.</summary>
+    /// <summary>A seat's car fell out; carries the seat's index. After the last seat the round is already over.</summary>
     public event Action<int>? SeatOut;
 
     /// <summary>Every place has been given.</summary>
@@ -292,7 +292,6 @@ public sealed class PartyRound
             places[seatIndex] = place;
             results.Add(new PartyRacer(seats[seatIndex].Label, seats[seatIndex].Number, place));
             Dispose(car);
-            SeatOut?.Invoke(seatIndex);
             if (seatsAlive == 0)
             {
                 // nobody left to watch: the bots still driving take the places above the seats, in ring order
@@ -301,8 +300,10 @@ public sealed class PartyRound
                     results.Add(new PartyRacer(bots[i].BotName, 0, i + 1));
                 }
                 Finish(null);
+                SeatOut?.Invoke(seatIndex);
                 return;
             }
+            SeatOut?.Invoke(seatIndex);
         }
         else if (car is BotCar bot && bots.IndexOf(bot) is int index and >= 0)
         {

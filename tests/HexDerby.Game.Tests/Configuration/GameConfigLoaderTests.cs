@@ -62,10 +62,10 @@ public sealed class GameConfigLoaderTests : IDisposable
     {
         var keys = JsonNode.Parse(BuiltInJson)!.AsObject().Select(p => p.Key).ToList();
 
-        Assert.Equal(117, keys.Count); // every authored field; allSkins is computed
+        Assert.Equal(118, keys.Count); // every authored field; allSkins is computed
         Assert.Equal("bannerHeight", keys[0]);
         Assert.Equal("moneyPrizes", keys[2]);
-        Assert.Equal("levelLabelText", keys[^1]);
+        Assert.Equal("party", keys[^1]);
         Assert.DoesNotContain("allSkins", keys);
     }
 
@@ -215,11 +215,11 @@ public sealed class GameConfigLoaderTests : IDisposable
         var expected = JsonNode.Parse(BuiltInJson)!.AsObject();
         expected["botsCount"] = 3;
         Assert.Equal(expected.ToJsonString(), JsonNode.Parse(GameConfigWriter.ToJson(result.Config))!.ToJsonString());
-        Assert.Equal(116, result.MissingFields.Count);
+        Assert.Equal(117, result.MissingFields.Count);
         Assert.DoesNotContain("botsCount", result.MissingFields);
         string notice = Assert.IsType<string>(result.Notice);
-        Assert.StartsWith("assets/game-config.json: 116 fields are missing; using their shipped values: bannerHeight, playerNamePrefab, ", notice);
-        Assert.EndsWith(", levelLabelText", notice);
+        Assert.StartsWith("assets/game-config.json: 117 fields are missing; using their shipped values: bannerHeight, playerNamePrefab, ", notice);
+        Assert.EndsWith(", levelLabelText, party", notice);
         Assert.DoesNotContain('\n', notice);
         Assert.Equal(new[] { (LogLevel.Information, notice) }, log.Entries); // one line in the log, not one per field
     }

@@ -1,0 +1,91 @@
+using System.Text.Json;
+using HexDerby.Engine.Storage;
+using HexDerby.Game.Common;
+
+namespace HexDerby.App.Tests;
+
+/// <summary><c>--party K --autoplay N</c> through the program: robot seats, their lines, the store and the profile.</summary>
+public sealed class PartyAutoplayTests : IDisposable
+{
+    private static readonly TimeSpan timeout = TimeSpan.FromMinutes(5);
+    private readonly string dataDir = Directory.CreateTempSubdirectory("hexderby-party-").FullName;
+
+    public void Dispose() => Directory.Delete(dataDir, recursive: true);
+
+    private static List<JsonElement> Lines(string stdout) => stdout
+        .Split('\n', StringSplitOptions.RemoveEmptyEntries)
+        .Select(line => JsonDocument.Parse(line).RootElement.Clone())
+        .ToList();
+
+    [Theory]
+    [InlineData(2, "0")]
+    [InlineData(4, "1")]
+    public void HeadlessParty_PrintsEachRoundsPlacesAndPoints_AndTheWinner_TheSameForTheSameSeed(int seats, string skill)
+    {
+        string[] args = { "--headless", "--autoplay", "4", "--party", seats.ToString(System.Globalization.CultureInfo.InvariantCulture), "--seed", "3", "--skill", skill };
+        var first = AppProcess.Run(timeout, args);
+        var second = AppProcess.Run(timeout, args);
+        Assert.True(first.ExitCode == 0, first.Stderr);
+        Assert.Equal(first.Stdout, second.Stdout);
+
+        var lines = Lines(first.Stdout);
+        Assert.Equal(5, lines.Count); // four rounds and the summary
+        var points = new int[seats];
+        var lastPlaces = new int[seats];
+        for (int r = 0; r < 4; r++)
+        {
+            var round = lines[r];
+            Assert.Equal(r + 1, round.GetProperty("round").GetInt32());
+            var seatLines = round.GetProperty("seats").EnumerateArray().ToList();
+            Assert.Equal(Enumerable.Range(1, seats), seatLines.Select(s => s.GetProperty("seat").GetInt32()));
+            Assert.Equal(seats, seatLines.Select(s => s.GetProperty("place").GetInt32()).Distinct().Count());
+            for (int i = 0; i < seats; i++)
+            {
+                int place = seatLines[i].GetProperty("place").GetInt32();
+                Assert.InRange(place, 1, 12);
+                // the shipped table: 10, 7, 5, 3, 2, 1, then nothing
+                points[i] += place <= 6 ? new[] { 10, 7, 5, 3, 2, 1 }[place - 1] : 0;
+                lastPlaces[i] = place;
+                Assert.Equal(points[i], seatLines[i].GetProperty("points").GetInt32());
+            }
+        }
+        var summary = lines[4];
+        Assert.True(summary.GetProperty("summary").GetBoolean());
+        int best = Enumerable.Range(0, seats).OrderByDescending(i => points[i]).ThenBy(i => lastPlaces[i]).First();
+        Assert.Equal(best + 1, summary.GetProperty("winner").GetInt32());
+    }
+
+    [Fact]
+    public void Party_LeavesTheStoredProfileByteForByte_AndStoresItsOwnEvents()
+    {
+        string prefs = Path.Combine(dataDir, "prefs.json");
+        new PreferenceStore(prefs).SetString(Prefs.PlayerDataKey,
+            "{\"CurrentLevel\":4,\"softMoney\":120,\"MatchesCount\":9,\"Skin\":\"Racer\",\"OpenSkins\":[\"Racer\"],\"Missions\":[]}");
+        byte[] before = File.ReadAllBytes(prefs);
+
+        var run = AppProcess.Run(timeout, "--headless", "--autoplay", "3", "--party", "3", "--seed", "2", "--data-dir", dataDir);
+
+        Assert.True(run.ExitCode == 0, run.Stderr);
+        Assert.Equal(before, File.ReadAllBytes(prefs));
+        var json = AppProcess.Run(timeout, "analytics", "--data-dir", dataDir, "--json");
+        Assert.True(json.ExitCode == 0, json.Stderr);
+        var rows = Lines(json.Stdout);
+        Assert.Equal(new[] { "party_start", "party_round", "party_round", "party_round", "party_end" }, rows.Select(r => r.GetProperty("name").GetString()));
+        // nothing of the single player's: no level, coins or profile rows
+        Assert.All(rows, r => Assert.Equal("event", r.GetProperty("kind").GetString()));
+        int winner = Lines(run.Stdout)[^1].GetProperty("winner").GetInt32();
+        Assert.Equal(winner, rows[^1].GetProperty("params").GetProperty("winner").GetInt32());
+    }
+
+    [Theory]
+    [InlineData("--party 1 --autoplay 2 --headless", "--party takes 2 to 4 seats, not 1.")]
+    [InlineData("--party 5 --autoplay 2 --headless", "--party takes 2 to 4 seats, not 5.")]
+    [InlineData("--party 2 --headless", "give it --autoplay N (rounds) as well")]
+    public void BadPartyOptions_AreNamed(string args, string message)
+    {
+        var run = AppProcess.Run(timeout, args.Split(' '));
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains(message, run.Stderr, StringComparison.Ordinal);
+    }
+}
