@@ -70,6 +70,10 @@ public sealed class HeadlessParty : IDisposable
         Game = new Game.Core.Game(new LocalMeta(Config), Config, camera);
         Game.SetupFieldOnly(Config.Levels[0]);
         Round = new PartyRound(Game, Config);
+        // the party's own view replaces the match camera, as in the window
+        camera.Enabled = false;
+        Camera = camera.GameObject.AddComponent<SharedCamera>();
+        Camera.Setup(() => Round.SeatCars, MatchStage.CameraOffset);
         Scene.CreateObject("Party driver").AddComponent<PartyRoundDriver>().Setup(Round);
 
         var skins = Config.Skins;
@@ -95,6 +99,9 @@ public sealed class HeadlessParty : IDisposable
 
     public PartySession Session { get; }
 
+    /// <summary>The view over every living seat's car.</summary>
+    public SharedCamera Camera { get; }
+
     public double SimulatedSeconds => host.Engine.Time.TimeAsDouble;
 
     /// <summary>Starts the party; then play its rounds with <see cref="PlayRound"/>.</summary>
@@ -104,6 +111,7 @@ public sealed class HeadlessParty : IDisposable
     public PartyRoundOutcome PlayRound()
     {
         Round.Begin(Session.Seats, inputs, Session.Boosters);
+        Camera.Snap();
         double start = SimulatedSeconds;
         while (!Round.IsFinished && SimulatedSeconds - start < options.MaxRoundSeconds)
         {
