@@ -24,4 +24,10 @@ public enum Key
     F2,
     F11,
     F12,
+
+    /// <summary>The left half's second jump key in a party.</summary>
+    LeftShift,
+
+    /// <summary>The right half's second jump key in a party.</summary>
+    RightControl,
 }

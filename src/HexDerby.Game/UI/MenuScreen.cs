@@ -18,6 +18,7 @@ public sealed partial class MenuScreen : BaseScreen
 {
     internal SceneObject? tapToPlayHintLabel;
     internal Button? playButton;
+    internal Button? partyButton;
     internal TotalCoins? totalCoins;
     internal Button? dailyMissionsButton;
     internal RectTransform? boostersParent;
@@ -70,6 +71,13 @@ public sealed partial class MenuScreen : BaseScreen
         Subscribe(rocketButton, GetRocketButtonOnClick);
         Subscribe(settingButton, SettingButtonOnClick);
         Subscribe(dailyMissionsButton, DailyMissionsButtonOnClick);
+        Subscribe(partyButton, PartyButtonOnClick);
+    }
+
+    private void PartyButtonOnClick()
+    {
+        SoundManager.Instance?.PlayClick();
+        Party.PartyDirector.Instance?.OpenLobby();
     }
 
     private void Subscribe(Button? button, Action action)
