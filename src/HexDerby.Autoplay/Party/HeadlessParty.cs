@@ -73,7 +73,7 @@ public sealed class HeadlessParty : IDisposable
         // the party's own view replaces the match camera, as in the window
         camera.Enabled = false;
         Camera = camera.GameObject.AddComponent<SharedCamera>();
-        Camera.Setup(() => Round.SeatCars, MatchStage.CameraOffset);
+        Camera.Setup(() => Round.SeatCars, MatchStage.CameraOffset, Config.FieldHeight - 1f);
         Scene.CreateObject("Party driver").AddComponent<PartyRoundDriver>().Setup(Round);
 
         var skins = Config.Skins;

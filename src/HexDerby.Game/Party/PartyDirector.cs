@@ -373,7 +373,7 @@ public sealed class PartyDirector : Singleton<PartyDirector>
         {
             sharedCamera = follow.GameObject.GetComponent<SharedCamera>() ?? follow.GameObject.AddComponent<SharedCamera>();
             var r = round!;
-            sharedCamera.Setup(() => r.SeatCars, follow.TargetOffset);
+            sharedCamera.Setup(() => r.SeatCars, follow.TargetOffset, Config.FieldHeight - 1f);
         }
         sharedCamera.Enabled = true;
     }

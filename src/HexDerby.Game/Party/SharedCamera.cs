@@ -38,6 +38,7 @@ public sealed class SharedCamera : Behaviour
     private Vector3 centre;
     private float distance;
     private bool placed;
+    private float lowest = float.NegativeInfinity;
 
     /// <summary>The distance at which the match camera follows a car: the shared view never comes closer.</summary>
     public float MinDistance { get; private set; }
@@ -49,8 +50,10 @@ public sealed class SharedCamera : Behaviour
 
     /// <param name="cars">The seats' cars, asked every frame; null entries (cars out) are left out.</param>
     /// <param name="followOffset">The match camera's place behind a car, in the car's frame.</param>
-    public void Setup(Func<IReadOnlyList<Car?>> cars, Vector3 followOffset)
+    /// <param name="lowestHeight">A car below this is falling off and no longer framed; the view waits for the rest.</param>
+    public void Setup(Func<IReadOnlyList<Car?>> cars, Vector3 followOffset, float lowestHeight = float.NegativeInfinity)
     {
+        lowest = lowestHeight;
         targets = cars ?? throw new ArgumentNullException(nameof(cars));
         view = GameObject.GetComponent<Camera>() ?? throw new InvalidOperationException("The shared camera needs a camera on its object.");
         Vector3 toCamera = followOffset - Vector3.UnitY * LOOK_ABOVE;
@@ -79,14 +82,14 @@ public sealed class SharedCamera : Behaviour
         var cars = targets();
         for (int i = 0; i < cars.Count; i++)
         {
-            if (cars[i] is { } car && SceneObject.Exists(car))
+            if (cars[i] is { } car && SceneObject.Exists(car) && car.Transform.Position.Y >= lowest)
             {
                 points.Add(car.Transform.Position);
             }
         }
         if (points.Count == 0)
         {
-            return; // nobody left: the view rests where it was
+            return; // nobody left on the field: the view rests where it was
         }
         Vector3 middle = Middle(points);
         float tanHalf = MathF.Tan(view.FieldOfView * 0.5f * Euler.DEG_TO_RAD);

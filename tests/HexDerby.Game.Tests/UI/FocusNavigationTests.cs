@@ -55,7 +55,9 @@ public sealed class FocusNavigationTests : IDisposable
     [Theory]
     [InlineData("PlayButton", Key.Right, "MissionsButton")]
     [InlineData("PlayButton", Key.Left, "RocketButton")]
-    [InlineData("PlayButton", Key.Down, "PlayButton")] // nothing below play
+    [InlineData("PlayButton", Key.Down, "PartyButton")]
+    [InlineData("PartyButton", Key.Up, "PlayButton")]
+    [InlineData("PartyButton", Key.Down, "PartyButton")] // nothing below the party button
     [InlineData("RocketButton", Key.Up, "GlovesButton")]
     [InlineData("RocketButton", Key.Down, "PlayButton")]
     [InlineData("GlovesButton", Key.Right, "ShopButton")]

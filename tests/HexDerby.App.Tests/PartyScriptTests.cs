@@ -1,0 +1,96 @@
+using System.Text.Json;
+
+namespace HexDerby.App.Tests;
+
+/// <summary>
+/// A party played through the real program by scripts, as people reach it: PARTY in the menu, seats taken with each
+/// keyboard half's keys, START, each round to the scoreboard and the last one to the winner, then back to the menu.
+/// A tap that finds no live button fails the script, so each screen must have been reached (PLAY after the party
+/// leads a first player into the tutorial as before).
+/// </summary>
+public sealed class PartyScriptTests : IDisposable
+{
+    private static readonly TimeSpan timeout = TimeSpan.FromMinutes(3);
+    private readonly string dir = Directory.CreateTempSubdirectory("hexderby-party-script-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    private static readonly string[] toMenu = ["wait 2", "tap AcceptButton", "wait 1.5"];
+
+    // both halves join and mark themselves ready; the cars then drive straight on until they fall
+    private static readonly string[] twoKeyboardSeats = ["tap PartyButton", "wait 1", "key W", "key UP", "key W", "key UP", "wait 0.5", "tap PartyStartButton"];
+
+    private static readonly string[] threeRoundsToTheWinner = ["wait 40", "tap PartyNextButton", "wait 40", "tap PartyNextButton", "wait 40"];
+
+    private AppProcess.Result Play(string dataDir, params string[] lines)
+    {
+        string script = Path.Combine(dir, "party.script");
+        File.WriteAllLines(script, lines);
+        return AppProcess.Run(timeout, "--headless", "--seed", "4", "--now", "2026-12-23T10:00:00", "--data-dir", dataDir, "--script", script);
+    }
+
+    private static List<JsonElement> Events(string dataDir)
+    {
+        var json = AppProcess.Run(timeout, "analytics", "--data-dir", dataDir, "--json");
+        Assert.True(json.ExitCode == 0, json.Stderr);
+        return json.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(line => JsonDocument.Parse(line).RootElement.Clone())
+            .Where(row => row.GetProperty("kind").GetString() == "event")
+            .ToList();
+    }
+
+    [Fact]
+    public void A_two_seat_keyboard_party_of_three_rounds_reaches_the_winner_and_goes_back_to_the_menu()
+    {
+        string data = Path.Combine(dir, "data");
+        var run = Play(data, [.. toMenu, .. twoKeyboardSeats, .. threeRoundsToTheWinner, "tap PartyMenuButton", "wait 1", "tap PlayButton", "wait 1.5",
+            "tap NextStepButton", "quit"]);
+
+        Assert.True(run.ExitCode == 0, run.Stderr);
+        var party = Events(data).Where(e => e.GetProperty("name").GetString()!.StartsWith("party_", StringComparison.Ordinal)).ToList();
+        Assert.Equal(new[] { "party_start", "party_round", "party_round", "party_round", "party_end" }, party.Select(e => e.GetProperty("name").GetString()));
+        Assert.Equal(2, party[0].GetProperty("params").GetProperty("seats").GetInt32());
+        foreach (var round in party.Skip(1).Take(3))
+        {
+            var p = round.GetProperty("params");
+            Assert.NotEqual(p.GetProperty("p1_place").GetInt32(), p.GetProperty("p2_place").GetInt32());
+        }
+    }
+
+    [Fact]
+    public void PLAY_AGAIN_keeps_the_seats_and_LEAVE_PARTY_in_the_pause_goes_back_to_the_menu()
+    {
+        string data = Path.Combine(dir, "data");
+        var run = Play(data, [.. toMenu, .. twoKeyboardSeats, .. threeRoundsToTheWinner, "tap PartyPlayAgainButton", "wait 1", "key ESCAPE", "wait 0.5",
+            "tap PartyLeaveButton", "wait 1", "tap PartyButton", "quit"]);
+
+        Assert.True(run.ExitCode == 0, run.Stderr);
+        var starts = Events(data).Where(e => e.GetProperty("name").GetString() == "party_start").ToList();
+        Assert.Equal(2, starts.Count);
+        Assert.All(starts, s => Assert.Equal(2, s.GetProperty("params").GetProperty("seats").GetInt32()));
+    }
+
+    [Fact]
+    public void START_waits_for_two_ready_seats()
+    {
+        var run = Play(Path.Combine(dir, "data"), [.. toMenu, "tap PartyButton", "wait 1", "key W", "key UP", "key W", "wait 0.5", "tap PartyStartButton", "quit"]);
+
+        Assert.Equal(2, run.ExitCode); // one seat ready: START takes no tap
+        Assert.Contains("tap PartyStartButton", run.Stderr);
+    }
+
+    [Fact]
+    public void A_party_leaves_the_stored_profile_as_a_visit_to_the_menu_leaves_it()
+    {
+        // the same start and the same time in the menu, with and without a whole party in between
+        string plain = Path.Combine(dir, "plain");
+        string party = Path.Combine(dir, "party");
+        var menuOnly = Play(plain, [.. toMenu, "wait 1", "tap PartyButton", "wait 1", "key ESCAPE", "wait 130", "quit"]);
+        var withParty = Play(party, [.. toMenu, .. twoKeyboardSeats, .. threeRoundsToTheWinner, "tap PartyMenuButton", "wait 1", "quit"]);
+        Assert.True(menuOnly.ExitCode == 0, menuOnly.Stderr);
+        Assert.True(withParty.ExitCode == 0, withParty.Stderr);
+
+        Assert.Equal(File.ReadAllBytes(Path.Combine(plain, "prefs.json")), File.ReadAllBytes(Path.Combine(party, "prefs.json")));
+        Assert.DoesNotContain(Events(party), e => e.GetProperty("name").GetString() is "level_start" or "level_finish");
+    }
+}
