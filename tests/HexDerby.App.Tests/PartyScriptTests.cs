@@ -26,7 +26,8 @@ public sealed class PartyScriptTests : IDisposable
     {
         string script = Path.Combine(dir, "party.script");
         File.WriteAllLines(script, lines);
-        return AppProcess.Run(timeout, "--headless", "--seed", "4", "--now", "2026-12-23T10:00:00", "--data-dir", dataDir, "--script", script);
+        return AppProcess.Run(timeout, "--headless", "--seed", "4", "--now", "2026-12-23T10:00:00", "--log-level", "information", "--data-dir", dataDir,
+            "--script", script);
     }
 
     private static List<JsonElement> Events(string dataDir)
@@ -92,5 +93,34 @@ public sealed class PartyScriptTests : IDisposable
 
         Assert.Equal(File.ReadAllBytes(Path.Combine(plain, "prefs.json")), File.ReadAllBytes(Path.Combine(party, "prefs.json")));
         Assert.DoesNotContain(Events(party), e => e.GetProperty("name").GetString() is "level_start" or "level_finish");
+    }
+
+    // P1 and P2 on the keyboard halves, P3 on the scripted gamepad
+    private static readonly string[] threeSeatsWithAPad =
+        ["tap PartyButton", "wait 1", "key W", "key UP", "pad A", "key W", "key UP", "pad A", "wait 0.5", "tap PartyStartButton", "wait 0.5"];
+
+    [Fact]
+    public void A_gamepad_that_goes_away_mid_round_pauses_it_and_a_bot_drives_its_seat_to_the_end_of_the_party()
+    {
+        string data = Path.Combine(dir, "data");
+        var run = Play(data, [.. toMenu, .. threeSeatsWithAPad, "unplug", "wait 1", "tap PartyBotButton", .. threeRoundsToTheWinner, "tap PartyMenuButton", "quit"]);
+
+        Assert.True(run.ExitCode == 0, run.Stderr);
+        Assert.Contains("P3's controller disconnected", run.Stderr);
+        Assert.Contains("A bot drives P3 for the rest of the party", run.Stderr);
+        var party = Events(data).Where(e => e.GetProperty("name").GetString()!.StartsWith("party_", StringComparison.Ordinal)).ToList();
+        Assert.Equal(3, party[0].GetProperty("params").GetProperty("seats").GetInt32());
+        Assert.Equal("party_end", party[^1].GetProperty("name").GetString());
+        Assert.Equal(5, party.Count);
+    }
+
+    [Fact]
+    public void A_gamepad_that_comes_back_resumes_the_round_by_itself()
+    {
+        var run = Play(Path.Combine(dir, "data"), [.. toMenu, .. threeSeatsWithAPad, "unplug", "wait 1", "pad X", "wait 0.5", "tap PartyBotButton", "quit"]);
+
+        Assert.Equal(2, run.ExitCode); // the choice went away with the pause
+        Assert.Contains("tap PartyBotButton", run.Stderr);
+        Assert.Contains("P3's controller is back", run.Stderr);
     }
 }

@@ -130,6 +130,12 @@ public sealed class InputScript
                     throw Bad("screenshot needs a file path");
                 }
                 return new ScriptCommand(ScriptCommandKind.Screenshot, number, Text: rest);
+            case "unplug":
+                if (args.Length != 0)
+                {
+                    throw Bad("unplug takes nothing");
+                }
+                return new ScriptCommand(ScriptCommandKind.Unplug, number);
             case "quit":
                 if (args.Length != 0)
                 {
@@ -137,7 +143,7 @@ public sealed class InputScript
                 }
                 return new ScriptCommand(ScriptCommandKind.Quit, number);
             default:
-                throw Bad($"unknown command '{verb}'; commands are wait, tap, drag, key, pad, stick, screenshot, quit");
+                throw Bad($"unknown command '{verb}'; commands are wait, tap, drag, key, pad, stick, unplug, screenshot, quit");
         }
     }
 

@@ -167,6 +167,10 @@ public sealed class ScriptDriver : IInputSource
                     ScreenshotHandler(cmd.Text!);
                 }
                 return true;
+            case ScriptCommandKind.Unplug:
+                input.Gamepad.ReleaseAll();
+                input.Gamepad.IsConnected = false;
+                return true;
             case ScriptCommandKind.Quit:
                 QuitRequested = true;
                 return true;
