@@ -1,0 +1,173 @@
+using HexDerby.Engine.Input;
+using HexDerby.Game.Configuration;
+using HexDerby.Game.Party;
+using HexDerby.Game.Tests.Configuration;
+
+namespace HexDerby.Game.Tests.Party;
+
+public sealed class PartyLobbyTests
+{
+    private static readonly GameConfig config = FakeTemplates.BuiltIn();
+    private readonly InputState input = new();
+    private readonly PartyLobby lobby = new(config);
+
+    // one frame: the keys and buttons named go down, and are up again next frame
+    private void Frame(params object[] presses)
+    {
+        input.BeginFrame();
+        input.Gamepad.BeginFrame();
+        foreach (var p in presses)
+        {
+            if (p is Key key)
+            {
+                input.SetKey(key, true);
+            }
+            else if (p is GamepadButton button)
+            {
+                input.Gamepad.SetButton(button, true);
+            }
+        }
+        lobby.Handle(input);
+        input.BeginFrame();
+        input.Gamepad.BeginFrame();
+        foreach (var p in presses)
+        {
+            if (p is Key key)
+            {
+                input.SetKey(key, false);
+            }
+            else if (p is GamepadButton button)
+            {
+                input.Gamepad.SetButton(button, false);
+            }
+        }
+        lobby.Handle(input);
+    }
+
+    private string Seats() => string.Join(" ", lobby.Seats.Select(s => $"{s.Label}:{s.Device.Kind}{(s.Ready ? "+" : "")}"));
+
+    [Theory]
+    // presses, one frame each (a comma joins presses of one frame), and the seats afterwards
+    [InlineData("W", "P1:KeyboardLeft")]
+    [InlineData("LeftShift", "P1:KeyboardLeft")]
+    [InlineData("Up", "P1:KeyboardRight")]
+    [InlineData("RightControl;W", "P1:KeyboardRight P2:KeyboardLeft")]
+    [InlineData("W;W", "P1:KeyboardLeft+")]
+    [InlineData("W;W;W", "P1:KeyboardLeft")]
+    [InlineData("W;Up;A", "P1:KeyboardLeft P2:KeyboardRight")]
+    [InlineData("pad:A", "P1:Gamepad")]
+    [InlineData("W;pad:A;Up", "P1:KeyboardLeft P2:Gamepad P3:KeyboardRight")]
+    [InlineData("W;pad:A;pad:B", "P1:KeyboardLeft")]
+    [InlineData("W,Up", "P1:KeyboardLeft P2:KeyboardRight")]
+    public void EachDevice_TakesItsOwnSeat_AndMarksItReady(string frames, string seats)
+    {
+        input.Gamepad.IsConnected = true;
+        foreach (string frame in frames.Split(';'))
+        {
+            Frame(frame.Split(',').Select(Press).ToArray());
+        }
+
+        Assert.Equal(seats, Seats());
+    }
+
+    private static object Press(string name) => name.StartsWith("pad:", StringComparison.Ordinal)
+        ? Enum.Parse<GamepadButton>(name[4..], ignoreCase: true)
+        : Enum.Parse<Key>(name, ignoreCase: true);
+
+    [Fact]
+    public void AThirdKeyboardSeat_IsRefusedWithAMessage()
+    {
+        Frame(Key.W);
+        Frame(Key.Up);
+
+        Frame(Key.Space);
+
+        Assert.Equal(2, lobby.Seats.Count);
+        Assert.Equal(PartyLobby.THIRD_KEYBOARD_SEAT, lobby.Message);
+    }
+
+    [Fact]
+    public void APad_AppearsOnlyWhilePluggedIn_AndItsSeatGoesWithIt()
+    {
+        Assert.DoesNotContain(SeatDevice.Gamepad(0), lobby.Devices(input));
+        Frame(GamepadButton.A);
+        Assert.Empty(lobby.Seats); // an unplugged pad's presses are nobody's
+
+        input.Gamepad.IsConnected = true;
+        Assert.Contains(SeatDevice.Gamepad(0), lobby.Devices(input));
+        Frame(GamepadButton.A);
+        Assert.Equal("P1:Gamepad", Seats());
+
+        input.Gamepad.IsConnected = false;
+        Frame();
+        Assert.Empty(lobby.Seats);
+    }
+
+    [Fact]
+    public void LeftAndRight_CycleEveryCar_UntilTheSeatIsReady()
+    {
+        Frame(Key.W);
+        var seat = lobby.Seats[0];
+        string first = seat.Skin;
+
+        Frame(Key.A);
+        Assert.Equal(config.Skins[^1].Name, seat.Skin); // wraps round to the last car, owned or not
+        Frame(Key.D);
+        Frame(Key.D);
+        Assert.Equal(config.Skins[1].Name, seat.Skin);
+        Assert.NotEqual(first, seat.Skin);
+
+        Frame(Key.W);
+        Frame(Key.D);
+        Assert.Equal(config.Skins[1].Name, seat.Skin);
+    }
+
+    [Fact]
+    public void Start_NeedsTwoReadySeats_AndLeavesOutASeatNotReady_NumberingWithoutGaps()
+    {
+        input.Gamepad.IsConnected = true;
+        Frame(Key.W);
+        Frame(GamepadButton.A);
+        Frame(Key.Up);
+        Frame(Key.W);
+        Assert.False(lobby.CanStart);
+
+        Frame(Key.Up);
+
+        Assert.True(lobby.CanStart);
+        var ready = lobby.ReadySeats();
+        Assert.Equal(new[] { "P1", "P2" }, ready.Select(s => s.Label));
+        Assert.Equal(new[] { SeatDeviceKind.KeyboardLeft, SeatDeviceKind.KeyboardRight }, ready.Select(s => s.Device.Kind));
+    }
+
+    [Fact]
+    public void Escape_GivesUpTheLastKeyboardSeat_AndAFreedNumberIsTakenFirst()
+    {
+        Frame(Key.W);
+        Frame(Key.Up);
+
+        Assert.True(lobby.LeaveKeyboardSeat());
+        Assert.Equal("P1:KeyboardLeft", Seats());
+        Frame(Key.Up);
+        Assert.Equal("P1:KeyboardLeft P2:KeyboardRight", Seats());
+        lobby.Leave(SeatDevice.KeyboardLeft);
+        input.Gamepad.IsConnected = true;
+        Frame(GamepadButton.A);
+        Assert.Equal("P1:Gamepad P2:KeyboardRight", Seats());
+        Assert.True(lobby.LeaveKeyboardSeat());
+        Assert.False(lobby.LeaveKeyboardSeat());
+    }
+
+    [Fact]
+    public void Rounds_CycleThroughThreeFiveAndSeven()
+    {
+        var seen = new List<int> { lobby.Rounds };
+        for (int i = 0; i < 3; i++)
+        {
+            lobby.CycleRounds();
+            seen.Add(lobby.Rounds);
+        }
+
+        Assert.Equal(new[] { 3, 5, 7, 3 }, seen);
+    }
+}
