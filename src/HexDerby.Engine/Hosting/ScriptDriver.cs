@@ -11,7 +11,7 @@ namespace HexDerby.Engine.Hosting;
 /// <remarks>
 /// Commands start on the second frame and run in order; waits and drags count real (unscaled) seconds. A finger acts once a frame, so a tap takes
 /// two frames and a key or pad press one frame down and one up (a held one stays down for its seconds). Scripted
-/// touches are finger 0, the mouse's; scripted pad buttons and stick go on top of the real pad's.
+/// touches are finger 0, the mouse's; scripted pad buttons and stick go on top of the real pad's, and the scripted pad stays plugged in from its first press until <c>unplug</c>.
 /// Hosts check <see cref="QuitRequested"/> and <see cref="Failure"/> after each frame.
 /// </remarks>
 public sealed class ScriptDriver : IInputSource
@@ -26,6 +26,7 @@ public sealed class ScriptDriver : IInputSource
     private int phase;
     private double commandStart = double.NaN;
     private Vector2 point;
+    private bool padPlugged;
 
     public ScriptDriver(GameEngine engine, InputScript script, IInputSource? inner = null)
     {
@@ -53,6 +54,11 @@ public sealed class ScriptDriver : IInputSource
     public void Poll(InputState input)
     {
         inner?.Poll(input);
+        if (padPlugged)
+        {
+            // the scripted pad stays plugged in between its presses, until unplug, whatever the real one reports
+            input.Gamepad.IsConnected = true;
+        }
         if (engine.Time.FrameCount <= 1)
         {
             return; // the first frame builds and lays out the first scene; taps can find buttons from the next
@@ -139,6 +145,7 @@ public sealed class ScriptDriver : IInputSource
                 return true;
             case ScriptCommandKind.Pad:
                 input.Gamepad.IsConnected = true;
+                padPlugged = true;
                 if (phase == 0 || now - commandStart < cmd.Seconds - 1e-9)
                 {
                     input.Gamepad.SetButton(cmd.Pad, true);
@@ -149,6 +156,7 @@ public sealed class ScriptDriver : IInputSource
                 return true;
             case ScriptCommandKind.Stick:
                 input.Gamepad.IsConnected = true;
+                padPlugged = true;
                 if (phase == 0 || now - commandStart < cmd.Seconds - 1e-9)
                 {
                     input.Gamepad.LeftStick = cmd.To;
@@ -170,6 +178,7 @@ public sealed class ScriptDriver : IInputSource
             case ScriptCommandKind.Unplug:
                 input.Gamepad.ReleaseAll();
                 input.Gamepad.IsConnected = false;
+                padPlugged = false;
                 return true;
             case ScriptCommandKind.Quit:
                 QuitRequested = true;

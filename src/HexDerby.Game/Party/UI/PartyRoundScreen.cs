@@ -24,6 +24,7 @@ public sealed class PartyRoundScreen : BaseScreen
 
     private readonly List<(SceneObject Label, NameLabel? Follower)> labels = new(Seat.MAX_SEATS);
     private readonly List<Text> textScratch = new(2);
+    private readonly List<Image> imageScratch = new(2);
     private PartyDirector? director;
 
     protected override void Awake()
@@ -54,9 +55,17 @@ public sealed class PartyRoundScreen : BaseScreen
                 if (textScratch.Count > 0)
                 {
                     textScratch[0].Value = seat.Label;
-                    textScratch[0].Color = seat.Colour;
                 }
                 textScratch.Clear();
+                // the plate wears the seat's colour, so the number reads at a glance over any tile
+                imageScratch.Clear();
+                label.GetComponentsInChildren(imageScratch, includeInactive: true);
+                foreach (var plate in imageScratch)
+                {
+                    plate.Color = seat.Colour.WithAlpha(0.92f);
+                    plate.OutlineColor = HexDerby.Engine.Mathematics.Color.White;
+                }
+                imageScratch.Clear();
                 var follower = label.GetComponent<NameLabel>();
                 if (follower is not null && round.SeatCars[i] is { } car)
                 {
