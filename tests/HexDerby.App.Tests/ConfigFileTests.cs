@@ -38,7 +38,7 @@ public sealed class ConfigFileTests : IDisposable
 
         Assert.True(r.ExitCode == 0, r.Stderr);
         string warning = Assert.Single(WarningLines(r));
-        Assert.StartsWith($"hexderby: warning: {path}: 115 fields are missing; using their shipped values: bannerHeight, playerNamePrefab, rewardedVideoPrize, ", warning);
+        Assert.StartsWith($"hexderby: warning: {path}: 116 fields are missing; using their shipped values: bannerHeight, playerNamePrefab, rewardedVideoPrize, ", warning);
         Assert.DoesNotContain("is missing", r.Stderr.Replace(warning, "", StringComparison.Ordinal));
         var match = FirstMatch(r);
         Assert.Equal(7, match.GetProperty("prize").GetInt32()); // the file's prize for every place
