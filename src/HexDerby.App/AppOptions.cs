@@ -32,6 +32,9 @@ internal sealed record AppOptions
     /// <summary>The autoplay robot's skill, 0 to 1.</summary>
     public double Skill { get; init; }
 
+    /// <summary>The autoplay robot buys a random car in the shop whenever it can afford one.</summary>
+    public bool Shop { get; init; }
+
     /// <summary>The wall clock's starting moment; null reads the real clock.</summary>
     public DateTimeOffset? Now { get; init; }
 

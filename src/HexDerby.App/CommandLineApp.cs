@@ -32,6 +32,7 @@ internal static class CommandLineApp
         var jobs = new Option<int?>("--jobs") { Description = "With --headless --autoplay: play J independent streams side by side, each in its own process from a fresh profile (0: one per core); each line gains \"stream\".", HelpName = "J" };
         var skill = new Option<double?>("--skill") { Description = "How well the autoplay robot drives, from 0 (wanders, the default) to 1 (avoids holes, jumps gaps, pushes rivals off).", HelpName = "S" };
         skill.CustomParser = ParseSkill;
+        var shop = new Option<bool>("--shop") { Description = "With --autoplay: the robot buys a random car in the shop whenever it can afford one, as a lab career does." };
         var now = new Option<DateTimeOffset?>("--now") { Description = "The wall clock's starting moment, e.g. 2026-12-23T10:00:00 (local) or 2026-12-23T09:00:00Z; it then runs with the game's clock, so date rules repeat. A recording keeps it.", HelpName = "ISO-TIME" };
         now.CustomParser = ParseNow;
         // a worker of a --jobs run: which stream its lines belong to
@@ -42,7 +43,7 @@ internal static class CommandLineApp
         var verbosity = new Option<string?>("--log-level") { Description = "Lowest log level written to stderr: trace, debug, information, warning, error.", HelpName = "LEVEL" };
 
         var root = new RootCommand("HexDerby: a casual 3D arena game on a floating field of hexagon tiles.");
-        foreach (var o in new Option[] { headless, autoplay, seed, frames, screenshot, script, dataDir, config, play, ads, chaos, jobs, skill, now, stream, windowSize, fullscreen, dev, record, replay, party, verbosity })
+        foreach (var o in new Option[] { headless, autoplay, seed, frames, screenshot, script, dataDir, config, play, ads, chaos, jobs, skill, shop, now, stream, windowSize, fullscreen, dev, record, replay, party, verbosity })
         {
             root.Options.Add(o);
         }
@@ -50,7 +51,7 @@ internal static class CommandLineApp
         var analyticsDataDir = new Option<string?>("--data-dir") { Description = $"Data directory holding the analytics store (default: {DEFAULT_DATA_DIR}).", HelpName = "DIR" };
         var last = new Option<int?>("--last") { Description = "How many of the latest events to print (default " + HexDerby.Services.Analytics.AnalyticsReport.DEFAULT_LAST + ").", HelpName = "N" };
         var json = new Option<bool>("--json") { Description = "Print every stored row as one JSON object a line, oldest first." };
-        var report = new Option<string?>("--report") { Description = "Write DIR/report.html with plots beside it: the level funnel, ads from offer to watched, events per day.", HelpName = "DIR" };
+        var report = new Option<string?>("--report") { Description = "Write DIR/report.html with plots beside it: the level funnel, ads from offer to watched, missions, the shop, rate-us, consent, session length and events per day.", HelpName = "DIR" };
         var analytics = new Command("analytics", "Summarise the analytics events stored in the data directory.");
         analytics.Options.Add(analyticsDataDir);
         analytics.Options.Add(last);
@@ -63,8 +64,10 @@ internal static class CommandLineApp
         var labMatches = new Option<int?>("--matches") { Description = "Matches each career plays.", HelpName = "M" };
         var labSeed = new Option<int?>("--seed") { Description = "The run's seed; each career plays from a seed derived from it and its number (default 0).", HelpName = "S" };
         var labJobs = new Option<int?>("--jobs") { Description = "Careers played side by side, each in its own process (0, the default: one per core).", HelpName = "J" };
-        var labSkill = new Option<double?>("--skill") { Description = "How well the robot drives, from 0 (wanders, the default) to 1.", HelpName = "S" };
-        labSkill.CustomParser = ParseSkill;
+        var labSkill = new Option<double[]?>("--skill") { Description = "How well the robot drives, from 0 (wanders, the default) to 1; a list such as 0,0.5,1 plays every career at each skill and shows them side by side.", HelpName = "S[,S...]" };
+        labSkill.CustomParser = ParseSkills;
+        var labNoShopping = new Option<bool>("--no-shopping") { Description = "The robot never buys a car (by default it buys a random one whenever it can afford one)." };
+        var labGoals = new Option<string?>("--goals") { Description = "Judge the run against a goals file and exit 1 naming each goal that misses; the file's careers, matches, seed, now and skills are the defaults.", HelpName = "FILE" };
         var labConfig = new Option<string?>("--config") { Description = "Game configuration to play (default: the shipped assets/game-config.json).", HelpName = "FILE" };
         var labAgainst = new Option<string?>("--against") { Description = "A second configuration played on the same seeds; every plot and table shows both. Fields it leaves out keep their shipped values.", HelpName = "FILE" };
         var labNow = new Option<DateTimeOffset?>("--now") { Description = "The calendar moment every career starts from (default: the moment the run starts); written into summary.json.", HelpName = "ISO-TIME" };
@@ -73,7 +76,7 @@ internal static class CommandLineApp
         // a career's worker: plays one career in this process and writes its match records
         var labCareer = new Option<int?>("--career") { Hidden = true };
         var lab = new Command("lab", "Balance lab: play many careers headless through the real game and write matches.csv, summary.json and report.html.");
-        foreach (var o in new Option[] { labCareers, labMatches, labSeed, labJobs, labSkill, labConfig, labAgainst, labNow, labOut, labCareer })
+        foreach (var o in new Option[] { labCareers, labMatches, labSeed, labJobs, labSkill, labNoShopping, labGoals, labConfig, labAgainst, labNow, labOut, labCareer })
         {
             lab.Options.Add(o);
         }
@@ -104,6 +107,7 @@ internal static class CommandLineApp
                 Fullscreen = result.GetValue(fullscreen),
                 Jobs = result.GetValue(jobs),
                 Skill = result.GetValue(skill) ?? 0,
+                Shop = result.GetValue(shop),
                 Now = result.GetValue(now),
                 Stream = result.GetValue(stream),
                 Record = result.GetValue(record),
@@ -125,7 +129,10 @@ internal static class CommandLineApp
                 Matches = result.GetValue(labMatches),
                 Seed = result.GetValue(labSeed),
                 Jobs = result.GetValue(labJobs),
-                Skill = result.GetValue(labSkill) ?? 0,
+                // an option not given reads as an empty list
+                Skills = result.GetValue(labSkill) is { Length: > 0 } skills ? skills : null,
+                Shopping = !result.GetValue(labNoShopping),
+                Goals = result.GetValue(labGoals),
                 Config = result.GetValue(labConfig),
                 Against = result.GetValue(labAgainst),
                 Now = result.GetValue(labNow),
@@ -173,6 +180,22 @@ internal static class CommandLineApp
         }
         result.AddError($"--skill takes a number from 0 to 1 (e.g. 0.5), not '{text}'.");
         return null;
+    }
+
+    private static double[]? ParseSkills(ArgumentResult result)
+    {
+        string text = result.Tokens.Count > 0 ? result.Tokens[^1].Value : "";
+        var skills = new List<double>();
+        foreach (string part in text.Split(','))
+        {
+            if (!double.TryParse(part.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out double value) || value is not (>= 0 and <= 1))
+            {
+                result.AddError($"--skill takes a number from 0 to 1, or a list such as 0,0.5,1, not '{text}'.");
+                return null;
+            }
+            skills.Add(value);
+        }
+        return skills.ToArray();
     }
 
     private static readonly string[] nowFormats =

@@ -57,6 +57,10 @@ internal static class GameLauncher
         {
             return Usage("--skill sets the autoplay robot's driving: give it --autoplay N as well.");
         }
+        if (options.Shop && options.Autoplay is null)
+        {
+            return Usage("--shop lets the autoplay robot buy cars: give it --autoplay N as well.");
+        }
         int width = DesktopOptions.DEFAULT_WIDTH;
         int height = DesktopOptions.DEFAULT_HEIGHT;
         if (options.WindowSize is string size && !TryParseSize(size, out width, out height))

@@ -147,6 +147,7 @@ internal sealed class GameRuntime : IDisposable
                     : null,
                     Progress = options.Chaos ? Console.Error : null,
                     Skill = (float)options.Skill,
+                    Shops = options.Shop && !options.Chaos,
                     Stream = options.Stream,
                     LabRecords = options.LabRecords,
                     ReplayArguments = StreamWorkers.ReplayArguments(options),
@@ -229,7 +230,8 @@ internal sealed class GameRuntime : IDisposable
         string file = path ?? Path.Combine(AppContext.BaseDirectory, "assets", CONFIG_FILE);
         if (path is null && !File.Exists(file))
         {
-            log.LogWarning("{File} is missing; playing with the built-in configuration", file);
+            // the caller prints the warning; the log only keeps it for a run that asks for detail
+            log.LogDebug("{File} is missing; playing with the built-in configuration", file);
             return (ContentCatalog.CreateBuiltInConfig(), $"{file} is missing; using the built-in configuration.");
         }
         var result = ContentCatalog.LoadConfig(file, log);

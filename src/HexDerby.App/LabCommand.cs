@@ -12,13 +12,14 @@ namespace HexDerby.App;
 
 /// <summary>
 /// The lab subcommand: many careers, each a fresh profile playing its matches headless through the real game, played
-/// side by side in worker processes, then written out as matches.csv, summary.json and report.html with plots.
+/// side by side in worker processes, then written out as matches.csv, summary.json and report.html with plots, and
+/// judged against a goals file when one is given.
 /// </summary>
 /// <remarks>
 /// A career is an autoplay stream of its own: this same program started again with the career's number and seed, its
 /// matches written as lab records. Every career reads one calendar (--now, else the run's starting second) and plays from
 /// a seed derived from the run's seed and its number, so the files depend on the arguments alone, not on --jobs. With
-/// --against each career is played twice, once with each configuration.
+/// --against each career is played twice, once with each configuration; with several skills, once at each skill.
 /// </remarks>
 internal static class LabCommand
 {
@@ -31,15 +32,41 @@ internal static class LabCommand
     public static int Run(LabOptions options) => Run(options, Console.Out, Console.Error, drawsBar: !Console.IsErrorRedirected);
 
     /// <param name="drawsBar">Progress as a bar redrawn in place (a terminal); else a line every tenth of the matches.</param>
-    /// <param name="workerCommand">The command of a career's worker, from its configuration name, number and seed; null
-    /// starts this program as the worker.</param>
+    /// <param name="workerCommand">The command of a career's worker, from its configuration name, skill, number and
+    /// seed; null starts this program as the worker.</param>
     public static int Run(LabOptions options, TextWriter output, TextWriter error, bool drawsBar,
-        Func<string, int, int, ProcessStartInfo>? workerCommand = null)
+        Func<string, double, int, int, ProcessStartInfo>? workerCommand = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         if (options.Career is int career)
         {
             return RunCareer(options, career, error);
+        }
+        LabGoals? goals = null;
+        if (options.Goals is { } goalsFile)
+        {
+            if (ReadGoals(goalsFile, out goals) is string goalsProblem)
+            {
+                return Usage(error, $"--goals {goalsFile}: {goalsProblem}");
+            }
+            // the file's run is the default; the command line may change any part of it
+            DateTimeOffset? goalsNow = null;
+            if (options.Now is null && goals!.Now is { } text)
+            {
+                if (!CommandLineApp.TryParseNow(text, out var moment))
+                {
+                    return Usage(error, $"--goals {goalsFile}: \"now\" takes an ISO 8601 date and time such as 2026-12-23T10:00:00, not '{text}'.");
+                }
+                goalsNow = moment;
+            }
+            options = options with
+            {
+                Careers = options.Careers ?? goals!.Careers,
+                Matches = options.Matches ?? goals!.Matches,
+                Seed = options.Seed ?? goals!.Seed,
+                Now = options.Now ?? goalsNow,
+                Skills = options.Skills ?? goals!.Skills,
+            };
         }
         if (Check(options) is string usage)
         {
@@ -47,11 +74,12 @@ internal static class LabCommand
         }
         int careers = options.Careers!.Value;
         int matches = options.Matches!.Value;
+        var skills = options.Skills is { Count: > 0 } given ? given : new[] { 0.0 };
 
-        var sides = new List<(LabSide Side, string? File)>(2);
+        var configs = new List<(LabSide Side, string? File)>(2);
         if (LoadSide(LabSide.BASE, options.Config, "--config", null, out var baseSide, out var baseConfig, out string? problem))
         {
-            sides.Add((baseSide!, options.Config is null ? null : baseSide!.File));
+            configs.Add((baseSide!, options.Config is null ? null : baseSide!.File));
         }
         else
         {
@@ -67,21 +95,23 @@ internal static class LabCommand
             {
                 return Usage(error, problem!);
             }
-            sides.Add((againstSide!, againstSide!.File));
+            configs.Add((againstSide!, againstSide!.File));
         }
+        // each configuration at each skill is a side of its own, every one played on the same career seeds
+        var sides = configs.SelectMany(c => skills.Select(skill => (Side: c.Side with { Skill = skill }, c.File))).ToList();
         if ((long)careers * matches * sides.Count > int.MaxValue)
         {
-            return Usage(error, $"{careers} careers of {matches} matches are more matches than one run can count; play fewer.");
+            return Usage(error, $"{careers} careers of {matches} matches at {sides.Count} configurations and skills are more matches than one run can count; play fewer.");
         }
 
-        string outDir = Path.GetFullPath(options.Out!);
-        if (PrepareOut(outDir) is string outProblem)
+        string? outDir = options.Out is null ? null : Path.GetFullPath(options.Out);
+        if (outDir is not null && PrepareOut(outDir) is string outProblem)
         {
             return Usage(error, $"--out {options.Out}: {outProblem}");
         }
 
         var now = options.Now ?? StartingSecond();
-        var run = new LabRun(careers, matches, options.Seed ?? 0, options.Skill, StreamWorkers.Format(now));
+        var run = new LabRun(careers, matches, options.Seed ?? 0, skills, StreamWorkers.Format(now), options.Shopping);
         int jobs = options.Jobs is null or 0 ? Environment.ProcessorCount : options.Jobs.Value;
         var careersToPlay = new List<Career>(careers * sides.Count);
         foreach (var (side, file) in sides)
@@ -122,8 +152,9 @@ internal static class LabCommand
         var failures = new List<LabFailure>();
         foreach (var c in careersToPlay.Where(c => c.Failure is not null))
         {
-            failures.Add(new LabFailure(c.Side.Name, c.Number, c.Seed, c.Failure!));
-            error.WriteLine($"hexderby lab: career {c.Number} ({c.Side.Name}, seed {c.Seed}) failed: {c.Failure}");
+            failures.Add(new LabFailure(c.Side.Name, c.Number, c.Seed, c.Failure!) { Skill = c.Side.Skill });
+            string skillNote = skills.Count > 1 ? string.Create(CultureInfo.InvariantCulture, $", skill {c.Side.Skill:R}") : "";
+            error.WriteLine($"hexderby lab: career {c.Number} ({c.Side.Name}{skillNote}, seed {c.Seed}) failed: {c.Failure}");
             foreach (string line in c.LogTail)
             {
                 error.WriteLine($"  {line}");
@@ -132,22 +163,66 @@ internal static class LabCommand
         // a career that failed is named above and left out: half a career would skew the figures by level and match
         var summaries = sides.Select(s => LabSummary.Of(s.Side,
             careersToPlay.Where(c => c.Side == s.Side && c.Failure is null).SelectMany(c => c.Matches).ToList())).ToList();
+        // the goals are about the configuration under test: the base one
+        var verdicts = goals?.Judge(summaries.Where(s => s.Side.Name == LabSide.BASE).ToList());
+        if (outDir is not null)
+        {
+            try
+            {
+                WriteAtomically(Path.Combine(outDir, MATCHES_FILE), w => LabCsv.WriteMatches(w, summaries.SelectMany(s => s.Matches)));
+                WriteAtomically(Path.Combine(outDir, SUMMARY_FILE), w => w.Write(LabSummaryJson.Write(run, summaries, failures)));
+                var report = LabHtmlReport.Build(run, summaries, failures, verdicts);
+                string page = report.Write(outDir);
+                output.WriteLine($"Lab written to {outDir}: {MATCHES_FILE}, {SUMMARY_FILE}, {Path.GetFileName(page)} with {report.PlotFiles.Count} plots.");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                error.WriteLine($"hexderby lab: cannot write into {outDir}: {e.Message}");
+                return CommandLineApp.EXIT_USAGE;
+            }
+        }
+        int missed = 0;
+        foreach (var verdict in verdicts ?? Array.Empty<LabGoalVerdict>())
+        {
+            output.WriteLine(verdict.Line());
+            missed += verdict.Holds || verdict.Skipped ? 0 : 1;
+        }
+        if (verdicts is not null)
+        {
+            output.WriteLine(missed == 0
+                ? $"lab: every goal of {options.Goals} holds ({verdicts.Count(v => v.Holds)} judged, {verdicts.Count(v => v.Skipped)} not judged)."
+                : $"lab: {missed} of {verdicts.Count} goals of {options.Goals} missed.");
+        }
+        error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"lab: {summaries.Sum(s => s.Matches.Count)} matches ({careers} careers of {matches}, {configs.Count} configuration{(configs.Count == 1 ? "" : "s")}, skill{(skills.Count == 1 ? "" : "s")} {string.Join(", ", skills.Select(k => k.ToString("R", CultureInfo.InvariantCulture)))}) in {wall.Elapsed.TotalSeconds:0.0} wall seconds with {jobs} worker{(jobs == 1 ? "" : "s")}; seed {run.Seed}, now {run.Now}"));
+        return failures.Count == 0 && missed == 0 ? CommandLineApp.EXIT_OK : CommandLineApp.EXIT_FAILURE;
+    }
+
+    /// <summary>Reads a goals file; null when it is usable, else what is wrong with it, in one line.</summary>
+    private static string? ReadGoals(string path, out LabGoals? goals)
+    {
+        goals = null;
+        if (Directory.Exists(path))
+        {
+            return "is a directory; give the goals file (JSON) inside it.";
+        }
+        if (!File.Exists(path))
+        {
+            return "no such file.";
+        }
         try
         {
-            WriteAtomically(Path.Combine(outDir, MATCHES_FILE), w => LabCsv.WriteMatches(w, summaries.SelectMany(s => s.Matches)));
-            WriteAtomically(Path.Combine(outDir, SUMMARY_FILE), w => w.Write(LabSummaryJson.Write(run, summaries, failures)));
-            var report = LabHtmlReport.Build(run, summaries, failures);
-            string page = report.Write(outDir);
-            output.WriteLine($"Lab written to {outDir}: {MATCHES_FILE}, {SUMMARY_FILE}, {Path.GetFileName(page)} with {report.PlotFiles.Count} plots.");
+            goals = LabGoals.Parse(File.ReadAllText(path));
+            return null;
+        }
+        catch (FormatException e)
+        {
+            return e.Message.ReplaceLineEndings(" ");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            error.WriteLine($"hexderby lab: cannot write into {outDir}: {e.Message}");
-            return CommandLineApp.EXIT_USAGE;
+            return $"cannot be read: {e.Message}";
         }
-        error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"lab: {summaries.Sum(s => s.Matches.Count)} matches ({careers} careers of {matches}, {sides.Count} configuration{(sides.Count == 1 ? "" : "s")}) in {wall.Elapsed.TotalSeconds:0.0} wall seconds with {jobs} worker{(jobs == 1 ? "" : "s")}; seed {run.Seed}, now {run.Now}"));
-        return failures.Count == 0 ? CommandLineApp.EXIT_OK : CommandLineApp.EXIT_FAILURE;
     }
 
     private static string? Check(LabOptions o)
@@ -172,9 +247,13 @@ internal static class LabCommand
         {
             return $"--jobs must be 0 (one per core) or more, not {o.Jobs}.";
         }
-        if (string.IsNullOrWhiteSpace(o.Out))
+        if (o.Out is not null ? string.IsNullOrWhiteSpace(o.Out) : o.Goals is null)
         {
             return "--out DIR is missing: the folder for matches.csv, summary.json and report.html.";
+        }
+        if (o.Skills is { } skills && skills.Distinct().Count() != skills.Count)
+        {
+            return "--skill names a skill twice; give each once.";
         }
         return null;
     }
@@ -264,7 +343,7 @@ internal static class LabCommand
 
     // the careers in order, each taken by the next free worker
     private static void PlayAll(List<Career> careers, int jobs, LabRun run, LabProgress progress,
-        Func<string, int, int, ProcessStartInfo>? workerCommand, CancellationToken cancel)
+        Func<string, double, int, int, ProcessStartInfo>? workerCommand, CancellationToken cancel)
     {
         int next = -1;
         var threads = new Thread[jobs];
@@ -291,10 +370,10 @@ internal static class LabCommand
     }
 
     private static void Play(Career career, LabRun run, LabProgress progress,
-        Func<string, int, int, ProcessStartInfo>? workerCommand, CancellationToken cancel)
+        Func<string, double, int, int, ProcessStartInfo>? workerCommand, CancellationToken cancel)
     {
         var log = new StringWriter();
-        var runner = new StreamRunner(_ => workerCommand?.Invoke(career.Side.Name, career.Number, career.Seed) ?? WorkerStartInfo(career, run))
+        var runner = new StreamRunner(_ => workerCommand?.Invoke(career.Side.Name, career.Side.Skill, career.Number, career.Seed) ?? WorkerStartInfo(career, run))
         {
             Output = new MatchLines(progress),
             Log = log,
@@ -302,7 +381,7 @@ internal static class LabCommand
         var outcome = runner.Run(new[] { new StreamAssignment(career.Number, career.Seed, run.MatchesPerCareer) }, cancel)[0];
         foreach (string line in outcome.Lines)
         {
-            if (LabMatch.TryParse(line, career.Side.Name) is { } match)
+            if (LabMatch.TryParse(line, career.Side.Name, career.Side.Skill) is { } match)
             {
                 career.Matches.Add(match);
             }
@@ -343,10 +422,14 @@ internal static class LabCommand
             "--matches", run.MatchesPerCareer.ToString(CultureInfo.InvariantCulture),
             "--now", run.Now,
         };
-        if (run.Skill > 0)
+        if (career.Side.Skill > 0)
         {
             args.Add("--skill");
-            args.Add(run.Skill.ToString("R", CultureInfo.InvariantCulture));
+            args.Add(career.Side.Skill.ToString("R", CultureInfo.InvariantCulture));
+        }
+        if (!run.Shops)
+        {
+            args.Add("--no-shopping");
         }
         if (career.ConfigFile is { } file)
         {
@@ -375,7 +458,8 @@ internal static class LabCommand
             SeedGiven = true,
             Stream = career,
             Now = o.Now,
-            Skill = o.Skill,
+            Skill = o.Skills is { Count: 1 } skills ? skills[0] : 0,
+            Shop = o.Shopping,
             Config = o.Config,
             LabRecords = true,
         });

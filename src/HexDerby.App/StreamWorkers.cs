@@ -111,6 +111,10 @@ internal static class StreamWorkers
             args.Add("--skill");
             args.Add(options.Skill.ToString("R", CultureInfo.InvariantCulture));
         }
+        if (options.Shop)
+        {
+            args.Add("--shop");
+        }
         if (options.Config is { } config)
         {
             args.Add("--config");

@@ -62,7 +62,11 @@ public sealed partial class AnalyticsReportTests : IDisposable
         Assert.Equal(offers, shownOffers);
 
         var images = ImageSources().Matches(html).Select(m => m.Groups[1].Value).ToList();
-        Assert.Equal(3, images.Count);
+        // the funnel, the ads, the meta game around the matches and the days, each drawn
+        foreach (string plot in new[] { "matches-started-and-finished-by-level", "ads-by-placement", "sessions-by-length", "events-per-day" })
+        {
+            Assert.Contains(images, image => image.Contains(plot, StringComparison.Ordinal));
+        }
         foreach (string image in images)
         {
             string path = Path.Combine(Out, image);

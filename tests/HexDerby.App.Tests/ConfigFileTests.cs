@@ -38,7 +38,8 @@ public sealed class ConfigFileTests : IDisposable
 
         Assert.True(r.ExitCode == 0, r.Stderr);
         string warning = Assert.Single(WarningLines(r));
-        Assert.StartsWith($"hexderby: warning: {path}: 116 fields are missing; using their shipped values: bannerHeight, playerNamePrefab, rewardedVideoPrize, ", warning);
+        Assert.Equal($"hexderby: warning: {path}: 116 fields are missing; using their shipped values: bannerHeight, playerNamePrefab, rewardedVideoPrize, "
+            + "rewardedVideoShopPrize, showInterstitialAfterAfkSec and 111 more (--log-level debug lists them all)", warning);
         Assert.DoesNotContain("is missing", r.Stderr.Replace(warning, "", StringComparison.Ordinal));
         var match = FirstMatch(r);
         Assert.Equal(7, match.GetProperty("prize").GetInt32()); // the file's prize for every place
@@ -46,11 +47,14 @@ public sealed class ConfigFileTests : IDisposable
     }
 
     [Theory]
-    [InlineData("""{"fieldSize": 100000}""", "fieldSize = 100000 must be at most 41 (range: 1 to 41)")]
+    [InlineData("""{"fieldSize": 100000}""", "fieldSize = 100000 must be at most 41 (range: 4 to 41)")]
+    [InlineData("""{"fieldSize": 3}""", "fieldSize = 3 must be at least 4, as a smaller field has no room for the start ring (range: 4 to 41)")]
+    [InlineData("""{"botsCount": 158}""", "botsCount = 158 stands the 159 cars 0.356 apart on the start ring of botsSpawnRadius = 9, and cars 0.9 wide need 1.1: this ring holds at most 50 bots; a ring of botsSpawnRadius 27.84 or more holds 158 bots")]
+    [InlineData("{\n  \"moneyPrizes\": [45, 30, 30, 15],\n  \"botsCount\": 3,\n  \"moneyPrizes\": [100]\n}", "line 4: moneyPrizes appears a second time (first on line 2); each key may be given once")]
     [InlineData("""{"botsCount": 3, "glovesCount": 0}""", "glovesCount = 0 must be at least 1 (range: 1 to 16)")]
     [InlineData("""{"botsCount": 3, "botCount": 4}""", "botCount is not a configuration field")]
     [InlineData("""{"skins": ["Racer", "Hexagon"]}""", "Car name Hexagon in collection \"skins\" not have HexDerby.Game.Core.CarView. time:0")]
-    public void RejectedFile_IsNamedWithItsOneProblem_AndTheBuiltInSettingsPlay(string json, string problem)
+    public void RejectedFile_IsNamedOnceWithItsOneProblem_AndTheBuiltInSettingsPlay(string json, string problem)
     {
         string path = Write(json);
 
@@ -58,6 +62,7 @@ public sealed class ConfigFileTests : IDisposable
 
         Assert.True(r.ExitCode == 0, r.Stderr);
         Assert.Equal(new[] { $"hexderby: warning: Using the built-in settings: {path}: {problem}" }, WarningLines(r));
+        Assert.Single(r.Stderr.Split('\n'), l => l.Contains(problem, StringComparison.Ordinal)); // said once, not again by the log
         Assert.DoesNotContain("Exception", r.Stderr);
         Assert.DoesNotContain("is missing", r.Stderr); // rejected for its problem, not for the fields it leaves out
         Assert.Contains(FirstMatch(r).GetProperty("prize").GetInt32(), new[] { 45, 30, 15 }); // the shipped prizes

@@ -29,7 +29,7 @@ public sealed class DailyMissionsTests : IDisposable
     private string PrefsFile => Path.Combine(DataDir, "prefs.json");
 
     // built-in targets: 5 wins, 20 bumps, 30 jumps
-    private void StoreProfile(int coins, int jumps)
+    private void StoreProfile(int coins, int jumps, int issuedDaysAgo = 0)
     {
         Directory.CreateDirectory(DataDir);
         var player = new Player
@@ -46,7 +46,7 @@ public sealed class DailyMissionsTests : IDisposable
                 new MissionData { Type = MissionType.Collide, MissionProgress = 20 },
                 new MissionData { Type = MissionType.Jump, MissionProgress = jumps },
             ],
-            MissionsIssueDate = MissionController.MissionDayStart(DateTime.Now, reissueHour),
+            MissionsIssueDate = MissionController.MissionDayStart(DateTime.Now, reissueHour).AddDays(-issuedDaysAgo),
             LastMissionsIssueMatchesCount = 4,
             lastStartDay = DateTime.Now.DayOfYear,
             SoftMoney = coins,
@@ -105,6 +105,25 @@ public sealed class DailyMissionsTests : IDisposable
         Assert.Equal(2, second.ExitCode);
         Assert.Contains("missions.script:4: tap GetRewardButton", second.Stderr);
         Assert.Equal(120 + 200, StoredProfile().GetProperty("softMoney").GetInt32());
+    }
+
+    [Fact]
+    public void A_set_finished_before_its_day_turned_is_still_claimed_the_next_day_and_then_gives_way_to_a_new_set()
+    {
+        StoreProfile(coins: 120, jumps: 30, issuedDaysAgo: 1);
+
+        var first = Play("wait 2", "tap AcceptButton", "wait 1", "tap MissionsButton", "wait 1", "tap GetRewardButton", "wait 2", "quit");
+
+        Assert.True(first.ExitCode == 0, $"the claim failed:\n{first.Stderr}");
+        var stored = StoredProfile();
+        Assert.Equal(120 + 200, stored.GetProperty("softMoney").GetInt32());
+        Assert.Equal(30, stored.GetProperty("Missions")[2].GetProperty("MissionProgress").GetInt32()); // the finished set, kept for its claim
+
+        Play("wait 2", "quit");
+
+        stored = StoredProfile();
+        Assert.False(stored.GetProperty("MissionsRewardRecieved").GetBoolean());
+        Assert.All(stored.GetProperty("Missions").EnumerateArray(), m => Assert.Equal(0, m.GetProperty("MissionProgress").GetInt32()));
     }
 
     [Fact]

@@ -14,7 +14,7 @@ public sealed class LabFailureTests : IDisposable
     private static ProcessStartInfo Worker(int career, int seed, bool breaksOff)
     {
         string Record(int match) =>
-            $$"""{"career":{{career}},"match":{{match}},"seed":{{seed}},"level":{{match}},"block":1,"place":2,"prize":30,"coins":{{100 + 30 * match}},"matchSeconds":4.00,"glovesTaken":0,"rocketsTaken":0,"rocketHits":0,"pushes":1,"knockOuts":0,"adsShown":0}""";
+            $$"""{"career":{{career}},"match":{{match}},"seed":{{seed}},"level":{{match}},"block":1,"place":2,"prize":30,"coins":{{100 + 30 * match}},"matchSeconds":4.00,"winnerSeconds":9.00,"glovesTaken":0,"rocketsTaken":0,"rocketHits":0,"pushes":1,"knockOuts":0,"adsShown":0,"purchases":0}""";
         string script = breaksOff
             ? $"echo '{Record(1)}'; echo 'the game broke' >&2; exit 3"
             : $"echo '{Record(1)}'; echo '{Record(2)}'; echo '{{\"summary\":true,\"matches\":2}}'";
@@ -32,7 +32,7 @@ public sealed class LabFailureTests : IDisposable
         var options = new LabOptions { Careers = 2, Matches = 2, Seed = 5, Now = new DateTimeOffset(2026, 3, 1, 10, 0, 0, TimeSpan.Zero), Out = dir.File("out"), Jobs = 2 };
         int failedSeed = Autoplay.Streams.StreamPlan.StreamSeed(5, 1);
 
-        int exit = LabCommand.Run(options, output, error, drawsBar: false, (config, career, seed) => Worker(career, seed, breaksOff: career == 1));
+        int exit = LabCommand.Run(options, output, error, drawsBar: false, (config, skill, career, seed) => Worker(career, seed, breaksOff: career == 1));
 
         Assert.Equal(1, exit);
         string log = error.ToString();
@@ -40,7 +40,7 @@ public sealed class LabFailureTests : IDisposable
         Assert.Contains("the game broke", log);
 
         var rows = File.ReadAllLines(dir.File("out/matches.csv"))[1..];
-        Assert.Equal(new[] { "base,0,1,5", "base,0,2,5" }, rows.Select(r => string.Join(',', r.Split(',')[..4])));
+        Assert.Equal(new[] { "base,0,0,1,5", "base,0,0,2,5" }, rows.Select(r => string.Join(',', r.Split(',')[..5])));
         using var summary = JsonDocument.Parse(File.ReadAllText(dir.File("out/summary.json")));
         var failure = Assert.Single(summary.RootElement.GetProperty("failures").EnumerateArray().ToList());
         Assert.Equal((1, failedSeed), (failure.GetProperty("career").GetInt32(), failure.GetProperty("seed").GetInt32()));

@@ -15,8 +15,8 @@ public sealed partial class LabTests : IDisposable
 
     private static readonly string[] columns =
     {
-        "config", "career", "match", "seed", "level", "block", "place", "prize", "coins", "matchSeconds",
-        "boostersTaken", "glovesTaken", "rocketsTaken", "rocketHits", "pushes", "knockOuts", "adsShown",
+        "config", "skill", "career", "match", "seed", "level", "block", "place", "prize", "coins", "matchSeconds", "winnerSeconds",
+        "boostersTaken", "glovesTaken", "rocketsTaken", "rocketHits", "pushes", "knockOuts", "adsShown", "purchases",
     };
 
     private readonly TempDirectory dir = new("hexderby-lab-");
@@ -87,7 +87,7 @@ public sealed partial class LabTests : IDisposable
         Assert.True(run.ExitCode == 0, run.Stderr);
         var rows = ReadCsv(dir.File("career/matches.csv")).Where(r => r["career"] == "1").ToList();
 
-        var alone = AppProcess.Run(timeout, "--headless", "--autoplay", "3", "--seed", rows[0]["seed"], "--now", NOW);
+        var alone = AppProcess.Run(timeout, "--headless", "--autoplay", "3", "--seed", rows[0]["seed"], "--now", NOW, "--shop");
         Assert.True(alone.ExitCode == 0, alone.Stderr);
         var matches = alone.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries)[..3].Select(l => JsonDocument.Parse(l).RootElement).ToList();
         Assert.Equal(matches.Select(m => m.GetProperty("place").GetInt32().ToString()), rows.Select(r => r["place"]));

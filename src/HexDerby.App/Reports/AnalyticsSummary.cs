@@ -38,6 +38,43 @@ internal sealed record AdFunnelRow(string Placement, string AdType)
     public int Canceled { get; set; }
 }
 
+/// <summary>A count under a name: a mission type, a skin pack, a consent step, a number of stars.</summary>
+internal sealed record NamedCount(string Name, int Count);
+
+/// <summary>The figures of the meta game around the matches: missions, the shop, rate-us, consent and sessions.</summary>
+internal sealed record MetaCounts
+{
+    /// <summary>"daily_mission_complete" by its mission type.</summary>
+    public IReadOnlyList<NamedCount> MissionsCompleted { get; init; } = Array.Empty<NamedCount>();
+
+    /// <summary>"all_daily_missions_complete": whole sets of missions completed.</summary>
+    public int MissionSetsCompleted { get; init; }
+
+    /// <summary>The highest "shop_opened_count" the profile reported: the times the shop was opened.</summary>
+    public int ShopViews { get; init; }
+
+    /// <summary>"skin_unlock" by its skin pack.</summary>
+    public IReadOnlyList<NamedCount> SkinsBoughtByPack { get; init; } = Array.Empty<NamedCount>();
+
+    /// <summary>"rate_us" events: one for every prompt answered or closed.</summary>
+    public int RateUsShown { get; init; }
+
+    /// <summary>"rate_us" with stars given.</summary>
+    public int RateUsRated { get; init; }
+
+    /// <summary>"rate_us" closed without stars ("rate_result" 0).</summary>
+    public int RateUsDeclined { get; init; }
+
+    /// <summary>"rate_us" by the stars chosen, 1 to 5, for those rated.</summary>
+    public IReadOnlyList<NamedCount> RateUsStars { get; init; } = Array.Empty<NamedCount>();
+
+    /// <summary>"gdpr_funnel" by its step.</summary>
+    public IReadOnlyList<NamedCount> ConsentSteps { get; init; } = Array.Empty<NamedCount>();
+
+    /// <summary>Each session's length in seconds, from its first row to its last, shortest first.</summary>
+    public IReadOnlyList<double> SessionSeconds { get; init; } = Array.Empty<double>();
+}
+
 /// <summary>Events stored on one UTC day and the sessions they came from.</summary>
 internal sealed record DayRow(DateOnly Day, int Events, int Sessions);
 
@@ -48,8 +85,9 @@ internal sealed record DayRow(DateOnly Day, int Events, int Sessions);
 internal sealed class AnalyticsSummary
 {
     private AnalyticsSummary(int rows, int events, int sessions, string? firstTime, string? lastTime, int unreadable,
-        IReadOnlyList<LevelFunnelRow> levels, IReadOnlyList<AdFunnelRow> ads, IReadOnlyList<DayRow> days)
+        IReadOnlyList<LevelFunnelRow> levels, IReadOnlyList<AdFunnelRow> ads, IReadOnlyList<DayRow> days, MetaCounts meta)
     {
+        Meta = meta;
         Rows = rows;
         Events = events;
         Sessions = sessions;
@@ -84,6 +122,8 @@ internal sealed class AnalyticsSummary
     /// <summary>By day, oldest first.</summary>
     public IReadOnlyList<DayRow> Days { get; }
 
+    public MetaCounts Meta { get; }
+
     /// <summary>Party events by seat count, fewest seats first.</summary>
     public IReadOnlyList<PartyRow> Parties { get; private init; } = Array.Empty<PartyRow>();
 
@@ -96,11 +136,17 @@ internal sealed class AnalyticsSummary
         var levels = new SortedDictionary<int, (int Started, int Finished, int Won)>();
         var ads = new SortedDictionary<(string Placement, string AdType), AdFunnelRow>();
         var days = new SortedDictionary<DateOnly, (int Events, HashSet<string> Sessions)>();
+        var meta = new MetaTally();
         var parties = new PartyTally();
         foreach (var row in rows)
         {
             rowCount++;
             sessions.Add(row.Session);
+            meta.CountSession(row);
+            if (row.Kind == "attributes")
+            {
+                meta.CountProfile(row);
+            }
             if (first is null || string.CompareOrdinal(row.Time, first) < 0)
             {
                 first = row.Time;
@@ -119,6 +165,10 @@ internal sealed class AnalyticsSummary
             {
                 readable &= CountFunnels(row, levels, ads);
             }
+            else if (MetaTally.Counts(row.Name))
+            {
+                readable &= meta.CountEvent(row);
+            }
             else if (PartyTally.IsPartyEvent(row.Name))
             {
                 readable &= parties.Count(row);
@@ -132,10 +182,130 @@ internal sealed class AnalyticsSummary
             rowCount, events, sessions.Count, first, last, unreadable,
             levels.Select(l => new LevelFunnelRow(l.Key, l.Value.Started, l.Value.Finished, l.Value.Won)).ToList(),
             ads.Values.ToList(),
-            days.Select(d => new DayRow(d.Key, d.Value.Events, d.Value.Sessions.Count)).ToList())
+            days.Select(d => new DayRow(d.Key, d.Value.Events, d.Value.Sessions.Count)).ToList(),
+            meta.ToCounts())
         {
             Parties = parties.Rows(),
         };
+    }
+
+    /// <summary>The meta game's counts as the rows come.</summary>
+    private sealed class MetaTally
+    {
+        private readonly SortedDictionary<string, int> missions = new(StringComparer.Ordinal);
+        private readonly SortedDictionary<string, int> packs = new(StringComparer.Ordinal);
+        private readonly SortedDictionary<string, int> stars = new(StringComparer.Ordinal);
+        private readonly Dictionary<string, int> consent = new(StringComparer.Ordinal);
+        private readonly Dictionary<string, (DateTime First, DateTime Last)> sessions = new(StringComparer.Ordinal);
+        private int sets, shopViews, rateShown, rated, declined;
+
+        public static bool Counts(string name) => name is Analytics.Events.DailyMissionComplete or Analytics.Events.AllDailyMissionsComplete
+            or Analytics.Events.SkinUnlock or Analytics.Events.RateUs or Analytics.Events.GDPRFunnel;
+
+        public void CountSession(AnalyticsStoredRow row)
+        {
+            if (!DateTime.TryParse(row.Time, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var time))
+            {
+                return;
+            }
+            sessions[row.Session] = sessions.TryGetValue(row.Session, out var span)
+                ? (time < span.First ? time : span.First, time > span.Last ? time : span.Last)
+                : (time, time);
+        }
+
+        public void CountProfile(AnalyticsStoredRow row)
+        {
+            using var doc = Parse(row.ParamsJson);
+            if (doc is not null && TryInt(doc.RootElement, Analytics.Attributes.ShopOpenedCount, out int opened))
+            {
+                shopViews = Math.Max(shopViews, opened);
+            }
+        }
+
+        /// <returns>False when the event lacks what it is counted by.</returns>
+        public bool CountEvent(AnalyticsStoredRow row)
+        {
+            using var doc = Parse(row.ParamsJson);
+            if (doc is null)
+            {
+                return false;
+            }
+            var p = doc.RootElement;
+            switch (row.Name)
+            {
+                case Analytics.Events.DailyMissionComplete:
+                    return Add(missions, p, Analytics.Params.MissionType);
+                case Analytics.Events.AllDailyMissionsComplete:
+                    sets++;
+                    return true;
+                case Analytics.Events.SkinUnlock:
+                    return Add(packs, p, Analytics.AdsParams.SkinPack);
+                case Analytics.Events.RateUs:
+                    if (!TryInt(p, Analytics.Params.RateResult, out int result))
+                    {
+                        return false;
+                    }
+                    rateShown++;
+                    if (result > 0)
+                    {
+                        rated++;
+                        string key = result.ToString(CultureInfo.InvariantCulture);
+                        stars[key] = stars.GetValueOrDefault(key) + 1;
+                    }
+                    else
+                    {
+                        declined++;
+                    }
+                    return true;
+                default:
+                    return Add(consent, p, Analytics.Params.GDPRFunnelStep);
+            }
+        }
+
+        public MetaCounts ToCounts() => new()
+        {
+            MissionsCompleted = missions.Select(m => new NamedCount(m.Key, m.Value)).ToList(),
+            MissionSetsCompleted = sets,
+            ShopViews = shopViews,
+            SkinsBoughtByPack = packs.Select(m => new NamedCount(m.Key, m.Value)).ToList(),
+            RateUsShown = rateShown,
+            RateUsRated = rated,
+            RateUsDeclined = declined,
+            RateUsStars = stars.Select(m => new NamedCount(m.Key, m.Value)).ToList(),
+            // the popup's steps in the order a player meets them
+            ConsentSteps = Enum.GetValues<GDPRFunnelStep>().Select(s => s.ToString()).Where(consent.ContainsKey)
+                .Concat(consent.Keys.Where(k => !Enum.TryParse<GDPRFunnelStep>(k, out _)).Order(StringComparer.Ordinal))
+                .Select(k => new NamedCount(k, consent[k])).ToList(),
+            SessionSeconds = sessions.Values.Select(s => (s.Last - s.First).TotalSeconds).Order().ToList(),
+        };
+
+        private static bool Add(IDictionary<string, int> counts, JsonElement p, string key)
+        {
+            if (!TryString(p, key, out string? name))
+            {
+                return false;
+            }
+            counts[name] = counts.TryGetValue(name, out int n) ? n + 1 : 1;
+            return true;
+        }
+
+        private static JsonDocument? Parse(string json)
+        {
+            try
+            {
+                var doc = JsonDocument.Parse(json);
+                if (doc.RootElement.ValueKind == JsonValueKind.Object)
+                {
+                    return doc;
+                }
+                doc.Dispose();
+                return null;
+            }
+            catch (JsonException)
+            {
+                return null;
+            }
+        }
     }
 
     private static bool IsLevelEvent(string name) => name is Analytics.Events.LevelStart or Analytics.Events.LevelFinish;

@@ -12,6 +12,10 @@ internal static class ReportPlots
     private const int MAX_LABELLED_BARS = 60;
     // fewer groups than this keep the width a group would have among this many
     private const int MIN_GROUPS_WIDE = 4;
+    // more lines than this take their legend out beside the plot
+    private const int MAX_INNER_LEGEND = 4;
+    // up to this many lines are drawn each narrower than the one before
+    private const int MAX_STACKED_WIDTHS = 3;
 
     /// <summary>
     /// Bars grouped by category, one colour per series, each bar labelled with its value; a legend when there is
@@ -187,11 +191,22 @@ internal static class ReportPlots
         return plot;
     }
 
-    /// <summary>Lines through points, one colour per series, with a legend when there is more than one.</summary>
-    public static Plot Lines(string xLabel, string yLabel, params LinePoints[] series)
+    /// <summary>
+    /// Lines through points, one colour per series, with a legend when there is more than one. A series that runs
+    /// exactly over an earlier one is drawn dashed over it and named as identical in the legend, so neither hides the other.
+    /// </summary>
+    public static Plot Lines(string xLabel, string yLabel, params LinePoints[] series) => Lines(xLabel, yLabel, wholeX: false, series);
+
+    /// <inheritdoc cref="Lines(string, string, LinePoints[])"/>
+    /// <param name="wholeX">The x values are counts: ticks only at whole numbers.</param>
+    public static Plot Lines(string xLabel, string yLabel, bool wholeX, params LinePoints[] series)
     {
         ArgumentNullException.ThrowIfNull(series);
         var plot = NewPlot(xLabel, yLabel);
+        if (wholeX)
+        {
+            plot.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericAutomatic { IntegerTicksOnly = true };
+        }
         var palette = new ScottPlot.Palettes.Category10();
         for (int s = 0; s < series.Length; s++)
         {
@@ -199,16 +214,133 @@ internal static class ReportPlots
             {
                 throw new ArgumentException($"Series '{series[s].Name}' has {series[s].Xs.Count} x values for {series[s].Ys.Count} y values.", nameof(series));
             }
-            var line = plot.Add.Scatter(series[s].Xs.ToArray(), series[s].Ys.ToArray(), palette.GetColor(s));
+            var line = plot.Add.Scatter(series[s].Xs.ToArray(), series[s].Ys.ToArray(), palette.GetColor(series[s].Colour ?? s));
             line.MarkerSize = series[s].Xs.Count > 50 ? 0 : 4;
             line.LegendText = series[s].Name;
+            line.LinePattern = series[s].Pattern switch { 1 => LinePattern.Dashed, 2 => LinePattern.Dotted, _ => LinePattern.Solid };
+            if (series.Length is > 1 and <= MAX_STACKED_WIDTHS)
+            {
+                // the earlier line wider underneath: where two run together both still show
+                line.LineWidth = 1.5f + 2f * (series.Length - 1 - s);
+            }
+            if (IdenticalEarlier(series, s) is { } same)
+            {
+                line.LegendText = $"{series[s].Name}: identical to {same.Name}";
+                line.LinePattern = LinePattern.Dashed;
+                line.LineWidth = 2;
+                line.MarkerShape = MarkerShape.OpenCircle;
+                line.MarkerSize = series[s].Xs.Count > 50 ? 0 : 8;
+            }
         }
-        if (series.Length > 1)
+        if (series.Length > MAX_INNER_LEGEND)
+        {
+            // a long legend inside would cover the lines
+            plot.ShowLegend(Edge.Right);
+        }
+        else if (series.Length > 1)
         {
             plot.Legend.IsVisible = true;
             plot.Legend.Alignment = Alignment.UpperLeft;
         }
         return plot;
+    }
+
+    /// <summary>The first earlier series with the very same points, or null.</summary>
+    public static LinePoints? IdenticalEarlier(IReadOnlyList<LinePoints> series, int index)
+    {
+        ArgumentNullException.ThrowIfNull(series);
+        for (int t = 0; t < index; t++)
+        {
+            if (series[t].Xs.SequenceEqual(series[index].Xs) && series[t].Ys.SequenceEqual(series[index].Ys))
+            {
+                return series[t];
+            }
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Shares (in %) with their intervals, one colour per series: each point a marker on its line with its interval as
+    /// a vertical stroke, and behind them, on the right-hand axis, pale bars of how many cases each point stands on.
+    /// </summary>
+    public static Plot Rates(string xLabel, string yLabel, string countLabel, params RatePoints[] series)
+    {
+        ArgumentNullException.ThrowIfNull(series);
+        var plot = NewPlot(xLabel, yLabel);
+        var palette = new ScottPlot.Palettes.Category10();
+        double barWidth = 0.8 / Math.Max(1, series.Length);
+        var bars = new List<Bar>();
+        for (int s = 0; s < series.Length; s++)
+        {
+            var r = series[s];
+            if (r.Xs.Count != r.Ys.Count || r.Xs.Count != r.Lows.Count || r.Xs.Count != r.Highs.Count || r.Xs.Count != r.Counts.Count)
+            {
+                throw new ArgumentException($"Series '{r.Name}' has lists of different lengths.", nameof(series));
+            }
+            var color = palette.GetColor(s);
+            for (int i = 0; i < r.Xs.Count; i++)
+            {
+                bars.Add(new Bar
+                {
+                    Position = r.Xs[i] - 0.4 + barWidth * (s + 0.5),
+                    Value = r.Counts[i],
+                    Size = barWidth * 0.9,
+                    FillColor = color.WithAlpha(0.22),
+                    LineWidth = 0,
+                });
+            }
+        }
+        if (bars.Count > 0)
+        {
+            var counts = plot.Add.Bars(bars);
+            counts.Axes.YAxis = plot.Axes.Right;
+            plot.Axes.Right.Label.Text = countLabel;
+            plot.Axes.Right.TickGenerator = new ScottPlot.TickGenerators.NumericAutomatic { IntegerTicksOnly = true };
+        }
+        for (int s = 0; s < series.Length; s++)
+        {
+            var r = series[s];
+            var color = palette.GetColor(s);
+            // each series a little to the side, so intervals at one x stand apart
+            double shift = series.Length == 1 ? 0 : (s - (series.Length - 1) / 2.0) * 0.12;
+            for (int i = 0; i < r.Xs.Count; i++)
+            {
+                var stroke = plot.Add.Line(r.Xs[i] + shift, r.Lows[i], r.Xs[i] + shift, r.Highs[i]);
+                stroke.LineColor = color.WithAlpha(0.7);
+                stroke.LineWidth = 1.5f;
+                stroke.MarkerSize = 0;
+            }
+            var line = plot.Add.Scatter(r.Xs.Select(x => x + shift).ToArray(), r.Ys.ToArray(), color);
+            line.MarkerSize = 5;
+            line.LegendText = r.Name;
+        }
+        plot.Axes.AutoScale();
+        plot.Axes.SetLimitsY(-2, 102);
+        // the counts keep to the lower third, under the shares
+        double most = bars.Count == 0 ? 1 : Math.Max(1, bars.Max(b => b.Value));
+        plot.Axes.SetLimitsY(0, most * 3, plot.Axes.Right);
+        if (series.Length > 1)
+        {
+            plot.Legend.Orientation = Orientation.Horizontal;
+            plot.ShowLegend(Edge.Top);
+        }
+        return plot;
+    }
+
+    /// <summary>The Wilson score interval of <paramref name="successes"/> in <paramref name="trials"/>, as shares 0 to 1 (95 % with z 1.96).</summary>
+    public static (double Low, double High) Wilson(int successes, int trials, double z = 1.96)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(successes);
+        ArgumentOutOfRangeException.ThrowIfLessThan(trials, successes);
+        if (trials == 0)
+        {
+            return (0, 1);
+        }
+        double p = (double)successes / trials;
+        double z2 = z * z;
+        double centre = (p + z2 / (2 * trials)) / (1 + z2 / trials);
+        double half = z / (1 + z2 / trials) * Math.Sqrt(p * (1 - p) / trials + z2 / (4.0 * trials * trials));
+        return (Math.Max(0, centre - half), Math.Min(1, centre + half));
     }
 
     private static Plot NewPlot(string xLabel, string yLabel)

@@ -18,6 +18,10 @@ public sealed partial class AutoplayDriver
         {
             return;
         }
+        if (HandleShop(menu))
+        {
+            return;
+        }
         if (menuVisit.WantsSettings)
         {
             menuVisit.WantsSettings = false;

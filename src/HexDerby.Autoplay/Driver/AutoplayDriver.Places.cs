@@ -18,6 +18,7 @@ public sealed partial class AutoplayDriver
     private bool awaitingFinal;
     private bool onFinalScreen;
     private bool[] placeTaken = Array.Empty<bool>();
+    private bool winnerSeen;
 
     private void TrackPlace()
     {
@@ -61,6 +62,25 @@ public sealed partial class AutoplayDriver
         {
             OnMatchResult(result);
         }
+        if (current is not null && !winnerSeen && m.GamePlace is GamePlace.Game or GamePlace.FinalScreen)
+        {
+            TrackWinner(m, current);
+        }
+    }
+
+    // the whole match lasts until some racer holds place 1
+    private void TrackWinner(Meta m, AutoplayMatch match)
+    {
+        var standings = m.Game.OutOfPlayCars;
+        for (int i = 0; i < standings.Count; i++)
+        {
+            if (standings[i].Place == 1)
+            {
+                winnerSeen = true;
+                match.WinnerSeconds = engine.Time.TimeAsDouble - m.StartLevelTime;
+                return;
+            }
+        }
     }
 
     private MatchResult? PreviousResult { get; set; }
@@ -78,6 +98,7 @@ public sealed partial class AutoplayDriver
             }
             current = new AutoplayMatch { Stream = options.Stream, Match = results.Count + 1, Seed = options.Seed };
             seenResult = null;
+            winnerSeen = false;
             PreviousResult = m.LastMatchResult;
             coinsAtStart = player.SoftMoney;
             levelAtStart = player.CurrentLevel;
@@ -103,6 +124,7 @@ public sealed partial class AutoplayDriver
         {
             CompleteMatch();
             menuVisit.Reset();
+            shopDone = false;
         }
         else if (to == GamePlace.Pregame)
         {
@@ -201,6 +223,11 @@ public sealed partial class AutoplayDriver
         {
             Fail($"the balance is {player.SoftMoney} after the final screen, expected {expected}");
             return;
+        }
+        if (!winnerSeen)
+        {
+            // the final screen was left before a winner came: the match ended when the remaining bots were sent away
+            c.WinnerSeconds = engine.Time.TimeAsDouble - m.StartLevelTime;
         }
         c.Coins = player.SoftMoney;
         c.Level = player.CurrentLevel;

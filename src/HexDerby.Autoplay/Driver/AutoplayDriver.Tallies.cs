@@ -4,7 +4,7 @@ using HexDerby.Game.Model;
 
 namespace HexDerby.Autoplay.Driver;
 
-// what each match's record counts from the game's own events: boosters received, the player's rocket hits, pushes and
+// what each match's record counts from the game's own events: boosters received, cars bought, the player's rocket hits, pushes and
 // knock-outs, and the ads that came on screen
 public sealed partial class AutoplayDriver
 {
@@ -13,6 +13,7 @@ public sealed partial class AutoplayDriver
     private int glovesBefore;
     private int rocketsBefore;
     private int adsSinceLastMatch;
+    private int skinsBefore;
     private Action<MissionType>? onMissionProgress;
     private Action<Car, Car>? onRocketStruck;
 
@@ -22,6 +23,7 @@ public sealed partial class AutoplayDriver
         glovesBefore = player.GlovesCount;
         rocketsBefore = player.RocketCount;
         adsSinceLastMatch = 0;
+        skinsBefore = player.OpenSkins.Count;
     }
 
     // a match starts: its level, and its car and the missions heard from now on
@@ -50,6 +52,7 @@ public sealed partial class AutoplayDriver
         match.GlovesTaken = player.GlovesCount - glovesBefore;
         match.RocketsTaken = player.RocketCount - rocketsBefore;
         match.AdsShown = adsSinceLastMatch;
+        match.Purchases = player.OpenSkins.Count - skinsBefore;
         StartTallies(player);
         StopHearingCar();
     }

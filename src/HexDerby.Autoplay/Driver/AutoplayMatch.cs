@@ -52,6 +52,15 @@ public sealed class AutoplayMatch
     /// <summary>Rivals that fell out soon after the player hit them.</summary>
     public int KnockOuts { get; set; }
 
+    /// <summary>
+    /// Game seconds from the start of the match to its winner, or to the moment the final screen wound the match up
+    /// when no winner had come by then.
+    /// </summary>
+    public double WinnerSeconds { get; set; }
+
+    /// <summary>Cars bought in the shop from the end of the previous match to the end of this one.</summary>
+    public int Purchases { get; set; }
+
     /// <summary>Full-screen ads (interstitial or rewarded) that came on screen from the end of the previous match to the end of this one.</summary>
     public int AdsShown { get; set; }
 

@@ -41,6 +41,12 @@ public sealed class AutoplayOptions
     /// <summary>How well the robot drives, 0 to 1: 0 wanders about the middle, 1 avoids holes, jumps gaps and pushes rivals off.</summary>
     public float Skill { get; init; }
 
+    /// <summary>
+    /// The robot shops as a player might: on the menu it opens the shop and buys a random car with a buy button it can
+    /// afford, as long as it can afford one.
+    /// </summary>
+    public bool Shops { get; init; }
+
     /// <summary>The stream of a run of several side by side; every line then carries it. Null for a run on its own.</summary>
     public int? Stream { get; init; }
 

@@ -18,6 +18,9 @@ public sealed record LabMatch
     /// <summary>Which configuration the career played: <see cref="LabSide.BASE"/> or <see cref="LabSide.AGAINST"/>. Not in the worker's line.</summary>
     public string Config { get; init; } = LabSide.BASE;
 
+    /// <summary>The robot's skill the career played at, 0 to 1. Not in the worker's line.</summary>
+    public double Skill { get; init; }
+
     public int Career { get; init; }
     public int Match { get; init; }
 
@@ -33,6 +36,12 @@ public sealed record LabMatch
     /// <summary>Game seconds from the start to the player's result, to the hundredth.</summary>
     public double MatchSeconds { get; init; }
 
+    /// <summary>
+    /// Game seconds from the start to the winner, to the hundredth; when the final screen was left before a winner
+    /// came, to that moment.
+    /// </summary>
+    public double WinnerSeconds { get; init; }
+
     public int GlovesTaken { get; init; }
     public int RocketsTaken { get; init; }
     public int RocketHits { get; init; }
@@ -40,14 +49,17 @@ public sealed record LabMatch
     public int KnockOuts { get; init; }
     public int AdsShown { get; init; }
 
+    /// <summary>Cars the player bought in the shop from the end of the previous match to the end of this one.</summary>
+    public int Purchases { get; init; }
+
     /// <summary>Boosters of either kind taken for this match.</summary>
     public int BoostersTaken => GlovesTaken + RocketsTaken;
 
     /// <summary>The columns of matches.csv, in order.</summary>
     public static IReadOnlyList<string> CsvHeader { get; } = new[]
     {
-        "config", "career", "match", "seed", "level", "block", "place", "prize", "coins", "matchSeconds",
-        "boostersTaken", "glovesTaken", "rocketsTaken", "rocketHits", "pushes", "knockOuts", "adsShown",
+        "config", "skill", "career", "match", "seed", "level", "block", "place", "prize", "coins", "matchSeconds", "winnerSeconds",
+        "boostersTaken", "glovesTaken", "rocketsTaken", "rocketHits", "pushes", "knockOuts", "adsShown", "purchases",
     };
 
     public static LabMatch From(AutoplayMatch match)
@@ -64,21 +76,25 @@ public sealed record LabMatch
             Prize = match.Prize,
             Coins = match.Coins,
             MatchSeconds = Math.Round(match.MatchSeconds, 2),
+            WinnerSeconds = Math.Round(match.WinnerSeconds, 2),
             GlovesTaken = match.GlovesTaken,
             RocketsTaken = match.RocketsTaken,
             RocketHits = match.RocketHits,
             Pushes = match.Pushes,
             KnockOuts = match.KnockOuts,
             AdsShown = match.AdsShown,
+            Purchases = match.Purchases,
         };
     }
 
     /// <summary>The row of matches.csv, in the order of <see cref="CsvHeader"/>.</summary>
     public IReadOnlyList<string> CsvFields() => new[]
     {
-        Config, Text(Career), Text(Match), Text(Seed), Text(Level), Text(Block), Text(Place), Text(Prize), Text(Coins),
-        MatchSeconds.ToString("0.00", CultureInfo.InvariantCulture),
+        Config, Skill.ToString("R", CultureInfo.InvariantCulture), Text(Career), Text(Match), Text(Seed), Text(Level), Text(Block),
+        Text(Place), Text(Prize), Text(Coins),
+        MatchSeconds.ToString("0.00", CultureInfo.InvariantCulture), WinnerSeconds.ToString("0.00", CultureInfo.InvariantCulture),
         Text(BoostersTaken), Text(GlovesTaken), Text(RocketsTaken), Text(RocketHits), Text(Pushes), Text(KnockOuts), Text(AdsShown),
+        Text(Purchases),
     };
 
     /// <summary>The worker's line: a JSON object that starts with its career.</summary>
@@ -94,18 +110,20 @@ public sealed record LabMatch
           .Append(",\"prize\":").Append(Text(Prize))
           .Append(",\"coins\":").Append(Text(Coins))
           .Append(",\"matchSeconds\":").Append(MatchSeconds.ToString("0.00", CultureInfo.InvariantCulture))
+          .Append(",\"winnerSeconds\":").Append(WinnerSeconds.ToString("0.00", CultureInfo.InvariantCulture))
           .Append(",\"glovesTaken\":").Append(Text(GlovesTaken))
           .Append(",\"rocketsTaken\":").Append(Text(RocketsTaken))
           .Append(",\"rocketHits\":").Append(Text(RocketHits))
           .Append(",\"pushes\":").Append(Text(Pushes))
           .Append(",\"knockOuts\":").Append(Text(KnockOuts))
           .Append(",\"adsShown\":").Append(Text(AdsShown))
+          .Append(",\"purchases\":").Append(Text(Purchases))
           .Append('}');
         return sb.ToString();
     }
 
     /// <summary>Reads a worker's line; null when <paramref name="line"/> is not one (a summary, a failure, anything else).</summary>
-    public static LabMatch? TryParse(string line, string config = LabSide.BASE)
+    public static LabMatch? TryParse(string line, string config = LabSide.BASE, double skill = 0)
     {
         ArgumentNullException.ThrowIfNull(line);
         if (!line.StartsWith("{\"career\":", StringComparison.Ordinal))
@@ -119,6 +137,7 @@ public sealed record LabMatch
             return new LabMatch
             {
                 Config = config,
+                Skill = skill,
                 Career = r.GetProperty("career").GetInt32(),
                 Match = r.GetProperty("match").GetInt32(),
                 Seed = r.GetProperty("seed").GetInt32(),
@@ -128,12 +147,14 @@ public sealed record LabMatch
                 Prize = r.GetProperty("prize").GetInt32(),
                 Coins = r.GetProperty("coins").GetInt32(),
                 MatchSeconds = r.GetProperty("matchSeconds").GetDouble(),
+                WinnerSeconds = r.GetProperty("winnerSeconds").GetDouble(),
                 GlovesTaken = r.GetProperty("glovesTaken").GetInt32(),
                 RocketsTaken = r.GetProperty("rocketsTaken").GetInt32(),
                 RocketHits = r.GetProperty("rocketHits").GetInt32(),
                 Pushes = r.GetProperty("pushes").GetInt32(),
                 KnockOuts = r.GetProperty("knockOuts").GetInt32(),
                 AdsShown = r.GetProperty("adsShown").GetInt32(),
+                Purchases = r.GetProperty("purchases").GetInt32(),
             };
         }
         catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)

@@ -10,6 +10,15 @@ public sealed record LabLevelRow(int Level, int Matches, int Wins, double MeanPl
 /// <summary>The balance after the n-th match of the careers that played it.</summary>
 public sealed record LabCoinsRow(int Match, int Careers, double Mean, int Min, int Max);
 
+/// <summary>The careers' n-th purchase: how many careers made it, and the match of the career it came before.</summary>
+/// <param name="Matches">For each career that made it, the match it was made before (bought in the menu after the previous one), lowest first.</param>
+public sealed record LabPurchaseRow(int Purchase, IReadOnlyList<int> Matches)
+{
+    public int Careers => Matches.Count;
+
+    public double MedianMatch => LabSummary.Median(Matches.Select(m => (double)m).ToList());
+}
+
 /// <summary>
 /// What one configuration's careers came to: wins and places (overall, by level block, by level), match lengths,
 /// coins over a career, and boosters, hits and ads.
@@ -49,6 +58,17 @@ public sealed class LabSummary
     public double MinMatchSeconds { get; private init; }
     public double MaxMatchSeconds { get; private init; }
 
+    /// <summary>Whole matches, from the start to the winner.</summary>
+    public double MedianWinnerSeconds { get; private init; }
+
+    public double MaxWinnerSeconds { get; private init; }
+
+    /// <summary>Cars bought over all careers.</summary>
+    public int Purchases { get; private init; }
+
+    /// <summary>The first, second, … purchase of the careers, as far as any career went.</summary>
+    public IReadOnlyList<LabPurchaseRow> PurchasesInOrder { get; private init; } = Array.Empty<LabPurchaseRow>();
+
     /// <summary>The mean of each career's balance after its last match.</summary>
     public double MeanFinalCoins { get; private init; }
 
@@ -80,9 +100,9 @@ public sealed class LabSummary
         long placeSum = 0;
         foreach (var m in matches)
         {
-            if (m.Config != side.Name)
+            if (m.Config != side.Name || m.Skill != side.Skill)
             {
-                throw new ArgumentException($"Match {m.Match} of career {m.Career} belongs to '{m.Config}', not '{side.Name}'.", nameof(matches));
+                throw new ArgumentException($"Match {m.Match} of career {m.Career} belongs to '{m.Config}' at skill {m.Skill}, not '{side.Name}' at {side.Skill}.", nameof(matches));
             }
             if (m.Place < 1 || m.Place > side.Racers)
             {
@@ -121,6 +141,7 @@ public sealed class LabSummary
             ads += m.AdsShown;
         }
         seconds.Sort();
+        var winnerSeconds = matches.Select(m => m.WinnerSeconds).Order().ToList();
         int n = matches.Count;
         return new LabSummary(side, matches)
         {
@@ -132,7 +153,11 @@ public sealed class LabSummary
             Levels = levels.Select(l => new LabLevelRow(l.Key, l.Value.Matches, l.Value.Wins, (double)l.Value.PlaceSum / l.Value.Matches)).ToList(),
             CoinsByMatch = coins.Select(c => new LabCoinsRow(c.Key, c.Value.Careers, (double)c.Value.Sum / c.Value.Careers, c.Value.Min, c.Value.Max)).ToList(),
             MeanMatchSeconds = n == 0 ? 0 : seconds.Sum() / n,
-            MedianMatchSeconds = n == 0 ? 0 : n % 2 == 1 ? seconds[n / 2] : (seconds[n / 2 - 1] + seconds[n / 2]) / 2,
+            MedianMatchSeconds = Median(seconds),
+            MedianWinnerSeconds = Median(winnerSeconds),
+            MaxWinnerSeconds = n == 0 ? 0 : winnerSeconds[^1],
+            Purchases = matches.Sum(m => m.Purchases),
+            PurchasesInOrder = PurchaseRows(matches),
             MinMatchSeconds = n == 0 ? 0 : seconds[0],
             MaxMatchSeconds = n == 0 ? 0 : seconds[^1],
             MeanFinalCoins = lastOfCareer.Count == 0 ? 0 : lastOfCareer.Values.Average(l => (double)l.Coins),
@@ -144,6 +169,35 @@ public sealed class LabSummary
             KnockOuts = knockOuts,
             AdsShown = ads,
         };
+    }
+
+    /// <summary>The middle value of <paramref name="sorted"/> (the mean of the two middle ones for an even count); 0 for none.</summary>
+    public static double Median(IReadOnlyList<double> sorted)
+    {
+        ArgumentNullException.ThrowIfNull(sorted);
+        int n = sorted.Count;
+        return n == 0 ? 0 : n % 2 == 1 ? sorted[n / 2] : (sorted[n / 2 - 1] + sorted[n / 2]) / 2;
+    }
+
+    private static List<LabPurchaseRow> PurchaseRows(IReadOnlyList<LabMatch> matches)
+    {
+        var byPurchase = new List<List<int>>();
+        foreach (var career in matches.GroupBy(m => m.Career))
+        {
+            int bought = 0;
+            foreach (var m in career.OrderBy(m => m.Match))
+            {
+                for (int k = 0; k < m.Purchases; k++)
+                {
+                    if (byPurchase.Count <= bought)
+                    {
+                        byPurchase.Add(new List<int>());
+                    }
+                    byPurchase[bought++].Add(m.Match);
+                }
+            }
+        }
+        return byPurchase.Select((list, i) => new LabPurchaseRow(i + 1, list.Order().ToList())).ToList();
     }
 
     /// <summary><paramref name="count"/> per match of this side; 0 with no match.</summary>

@@ -23,7 +23,13 @@ public static class LabSummaryJson
             w.WriteNumber("careers", run.Careers);
             w.WriteNumber("matchesPerCareer", run.MatchesPerCareer);
             w.WriteNumber("seed", run.Seed);
-            w.WriteNumber("skill", run.Skill);
+            w.WriteStartArray("skills");
+            foreach (double skill in run.Skills)
+            {
+                w.WriteNumberValue(skill);
+            }
+            w.WriteEndArray();
+            w.WriteBoolean("shopping", run.Shops);
             w.WriteString("now", run.Now);
             w.WriteStartArray("careerSeeds");
             for (int c = 0; c < run.Careers; c++)
@@ -57,6 +63,7 @@ public static class LabSummaryJson
     {
         w.WriteStartObject();
         w.WriteString("name", s.Side.Name);
+        w.WriteNumber("skill", s.Side.Skill);
         if (s.Side.File is { } file)
         {
             w.WriteString("file", file);
@@ -85,6 +92,10 @@ public static class LabSummaryJson
         w.WriteNumber("min", Round(s.MinMatchSeconds));
         w.WriteNumber("max", Round(s.MaxMatchSeconds));
         w.WriteEndObject();
+        w.WriteStartObject("winnerSeconds");
+        w.WriteNumber("median", Round(s.MedianWinnerSeconds));
+        w.WriteNumber("max", Round(s.MaxWinnerSeconds));
+        w.WriteEndObject();
         w.WriteNumber("meanFinalCoins", Round(s.MeanFinalCoins));
         w.WriteStartObject("totals");
         w.WriteNumber("matchesWithBooster", s.MatchesWithBooster);
@@ -94,6 +105,7 @@ public static class LabSummaryJson
         w.WriteNumber("pushes", s.Pushes);
         w.WriteNumber("knockOuts", s.KnockOuts);
         w.WriteNumber("adsShown", s.AdsShown);
+        w.WriteNumber("purchases", s.Purchases);
         w.WriteEndObject();
         w.WriteStartObject("perMatch");
         w.WriteNumber("boostersTaken", Round(s.PerMatch(s.GlovesTaken + s.RocketsTaken)));
@@ -123,6 +135,18 @@ public static class LabSummaryJson
             w.WriteNumber("wins", l.Wins);
             w.WriteNumber("winRate", Round((double)l.Wins / l.Matches));
             w.WriteNumber("meanPlace", Round(l.MeanPlace));
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+        w.WriteStartArray("purchasesInOrder");
+        foreach (var p in s.PurchasesInOrder)
+        {
+            w.WriteStartObject();
+            w.WriteNumber("purchase", p.Purchase);
+            w.WriteNumber("careers", p.Careers);
+            w.WriteNumber("medianMatch", Round(p.MedianMatch));
+            w.WriteNumber("firstMatch", p.Matches[0]);
+            w.WriteNumber("lastMatch", p.Matches[^1]);
             w.WriteEndObject();
         }
         w.WriteEndArray();

@@ -14,7 +14,7 @@ namespace HexDerby.Content.Templates;
 /// </summary>
 public static class TileTemplate
 {
-    /// <summary>Corner radius the template is built for; the configuration's tile radius must match it.</summary>
+    /// <summary>Corner radius the template is built for; the field scales each tile to the configuration's tile radius.</summary>
     public const float RADIUS = 1f;
 
     /// <summary>Thickness of a tile; its top is at the tile's origin.</summary>
@@ -40,6 +40,8 @@ public static class TileTemplate
         look.Transform.SetParent(root.Transform, worldPositionStays: false);
         look.Transform.LocalPosition = new Vector3(0f, -HEIGHT / 2f, 0f);
 
-        root.AddComponent<Hexagon>().Renderer = look.GetComponent<MeshRenderer>()!;
+        var hexagon = root.AddComponent<Hexagon>();
+        hexagon.Renderer = look.GetComponent<MeshRenderer>()!;
+        hexagon.BuiltRadius = RADIUS;
     }
 }

@@ -57,6 +57,7 @@ internal static class ScreenTemplates
         var side = UiKit.Node(frame, "SideRight", UiKit.MiddleRight, new Vector2(220f, 520f), new Vector2(-36f, -60f));
         menu.storeButton = SideButton(side, "ShopButton", ButtonLook.Orange, UiIcons.Car, "Skins", new Vector2(0f, 130f), withOfferMarks: false);
         menu.dailyMissionsButton = SideButton(side, "MissionsButton", ButtonLook.Pink, UiIcons.Missions, "Missions", new Vector2(0f, -130f), withOfferMarks: false);
+        menu.missionsRewardMark = RewardMark(menu.dailyMissionsButton.RectTransform);
 
         // play
         var hint = UiKit.Node(frame, "TapToPlayHint", UiKit.BottomCenter, new Vector2(900f, 90f), new Vector2(0f, 470f));
@@ -74,6 +75,28 @@ internal static class ScreenTemplates
         return menu;
     }
 
+    // a round gold badge standing over a side button's top right corner
+    private static (RectTransform Badge, Image Face) GoldBadge(RectTransform button, string name)
+    {
+        var badge = UiKit.Node(button, name, UiKit.TopRight, new Vector2(84f, 84f), new Vector2(22f, 22f));
+        var face = UiKit.Fill(badge, UiPalette.Gold, 42f, raycast: false);
+        face.ShadowColor = UiPalette.GoldRim;
+        face.ShadowOffset = new Vector2(0f, -5f);
+        return (badge, face);
+    }
+
+    // a gold badge with "!", pulsing so a waiting reward catches the eye
+    private static SceneObject RewardMark(RectTransform button)
+    {
+        var (mark, face) = GoldBadge(button, "RewardMark");
+        face.OutlineColor = Color.White;
+        face.OutlineWidth = 4f;
+        UiKit.BoldLabel(mark, "Text", "!", 58f, Color.White, UiPalette.GoldRim, 4f, 4f, 4f, 10f);
+        mark.GameObject.AddComponent<Pulse>().amount = 0.08f;
+        mark.GameObject.SetActive(false);
+        return mark.GameObject;
+    }
+
     private static Button SideButton(RectTransform parent, string name, ButtonLook look, Sprite icon, string caption, Vector2 offset, bool withOfferMarks)
     {
         var button = UiKit.CasualButton(parent, name, look, UiKit.Center, new Vector2(200f, 200f), offset, null, null, radius: 48f);
@@ -83,10 +106,7 @@ internal static class ScreenTemplates
         UiKit.BoldLabel(captionBox, "Caption", caption, 42f, Color.White, look.Lip);
         if (withOfferMarks)
         {
-            var tag = UiKit.Node(rt, "VideoTag", UiKit.TopRight, new Vector2(84f, 84f), new Vector2(22f, 22f));
-            var tagFace = UiKit.Fill(tag, UiPalette.Gold, 42f, raycast: false);
-            tagFace.ShadowColor = UiPalette.GoldRim;
-            tagFace.ShadowOffset = new Vector2(0f, -5f);
+            var (tag, _) = GoldBadge(rt, "VideoTag");
             UiKit.Picture(tag, "Video", UiIcons.Video, UiKit.Center, new Vector2(58f, 58f)).Color = UiPalette.Ink;
             var free = UiKit.Node(rt, "FreeTag", UiKit.TopRight, new Vector2(118f, 58f), new Vector2(30f, 16f));
             var freeFace = UiKit.Fill(free, UiPalette.Green, 29f, raycast: false);

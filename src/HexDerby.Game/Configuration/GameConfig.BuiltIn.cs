@@ -157,7 +157,7 @@ public sealed partial class GameConfig
             missionsCount = 3,
             missionConfigs = new List<MissionConfig>
             {
-                new(MissionType.CompleteLevels, "Complete levels", 5),
+                new(MissionType.CompleteLevels, "Win matches", 5),
                 new(MissionType.Collide, "Bump into rivals", 20),
                 new(MissionType.KnockOut, "Knock out rivals", 5),
                 new(MissionType.UseGloves, "Use boxing gloves", 2),

@@ -20,6 +20,7 @@ public sealed partial class GameConfig
     // square of fieldSize, every car carries glovesCount gloves, and every wait below ends within the bounds given.
     internal const int MAX_BOTS = 158; // one distinct nickname per bot (BotNames)
     internal const int MAX_FIELD_SIZE = 41; // 1681 tiles
+    internal const int MIN_FIELD_SIZE = 4;
     internal const int MAX_COINS = 100_000;
     internal const int MAX_MATCHES = 100_000;
     internal const double MAX_SECONDS = 60;
@@ -217,7 +218,8 @@ public sealed partial class GameConfig
     [Layer]
     private int groundLayer;
 
-    [Range(1, MAX_FIELD_SIZE)]
+    // the start ring stands at most 1.5 r (fieldSize / 2 - 1) from the centre, which is nothing below 4
+    [Range(MIN_FIELD_SIZE, MAX_FIELD_SIZE, MinReason = "as a smaller field has no room for the start ring", FixtureMin = 1)]
     private int fieldSize;
 
     [Range(0.5, 2)]

@@ -32,10 +32,19 @@ public sealed class GameConfigLoadResult
     /// <summary>One line naming the fields that kept their shipped values; null when the file gave them all or was not used.</summary>
     public string? Notice { get; }
 
-    /// <summary>A one-line notice for the player's screen; null when the file was used.</summary>
+    /// <summary>Problems a warning names before it only counts the rest.</summary>
+    internal const int NAMED_PROBLEMS = 3;
+
+    /// <summary>
+    /// The one line that tells the player the file was not used, naming its first problems; null when the file was used.
+    /// </summary>
     public string? Warning => UsedBuiltIn
-        ? Errors.Count == 1
-            ? $"Using the built-in settings: {Errors[0]}"
-            : $"Using the built-in settings: {Errors[0]} (and {Errors.Count - 1} more problems in the log)"
+        ? Errors.Count switch
+        {
+            1 => $"Using the built-in settings: {Errors[0]}",
+            <= NAMED_PROBLEMS => $"Using the built-in settings: {Errors.Count} problems: {string.Join("; ", Errors)}",
+            _ => $"Using the built-in settings: {Errors.Count} problems: {string.Join("; ", Errors.Take(NAMED_PROBLEMS))}; "
+                + $"and {Errors.Count - NAMED_PROBLEMS} more (--log-level debug lists them all)",
+        }
         : null;
 }

@@ -17,17 +17,24 @@ public static partial class GameConfigLoader
         private readonly string source;
         private readonly Func<string, Template?> resolve;
         private readonly List<string> errors;
+        private readonly bool playable;
 
-        public FieldReader(string source, Func<string, Template?> resolve, List<string> errors)
+        /// <param name="playable">The configuration must make a playable match, so fixture-only bottoms do not apply.</param>
+        public FieldReader(string source, Func<string, Template?> resolve, List<string> errors, bool playable)
         {
             this.source = source;
             this.resolve = resolve;
             this.errors = errors;
+            this.playable = playable;
         }
 
         public bool Read(JsonElement e, FieldInfo field, string path, out object? value)
         {
             var range = field.GetCustomAttribute<RangeAttribute>();
+            if (range is not null && !playable && !double.IsNaN(range.FixtureMin))
+            {
+                range = new RangeAttribute(range.FixtureMin, range.Max) { MinExclusive = range.MinExclusive, MaxReason = range.MaxReason };
+            }
             var minCount = field.GetCustomAttribute<MinCountAttribute>();
             bool isLayer = field.IsDefined(typeof(LayerAttribute));
             Type type = field.FieldType;
@@ -159,9 +166,10 @@ public static partial class GameConfigLoader
             bool belowMin = range.MinExclusive ? value <= range.Min : value < range.Min;
             if (belowMin)
             {
+                string why = range.MinReason is null ? "" : ", " + range.MinReason;
                 Fail(path, range.MinExclusive
-                    ? $"= {shown} must be greater than {min} {span}"
-                    : $"= {shown} must be at least {min} {span}");
+                    ? $"= {shown} must be greater than {min}{why} {span}"
+                    : $"= {shown} must be at least {min}{why} {span}");
                 return false;
             }
             if (value > range.Max)

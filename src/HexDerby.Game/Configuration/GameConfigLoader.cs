@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using HexDerby.Engine.Physics;
 using HexDerby.Engine.Scenes;
 using HexDerby.Game.Core;
 using HexDerby.Game.Model;
@@ -69,19 +70,24 @@ public static partial class GameConfigLoader
             return FallBack(source, errors, resolveTemplate, log);
         }
         string? notice = MissingNotice(source, missing);
-        if (notice is not null)
+        if (missing.Count > 1)
         {
-            // the file is used: callers show the notice to the player, the log only keeps it
-            (log ?? NullLogger.Instance).LogInformation("{Notice}", notice);
+            // the notice names the first few; the whole list is for whoever asks the log for it
+            (log ?? NullLogger.Instance).LogDebug("{Source}: the fields left out, which keep their shipped values: {Fields}", source, string.Join(", ", missing));
         }
         return new GameConfigLoadResult(config, Array.Empty<string>(), usedBuiltIn: false, source, missing, notice);
     }
+
+    /// <summary>Fields a notice names before it only counts the rest.</summary>
+    internal const int NAMED_MISSING_FIELDS = 5;
 
     private static string? MissingNotice(string source, List<string> missing) => missing.Count switch
     {
         0 => null,
         1 => $"{source}: {missing[0]} is missing; using its shipped value",
-        _ => $"{source}: {missing.Count} fields are missing; using their shipped values: {string.Join(", ", missing)}",
+        <= NAMED_MISSING_FIELDS => $"{source}: {missing.Count} fields are missing; using their shipped values: {string.Join(", ", missing)}",
+        _ => $"{source}: {missing.Count} fields are missing; using their shipped values: {string.Join(", ", missing.Take(NAMED_MISSING_FIELDS))} "
+            + $"and {missing.Count - NAMED_MISSING_FIELDS} more (--log-level debug lists them all)",
     };
 
     /// <summary>
@@ -123,14 +129,14 @@ public static partial class GameConfigLoader
         MaxDepth = 16,
     };
 
+    // the result's warning tells the player once; the log keeps each problem for whoever asks it for detail
     private static GameConfigLoadResult FallBack(string source, List<string> errors, Func<string, Template?> resolveTemplate, ILogger? log)
     {
         log ??= NullLogger.Instance;
         foreach (var error in errors)
         {
-            log.LogError("{Problem}", error);
+            log.LogDebug("{Problem}", error);
         }
-        log.LogWarning("Configuration {Source} not used ({Count} problem(s)); playing with the built-in settings", source, errors.Count);
         return new GameConfigLoadResult(GameConfig.CreateBuiltIn(resolveTemplate), errors, usedBuiltIn: true, source);
     }
 
@@ -158,7 +164,8 @@ public static partial class GameConfigLoader
                 return null;
             }
             int before = errors.Count;
-            var reader = new FieldReader(source, resolveTemplate, errors);
+            FindDuplicateKeys(json, source, errors);
+            var reader = new FieldReader(source, resolveTemplate, errors, checkPlayability);
             var config = new GameConfig();
             var known = new HashSet<string>(StringComparer.Ordinal);
             GameConfig? shipped = null;
@@ -306,6 +313,7 @@ public static partial class GameConfigLoader
             {
                 Fail($"botsSpawnRadius = {F(c.BotsSpawnRadius)} puts the start ring off the field; fieldSize {c.FieldSize} and hexagonRadius {F(c.HexagonRadius)} allow at most {F(Math.Max(reach, 0f))}");
             }
+            CheckStartRing(c, Fail);
             if (c.RocketFlingYMin < c.FieldHeight)
             {
                 Fail($"rocketFlingYMin = {F(c.RocketFlingYMin)} must not be below fieldHeight = {F(c.FieldHeight)}, or rockets fly under the tiles");
@@ -344,6 +352,49 @@ public static partial class GameConfigLoader
         CheckLink(c.PrivacyPolicyLink, "privacyPolicyLink", Fail);
         CheckLink(c.TermsOfServiceLink, "termsOfServiceLink", Fail);
         CheckLink(c.TermsAndPrivacyLink, "termsAndPrivacyLink", Fail);
+    }
+
+    // room between neighbours on the start ring, beyond a car's width, so that no two cars start touching
+    internal const float START_CLEARANCE = 0.2f;
+
+    // the player and the bots stand evenly on the ring facing its centre, so neighbours stand side by side one chord apart
+    private static void CheckStartRing(GameConfig c, Action<string> fail)
+    {
+        float width = MathF.Max(CarWidth(c.CarPrefab), CarWidth(c.BotCarPrefab));
+        if (width <= 0f)
+        {
+            return; // a car without a solid box cannot pile up
+        }
+        int places = c.BotsCount + 1;
+        float apart = 2f * c.BotsSpawnRadius * MathF.Sin(MathF.PI / places);
+        float need = width + START_CLEARANCE;
+        if (apart >= need)
+        {
+            return;
+        }
+        float ratio = need / (2f * c.BotsSpawnRadius);
+        int fit = ratio >= 1f ? 0 : Math.Max(0, (int)MathF.Floor(MathF.PI / MathF.Asin(ratio)) - 1);
+        float radius = need / (2f * MathF.Sin(MathF.PI / places));
+        fail($"botsCount = {c.BotsCount} stands the {places} cars {apart.ToString("0.###", CultureInfo.InvariantCulture)} apart on the start ring of botsSpawnRadius = {F(c.BotsSpawnRadius)}, "
+            + $"and cars {F(width)} wide need {F(need)}: this ring holds at most {Bots(fit)}; a ring of botsSpawnRadius {MathF.Ceiling(radius * 100f) / 100f:0.##} or more holds {Bots(c.BotsCount)}");
+    }
+
+    private static string Bots(int count) => count == 1 ? "1 bot" : count.ToString(CultureInfo.InvariantCulture) + " bots";
+
+    // the width of a car's solid box, 0 when it has none
+    private static float CarWidth(Template car)
+    {
+        var root = car.Build();
+        var boxes = new List<BoxCollider>();
+        root.GetComponents(boxes);
+        foreach (var box in boxes)
+        {
+            if (!box.IsTrigger)
+            {
+                return box.Size.X * MathF.Abs(root.Transform.LocalScale.X);
+            }
+        }
+        return 0f;
     }
 
     private static void CheckLink(string link, string field, Action<string> fail)

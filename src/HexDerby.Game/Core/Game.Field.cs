@@ -7,7 +7,8 @@ namespace HexDerby.Game.Core;
 public sealed partial class Game
 {
     /// <summary>
-    /// Lays the tiles out once: rows 1.5 r apart along z, tiles r·√3 apart along x, every odd row shifted half a tile.
+    /// Lays the tiles out once: rows 1.5 r apart along z, tiles r·√3 apart along x, every odd row shifted half a tile,
+    /// each tile scaled across its plane from the radius it is built for to r (its thickness stays).
     /// </summary>
     private void GenerateField()
     {
@@ -30,6 +31,12 @@ public sealed partial class Game
                 var tile = scene.Instantiate(config.HexagonPrefab, new Vector3(x, h, z), rotation, parent);
                 var hexagon = tile.GetComponent<Hexagon>()
                     ?? throw new InvalidOperationException($"Tile template '{config.HexagonPrefab.Name}' has no Hexagon behaviour.");
+                // the tile is built for one radius; spread across its plane it meets its neighbours edge to edge at any other
+                float spread = r / hexagon.BuiltRadius;
+                if (spread != 1f)
+                {
+                    tile.Transform.LocalScale = new Vector3(spread, 1f, spread);
+                }
                 hexagons.Add(tile, hexagon);
                 x += r * SQRT3;
             }

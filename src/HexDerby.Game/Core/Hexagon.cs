@@ -17,6 +17,7 @@ public sealed class Hexagon : Behaviour
     private MeshRenderer renderer = null!;
     private Material? sharedMaterial;
     private Material? ownMaterial;
+    private float builtRadius = 1f;
 
     /// <summary>The match's list node of this tile, made once so animating it allocates nothing.</summary>
     internal LinkedListNode<Hexagon> Node { get; }
@@ -30,6 +31,20 @@ public sealed class Hexagon : Behaviour
 
     /// <summary>Seconds spent in the current hidden period.</summary>
     public float HideTime { get; set; }
+
+    /// <summary>Authored: the corner radius the tile's mesh and collider are built for; the field scales each tile to the configured radius.</summary>
+    public float BuiltRadius
+    {
+        get => builtRadius;
+        set
+        {
+            if (!(value > 0f) || !float.IsFinite(value))
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "A tile is built for a finite radius above 0.");
+            }
+            builtRadius = value;
+        }
+    }
 
     /// <summary>Authored: the renderer of the tile's top, whose material colours.</summary>
     public MeshRenderer Renderer

@@ -15,7 +15,9 @@ namespace HexDerby.Game.Core;
 /// A mission day starts at <see cref="GameConfig.MissionsReissueHour"/> on the local clock. A set is stamped with the
 /// start of the mission day it was issued in, so the set lasts until that stamp plus one day (the moment the missions
 /// panel counts down to), and <see cref="RefreshMissions"/> draws the next one at the first start or menu visit after
-/// it. Every change is saved at once. Main thread only.
+/// it, except that a complete set whose reward was not taken stays until the missions panel has shown it. A set holds
+/// only missions the player can still complete (no car to buy when every car is owned). Every change is saved at once.
+/// Main thread only.
 /// </remarks>
 public sealed class MissionController
 {
@@ -27,6 +29,8 @@ public sealed class MissionController
     private readonly ILogger log;
     private bool rewardWasReady;
     private bool warnedShortDraw;
+    // the claimable set the panel has shown in this run; not stored, so after a restart it is kept until shown again
+    private bool rewardSeen;
 
     /// <summary>Missions on the wall clock, drawn with seed 0.</summary>
     public MissionController(GameConfig config, Player player)
@@ -157,7 +161,23 @@ public sealed class MissionController
         {
             return;
         }
+        if (CanClaimReward && !rewardSeen)
+        {
+            return; // finished, perhaps in a match that ended after the turn of the day: the reward waits to be seen
+        }
         Issue(dayStart);
+    }
+
+    /// <summary>The current set's day is over: the next start or menu visit draws a new one unless its reward waits.</summary>
+    public bool IsSetOverdue => player.MissionsIssueDate.AddDays(1) <= localNow();
+
+    /// <summary>The missions panel showed the player a reward that can be claimed: once its day is over the set may go.</summary>
+    public void MarkRewardSeen()
+    {
+        if (CanClaimReward)
+        {
+            rewardSeen = true;
+        }
     }
 
     /// <summary>The panel's reward button was tapped: pays the set's reward once all of it is complete, only once.</summary>
@@ -178,20 +198,26 @@ public sealed class MissionController
     private void Issue(DateTime dayStart)
     {
         var types = new List<MissionType>();
+        int defined = 0;
         foreach (var definition in config.MissionConfigs)
         {
-            if (!types.Contains(definition.Type))
+            if (types.Contains(definition.Type))
+            {
+                continue;
+            }
+            defined++;
+            if (CanStillComplete(definition))
             {
                 types.Add(definition.Type);
             }
         }
         new GameRandom(DrawSeed(seed, dayStart)).Shuffle(types);
         int count = Math.Min(config.MissionsCount, types.Count);
-        if (count < config.MissionsCount && !warnedShortDraw)
+        if (defined < config.MissionsCount && !warnedShortDraw)
         {
             warnedShortDraw = true;
-            log.LogWarning("missionsCount is {Count} but missionConfigs defines {Types} mission types; each set holds {Types} missions",
-                config.MissionsCount, types.Count, types.Count);
+            log.LogWarning("missionsCount is {Count} but missionConfigs defines {Types} mission types; each set holds {Types} missions at most",
+                config.MissionsCount, defined, defined);
         }
         var missions = player.Missions;
         missions.Clear();
@@ -200,11 +226,32 @@ public sealed class MissionController
             missions.Add(new MissionData { Type = types[i], MissionProgress = 0 });
         }
         player.MissionsRewardRecieved = false;
+        rewardSeen = false;
         player.MissionsIssueDate = dayStart;
         player.LastMissionsIssueMatchesCount = player.MatchesCount;
         completedMissionsCount = CountComplete();
         player.Save();
         RaiseIfRewardChanged();
+    }
+
+    // a mission the player cannot finish would hold the day's reward back: only buying cars can run out, once too few
+    // cars are left to buy
+    private bool CanStillComplete(MissionConfig definition)
+    {
+        if (definition.Type != MissionType.BuyCars)
+        {
+            return true;
+        }
+        int unowned = 0;
+        var skins = config.Skins;
+        for (int i = 0; i < skins.Count; i++)
+        {
+            if (!player.OpenSkins.Contains(skins[i].Name))
+            {
+                unowned++;
+            }
+        }
+        return unowned >= definition.Target;
     }
 
     internal static int DrawSeed(int seed, DateTime dayStart)

@@ -10,12 +10,13 @@ namespace HexDerby.Game.UI;
 
 /// <summary>
 /// The daily missions popup: a plate per current mission, the progress of the whole set, the reward and its button,
-/// and a countdown to the next set.
+/// and a countdown to the next set; before the missions open, how many matches are left to open them.
 /// </summary>
 /// <remarks>
 /// The menu creates it for each opening and sets it up at once; the countdown runs only while it is open and stops
 /// at 00:00:00 (a new day while it is open changes nothing else: the missions are refreshed when the menu opens the
-/// panel again). The countdown's text changes once a second, so an open panel allocates nothing in between.
+/// panel again). The countdown's text changes once a second, so an open panel allocates nothing in between. The card
+/// grows by one plate's step per mission shown, so a set of any size fits and no empty plate stands in for one.
 /// </remarks>
 public sealed class DailyMissionsPanel : BasePopup
 {
@@ -27,6 +28,17 @@ public sealed class DailyMissionsPanel : BasePopup
     internal SceneObject? rewardReceived;
     internal Image? progressImage;
     internal Text? progressText;
+    /// <summary>Optional: the description's text, which says how to open the missions while they are not open.</summary>
+    internal Text? descriptionText;
+    /// <summary>Optional: the countdown's parts (its words, its figures), hidden while the line says something else.</summary>
+    internal SceneObject[] countdownParts = Array.Empty<SceneObject>();
+    /// <summary>Optional: the line shown instead of the countdown (matches left to open the missions, a reward to claim first).</summary>
+    internal Text? statusText;
+    /// <summary>Optional: the card, whose height is <see cref="cardHeightWithoutPlates"/> plus <see cref="plateStep"/> per plate shown.</summary>
+    internal RectTransform? card;
+    internal float cardHeightWithoutPlates;
+    internal float plateStep;
+    internal string openDescription = "Finish every mission to win the reward!";
 
     private float timeInSeconds;
     private IMeta? meta;
@@ -58,7 +70,8 @@ public sealed class DailyMissionsPanel : BasePopup
         shownSeconds = long.MinValue;
         this.meta = meta;
         var list = meta.Player.Missions;
-        int shown = list.Count;
+        bool locked = MissionController is { ShouldShowDailyMissions: false };
+        int shown = locked ? 0 : list.Count;
         if (shown > missions.Length)
         {
             // a damaged or foreign profile: show what fits rather than lose the panel
@@ -68,20 +81,35 @@ public sealed class DailyMissionsPanel : BasePopup
         }
         for (int i = 0; i < shown; i++)
         {
+            missions[i].GameObject.SetActive(true);
             missions[i].Setup(config.GetMissionConfig(list[i].Type), list[i].MissionProgress);
+        }
+        for (int i = shown; i < missions.Length; i++)
+        {
+            missions[i].GameObject.SetActive(false);
+        }
+        if (card is not null && plateStep > 0f)
+        {
+            card.SizeDelta = new System.Numerics.Vector2(card.SizeDelta.X, cardHeightWithoutPlates + shown * plateStep);
+        }
+        if (descriptionText is not null)
+        {
+            descriptionText.Value = locked ? "Play " + Matches(MissionController!.LeftMatchToShowDailyMissions) + " to open your daily missions!" : openDescription;
         }
         if (coinsAmountText is not null)
         {
             coinsAmountText.Value = config.MissionsReward.ToString(CultureInfo.InvariantCulture);
         }
         int completed = MissionController?.CompletedMissionsCount ?? 0;
+        // a set may hold fewer than missionsCount missions (too few left that can be completed): it is counted whole
+        int total = shown > 0 ? list.Count : config.MissionsCount;
         if (progressImage is not null)
         {
-            progressImage.FillAmount = (float)completed / config.MissionsCount;
+            progressImage.FillAmount = (float)completed / total;
         }
         if (progressText is not null)
         {
-            progressText.Value = completed.ToString(CultureInfo.InvariantCulture) + "/" + config.MissionsCount.ToString(CultureInfo.InvariantCulture);
+            progressText.Value = completed.ToString(CultureInfo.InvariantCulture) + "/" + total.ToString(CultureInfo.InvariantCulture);
         }
         UpdateRewardVisibility();
         Unsubscribe();
@@ -89,8 +117,39 @@ public sealed class DailyMissionsPanel : BasePopup
         {
             controller.RewardAvailableChanged += updateRewardVisibility;
             subscribedController = controller;
+            controller.MarkRewardSeen();
         }
         meta.IsFirstMissionPopupPerSession = false;
+    }
+
+    private static string Matches(int count) =>
+        count == 1 ? "1 more match" : count.ToString(CultureInfo.InvariantCulture) + " more matches";
+
+    // the line under the title: the countdown while a set runs, else what stands between the player and the next set
+    private void UpdateStatus()
+    {
+        var controller = MissionController;
+        string? status = null;
+        if (controller is { ShouldShowDailyMissions: false })
+        {
+            status = "Opens after " + Matches(controller.LeftMatchToShowDailyMissions);
+        }
+        else if (controller is { IsSetOverdue: true } && meta!.Player.Missions.Count > 0)
+        {
+            status = controller.CanClaimReward ? "New missions once you claim" : "New missions are ready";
+        }
+        foreach (var part in countdownParts)
+        {
+            part.SetActive(status is null);
+        }
+        if (statusText is not null)
+        {
+            statusText.GameObject.SetActive(status is not null);
+            if (status is not null)
+            {
+                statusText.Value = status;
+            }
+        }
     }
 
     /// <summary>
@@ -111,8 +170,10 @@ public sealed class DailyMissionsPanel : BasePopup
             getRewardButton.GameObject.SetActive(!meta.Player.MissionsRewardRecieved);
             getRewardButton.Interactable = controller?.CanClaimReward ?? false;
         }
-        description?.SetActive(!(controller?.AllMissionsComplete ?? false));
+        bool locked = controller is { ShouldShowDailyMissions: false };
+        description?.SetActive(locked || !(controller?.AllMissionsComplete ?? false));
         rewardReceived?.SetActive(meta.Player.MissionsRewardRecieved);
+        UpdateStatus();
     }
 
     /// <summary>The countdown as "hh:mm:ss": hours without whole days, then minutes and whole seconds.</summary>

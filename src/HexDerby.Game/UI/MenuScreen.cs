@@ -39,6 +39,8 @@ public sealed partial class MenuScreen : BaseScreen
     internal SceneObject? glovesFreeMark;
     internal SceneObject? rocketVideoMark;
     internal SceneObject? rocketFreeMark;
+    /// <summary>Optional: the mark on the missions button while a finished set's reward waits to be claimed.</summary>
+    internal SceneObject? missionsRewardMark;
     /// <summary>Finds the picture of a level block's icon by its name.</summary>
     internal Func<string, Sprite?>? levelIcons;
 
@@ -135,6 +137,7 @@ public sealed partial class MenuScreen : BaseScreen
             missions.RewardAvailableChanged += tryOpenDailyMissionsPopup;
             subscribedMissions = missions;
         }
+        UpdateMissionsRewardMark();
     }
 
     /// <summary>Fills the block-progress panel: the two block icons, the block number and one marker per level.</summary>
@@ -249,8 +252,11 @@ public sealed partial class MenuScreen : BaseScreen
         CheckStoreButtons();
     }
 
-    // the reward becoming available is not acted on in the menu
-    private void TryOpenDailyMissionsPopup() { }
+    // the menu does not open the panel by itself when a reward becomes available: it marks the missions button
+    private void TryOpenDailyMissionsPopup() => UpdateMissionsRewardMark();
+
+    private void UpdateMissionsRewardMark() =>
+        missionsRewardMark?.SetActive(meta?.MissionController is { ShouldShowDailyMissions: true, CanClaimReward: true });
 
     protected override void OnEnable()
     {

@@ -109,9 +109,41 @@ public sealed class AnalyticsSummaryTests
         Assert.Equal(6, summary.Rows);
         Assert.Equal(5, summary.Events);
         Assert.Equal(3, summary.Sessions);
-        // a bad level row, a row with no level, and a time that is no date; the skin row's parameters are not needed
-        Assert.Equal(3, summary.UnreadableRows);
+        // a bad level row, a row with no level, a time that is no date, and a skin bought in no readable pack
+        Assert.Equal(4, summary.UnreadableRows);
         Assert.Equal("1: 1/0/0", string.Join(", ", summary.Levels.Select(l => $"{l.Level}: {l.Started}/{l.Finished}/{l.Won}")));
         Assert.Equal("2026-12-23T09:00:00.000Z", summary.FirstTime);
+    }
+
+    [Fact]
+    public void TheMetaGame_IsCountedByMissionShopRateUsConsentAndSession()
+    {
+        var summary = AnalyticsSummary.Of(Rows("""
+            @2026-12-23T10:00:00.000Z s1 daily_mission_complete {"mission_type": "Collide"};
+            @2026-12-23T10:01:00.000Z s1 daily_mission_complete {"mission_type": "Collide"};
+            @2026-12-23T10:02:00.000Z s1 daily_mission_complete {"mission_type": "KnockOut"};
+            @2026-12-23T10:02:00.000Z s1 all_daily_missions_complete {"matches_count_daily": 4, "time": 0.03};
+            @2026-12-23T10:03:00.000Z s1 attributes user_profile {"shop_opened_count": 2};
+            @2026-12-23T10:04:00.000Z s1 attributes user_profile {"shop_opened_count": 3};
+            @2026-12-23T10:04:00.000Z s1 skin_unlock {"unlock_type": "Shop", "skin_type": "Car", "skin_name": "Cab", "skin_pack": "Starter"};
+            @2026-12-23T10:05:00.000Z s1 skin_unlock {"unlock_type": "Shop", "skin_type": "Car", "skin_name": "Elf", "skin_pack": "Christmas"};
+            @2026-12-23T10:05:00.000Z s1 skin_unlock {"unlock_type": "Shop", "skin_type": "Car", "skin_name": "Van", "skin_pack": "Starter"};
+            @2026-12-23T10:10:00.000Z s1 rate_us {"show_reason": "WinGameAfterSomeTime", "rate_result": 0};
+            @2026-12-24T09:00:00.000Z s2 rate_us {"show_reason": "WinGameAfterSomeTime", "rate_result": 5};
+            @2026-12-24T09:00:00.000Z s2 gdpr_funnel {"gdpr_funnel_step": "GDPRPopupClose", "game_place": "Menu"};
+            @2026-12-24T09:00:30.000Z s2 gdpr_funnel {"gdpr_funnel_step": "GDPRPopupShow", "game_place": "Menu"};
+            @2026-12-24T09:00:30.000Z s2 rate_us {"show_reason": "WinGameAfterSomeTime"}
+            """.Replace("\n", "", StringComparison.Ordinal)));
+        var m = summary.Meta;
+
+        Assert.Equal("Collide 2, KnockOut 1", string.Join(", ", m.MissionsCompleted.Select(c => $"{c.Name} {c.Count}")));
+        Assert.Equal(1, m.MissionSetsCompleted);
+        Assert.Equal(3, m.ShopViews); // the profile's count so far, not the sum of its reports
+        Assert.Equal("Christmas 1, Starter 2", string.Join(", ", m.SkinsBoughtByPack.Select(c => $"{c.Name} {c.Count}")));
+        Assert.Equal((2, 1, 1), (m.RateUsShown, m.RateUsRated, m.RateUsDeclined)); // the one without a result is unreadable
+        Assert.Equal("5 1", string.Join(", ", m.RateUsStars.Select(c => $"{c.Name} {c.Count}")));
+        Assert.Equal("GDPRPopupShow 1, GDPRPopupClose 1", string.Join(", ", m.ConsentSteps.Select(c => $"{c.Name} {c.Count}"))); // in the popup's order
+        Assert.Equal(new[] { 30.0, 600.0 }, m.SessionSeconds);
+        Assert.Equal(1, summary.UnreadableRows);
     }
 }

@@ -7,21 +7,24 @@ public class LabSummaryTests
     // four racers, two levels a block
     private static readonly LabSide side = new(LabSide.BASE, "/tmp/config.json", Racers: 4, LevelsPerBlock: 2);
 
-    private static LabMatch M(int career, int match, int level, int place, int coins, double seconds = 10, int gloves = 0, int rockets = 0) => new()
-    {
-        Career = career,
-        Match = match,
-        Level = level,
-        Block = (level - 1) / 2 + 1,
-        Place = place,
-        Coins = coins,
-        MatchSeconds = seconds,
-        GlovesTaken = gloves,
-        RocketsTaken = rockets,
-        Pushes = 2,
-        KnockOuts = 1,
-        AdsShown = match % 2,
-    };
+    private static LabMatch M(int career, int match, int level, int place, int coins, double seconds = 10, int gloves = 0, int rockets = 0,
+        double winner = 30, int bought = 0) => new()
+        {
+            WinnerSeconds = winner,
+            Purchases = bought,
+            Career = career,
+            Match = match,
+            Level = level,
+            Block = (level - 1) / 2 + 1,
+            Place = place,
+            Coins = coins,
+            MatchSeconds = seconds,
+            GlovesTaken = gloves,
+            RocketsTaken = rockets,
+            Pushes = 2,
+            KnockOuts = 1,
+            AdsShown = match % 2,
+        };
 
     // two careers of three matches: levels 1-3, so blocks 1, 1, 2
     private static readonly LabMatch[] careers =
@@ -102,5 +105,40 @@ public class LabSummaryTests
     {
         var e = Assert.Throws<ArgumentException>(() => LabSummary.Of(side, new[] { careers[0] with { Config = LabSide.AGAINST } }));
         Assert.Contains("belongs to 'against'", e.Message);
+    }
+
+    [Fact]
+    public void AMatchOfAnotherSkill_IsRefused()
+    {
+        var e = Assert.Throws<ArgumentException>(() => LabSummary.Of(side with { Skill = 0.5 }, new[] { careers[0] }));
+        Assert.Contains("at skill 0, not 'base' at 0.5", e.Message);
+    }
+
+    [Fact]
+    public void Purchases_AreOrderedPerCareer_TheNthGivingTheMatchItCameBefore()
+    {
+        // career 0 buys one car before match 2 and two before match 4; career 1 one before match 3; career 2 none
+        var matches = new[]
+        {
+            M(0, 1, 1, 2, 100), M(0, 2, 2, 2, 100, bought: 1), M(0, 3, 3, 2, 100), M(0, 4, 4, 2, 100, bought: 2),
+            M(1, 4, 4, 2, 100), M(1, 3, 3, 2, 100, bought: 1), M(1, 1, 1, 2, 100), M(1, 2, 2, 2, 100),
+            M(2, 1, 1, 2, 100),
+        };
+
+        var s = LabSummary.Of(side, matches);
+
+        Assert.Equal(4, s.Purchases);
+        Assert.Equal(new[] { (1, new[] { 2, 3 }), (2, new[] { 4 }), (3, new[] { 4 }) },
+            s.PurchasesInOrder.Select(p => (p.Purchase, p.Matches.ToArray())));
+        Assert.Equal(2.5, s.PurchasesInOrder[0].MedianMatch);
+    }
+
+    [Fact]
+    public void WholeMatches_GiveTheirOwnMedianAndLongest()
+    {
+        var s = LabSummary.Of(side, new[] { M(0, 1, 1, 2, 100, winner: 50), M(0, 2, 2, 2, 100, winner: 20), M(0, 3, 3, 1, 100, seconds: 90, winner: 90) });
+
+        Assert.Equal((50.0, 90.0), (s.MedianWinnerSeconds, s.MaxWinnerSeconds));
+        Assert.Equal(10.0, s.MedianMatchSeconds); // the player's own time stays apart
     }
 }

@@ -82,9 +82,12 @@ public sealed class GameConfigLoaderTests : IDisposable
         { "force", "1e39", "force = 1e39 is too large for a 32-bit float" },
         { "yawAcceleration", "1.5", "yawAcceleration = 1.5 must be at most 1" },
         { "fieldHeight", "-1", "fieldHeight = -1 must be at least 0.5 (range: 0.5 to 50)" },
-        { "fieldSize", "100000", "assets/game-config.json: fieldSize = 100000 must be at most 41 (range: 1 to 41)" },
-        { "fieldSize", "300", "fieldSize = 300 must be at most 41 (range: 1 to 41)" },
-        { "fieldSize", "0", "fieldSize = 0 must be at least 1 (range: 1 to 41)" },
+        { "fieldSize", "100000", "assets/game-config.json: fieldSize = 100000 must be at most 41 (range: 4 to 41)" },
+        { "fieldSize", "300", "fieldSize = 300 must be at most 41 (range: 4 to 41)" },
+        { "fieldSize", "0", "fieldSize = 0 must be at least 4, as a smaller field has no room for the start ring (range: 4 to 41)" },
+        // below 4 no start ring fits on the field, whatever the other numbers: the range says so
+        { "fieldSize", "3", "fieldSize = 3 must be at least 4, as a smaller field has no room for the start ring (range: 4 to 41)" },
+        { "fieldSize", "1", "fieldSize = 1 must be at least 4, as a smaller field has no room for the start ring (range: 4 to 41)" },
         { "glovesCount", "360", "glovesCount = 360 must be at most 16 (range: 1 to 16)" },
         { "missionsCount", "8", "missionsCount = 8 must be at most 7, one mission of each type (range: 1 to 7)" },
         { "bannerHeight", "1e6", "bannerHeight = 1e6 must be at most 1000 (range: 0 to 1000)" },
@@ -203,7 +206,7 @@ public sealed class GameConfigLoaderTests : IDisposable
     }
 
     [Fact]
-    public void PartialFile_TakesTheShippedValueForEveryOtherField_AndListsThemOnOneLine()
+    public void PartialFile_TakesTheShippedValueForEveryOtherField_AndCountsThemOnOneShortLine()
     {
         var log = new ListLogger();
 
@@ -218,16 +221,98 @@ public sealed class GameConfigLoaderTests : IDisposable
         Assert.Equal(117, result.MissingFields.Count);
         Assert.DoesNotContain("botsCount", result.MissingFields);
         string notice = Assert.IsType<string>(result.Notice);
-        Assert.StartsWith("assets/game-config.json: 117 fields are missing; using their shipped values: bannerHeight, playerNamePrefab, ", notice);
-        Assert.EndsWith(", levelLabelText, party", notice);
-        Assert.DoesNotContain('\n', notice);
-        Assert.Equal(new[] { (LogLevel.Information, notice) }, log.Entries); // one line in the log, not one per field
+        Assert.Equal("assets/game-config.json: 117 fields are missing; using their shipped values: bannerHeight, playerNamePrefab, moneyPrizes, "
+            + "rewardedVideoPrize, rewardedVideoShopPrize and 112 more (--log-level debug lists them all)", notice);
+        // the whole list is one line of the debug log, not one per field
+        var (level, line) = Assert.Single(log.Entries);
+        Assert.Equal(LogLevel.Debug, level);
+        Assert.EndsWith(": " + string.Join(", ", result.MissingFields), line);
+    }
+
+    [Theory]
+    [InlineData(2, "{0}: 2 fields are missing; using their shipped values: bannerHeight, hideTime")]
+    [InlineData(5, "{0}: 5 fields are missing; using their shipped values: bannerHeight, playerNamePrefab, moneyPrizes, rewardedVideoPrize, hideTime")]
+    [InlineData(6, "{0}: 6 fields are missing; using their shipped values: bannerHeight, playerNamePrefab, moneyPrizes, rewardedVideoPrize, rewardedVideoShopPrize and 1 more (--log-level debug lists them all)")]
+    public void PartialFile_NamesUpToFiveMissingFields_AndCountsTheRest(int missingCount, string expected)
+    {
+        var root = JsonNode.Parse(BuiltInJson)!.AsObject();
+        var names = root.Select(p => p.Key).Take(missingCount - 1).Append("hideTime").ToList();
+        foreach (var name in names)
+        {
+            root.Remove(name);
+        }
+
+        var result = GameConfigLoader.Parse(root.ToJsonString(), FILE, catalog);
+
+        Assert.False(result.UsedBuiltIn);
+        Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, expected, FILE), result.Notice);
+    }
+
+    public static TheoryData<string, string[]> DuplicateKeys => new()
+    {
+        // a second key at the end of the file would otherwise win: the later prize table paid for every place
+        {
+            "{\n  \"moneyPrizes\": [45, 30, 30, 15],\n  \"botsCount\": 3,\n  \"moneyPrizes\": [100]\n}",
+            new[] { "line 4: moneyPrizes appears a second time (first on line 2)" }
+        },
+        // inside a list's object, named by its place; a comment line is still a line
+        {
+            "{\n  // prizes\n  \"missionConfigs\": [\n    {\"type\": \"Jump\", \"title\": \"Jump\", \"target\": 30},\n    {\"type\": \"Collide\",\n     \"title\": \"A\", \"title\": \"B\", \"target\": 1}\n  ]\n}",
+            new[] { "line 6: missionConfigs[1].title appears a second time (first on line 6)" }
+        },
+        // each repeat is named, and an escaped key is the same key
+        {
+            "{\"hideTime\": 1, \"hide\\u0054ime\": 2,\n\"hideTime\": 3}",
+            new[] { "line 1: hideTime appears a second time (first on line 1)", "line 2: hideTime appears a second time (first on line 1)" }
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(DuplicateKeys))]
+    public void DuplicateKey_IsRefused_NamingTheKeyAndItsLine(string text, string[] expected)
+    {
+        var result = GameConfigLoader.Parse(text, FILE, catalog);
+
+        Assert.True(result.UsedBuiltIn);
+        var duplicates = result.Errors.Where(e => e.Contains("appears a second time", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(expected.Select(e => $"{FILE}: {e}; each key may be given once"), duplicates);
+        Assert.Equal(BuiltInJson, GameConfigWriter.ToJson(result.Config));
+    }
+
+    public static TheoryData<string, string?> StartRings => new()
+    {
+        // the real cars are 0.9 wide and need 0.2 between them: 2 r sin(180° / (bots + 1)) must reach 1.1
+        { """{"botsCount": 50}""", null },
+        { """{"botsCount": 51}""", "botsCount = 51 stands the 52 cars 1.087 apart on the start ring of botsSpawnRadius = 9, and cars 0.9 wide need 1.1: this ring holds at most 50 bots; a ring of botsSpawnRadius 9.11 or more holds 51 bots" },
+        { """{"botsCount": 158}""", "botsCount = 158 stands the 159 cars 0.356 apart on the start ring of botsSpawnRadius = 9, and cars 0.9 wide need 1.1: this ring holds at most 50 bots; a ring of botsSpawnRadius 27.84 or more holds 158 bots" },
+        { """{"botsCount": 3, "botsSpawnRadius": 0.5}""", "botsCount = 3 stands the 4 cars 0.707 apart on the start ring of botsSpawnRadius = 0.5, and cars 0.9 wide need 1.1: this ring holds at most 0 bots; a ring of botsSpawnRadius 0.78 or more holds 3 bots" },
+        { """{"botsCount": 3, "botsSpawnRadius": 0.6}""", "botsCount = 3 stands the 4 cars 0.849 apart on the start ring of botsSpawnRadius = 0.6, and cars 0.9 wide need 1.1: this ring holds at most 1 bot; a ring of botsSpawnRadius 0.78 or more holds 3 bots" },
+        { """{"botsCount": 1, "botsSpawnRadius": 0.5}""", "botsCount = 1 stands the 2 cars 1 apart on the start ring of botsSpawnRadius = 0.5, and cars 0.9 wide need 1.1: this ring holds at most 0 bots; a ring of botsSpawnRadius 0.55 or more holds 1 bot" },
+        { """{"fieldSize": 41, "botsCount": 158, "botsSpawnRadius": 28}""", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(StartRings))]
+    public void StartRing_MustHoldTheCarsApart(string text, string? expected)
+    {
+        var result = GameConfigLoader.Parse(text, FILE, HexDerby.Content.Scenes.ContentCatalog.Find);
+
+        Assert.Equal(expected is null ? Array.Empty<string>() : new[] { $"{FILE}: {expected}" }, result.Errors);
+        Assert.Equal(expected is not null, result.UsedBuiltIn);
+    }
+
+    [Fact]
+    public void SameKeyInTwoObjects_IsNoDuplicate()
+    {
+        var result = GameConfigLoader.Parse("""{"missionConfigs": [{"type": "Jump", "title": "Jump", "target": 30}, {"type": "Collide", "title": "B", "target": 1}]}""", FILE, catalog);
+
+        Assert.DoesNotContain(result.Errors, e => e.Contains("appears a second time", StringComparison.Ordinal));
     }
 
     [Theory]
     [InlineData("""{"botsCount": 0}""", "assets/game-config.json: botsCount = 0 must be at least 1 (range: 1 to 158)")]
     [InlineData("""{"botCount": 3}""", "assets/game-config.json: botCount is not a configuration field")]
-    [InlineData("""{"botsCount": 3, "fieldSize": 1}""", "assets/game-config.json: botsSpawnRadius = 9 puts the start ring off the field; fieldSize 1 and hexagonRadius 1 allow at most 0")]
+    [InlineData("""{"botsCount": 3, "fieldSize": 4}""", "assets/game-config.json: botsSpawnRadius = 9 puts the start ring off the field; fieldSize 4 and hexagonRadius 1 allow at most 1.5")]
     public void PartialFile_WithABadValueOrAnUnknownKey_IsRejected_WithOnlyThatProblem(string text, string expected)
     {
         var result = GameConfigLoader.Parse(text, FILE, catalog);
@@ -279,7 +364,7 @@ public sealed class GameConfigLoaderTests : IDisposable
         var result = GameConfigLoader.Parse(root.ToJsonString(), FILE, catalog);
 
         Assert.Equal(3, result.Errors.Count);
-        Assert.Equal($"Using the built-in settings: {result.Errors[0]} (and 2 more problems in the log)", result.Warning);
+        Assert.Equal($"Using the built-in settings: 3 problems: {string.Join("; ", result.Errors)}", result.Warning);
     }
 
     [Theory]

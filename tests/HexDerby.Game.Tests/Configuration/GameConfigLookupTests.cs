@@ -54,7 +54,7 @@ public class GameConfigLookupTests
     }
 
     [Theory]
-    [InlineData(MissionType.CompleteLevels, "Complete levels", 5)]
+    [InlineData(MissionType.CompleteLevels, "Win matches", 5)]
     [InlineData(MissionType.Collide, "Bump into rivals", 20)]
     [InlineData(MissionType.KnockOut, "Knock out rivals", 5)]
     [InlineData(MissionType.UseGloves, "Use boxing gloves", 2)]

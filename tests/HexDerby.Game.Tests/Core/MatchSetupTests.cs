@@ -1,4 +1,5 @@
 using System.Numerics;
+using HexDerby.Engine.Physics;
 using HexDerby.Game.Configuration;
 using HexDerby.Game.Core;
 
@@ -33,6 +34,42 @@ public class MatchSetupTests
         {
             Assert.Contains(actual, a => Vector2.Distance(a, e) < 1e-4f);
         }
+    }
+
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(1f)]
+    [InlineData(1.37f)]
+    [InlineData(2f)]
+    public void Tiles_OfAnyRadius_MeetTheirNeighboursEdgeToEdge(float radius)
+    {
+        using var world = new MatchWorld($$"""{"fieldSize": 5, "hexagonRadius": {{radius.ToString(System.Globalization.CultureInfo.InvariantCulture)}}}""");
+        world.Step();
+        float apothem = radius * 1.7320508f / 2f;
+        float top = world.Config.FieldHeight;
+        var centre = world.TileAt(0f, 0f);
+        Vector3 c = centre.Transform.Position;
+        int layers = 1 << world.Config.HexagonLayer;
+        var neighbours = world.Game.Hexagons.Values
+            .Where(h => h != centre && Vector3.Distance(h.Transform.Position, c) < 2f * apothem * 1.01f).ToList();
+        Assert.Equal(6, neighbours.Count);
+        foreach (var neighbour in neighbours)
+        {
+            // just inside the shared edge the ray meets this tile, just past it the neighbour: no gap and no overlap
+            Vector3 toward = Vector3.Normalize(neighbour.Transform.Position - c);
+            foreach (var (share, expected) in new[] { (0.97f, centre), (1.03f, neighbour) })
+            {
+                Vector3 at = c + toward * apothem * share;
+                Assert.True(Physics.Raycast(new Vector3(at.X, top + 1f, at.Z), -Vector3.UnitY, 2f, layers, out var hit),
+                    $"radius {radius}: nothing under {at}");
+                Assert.Same(expected.GameObject, hit.GameObject);
+                Assert.Equal(top, hit.Point.Y, 3);
+            }
+        }
+        // the drawn top covers the tile the same way: its mesh spans the radius, not the one it was built for
+        var drawn = centre.Renderer.WorldBounds;
+        float reach = MathF.Max(drawn.Extents.X, drawn.Extents.Z);
+        Assert.InRange(reach, radius * 0.9f, radius);
     }
 
     [Fact]

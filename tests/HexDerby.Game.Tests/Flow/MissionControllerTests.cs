@@ -347,7 +347,7 @@ public sealed class MissionControllerTests : IDisposable
     }
 
     [Fact]
-    public void A_complete_set_from_an_earlier_run_has_its_reward_waiting_and_loses_it_with_the_day()
+    public void A_complete_set_from_an_earlier_run_outlives_its_day_until_the_panel_has_shown_its_reward()
     {
         var player = OpenProfile(p =>
         {
@@ -361,11 +361,94 @@ public sealed class MissionControllerTests : IDisposable
         Assert.Equal(3, missions.CompletedMissionsCount);
         Assert.True(missions.CanClaimReward);
 
+        // the start and the menu visits after the turn of the day keep it: the player has not seen it yet
         now = At("2026-12-24 04:00");
         missions.RefreshMissions();
+        now = At("2026-12-26 18:00");
+        missions.RefreshMissions();
+        Assert.True(missions.CanClaimReward);
+        Assert.True(missions.IsSetOverdue);
+        Assert.Equal(0, changes);
+        Assert.Equal(At("2026-12-23 04:00"), player.MissionsIssueDate);
 
+        // a restart forgets that it was shown: a run that never showed it keeps it
+        missions.MarkRewardSeen();
+        var restarted = Controller(Player.Load(config));
+        restarted.RefreshMissions();
+        Assert.True(restarted.CanClaimReward);
+
+        // shown and left unclaimed, it gives way to the day's set at the next visit
+        missions.RefreshMissions();
         Assert.False(missions.RewardIsReady);
         Assert.Equal(1, changes);
         Assert.All(player.Missions, m => Assert.Equal(0, m.MissionProgress));
+        Assert.Equal(At("2026-12-26 04:00"), player.MissionsIssueDate);
+    }
+
+    [Fact]
+    public void A_set_in_progress_or_already_paid_is_replaced_when_its_day_is_over_seen_or_not()
+    {
+        foreach (bool paid in new[] { false, true })
+        {
+            var player = OpenProfile(p =>
+            {
+                p.Missions = CompleteSet();
+                p.Missions[2].MissionProgress += paid ? 1 : 0;
+                p.MissionsRewardRecieved = paid;
+                p.MissionsIssueDate = At("2026-12-23 04:00");
+            });
+            var missions = Controller(player);
+            missions.MarkRewardSeen(); // nothing to claim: showing it changes nothing
+            now = At("2026-12-24 05:00");
+            missions.RefreshMissions();
+            Assert.Equal(At("2026-12-24 04:00"), player.MissionsIssueDate);
+            Assert.False(player.MissionsRewardRecieved);
+            now = At("2026-12-23 10:00");
+        }
+    }
+
+    [Theory]
+    [InlineData(false)] // one car left to buy
+    [InlineData(true)]
+    public void Buying_a_car_is_drawn_only_while_a_car_is_left_to_buy(bool everyCarOwned)
+    {
+        var all = config.Skins.Select(s => s.Name).ToList();
+        var owned = everyCarOwned ? all : all.Skip(1).ToList();
+        var drawn = new List<MissionType>();
+        foreach (int seed in Enumerable.Range(0, 40))
+        {
+            var player = OpenProfile(p =>
+            {
+                NeverIssued(p);
+                p.OpenSkins = owned.ToList();
+            });
+            Controller(player, seed).RefreshMissions();
+            Assert.Equal(config.MissionsCount, player.Missions.Count);
+            drawn.AddRange(player.Missions.Select(m => m.Type));
+        }
+        Assert.Equal(!everyCarOwned, drawn.Contains(MissionType.BuyCars));
+    }
+
+    [Fact]
+    public void When_fewer_missions_can_be_completed_than_a_set_holds_the_set_is_smaller_and_still_pays()
+    {
+        var seven = GameConfigLoader.Overlay(config, """{"missionsCount": 7}""", FakeTemplates.Catalog());
+        var player = OpenProfile(p =>
+        {
+            NeverIssued(p);
+            p.OpenSkins = config.Skins.Select(s => s.Name).ToList();
+        });
+        var missions = Controller(player, with: seven);
+
+        missions.RefreshMissions();
+
+        Assert.Equal(6, player.Missions.Count);
+        Assert.DoesNotContain(player.Missions, m => m.Type == MissionType.BuyCars);
+        foreach (var mission in player.Missions)
+        {
+            mission.MissionProgress = seven.GetMissionConfig(mission.Type).Target - 1;
+            missions.IncrementMissionProgress(mission.Type);
+        }
+        Assert.True(missions.CanClaimReward);
     }
 }

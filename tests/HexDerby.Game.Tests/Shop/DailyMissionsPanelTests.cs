@@ -6,13 +6,13 @@ namespace HexDerby.Game.Tests.Shop;
 [Collection(StaticServicesCollection.NAME)]
 public sealed class DailyMissionsPanelTests
 {
-    private static ShopHarness Launch(Action<Player>? profile = null, DateTime? now = null)
+    private static ShopHarness Launch(Action<Player>? profile = null, DateTime? now = null, string? config = null)
     {
         var shop = new ShopHarness(p =>
         {
             p.MatchesCount = 5;
             profile?.Invoke(p);
-        });
+        }, configOverrides: config);
         if (now is { } n)
         {
             shop.Now = n;
@@ -104,21 +104,30 @@ public sealed class DailyMissionsPanelTests
         Assert.Equal("4/" + shop.Config.GetMissionConfig(MissionType.Jump).Target, panel.missions[0].progressText!.Value);
     }
 
-    [Fact]
-    public void With_no_missions_no_plate_is_touched_and_the_reward_shows_but_cannot_be_claimed()
+    [Theory]
+    [InlineData(1, "Opens after 2 more matches", "Play 2 more matches to open your daily missions!")]
+    [InlineData(2, "Opens after 1 more match", "Play 1 more match to open your daily missions!")]
+    public void Before_the_missions_open_the_panel_says_how_many_matches_are_left_shows_no_plate_and_pays_nothing(int played, string status, string description)
     {
-        using var shop = Launch(NotOpenYet);
+        using var shop = Launch(p => p.MatchesCount = played);
         var panel = Open(shop);
+        Assert.Equal(3, shop.Config.MatchesCountToViewMissions);
+        Assert.True(panel.statusText!.GameObject.ActiveInHierarchy);
+        Assert.Equal(status, panel.statusText.Value);
+        Assert.False(panel.timerText!.GameObject.ActiveInHierarchy); // no "New missions in 00:00:00"
+        Assert.All(panel.countdownParts, part => Assert.False(part.ActiveInHierarchy));
+        Assert.True(panel.description!.ActiveSelf);
+        Assert.Equal(description, panel.descriptionText!.Value);
+        Assert.All(panel.missions, plate => Assert.False(plate.GameObject.ActiveSelf)); // no placeholder plates
         Assert.Equal("0/" + shop.Config.MissionsCount, panel.progressText!.Value);
         Assert.Equal(0f, panel.progressImage!.FillAmount);
         Assert.Equal(shop.Config.MissionsReward.ToString(System.Globalization.CultureInfo.InvariantCulture), panel.coinsAmountText!.Value);
         Assert.True(panel.getRewardButton!.GameObject.ActiveSelf);
-        Assert.False(panel.description!.ActiveSelf);
         Assert.False(panel.rewardReceived!.ActiveSelf);
-        Assert.All(panel.missions, plate => Assert.Equal("A new mission is on its way", plate.description!.Value));
         Assert.False(shop.Meta.IsFirstMissionPopupPerSession);
+        Assert.False(shop.Menu.missionsRewardMark!.ActiveSelf);
 
-        // the empty set pays nothing, so its button shows disabled and a tap does not reach it
+        // nothing is issued yet, so its button shows disabled and a tap does not reach it
         int coins = shop.Player.SoftMoney;
         int sounds = shop.Sounds("CollectCoins");
         shop.RunSeconds(0.5);
@@ -130,8 +139,40 @@ public sealed class DailyMissionsPanelTests
         Assert.Equal(sounds, shop.Sounds("CollectCoins"));
         Assert.Equal(coins, shop.Player.SoftMoney);
         Assert.False(shop.Player.MissionsRewardRecieved);
-        Assert.True(panel.getRewardButton.GameObject.ActiveSelf);
         Assert.True(panel.IsShow);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(5)]
+    [InlineData(7)]
+    public void Every_mission_of_a_set_has_its_plate_on_a_card_that_holds_them_all(int count)
+    {
+        using var shop = Launch(config: $$"""{"missionsCount": {{count}}}""");
+        Assert.Equal(count, shop.Player.Missions.Count);
+        var panel = Open(shop);
+        shop.RunSeconds(0.5); // opened fully
+
+        var shown = panel.missions.Where(p => p.GameObject.ActiveInHierarchy).ToList();
+        Assert.Equal(shop.Player.Missions.Select(m => m.Type), shown.Select(p => p.Type));
+        Assert.Equal(shop.Player.Missions.Select(m => shop.Config.GetMissionConfig(m.Type).Title), shown.Select(p => p.description!.Value));
+        Assert.Equal("0/" + count, panel.progressText!.Value);
+
+        // each plate lies inside the card, above the progress bar, and apart from the next; the card inside the window
+        var card = panel.card!.ScreenRect;
+        var window = shop.Screens.GameObject.GetComponent<HexDerby.Engine.UI.RectTransform>()!.ScreenRect;
+        Assert.True(card.Y >= window.Y && card.YMax <= window.YMax, $"card {card} outside the window {window}");
+        float barTop = panel.progressImage!.GameObject.GetComponent<HexDerby.Engine.UI.RectTransform>()!.ScreenRect.Y;
+        var rects = shown.Select(p => p.GameObject.GetComponent<HexDerby.Engine.UI.RectTransform>()!.ScreenRect).ToList();
+        for (int i = 0; i < rects.Count; i++)
+        {
+            Assert.True(rects[i].Y >= card.Y && rects[i].YMax < barTop, $"plate {i + 1} at {rects[i]}, card {card}, bar at {barTop}");
+            if (i > 0)
+            {
+                Assert.True(rects[i].Y >= rects[i - 1].YMax, $"plate {i + 1} overlaps plate {i}");
+            }
+        }
     }
 
     [Fact]
@@ -165,12 +206,12 @@ public sealed class DailyMissionsPanelTests
         Assert.True(done.doneGO!.ActiveSelf);
         Assert.True(done.blackoutGO!.ActiveSelf);
 
-        // the third plate is left as authored; one of the two missions is complete, and the reward was taken
-        Assert.Equal("A new mission is on its way", panel.missions[2].description!.Value);
+        // the plates the set does not fill are hidden; one of the two missions is complete, and the reward was taken
+        Assert.All(panel.missions.Skip(2), plate => Assert.False(plate.GameObject.ActiveSelf));
         Assert.True(panel.description!.ActiveSelf);
         Assert.False(panel.getRewardButton!.GameObject.ActiveSelf);
         Assert.True(panel.rewardReceived!.ActiveSelf);
-        Assert.Equal("1/" + shop.Config.MissionsCount, panel.progressText!.Value);
+        Assert.Equal("1/2", panel.progressText!.Value); // counted against the set it is
     }
 
     [Fact]
@@ -201,12 +242,20 @@ public sealed class DailyMissionsPanelTests
         p.MissionsIssueDate = issuedToday;
     }
 
+    // every mission of that set done, its reward not yet taken
+    private static void Finished(Player p)
+    {
+        InProgress(p);
+        p.Missions[1].MissionProgress = 30;
+        p.Missions[2].MissionProgress = 5;
+    }
+
     [Fact]
     public void A_set_in_progress_shows_its_titles_and_bars_and_a_greyed_claim_that_takes_no_tap()
     {
         using var shop = Launch(InProgress);
         var panel = Open(shop);
-        Assert.Equal(new[] { "Complete levels", "Jump", "Knock out rivals" }, panel.missions.Select(m => m.description!.Value));
+        Assert.Equal(new[] { "Win matches", "Jump", "Knock out rivals" }, panel.missions.Take(3).Select(m => m.description!.Value));
         Assert.True(panel.missions[0].doneGO!.ActiveSelf);
         Assert.Equal("15/30", panel.missions[1].progressText!.Value);
         Assert.Equal(0.5f, panel.missions[1].progressImage!.FillAmount, 4);
@@ -226,12 +275,7 @@ public sealed class DailyMissionsPanelTests
     [Fact]
     public void A_complete_set_pays_its_reward_on_claim_once_and_the_menu_counts_the_coins_up()
     {
-        using var shop = Launch(p =>
-        {
-            InProgress(p);
-            p.Missions[1].MissionProgress = 30;
-            p.Missions[2].MissionProgress = 5;
-        });
+        using var shop = Launch(Finished);
         int coins = shop.Player.SoftMoney;
         int reward = shop.Config.MissionsReward;
         var panel = Open(shop);
@@ -293,6 +337,89 @@ public sealed class DailyMissionsPanelTests
     }
 
     [Fact]
+    public void A_set_finished_after_its_day_turned_stays_claimable_until_the_panel_has_shown_it_and_the_menu_marks_it()
+    {
+        // the last jump lands in a match that ends after the turn of the mission day
+        using var shop = Launch(p =>
+        {
+            Finished(p);
+            p.Missions[1].MissionProgress = 29;
+        });
+        Assert.False(shop.Menu.missionsRewardMark!.ActiveSelf);
+        shop.Now = issuedToday.AddDays(1).AddMinutes(3);
+        shop.Meta.MissionController.IncrementMissionProgress(MissionType.Jump);
+        int coins = shop.Player.SoftMoney;
+
+        // back in the menu: the set is kept and the missions button says a reward waits
+        shop.Meta.GoToMenu();
+        shop.Host.RunFrames(2);
+        Assert.Equal(issuedToday, shop.Player.MissionsIssueDate);
+        Assert.True(shop.Menu.missionsRewardMark!.ActiveSelf);
+
+        var panel = Open(shop);
+        shop.RunSeconds(0.5);
+        Assert.Equal("3/3", panel.progressText!.Value);
+        Assert.True(panel.getRewardButton!.Interactable);
+        Assert.Equal("New missions once you claim", panel.statusText!.Value);
+        Assert.False(panel.timerText!.GameObject.ActiveInHierarchy);
+
+        shop.Tap("GetRewardButton");
+        shop.RunSeconds(0.3);
+        Assert.Equal(coins + shop.Config.MissionsReward, shop.Player.SoftMoney);
+        Assert.Equal("New missions are ready", panel.statusText.Value);
+        Assert.False(shop.Menu.missionsRewardMark.ActiveSelf); // the mark goes with the claim
+        shop.Tap("CloseButton");
+        shop.RunSeconds(0.5);
+
+        // the next visit draws the day's set
+        panel = Open(shop);
+        Assert.Equal(issuedToday.AddDays(1), shop.Player.MissionsIssueDate);
+        Assert.All(shop.Player.Missions, m => Assert.Equal(0, m.MissionProgress));
+        Assert.True(panel.timerText!.GameObject.ActiveInHierarchy);
+        Assert.False(panel.statusText!.GameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void A_finished_set_left_unclaimed_after_the_panel_showed_it_gives_way_to_the_days_set()
+    {
+        using var shop = Launch(Finished, issuedToday.AddDays(1).AddHours(2));
+        // the start-up kept the set of yesterday: nothing had shown it
+        Assert.Equal(issuedToday, shop.Player.MissionsIssueDate);
+        Assert.True(shop.Menu.missionsRewardMark!.ActiveSelf);
+        Open(shop);
+        shop.RunSeconds(0.5);
+        shop.Tap("CloseButton");
+        shop.RunSeconds(0.5);
+
+        shop.Meta.GoToMenu();
+        shop.Host.RunFrames(2);
+        Assert.Equal(issuedToday.AddDays(1), shop.Player.MissionsIssueDate);
+        Assert.False(shop.Player.MissionsRewardRecieved);
+        Assert.False(shop.Menu.missionsRewardMark.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_missions_button_is_marked_while_a_finished_sets_reward_waits_and_not_before_the_missions_open()
+    {
+        using (var waiting = Launch(Finished))
+        {
+            Assert.True(waiting.Menu.missionsRewardMark!.ActiveSelf);
+        }
+        using (var taken = Launch(p => { Finished(p); p.MissionsRewardRecieved = true; }))
+        {
+            Assert.False(taken.Menu.missionsRewardMark!.ActiveSelf);
+        }
+        using (var inProgress = Launch(InProgress))
+        {
+            Assert.False(inProgress.Menu.missionsRewardMark!.ActiveSelf);
+        }
+        using (var notOpen = Launch(p => { Finished(p); p.MatchesCount = 1; }))
+        {
+            Assert.False(notOpen.Menu.missionsRewardMark!.ActiveSelf);
+        }
+    }
+
+    [Fact]
     public void A_plate_at_three_of_five_and_at_five_of_five()
     {
         using var shop = Launch();
@@ -316,15 +443,16 @@ public sealed class DailyMissionsPanelTests
     {
         using var shop = Launch(p =>
         {
-            p.Missions = Enumerable.Range(0, 5)
+            p.Missions = Enumerable.Range(0, 9)
                 .Select(i => new MissionData { Type = i % 2 == 0 ? MissionType.Jump : MissionType.Collide, MissionProgress = i }).ToList();
             p.MissionsIssueDate = issuedToday;
         });
         var panel = Open(shop);
-        Assert.Equal(3, panel.missions.Length);
-        Assert.Equal(new[] { MissionType.Jump, MissionType.Collide, MissionType.Jump }, panel.missions.Select(m => m.Type));
-        Assert.Equal("2/" + shop.Config.GetMissionConfig(MissionType.Jump).Target, panel.missions[2].progressText!.Value);
-        Assert.Equal(5, shop.Player.Missions.Count);
+        Assert.Equal(7, panel.missions.Length);
+        Assert.All(panel.missions, plate => Assert.True(plate.GameObject.ActiveSelf));
+        Assert.Equal(new[] { MissionType.Jump, MissionType.Collide, MissionType.Jump }, panel.missions.Take(3).Select(m => m.Type));
+        Assert.Equal("6/" + shop.Config.GetMissionConfig(MissionType.Jump).Target, panel.missions[6].progressText!.Value);
+        Assert.Equal(9, shop.Player.Missions.Count);
     }
 
     [Fact]

@@ -15,13 +15,15 @@ namespace HexDerby.Game.Tests.Shop;
 /// </summary>
 internal sealed class ShopHarness : GameHarness
 {
-    public ShopHarness(Action<Player>? storedProfile = null, string? previousRunDir = null)
-        : this(new CountingAudio(), new ScriptedInput(), new DrawEveryRequest(), storedProfile, previousRunDir)
+    /// <param name="configOverrides">JSON fields laid over the built-in configuration.</param>
+    public ShopHarness(Action<Player>? storedProfile = null, string? previousRunDir = null, string? configOverrides = null)
+        : this(new CountingAudio(), new ScriptedInput(), new DrawEveryRequest(), storedProfile, previousRunDir, configOverrides)
     {
     }
 
-    private ShopHarness(CountingAudio audio, ScriptedInput input, DrawEveryRequest renderer, Action<Player>? storedProfile, string? previousRunDir)
-        : base(storedProfile: storedProfile, previousRunDir: previousRunDir, realScreens: true, setUpEngine: engine =>
+    private ShopHarness(CountingAudio audio, ScriptedInput input, DrawEveryRequest renderer, Action<Player>? storedProfile, string? previousRunDir,
+        string? configOverrides)
+        : base(configOverrides: configOverrides, storedProfile: storedProfile, previousRunDir: previousRunDir, realScreens: true, setUpEngine: engine =>
         {
             engine.Audio.Backend = audio;
             engine.InputSource = input;

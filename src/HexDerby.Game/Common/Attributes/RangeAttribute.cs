@@ -22,4 +22,13 @@ public sealed class RangeAttribute : Attribute
 
     /// <summary>Why the top of the range is where it is, when that is not plain from the field; shown with the error.</summary>
     public string? MaxReason { get; set; }
+
+    /// <summary>Why the bottom of the range is where it is, when that is not plain from the field; shown with the error.</summary>
+    public string? MinReason { get; set; }
+
+    /// <summary>
+    /// A lower bottom for configurations built without the playability rules (a test's one-tile field); NaN when
+    /// <see cref="Min"/> holds for them too.
+    /// </summary>
+    public double FixtureMin { get; set; } = double.NaN;
 }
