@@ -81,11 +81,28 @@ public sealed class PartyAutoplayTests : IDisposable
     [InlineData("--party 1 --autoplay 2 --headless", "--party takes 2 to 4 seats, not 1.")]
     [InlineData("--party 5 --autoplay 2 --headless", "--party takes 2 to 4 seats, not 5.")]
     [InlineData("--party 2 --headless", "give it --autoplay N (rounds) as well")]
+    [InlineData("--party 2 --autoplay 2 --headless --jobs 2", "--party does not take --jobs, --record or --replay yet.")]
     public void BadPartyOptions_AreNamed(string args, string message)
     {
         var run = AppProcess.Run(timeout, args.Split(' '));
 
         Assert.Equal(2, run.ExitCode);
         Assert.Contains(message, run.Stderr, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_chaos_party_soak_of_a_thousand_rounds_has_no_failure()
+    {
+        var run = AppProcess.Run(timeout, "--headless", "--autoplay", "1000", "--party", "4", "--chaos", "--seed", "1");
+
+        Assert.True(run.ExitCode == 0, run.Stderr + run.Stdout[^Math.Min(2000, run.Stdout.Length)..]);
+        var lines = Lines(run.Stdout);
+        Assert.Equal(1001, lines.Count);
+        Assert.DoesNotContain(lines, l => l.TryGetProperty("failure", out _));
+        var summary = lines[^1];
+        Assert.True(summary.GetProperty("chaos").GetBoolean());
+        Assert.Equal(0, summary.GetProperty("failures").GetInt32());
+        Assert.True(summary.GetProperty("pauses").GetInt32() > 0, "the soak never paused a round");
+        Assert.True(summary.GetProperty("disconnects").GetInt32() > 0, "the soak never took a controller away");
     }
 }

@@ -37,7 +37,9 @@ public sealed record HeadlessPartyOptions
 }
 
 /// <summary>One finished round: each seat's place and running points, by seat index.</summary>
-public sealed record PartyRoundOutcome(int Round, IReadOnlyList<int> Places, IReadOnlyList<int> Points, bool Completed, double RoundSeconds);
+/// <param name="Standings">Every car's place in the round, worst first.</param>
+public sealed record PartyRoundOutcome(int Round, IReadOnlyList<int> Places, IReadOnlyList<int> Points, bool Completed, double RoundSeconds,
+    IReadOnlyList<PartyRacer> Standings);
 
 /// <summary>
 /// A whole party of robot seats on the real game code on a simulated clock: the same seed gives the same rounds.
@@ -93,6 +95,9 @@ public sealed class HeadlessParty : IDisposable
 
     public GameConfig Config { get; }
 
+    /// <summary>The robot behind each seat.</summary>
+    public IReadOnlyList<ISeatInput> Robots => inputs;
+
     public Game.Core.Game Game { get; }
 
     public PartyRound Round { get; }
@@ -104,18 +109,26 @@ public sealed class HeadlessParty : IDisposable
 
     public double SimulatedSeconds => host.Engine.Time.TimeAsDouble;
 
-    /// <summary>Starts the party; then play its rounds with <see cref="PlayRound"/>.</summary>
+    /// <summary>Starts the party; then play its rounds with <see cref="PlayRound()"/>.</summary>
     public void Start() => Session.Start();
 
     /// <summary>Plays the next round to its end (or the time limit) and adds its places to the scores.</summary>
-    public PartyRoundOutcome PlayRound()
+    public PartyRoundOutcome PlayRound() => PlayRound(null, null);
+
+    /// <param name="seatInputs">The seats' inputs for this round; null: the robots.</param>
+    /// <param name="afterFrame">Called after every frame of the round (a soak run's faults and checks).</param>
+    public PartyRoundOutcome PlayRound(IReadOnlyList<ISeatInput>? seatInputs, Action? afterFrame)
     {
-        Round.Begin(Session.Seats, inputs, Session.Boosters);
+        Round.Begin(Session.Seats, seatInputs ?? inputs, Session.Boosters);
         Camera.Snap();
         double start = SimulatedSeconds;
-        while (!Round.IsFinished && SimulatedSeconds - start < options.MaxRoundSeconds)
+        long frames = 0;
+        // a paused round spends frames without time: the limit counts frames too
+        long maxFrames = (long)(options.MaxRoundSeconds / options.FrameSeconds) * 4;
+        while (!Round.IsFinished && SimulatedSeconds - start < options.MaxRoundSeconds && frames++ < maxFrames)
         {
             host.Step();
+            afterFrame?.Invoke();
         }
         bool completed = Round.IsFinished;
         var places = new int[Session.Seats.Count];
@@ -132,9 +145,10 @@ public sealed class HeadlessParty : IDisposable
             points[i] = Session.Scores.PointsOf(i);
         }
         double seconds = SimulatedSeconds - start;
+        var standings = Round.Results.ToArray();
         Round.Clear();
         host.Step(); // the destroyed cars leave at the end of this frame
-        return new PartyRoundOutcome(Session.RoundsPlayed, places, points, completed, seconds);
+        return new PartyRoundOutcome(Session.RoundsPlayed, places, points, completed, seconds, standings);
     }
 
     public void Dispose() => host.Dispose();

@@ -13,7 +13,9 @@ namespace HexDerby.Autoplay.Party;
 public static class PartyAutoplay
 {
     /// <returns>0 when every round finished; 1 when a round ran past its time limit.</returns>
-    public static int Run(int seed, int seats, int rounds, float skill, GameConfig? config, TextWriter output, ILoggerFactory? loggers = null)
+    /// <param name="chaos">A soak run (<see cref="PartyChaos"/>): a broken invariant ends it with a failure line, exit 1.</param>
+    public static int Run(int seed, int seats, int rounds, float skill, GameConfig? config, TextWriter output, ILoggerFactory? loggers = null,
+        bool chaos = false)
     {
         ArgumentNullException.ThrowIfNull(output);
         ArgumentOutOfRangeException.ThrowIfLessThan(rounds, 1);
@@ -27,18 +29,38 @@ public static class PartyAutoplay
             Loggers = loggers,
         });
         party.Start();
+        var soak = chaos ? new PartyChaos(party, seed) : null;
         bool allCompleted = true;
         for (int r = 0; r < rounds; r++)
         {
-            var outcome = party.PlayRound();
+            PartyRoundOutcome outcome;
+            try
+            {
+                outcome = soak is null ? party.PlayRound() : soak.PlayRound();
+            }
+            catch (InvalidOperationException e) when (soak is not null)
+            {
+                output.WriteLine(FailureLine(r + 1, seed, e.Message));
+                output.Flush();
+                return 1;
+            }
             allCompleted &= outcome.Completed;
             output.WriteLine(RoundLine(outcome));
             output.Flush();
         }
-        output.WriteLine(SummaryLine(party, seed));
+        string summary = SummaryLine(party, seed);
+        if (soak is not null)
+        {
+            summary = summary[..^1] + string.Create(CultureInfo.InvariantCulture,
+                $",\"chaos\":true,\"failures\":0,\"pauses\":{soak.Pauses},\"disconnects\":{soak.Disconnects}}}");
+        }
+        output.WriteLine(summary);
         output.Flush();
         return allCompleted ? 0 : 1;
     }
+
+    internal static string FailureLine(int round, int seed, string what) =>
+        "{\"failure\":" + System.Text.Json.JsonSerializer.Serialize(what) + string.Create(CultureInfo.InvariantCulture, $",\"round\":{round},\"seed\":{seed}}}");
 
     internal static string RoundLine(PartyRoundOutcome outcome)
     {
