@@ -1,7 +1,6 @@
 using System.Numerics;
 using HexDerby.Autoplay.Driver;
 using HexDerby.Engine.Mathematics;
-using HexDerby.Engine.Physics;
 using HexDerby.Game.Configuration;
 using HexDerby.Game.Core;
 using HexDerby.Game.Party;
@@ -9,8 +8,8 @@ using HexDerby.Game.Party;
 namespace HexDerby.Autoplay.Party;
 
 /// <summary>
-/// A robot behind a party seat: the autoplay player's rules (wander toward random points, jump where the tile ahead
-/// or below is gone), or with a skill above 0 the skilled brain, steering the seat's car through its commands.
+/// A robot behind a party seat: at skill 0 the bots' wandering rule (<see cref="SeatBot"/>), above it the skilled
+/// brain with a random wander aim, steering the seat's car through its commands.
 /// </summary>
 public sealed class SeatRobot : ISeatInput
 {
@@ -20,6 +19,7 @@ public sealed class SeatRobot : ISeatInput
     private readonly int seatIndex;
     private readonly GameRandom random = new(1);
     private readonly SkilledSteering? skilled;
+    private readonly SeatBot wander;
     private readonly List<Car> rivals = new();
     private Vector3 target;
     private Car? lastCar;
@@ -38,10 +38,15 @@ public sealed class SeatRobot : ISeatInput
         this.seatIndex = seatIndex;
         random.Reseed(seed);
         skilled = skill > 0f ? new SkilledSteering(skill) : null;
+        wander = new SeatBot(round, config, seatIndex, seed);
     }
 
     public SeatCommand Poll()
     {
+        if (skilled is null)
+        {
+            return wander.Poll(); // the wandering robot is the bots' own rule
+        }
         if (seatIndex >= round.SeatCars.Count || round.SeatCars[seatIndex] is not { } car || !round.IsPlaying)
         {
             return SeatCommand.None;
@@ -51,46 +56,25 @@ public sealed class SeatRobot : ISeatInput
             // a new round: a fresh aim and a fresh map of the field
             lastCar = car;
             target = PickTarget();
-            skilled?.Reset(game, config);
+            skilled.Reset(game, config);
         }
-        var t = car.Transform;
-        Vector3 p = t.Position;
-        Vector3 f = t.Forward;
-        Vector3 toTarget = target - p;
+        Vector3 toTarget = target - car.Transform.Position;
         toTarget.Y = 0f;
         if (toTarget.LengthSquared() < 4f)
         {
             target = PickTarget();
         }
         var engine = car.Engine;
-        if (skilled is not null)
+        rivals.Clear();
+        foreach (var other in round.AllCars())
         {
-            rivals.Clear();
-            foreach (var other in round.AllCars())
+            if (other != car)
             {
-                if (other != car)
-                {
-                    rivals.Add(other);
-                }
+                rivals.Add(other);
             }
-            var (steer, jump) = skilled.Decide(car, game, target, MathF.Max(0.1f, -engine.Physics.Gravity.Y), engine.Time.FixedDeltaTime, engine.Time.TimeAsDouble, rivals);
-            return new SeatCommand(steer, jump);
         }
-        float angle = Euler.SignedAngle(new Vector3(f.X, 0f, f.Z), toTarget, Vector3.UnitY);
-        float turn = MathF.Abs(angle) < 6f ? 0f : Math.Clamp(angle / 35f, -1f, 1f);
-        float h = config.BotJumpTriggerHeight;
-        bool jumpNow = p.Y <= config.FieldHeight + h && car.CanJump && !GroundBelowAndAhead(engine.Physics, p, f, h);
-        return new SeatCommand(turn, jumpNow);
-    }
-
-    private static bool GroundBelowAndAhead(PhysicsWorld world, Vector3 p, Vector3 f, float h)
-    {
-        if (!world.Raycast(new Vector3(p.X, p.Y + h, p.Z), -Vector3.UnitY, 2f, PhysicsWorld.DEFAULT_RAYCAST_LAYERS, out _))
-        {
-            return false;
-        }
-        Vector3 ahead = p + f * Match.PlayerAutopilot.LOOK_AHEAD;
-        return world.Raycast(new Vector3(ahead.X, p.Y + h, ahead.Z), -Vector3.UnitY, 2f, PhysicsWorld.DEFAULT_RAYCAST_LAYERS, out _);
+        var (steer, jump) = skilled.Decide(car, game, target, MathF.Max(0.1f, -engine.Physics.Gravity.Y), engine.Time.FixedDeltaTime, engine.Time.TimeAsDouble, rivals);
+        return new SeatCommand(steer, jump);
     }
 
     private Vector3 PickTarget()

@@ -287,7 +287,8 @@ public sealed partial class Game : IGame
     // a profile may name a skin the configuration no longer has: the car wears the default one, the profile keeps its choice
     private Template? GetPlayerCurrentSkin() => FindSkin(meta.Player.Skin) ?? config.DefaultPlayerSkin;
 
-    private Template? FindSkin(string name)
+    /// <summary>The configured skin named <paramref name="name"/>, or null.</summary>
+    internal Template? FindSkin(string name)
     {
         var skins = config.Skins;
         for (int i = 0; i < skins.Count; i++)

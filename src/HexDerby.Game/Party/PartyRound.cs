@@ -242,24 +242,11 @@ public sealed class PartyRound
         obj.Name = seat.Label;
         var car = obj.GetComponent<Car>()
             ?? throw new InvalidOperationException($"Car template '{config.CarPrefab.Name}' has no Car behaviour.");
-        Template? skin = FindSkin(seat.Skin) ?? config.DefaultPlayerSkin;
+        Template? skin = game.FindSkin(seat.Skin) ?? config.DefaultPlayerSkin;
         car.Setup(config, gloved, skin is null ? null : scene.Instantiate(skin));
         car.TouchedHexagon += onTouchedHexagon;
         car.FallOut += onFallOut;
         return car;
-    }
-
-    private Template? FindSkin(string name)
-    {
-        var skins = config.Skins;
-        for (int i = 0; i < skins.Count; i++)
-        {
-            if (skins[i].Name == name)
-            {
-                return skins[i];
-            }
-        }
-        return null;
     }
 
     private List<Car> Rivals(Car car)

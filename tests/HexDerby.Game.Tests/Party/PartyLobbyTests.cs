@@ -14,31 +14,23 @@ public sealed class PartyLobbyTests
     // one frame: the keys and buttons named go down, and are up again next frame
     private void Frame(params object[] presses)
     {
+        Hold(presses, true);
+        Hold(presses, false);
+    }
+
+    private void Hold(object[] presses, bool down)
+    {
         input.BeginFrame();
         input.Gamepad.BeginFrame();
         foreach (var p in presses)
         {
             if (p is Key key)
             {
-                input.SetKey(key, true);
+                input.SetKey(key, down);
             }
             else if (p is GamepadButton button)
             {
-                input.Gamepad.SetButton(button, true);
-            }
-        }
-        lobby.Handle(input);
-        input.BeginFrame();
-        input.Gamepad.BeginFrame();
-        foreach (var p in presses)
-        {
-            if (p is Key key)
-            {
-                input.SetKey(key, false);
-            }
-            else if (p is GamepadButton button)
-            {
-                input.Gamepad.SetButton(button, false);
+                input.Gamepad.SetButton(button, down);
             }
         }
         lobby.Handle(input);
