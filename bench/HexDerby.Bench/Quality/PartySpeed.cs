@@ -3,12 +3,12 @@ using HexDerby.Autoplay.Party;
 
 namespace HexDerby.Bench.Quality;
 
-/// <summary>Headless four-seat party rounds: simulated seconds per wall second, the first round unmeasured.</summary>
+/// <summary>Headless four-seat party rounds of wandering robot seats: simulated seconds per wall second, the first round unmeasured.</summary>
 internal static class PartySpeed
 {
     public static double Measure(int rounds)
     {
-        using var party = new HeadlessParty(new HeadlessPartyOptions { Seed = 7, Seats = 4, Rounds = rounds + 1, Skill = 0.5f });
+        using var party = new HeadlessParty(new HeadlessPartyOptions { Seed = 7, Seats = 4, Rounds = rounds + 1 }); // wandering seats, as the match row's scripted player
         party.Start();
         party.PlayRound(); // warms the code paths and the pools
         double simulated = 0;
