@@ -22,6 +22,12 @@ dotnet test HexDerby.sln -c Release --nologo \
   --results-directory "$results" "$@"
 status=$?
 
+# the shipped build, from one native publish: its seeded run against the JIT build's, its window, the release
+# archive's install and uninstall (about 15 s once the native compiler's outputs are warm, 1-2 min from a clean clone)
+bash scripts/check-release.sh
+release_status=$?
+[ "$release_status" -ne 0 ] && status=1
+
 passed=0; failed=0; skipped=0; files=0
 for trx in "$results"/*.trx; do
   [ -f "$trx" ] || continue
@@ -32,6 +38,9 @@ for trx in "$results"/*.trx; do
   passed=$((passed + ${p:-0})); failed=$((failed + ${f:-0}))
   skipped=$((skipped + ${t:-0} - ${e:-0}))
 done
+
+# the release check's own lines above name each of its checks; here it counts as one
+if [ "$release_status" -eq 0 ]; then passed=$((passed + 1)); else failed=$((failed + 1)); fi
 
 if [ "$files" -eq 0 ] && [ "$status" -ne 0 ]; then
   echo "the build or the test run failed before any tests ran" >&2

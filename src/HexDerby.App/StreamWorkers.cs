@@ -188,7 +188,7 @@ internal static class StreamWorkers
 
         public static IReadOnlyList<string> LeadingArguments { get; } =
             string.Equals(Path.GetFileNameWithoutExtension(FileName), "dotnet", StringComparison.OrdinalIgnoreCase)
-                ? new[] { typeof(StreamWorkers).Assembly.Location }
+                ? new[] { Path.Combine(AppContext.BaseDirectory, typeof(StreamWorkers).Assembly.GetName().Name + ".dll") } // only the JIT build runs under dotnet
                 : Array.Empty<string>();
     }
 }

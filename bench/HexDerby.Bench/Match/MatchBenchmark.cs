@@ -74,7 +74,7 @@ public class ColdMatch
 /// </remarks>
 public static class MatchBenchmark
 {
-    public const double SPEED_GOAL = 400.0;
+    public const double SPEED_GOAL = 700.0;
     private const double WARMUP_SECONDS = 3.0;
     private const int ALLOCATION_WARMUP_MATCHES = 3;
 

@@ -5,6 +5,16 @@ using HexDerby.Desktop;
 
 namespace HexDerby.Bench.Quality;
 
+/// <summary>How a program is published for the start-up and memory figures.</summary>
+internal enum PublishKind
+{
+    /// <summary>Compiled ahead of time to one native program (NativeAOT): how the game ships.</summary>
+    Native,
+
+    /// <summary>Self-contained with ReadyToRun code beside the JIT: how the game shipped before.</summary>
+    ReadyToRun,
+}
+
 /// <summary>Runs the built `hexderby` as a whole process: time to the interactive menu, and peak resident memory.</summary>
 internal static class AppProcess
 {
@@ -17,23 +27,24 @@ internal static class AppProcess
     }
 
     /// <summary>
-    /// Publishes the app as players get it (self-contained, ahead-of-time compiled, as scripts/publish.sh does) into
-    /// <paramref name="folder"/>; the published program's path, or null with the reason.
+    /// Publishes the app into <paramref name="folder"/>: <see cref="PublishKind.Native"/> as players get it (compiled
+    /// ahead of time, as scripts/publish.sh does), <see cref="PublishKind.ReadyToRun"/> as it shipped before, for
+    /// comparison; the published program's path, or null with the reason.
     /// </summary>
-    public static string? Publish(string folder, out string? problem) =>
-        PublishProject(Path.Combine("src", "HexDerby.App"), "hexderby", folder, out problem);
+    public static string? Publish(string folder, PublishKind kind, out string? problem) =>
+        PublishProject(Path.Combine("src", "HexDerby.App"), "hexderby", folder, kind, out problem);
 
     /// <summary>
-    /// Publishes the bare window (bench/HexDerby.BareWindow) the same way as the game, so both floors it gives are
+    /// Publishes the bare window (bench/HexDerby.BareWindow) the same way as the game, so each floor it gives is
     /// taken against code compiled alike; the program's path, or null with the reason.
     /// </summary>
-    public static string? PublishBareWindow(string folder, out string? problem) =>
-        PublishProject(Path.Combine("bench", "HexDerby.BareWindow"), BARE_WINDOW, folder, out problem);
+    public static string? PublishBareWindow(string folder, PublishKind kind, out string? problem) =>
+        PublishProject(Path.Combine("bench", "HexDerby.BareWindow"), BARE_WINDOW, folder, kind, out problem);
 
     private const string BARE_WINDOW = "bare-window";
     private const string BARE_WINDOW_MARKER = "bare window: first frame";
 
-    private static string? PublishProject(string project, string programName, string folder, out string? problem)
+    private static string? PublishProject(string project, string programName, string folder, PublishKind kind, out string? problem)
     {
         string? root = FindSourceRoot();
         if (root is null)
@@ -48,8 +59,10 @@ internal static class AppProcess
             UseShellExecute = false,
             WorkingDirectory = root,
         };
-        foreach (string a in new[] { "publish", project, "-c", "Release", "-r", "linux-x64", "--self-contained", "true",
-            "-p:PublishReadyToRun=true", "-o", folder, "--nologo" })
+        string[] how = kind == PublishKind.Native
+            ? new[] { "-p:PublishAot=true" }
+            : new[] { "-p:PublishAot=false", "--self-contained", "true", "-p:PublishReadyToRun=true" };
+        foreach (string a in new[] { "publish", project, "-c", "Release", "-r", "linux-x64" }.Concat(how).Concat(new[] { "-o", folder, "--nologo" }))
         {
             start.ArgumentList.Add(a);
         }
@@ -61,7 +74,7 @@ internal static class AppProcess
         if (process.ExitCode != 0 || !File.Exists(program))
         {
             string last = (output.Result + errors.Result).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).LastOrDefault() ?? "";
-            problem = $"dotnet publish {project} failed (exit {process.ExitCode}): {last}";
+            problem = $"dotnet publish {project} ({kind}) failed (exit {process.ExitCode}): {last}";
             return null;
         }
         problem = null;
@@ -171,6 +184,41 @@ internal static class AppProcess
         }
         problem = null;
         return seconds;
+    }
+
+    /// <summary>
+    /// A whole seeded headless autoplay run of <paramref name="program"/> (menus, matches, final screens, start-up
+    /// included): game seconds per wall second and fixed steps, from the run's closing line; null with a reason.
+    /// </summary>
+    public static (double Speed, long Steps)? HeadlessRun(string program, int matches, out string? problem)
+    {
+        string dir = TempDir();
+        try
+        {
+            var start = Start(program, dir, new[] { "--headless", "--autoplay", Whole(matches), "--seed", "1", "--now", "2026-12-23T10:00:00" });
+            using var process = Process.Start(start)!;
+            var output = process.StandardOutput.ReadToEndAsync();
+            string errors = process.StandardError.ReadToEnd();
+            process.WaitForExit();
+            _ = output.Result;
+            // "headless: F frames, S fixed steps, G game seconds, W wall seconds, seed N"
+            string? line = errors.Split('\n').LastOrDefault(l => l.StartsWith("headless: ", StringComparison.Ordinal));
+            string[] parts = line?.Split(new[] { ' ', ',' }, StringSplitOptions.RemoveEmptyEntries) ?? [];
+            if (process.ExitCode != 0 || parts.Length < 10
+                || !long.TryParse(parts[3], NumberStyles.None, CultureInfo.InvariantCulture, out long steps)
+                || !double.TryParse(parts[6], NumberStyles.Float, CultureInfo.InvariantCulture, out double game)
+                || !double.TryParse(parts[9], NumberStyles.Float, CultureInfo.InvariantCulture, out double wall) || !(wall > 0))
+            {
+                problem = $"headless run failed (exit {process.ExitCode}): {line ?? errors.Split('\n').LastOrDefault(l => l.Length > 0)}";
+                return null;
+            }
+            problem = null;
+            return (game / wall, steps);
+        }
+        finally
+        {
+            DeleteDir(dir);
+        }
     }
 
     /// <summary>

@@ -11,7 +11,7 @@ namespace HexDerby.Bench.Quality;
 /// The quality figures side by side in one run, each with the goal it is measured against: the live match in the window
 /// against bare Raylib-cs, managed allocations in the menu, the match and the final screen, headless match speed, cold
 /// start to the interactive menu and peak resident memory during a match, the last two against a bare Raylib-cs window
-/// published the same way as the game.
+/// published the same way as the game: natively as the game ships (the goals), and with ReadyToRun for comparison.
 /// </summary>
 /// <remarks>
 /// Options: <c>--frames N</c> window frames each way (default 600), <c>--seeds N</c> headless matches (default 8),
@@ -132,31 +132,49 @@ public static class QualityBenchmark
                 $"goal: at most {PhysicsBenchmark.GAME_CARS_RATIO_GOAL:0.00}", double.IsNaN(ratio) ? null : ratio <= PhysicsBenchmark.GAME_CARS_RATIO_GOAL, note));
         }
 
-        string? programProblem = null;
-        string? bareProblem = null;
-        string? program = null;
-        string? bareWindow = null;
+        // players run the native build: its figures against a bare window compiled the same way carry the goals; the
+        // ReadyToRun pair (how the game shipped before) and the build output are shown beside them for comparison
+        var pairs = new List<Pair>();
         string? built = null;
+        string? builtProblem = null;
         string publishDir = Path.Combine(Path.GetTempPath(), $"hexderby-bench-publish-{Environment.ProcessId}");
-        if (!(skip.Contains("start") && skip.Contains("memory")))
+        if (!(skip.Contains("start") && skip.Contains("memory") && skip.Contains("match")))
         {
-            // players run the published build; the build output beside the benchmark is shown for comparison
-            built = AppProcess.FindProgram(out programProblem);
-            Console.WriteLine("quality: publishing hexderby as players get it (self-contained, ahead-of-time compiled), and a bare window alike ...");
-            program = AppProcess.Publish(Path.Combine(publishDir, "game"), out programProblem);
-            bareWindow = AppProcess.PublishBareWindow(Path.Combine(publishDir, "bare"), out bareProblem);
+            built = AppProcess.FindProgram(out builtProblem);
+            foreach (var kind in new[] { PublishKind.Native, PublishKind.ReadyToRun })
+            {
+                Console.WriteLine($"quality: publishing hexderby and a bare window alike, {Describe(kind)} ...");
+                string folder = Path.Combine(publishDir, kind.ToString());
+                string? game = AppProcess.Publish(Path.Combine(folder, "game"), kind, out string? gameProblem);
+                string? bare = AppProcess.PublishBareWindow(Path.Combine(folder, "bare"), kind, out string? bareProblem);
+                pairs.Add(new Pair(kind, game, bare, display is null ? displayProblem : gameProblem ?? bareProblem));
+            }
         }
         try
         {
             if (!skip.Contains("start"))
             {
-                Console.WriteLine($"quality: {starts} cold starts each of hexderby to the interactive menu and of a bare window, taken in turns ...");
-                AddStartRows(rows, starts, program, built, bareWindow, display is null ? displayProblem : programProblem ?? bareProblem);
+                Console.WriteLine($"quality: {starts} cold starts each of hexderby to the interactive menu and of a bare window, each build, taken in turns ...");
+                AddStartRows(rows, starts, pairs, built, builtProblem);
+            }
+            if (!skip.Contains("match"))
+            {
+                Console.WriteLine("quality: a whole headless autoplay run of each published game ...");
+                foreach (var pair in pairs.Where(p => p.Game is not null))
+                {
+                    var run = AppProcess.HeadlessRun(pair.Game!, 200, out string? problem);
+                    rows.Add(new Row($"headless autoplay, 200 matches, whole run, {(pair.Kind == PublishKind.Native ? "native" : "ReadyToRun")}",
+                        run is { } r ? $"{r.Speed:0}" : "n/a", "game s per wall s", null,
+                        run is { } q ? $"{Describe(pair.Kind)}; start-up, menus and final screens included; {q.Steps:N0} fixed steps; load {LoadAverage()}" : problem ?? ""));
+                }
             }
             if (!skip.Contains("memory"))
             {
-                Console.WriteLine("quality: peak resident memory of hexderby playing a match in the window, then of a bare window as long ...");
-                AddMemoryRows(rows, program, bareWindow, display is null ? displayProblem : programProblem ?? bareProblem);
+                Console.WriteLine("quality: peak resident memory of hexderby playing a match in the window, then of a bare window as long, each build ...");
+                foreach (var pair in pairs)
+                {
+                    AddMemoryRows(rows, pair);
+                }
             }
         }
         finally
@@ -171,82 +189,112 @@ public static class QualityBenchmark
         return 0;
     }
 
+    /// <summary>The game and the bare window published one way; <see cref="Problem"/> says why either is missing.</summary>
+    private sealed record Pair(PublishKind Kind, string? Game, string? Bare, string? Problem)
+    {
+        public bool Ready => Game is not null && Bare is not null && Problem is null;
+    }
+
+    private static string Describe(PublishKind kind) => kind == PublishKind.Native
+        ? "native (NativeAOT, as shipped)" : "ReadyToRun (self-contained, as shipped before)";
+
     // one round starts each program once, so a change of the machine's load falls on all of them alike; the first
     // round warms the disk cache and is not counted
-    private static void AddStartRows(List<Row> rows, int starts, string? program, string? built, string? bareWindow, string? problem)
+    private static void AddStartRows(List<Row> rows, int starts, List<Pair> pairs, string? built, string? buildProblem)
     {
         var timeout = TimeSpan.FromSeconds(60);
-        var game = new List<double>();
+        var game = pairs.Select(_ => new List<double>()).ToList();
+        var bare = pairs.Select(_ => new List<double>()).ToList();
+        var ratios = pairs.Select(_ => new List<double>()).ToList();
+        var problems = pairs.Select(p => p.Problem).ToList();
         var build = new List<double>();
-        var bare = new List<double>();
-        var ratios = new List<double>();
-        string? buildProblem = built is null ? problem : null;
-        string load = LoadAverage();
-        for (int round = 0; round <= starts && program is not null && bareWindow is not null && problem is null; round++)
+        if (built is null)
         {
-            double? g = AppProcess.TimeToInteractiveMenu(program, timeout, out problem);
-            double? w = problem is null ? AppProcess.TimeToBareWindow(bareWindow, timeout, out problem) : null;
-            double? b = built is not null && buildProblem is null ? AppProcess.TimeToInteractiveMenu(built, timeout, out buildProblem) : null;
-            if (round > 0 && g is double gs && w is double ws)
+            buildProblem ??= "not built";
+        }
+        string load = LoadAverage();
+        for (int round = 0; round <= starts; round++)
+        {
+            for (int i = 0; i < pairs.Count; i++)
             {
-                game.Add(gs);
-                bare.Add(ws);
-                ratios.Add(gs / ws);
-                if (b is double bs)
+                if (!pairs[i].Ready || problems[i] is not null)
                 {
-                    build.Add(bs);
+                    continue;
                 }
+                double? g = AppProcess.TimeToInteractiveMenu(pairs[i].Game!, timeout, out string? problem);
+                double? w = problem is null ? AppProcess.TimeToBareWindow(pairs[i].Bare!, timeout, out problem) : null;
+                problems[i] = problem;
+                if (round > 0 && g is double gs && w is double ws)
+                {
+                    game[i].Add(gs);
+                    bare[i].Add(ws);
+                    ratios[i].Add(gs / ws);
+                }
+            }
+            double? b = built is not null && buildProblem is null ? AppProcess.TimeToInteractiveMenu(built, timeout, out buildProblem) : null;
+            if (round > 0 && b is double bs)
+            {
+                build.Add(bs);
             }
         }
         load = $"load {load} to {LoadAverage()}";
-        if (game.Count == 0)
+        for (int i = 0; i < pairs.Count; i++)
         {
-            rows.Add(new Row("cold start to the interactive menu", "n/a", "", null, problem ?? "not measured"));
-            rows.Add(new Row("cold start / bare window first frame", "n/a", $"at most {COLD_START_RATIO_GOAL:0.00}", null, problem ?? "not measured"));
-            return;
+            bool goal = pairs[i].Kind == PublishKind.Native;
+            string how = pairs[i].Kind == PublishKind.Native ? "native" : "ReadyToRun";
+            if (game[i].Count == 0)
+            {
+                rows.Add(new Row($"cold start / bare window first frame, {how}", "n/a", goal ? $"at most {COLD_START_RATIO_GOAL:0.00}" : "", null,
+                    problems[i] ?? "not measured"));
+                continue;
+            }
+            var (gMedian, gMin, gMax) = Spread(game[i]);
+            var (wMedian, wMin, wMax) = Spread(bare[i]);
+            rows.Add(new Row($"cold start to the interactive menu, {how}, median", $"{gMedian:0.000} s", "", null,
+                $"{Describe(pairs[i].Kind)}, {game[i].Count} starts, {gMin:0.000} to {gMax:0.000} s, warm disk"));
+            rows.Add(new Row($"  floor: a bare Raylib-cs window's first frame, {how}", $"{wMedian:0.000} s", "", null,
+                $"published alike, same size and flags, no game code; {wMin:0.000} to {wMax:0.000} s"));
+            double ratio = gMedian / wMedian;
+            rows.Add(new Row($"cold start / bare window first frame, {how}", $"{ratio:0.00}", goal ? $"at most {COLD_START_RATIO_GOAL:0.00}" : "for comparison",
+                goal ? ratio <= COLD_START_RATIO_GOAL : null,
+                $"ratio of the medians; start by start {Spread(ratios[i]).Min:0.00} to {Spread(ratios[i]).Max:0.00}; {load}"));
         }
-        var (gMedian, gMin, gMax) = Spread(game);
-        var (wMedian, wMin, wMax) = Spread(bare);
-        rows.Add(new Row("cold start to the interactive menu, median", $"{gMedian:0.000} s", "", null,
-            $"published build, {game.Count} starts, {gMin:0.000} to {gMax:0.000} s, warm disk"));
         rows.Add(new Row("  the same from the build output", build.Count > 0 ? $"{Spread(build).Median:0.000} s" : "n/a", "", null,
             build.Count > 0 ? $"framework-dependent, compiled at run time; {Spread(build).Min:0.000} to {Spread(build).Max:0.000} s" : buildProblem ?? ""));
-        rows.Add(new Row("  floor: a bare Raylib-cs window's first frame", $"{wMedian:0.000} s", "", null,
-            $"published alike, same size and flags, no game code; {wMin:0.000} to {wMax:0.000} s"));
-        double ratio = gMedian / wMedian;
-        rows.Add(new Row("cold start / bare window first frame", $"{ratio:0.00}", $"at most {COLD_START_RATIO_GOAL:0.00}", ratio <= COLD_START_RATIO_GOAL,
-            $"ratio of the medians; start by start {Spread(ratios).Min:0.00} to {Spread(ratios).Max:0.00}; {load}"));
     }
 
     // the bare window runs as long as the game's run did, so both meet the same time-driven growth (caches, timers)
-    private static void AddMemoryRows(List<Row> rows, string? program, string? bareWindow, string? problem)
+    private static void AddMemoryRows(List<Row> rows, Pair pair)
     {
         long? peak = null;
         long? barePeak = null;
         double seconds = 0;
+        string? problem = pair.Problem;
+        bool goal = pair.Kind == PublishKind.Native;
+        string how = goal ? "native" : "ReadyToRun";
         string load = LoadAverage();
-        if (program is not null && bareWindow is not null && problem is null)
+        if (pair.Ready)
         {
-            peak = AppProcess.PeakResidentBytes(program, new[] { "--autoplay", "1", "--seed", "3" }, TimeSpan.FromMinutes(5), out seconds, out problem);
+            peak = AppProcess.PeakResidentBytes(pair.Game!, new[] { "--autoplay", "1", "--seed", "3" }, TimeSpan.FromMinutes(5), out seconds, out problem);
             if (peak is not null)
             {
-                barePeak = AppProcess.BareWindowPeakResidentBytes(bareWindow, seconds, out problem);
+                barePeak = AppProcess.BareWindowPeakResidentBytes(pair.Bare!, seconds, out problem);
             }
         }
         load = $"load {load} to {LoadAverage()}";
-        rows.Add(new Row("peak resident memory, a match in the window", peak is long p ? $"{Megabytes(p):0} MB" : "n/a", "", null,
-            peak is null ? problem ?? "not measured" : $"published build: menu, one match through the real input, final screen; {seconds:0.0} s"));
-        rows.Add(new Row("  floor: a bare Raylib-cs window as long", barePeak is long w ? $"{Megabytes(w):0} MB" : "n/a", "", null,
+        rows.Add(new Row($"peak resident memory, a match in the window, {how}", peak is long p ? $"{Megabytes(p):0} MB" : "n/a", "", null,
+            peak is null ? problem ?? "not measured" : $"{Describe(pair.Kind)}: menu, one match through the real input, final screen; {seconds:0.0} s"));
+        rows.Add(new Row($"  floor: a bare Raylib-cs window as long, {how}", barePeak is long w ? $"{Megabytes(w):0} MB" : "n/a", "", null,
             barePeak is null ? (peak is null ? "" : problem ?? "not measured") : "published alike, same size, flags and MSAA; a lit cube and a line of text"));
+        string goalText = goal ? $"at most {MEMORY_ABOVE_BARE_GOAL_MB:0} MB" : "for comparison";
         if (peak is long game && barePeak is long bare)
         {
             double above = Megabytes(game - bare);
-            rows.Add(new Row("peak resident memory above a bare window", $"{above:0} MB", $"at most {MEMORY_ABOVE_BARE_GOAL_MB:0} MB",
-                above <= MEMORY_ABOVE_BARE_GOAL_MB, load));
+            rows.Add(new Row($"peak resident memory above a bare window, {how}", $"{above:0} MB", goalText, goal ? above <= MEMORY_ABOVE_BARE_GOAL_MB : null, load));
         }
         else
         {
-            rows.Add(new Row("peak resident memory above a bare window", "n/a", $"at most {MEMORY_ABOVE_BARE_GOAL_MB:0} MB", null, problem ?? "not measured"));
+            rows.Add(new Row($"peak resident memory above a bare window, {how}", "n/a", goalText, null, problem ?? "not measured"));
         }
     }
 

@@ -60,7 +60,7 @@ public static class PartyAutoplay
     }
 
     internal static string FailureLine(int round, int seed, string what) =>
-        "{\"failure\":" + System.Text.Json.JsonSerializer.Serialize(what) + string.Create(CultureInfo.InvariantCulture, $",\"round\":{round},\"seed\":{seed}}}");
+        "{\"failure\":\"" + System.Text.Json.JsonEncodedText.Encode(what).ToString() + "\"" + string.Create(CultureInfo.InvariantCulture, $",\"round\":{round},\"seed\":{seed}}}");
 
     internal static string RoundLine(PartyRoundOutcome outcome)
     {

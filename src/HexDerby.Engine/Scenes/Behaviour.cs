@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using HexDerby.Engine.Mathematics;
 using HexDerby.Engine.Time;
 using Microsoft.Extensions.Logging;
@@ -15,6 +16,7 @@ namespace HexDerby.Engine.Scenes;
 /// Physics calls OnCollisionEnter, OnTriggerEnter and OnTriggerExit after each physics step.
 /// Only the callbacks a type overrides are ever called.
 /// </remarks>
+[DynamicallyAccessedMembers(BehaviourCallbackCache.METHODS)]
 public abstract partial class Behaviour : Component
 {
     private bool enabled = true;

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace HexDerby.Engine.Scenes;
@@ -19,31 +20,32 @@ internal static class BehaviourCallbackCache
 {
     private static readonly ConcurrentDictionary<Type, BehaviourCallbacks> cache = new();
 
-    public static BehaviourCallbacks For(Type type) => cache.GetOrAdd(type, Compute);
+    // Behaviour carries the same annotation, so the native build keeps every behaviour type's methods for this
+    public const DynamicallyAccessedMemberTypes METHODS = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
 
-    private static BehaviourCallbacks Compute(Type type)
+    public static BehaviourCallbacks For([DynamicallyAccessedMembers(METHODS)] Type type) =>
+        cache.TryGetValue(type, out var mask) ? mask : cache.GetOrAdd(type, Compute(type));
+
+    private static BehaviourCallbacks Compute([DynamicallyAccessedMembers(METHODS)] Type type)
     {
         var mask = BehaviourCallbacks.None;
-        if (Overrides(type, "FixedUpdate")) mask |= BehaviourCallbacks.FixedUpdate;
-        if (Overrides(type, "Update")) mask |= BehaviourCallbacks.Update;
-        if (Overrides(type, "LateUpdate")) mask |= BehaviourCallbacks.LateUpdate;
-        if (Overrides(type, "OnCollisionEnter")) mask |= BehaviourCallbacks.Collision;
-        if (Overrides(type, "OnTriggerEnter") || Overrides(type, "OnTriggerExit")) mask |= BehaviourCallbacks.Trigger;
-        return mask;
-    }
-
-    private static bool Overrides(Type type, string name)
-    {
-        for (Type? t = type; t is not null && t != typeof(Behaviour); t = t.BaseType)
+        // not DeclaredOnly: the protected callbacks of base classes come back too, each the most derived override
+        foreach (var m in type.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
         {
-            foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            if (m.DeclaringType == typeof(Behaviour) || m.GetBaseDefinition().DeclaringType != typeof(Behaviour))
             {
-                if (m.Name == name && m.GetBaseDefinition().DeclaringType == typeof(Behaviour))
-                {
-                    return true;
-                }
+                continue;
             }
+            mask |= m.Name switch
+            {
+                "FixedUpdate" => BehaviourCallbacks.FixedUpdate,
+                "Update" => BehaviourCallbacks.Update,
+                "LateUpdate" => BehaviourCallbacks.LateUpdate,
+                "OnCollisionEnter" => BehaviourCallbacks.Collision,
+                "OnTriggerEnter" or "OnTriggerExit" => BehaviourCallbacks.Trigger,
+                _ => BehaviourCallbacks.None,
+            };
         }
-        return false;
+        return mask;
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Reflection;
 using System.Text;
@@ -16,14 +17,31 @@ namespace HexDerby.Engine.Storage;
 /// bools, strings (null writes as ""), enums (as their integer value), lists and arrays, and nested records.
 /// Reading ignores unknown keys and leaves missing ones at the field's value after construction;
 /// a value of the wrong type, or a number out of the field's range, throws <see cref="JsonRecordException"/> naming the field.
+/// <para>
+/// The native build keeps only the members it can see used, so every record type is made known by a generic call:
+/// the type handed to <see cref="ToJson{T}"/>, <see cref="FromJson{T}"/>, <see cref="FromJsonOverwrite{T}"/> or
+/// <see cref="StoredFields{T}"/> is known from that call; a nested record type, or an enum inside a list, is made
+/// known once with <see cref="Register{T}"/>. A record type's own fields are stored, not a base class's.
+/// </para>
 /// </remarks>
 public static class JsonRecord
 {
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> fieldCache = new();
+    private const DynamicallyAccessedMemberTypes RECORD_MEMBERS =
+        DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields
+        | DynamicallyAccessedMemberTypes.PublicParameterlessConstructor;
 
-    public static string ToJson(object record)
+    /// <summary>What reading and writing need of one type: its stored fields and how to make it and its lists.</summary>
+    private sealed record Shape(FieldInfo[] Fields, Func<object> Create, Func<IList> CreateList, Func<int, Array> CreateArray);
+
+    private static readonly ConcurrentDictionary<Type, Shape> shapes = BuiltInShapes();
+
+    /// <summary>Makes a record type (or an enum used as a list element) known before it is met inside another record.</summary>
+    public static void Register<[DynamicallyAccessedMembers(RECORD_MEMBERS)] T>() where T : new() => ShapeOf<T>();
+
+    public static string ToJson<[DynamicallyAccessedMembers(RECORD_MEMBERS)] T>(T record) where T : new()
     {
         ArgumentNullException.ThrowIfNull(record);
+        ShapeOf<T>();
         using var stream = new MemoryStream();
         using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
@@ -32,7 +50,7 @@ public static class JsonRecord
         return Encoding.UTF8.GetString(stream.ToArray());
     }
 
-    public static T FromJson<T>(string json) where T : new()
+    public static T FromJson<[DynamicallyAccessedMembers(RECORD_MEMBERS)] T>(string json) where T : class, new()
     {
         var record = new T();
         FromJsonOverwrite(json, record);
@@ -40,10 +58,11 @@ public static class JsonRecord
     }
 
     /// <summary>Reads <paramref name="json"/> into an existing record; keys absent from the text keep the record's values.</summary>
-    public static void FromJsonOverwrite(string json, object record)
+    public static void FromJsonOverwrite<[DynamicallyAccessedMembers(RECORD_MEMBERS)] T>(string json, T record) where T : class, new()
     {
         ArgumentNullException.ThrowIfNull(json);
         ArgumentNullException.ThrowIfNull(record);
+        ShapeOf<T>();
         JsonDocument doc;
         try
         {
@@ -64,40 +83,68 @@ public static class JsonRecord
     }
 
     /// <summary>The stored fields of a record type, in declaration order.</summary>
-    public static IReadOnlyList<FieldInfo> StoredFields(Type type) => FieldsOf(type);
+    public static IReadOnlyList<FieldInfo> StoredFields<[DynamicallyAccessedMembers(RECORD_MEMBERS)] T>() where T : new() =>
+        ShapeOf<T>().Fields;
 
-    private static FieldInfo[] FieldsOf(Type type) => fieldCache.GetOrAdd(type, static t =>
+    private static Shape ShapeOf<[DynamicallyAccessedMembers(RECORD_MEMBERS)] T>() where T : new()
     {
-        var chain = new List<Type>();
-        for (Type? x = t; x is not null && x != typeof(object); x = x.BaseType)
+        if (shapes.TryGetValue(typeof(T), out var known))
         {
-            chain.Insert(0, x); // base class fields first
+            return known;
         }
+        var shape = new Shape(
+            typeof(T).IsEnum ? [] : StoredFieldsOf(typeof(T)),
+            static () => new T()!,
+            static () => new List<T>(),
+            static n => new T[n]);
+        return shapes.GetOrAdd(typeof(T), shape);
+    }
+
+    private static Shape Known(Type type) => shapes.TryGetValue(type, out var shape) ? shape
+        : throw new NotSupportedException($"JsonRecord does not know {type.Name}: call JsonRecord.Register<{type.Name}>() before storing it.");
+
+    private static ConcurrentDictionary<Type, Shape> BuiltInShapes()
+    {
+        var all = new ConcurrentDictionary<Type, Shape>();
+        Add<string>(all, static () => "");
+        Add<bool>(all, static () => false);
+        Add<int>(all, static () => 0);
+        Add<long>(all, static () => 0L);
+        Add<uint>(all, static () => 0u);
+        Add<ulong>(all, static () => 0ul);
+        Add<short>(all, static () => (short)0);
+        Add<byte>(all, static () => (byte)0);
+        Add<float>(all, static () => 0f);
+        Add<double>(all, static () => 0d);
+        return all;
+
+        // the values themselves are never records: only their lists and arrays are made here
+        static void Add<T>(ConcurrentDictionary<Type, Shape> to, Func<object> create) =>
+            to[typeof(T)] = new Shape([], create, static () => new List<T>(), static n => new T[n]);
+    }
+
+    private static FieldInfo[] StoredFieldsOf([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields)] Type type)
+    {
         var result = new List<FieldInfo>();
-        foreach (var x in chain)
+        // in declaration order on both runtimes: the field table's order, which the native build's metadata keeps
+        foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
         {
-            // MetadataToken order is declaration order
-            var fields = x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
-            Array.Sort(fields, static (a, b) => a.MetadataToken.CompareTo(b.MetadataToken));
-            foreach (var f in fields)
+            if (f.IsDefined(typeof(NonSerializedAttribute)) || typeof(Delegate).IsAssignableFrom(f.FieldType))
             {
-                if (f.IsDefined(typeof(NonSerializedAttribute)) || typeof(Delegate).IsAssignableFrom(f.FieldType))
-                {
-                    continue;
-                }
-                if (f.IsPublic || f.IsDefined(typeof(StoredAttribute)))
-                {
-                    result.Add(f);
-                }
+                continue;
+            }
+            if (f.IsPublic || f.IsDefined(typeof(StoredAttribute)))
+            {
+                result.Add(f);
             }
         }
         return result.ToArray();
-    });
+    }
 
     private static void WriteRecord(Utf8JsonWriter w, object record)
     {
         w.WriteStartObject();
-        foreach (var f in FieldsOf(record.GetType()))
+        foreach (var f in Known(record.GetType()).Fields)
         {
             w.WritePropertyName(f.Name);
             WriteValue(w, f.FieldType, f.GetValue(record));
@@ -143,7 +190,7 @@ public static class JsonRecord
         {
             if (value is null)
             {
-                value = Activator.CreateInstance(type)!; // like a fresh record: never null in the text
+                value = Known(type).Create(); // like a fresh record: never null in the text
             }
             WriteRecord(w, value);
         }
@@ -192,7 +239,7 @@ public static class JsonRecord
 
     private static void ReadRecord(JsonElement obj, object record, string path)
     {
-        foreach (var f in FieldsOf(record.GetType()))
+        foreach (var f in Known(record.GetType()).Fields)
         {
             if (!obj.TryGetProperty(f.Name, out var value))
             {
@@ -253,13 +300,13 @@ public static class JsonRecord
             {
                 if (e.ValueKind == JsonValueKind.Null)
                 {
-                    return type.IsArray ? Array.CreateInstance(element, 0) : Activator.CreateInstance(type);
+                    return type.IsArray ? Known(element).CreateArray(0) : Known(element).CreateList();
                 }
                 if (e.ValueKind != JsonValueKind.Array)
                 {
                     throw Mismatch(path, "an array", e);
                 }
-                var list = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(element))!;
+                var list = Known(element).CreateList();
                 int index = 0;
                 foreach (var item in e.EnumerateArray())
                 {
@@ -268,7 +315,7 @@ public static class JsonRecord
                 }
                 if (type.IsArray)
                 {
-                    var array = Array.CreateInstance(element, list.Count);
+                    var array = Known(element).CreateArray(list.Count);
                     list.CopyTo(array, 0);
                     return array;
                 }
@@ -280,7 +327,7 @@ public static class JsonRecord
                 {
                     throw Mismatch(path, "an object", e);
                 }
-                object target = existing ?? Activator.CreateInstance(type) ?? throw new JsonRecordException($"{path}: cannot create {type.Name}.");
+                object target = existing ?? Known(type).Create();
                 ReadRecord(e, target, path);
                 return target;
             }

@@ -9,8 +9,8 @@ internal static class GameConfigSchema
 
     private static FieldInfo[] Collect()
     {
+        // the field table's order, which is declaration order on both runtimes (the native build has no metadata tokens)
         var fields = typeof(GameConfig).GetFields(BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public | BindingFlags.DeclaredOnly);
-        Array.Sort(fields, static (a, b) => a.MetadataToken.CompareTo(b.MetadataToken)); // declaration order
         var authored = new List<FieldInfo>(fields.Length);
         foreach (var f in fields)
         {

@@ -2,17 +2,16 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-using System.Text.Encodings.Web;
 using System.Text.Json;
 using HexDerby.Engine.Mathematics;
 using HexDerby.Engine.Scenes;
+using HexDerby.Game.Common;
 
 namespace HexDerby.Game.Configuration;
 
 /// <summary>Writes a configuration in the file form that <see cref="GameConfigLoader"/> reads: templates by name, one field per line.</summary>
 public static class GameConfigWriter
 {
-    private static readonly JsonSerializerOptions compact = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     public static string ToJson(GameConfig config)
     {
@@ -114,7 +113,7 @@ public static class GameConfigWriter
         return sb.Append(']').ToString();
     }
 
-    private static string Num(float f) => JsonSerializer.Serialize(f, compact);
+    private static string Num(float f) => JsonSerializer.Serialize(f, ScalarJson.Relaxed.Single);
 
-    private static string Str(string s) => JsonSerializer.Serialize(s, compact);
+    private static string Str(string s) => JsonSerializer.Serialize(s, ScalarJson.Relaxed.String);
 }

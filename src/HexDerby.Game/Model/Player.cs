@@ -17,6 +17,9 @@ public sealed class Player
 {
     public const int DEFAULT_SOFT_MONEY = 100;
 
+    // the record types inside a stored profile, known to the store before any profile exists
+    static Player() => JsonRecord.Register<MissionData>();
+
     public int MatchesCount;
     public int GlovesCount;
     public int RocketCount;

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using HexDerby.Engine.Storage;
+using HexDerby.Game.Common;
 
 namespace HexDerby.Game.Model;
 
@@ -39,7 +40,7 @@ internal static class ProfileReader
                     continue; // unknown keys are ignored, like any absent field
                 }
                 // one field at a time through the same reader as the whole record, so types and ranges are checked alike
-                string single = "{" + JsonSerializer.Serialize(property.Name) + ":" + property.Value.GetRawText() + "}";
+                string single = "{" + JsonSerializer.Serialize(property.Name, ScalarJson.Default.String) + ":" + property.Value.GetRawText() + "}";
                 try
                 {
                     JsonRecord.FromJsonOverwrite(single, player);
@@ -57,7 +58,7 @@ internal static class ProfileReader
     private static HashSet<string> StoredNames()
     {
         var names = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var field in JsonRecord.StoredFields(typeof(Player)))
+        foreach (var field in JsonRecord.StoredFields<Player>())
         {
             names.Add(field.Name);
         }

@@ -29,6 +29,28 @@ public sealed class JsonRecordTests
         public void Raise() => Changed?.Invoke();
     }
 
+    static JsonRecordTests() => JsonRecord.Register<Item>();
+
+    private sealed class Unregistered
+    {
+        public int Value = 1;
+    }
+
+    private sealed class HoldsUnregistered
+    {
+        public Unregistered Inner = new();
+        public List<Kind> Kinds = new();
+    }
+
+    [Fact]
+    public void NestedTypesNotMadeKnown_AreRefusedByName_OnThisRuntimeAsInTheNativeBuild()
+    {
+        var write = Assert.Throws<NotSupportedException>(() => JsonRecord.ToJson(new HoldsUnregistered()));
+        Assert.Contains("Unregistered", write.Message);
+        var read = Assert.Throws<NotSupportedException>(() => JsonRecord.FromJson<HoldsUnregistered>("{\"Kinds\":[1]}"));
+        Assert.Contains("Kind", read.Message);
+    }
+
     [Fact]
     public void Write_UsesDeclarationOrder_ExactLongs_AndSkipsTransients()
     {
