@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Installs what the game and its tests need beyond the .NET SDK: an X server for window tests,
-# Mesa's software OpenGL, fonts covering Latin, Chinese and Korean, and the native toolchain that compiles the
-# shipped program ahead of time (a C compiler and linker, zlib's headers, objcopy). Safe to run again.
+# Mesa's software OpenGL, xdotool for real X input, fonts covering Latin, Chinese and Korean, and the native
+# toolchain that compiles the shipped program ahead of time (a C compiler and linker, zlib's headers, objcopy).
+# Safe to run again.
 set -euo pipefail
 
 need=()
@@ -19,10 +20,15 @@ for lib in libX11.so.6 libXrandr.so.2 libXinerama.so.1 libXcursor.so.1 libXi.so.
   grep -q "$lib" <<<"$libs" || { need+=(libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6 libasound2); break; }
 done
 command -v xdg-open >/dev/null 2>&1 || need+=(xdg-utils)
+# real X input for the window tests, and a window manager that frames, clamps and minimises their windows
+command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
+command -v openbox >/dev/null 2>&1 || need+=(openbox)
 # the AOT compiler links with clang, else gcc, against zlib, and splits the debug symbols off with objcopy
 command -v clang >/dev/null 2>&1 || command -v gcc >/dev/null 2>&1 || need+=(clang lld)
 [ -e /usr/include/zlib.h ] || need+=(zlib1g-dev)
 command -v objcopy >/dev/null 2>&1 || need+=(binutils)
+# the window tests send real X input (clicks, keys) with xdotool
+command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
 
 if [ ${#need[@]} -eq 0 ]; then
   exit 0

@@ -110,7 +110,13 @@ internal static class GameLauncher
         string dataDir = DataDirectory.Prepare(options.DataDir ?? DataDirectory.Default(), out string? problem) ?? "";
         if (problem is not null)
         {
-            Console.Error.WriteLine($"hexderby: the data directory {problem}. Choose another with --data-dir DIR.");
+            string message = $"The data directory {problem}. Choose another with --data-dir DIR.";
+            Console.Error.WriteLine($"hexderby: {message}");
+            if (!options.Headless && options.Autoplay is null && options.Script is null)
+            {
+                // started from a desktop icon there is no terminal to read stderr in
+                MessageWindow.Show("HexDerby cannot start", message, options.Frames);
+            }
             return CommandLineApp.EXIT_USAGE;
         }
 
@@ -119,9 +125,27 @@ internal static class GameLauncher
         {
             return PartyLauncher.Run(options, dataDir, loggers);
         }
-        return options.Headless
-            ? RunHeadless(options, script, dataDir, loggers)
-            : RunWindow(options, script, dataDir, loggers, width, height);
+        if (options.Headless)
+        {
+            return RunHeadless(options, script, dataDir, loggers);
+        }
+        if (!options.SeedGiven)
+        {
+            // each player meets rivals of their own; a headless run keeps seed 0 so it repeats
+            options = options with { Seed = ClockSeed(Environment.TickCount64, DateTime.UtcNow.Ticks) };
+            loggers.CreateLogger("Game").LogInformation("Seed {Seed}, from the clock (--seed {Seed} draws the same rivals again)", options.Seed, options.Seed);
+        }
+        return RunWindow(options, script, dataDir, loggers, width, height);
+    }
+
+    /// <summary>A seed from two clock readings, mixed so runs started close together differ in every bit.</summary>
+    internal static int ClockSeed(long uptimeMs, long utcTicks)
+    {
+        ulong x = unchecked((ulong)utcTicks ^ ((ulong)uptimeMs * 0x9E3779B97F4A7C15UL));
+        x ^= x >> 33;
+        x = unchecked(x * 0xFF51AFD7ED558CCDUL);
+        x ^= x >> 33;
+        return (int)(x & 0x7FFFFFFF);
     }
 
     private static bool TryParseSize(string text, out int width, out int height)

@@ -242,6 +242,7 @@ internal sealed class GameRuntime : IDisposable
     {
         Autoplay?.Detach();
         Recorder?.Complete();
+        Game.Common.Prefs.SaveBeforeQuit(); // a save that failed (a full disk) gets its last try while the store is still this run's
         services.Dispose();
         if (temporaryDataDir is not null)
         {

@@ -33,7 +33,11 @@ public sealed class DesktopHost : IDisposable
     private readonly ILogger log;
     private readonly RaylibAudio audio;
     private readonly WindowKeeper window;
+    private readonly WindowHiddenWatch? hiddenWatch;
     private readonly int? lastFrame;
+
+    /// <summary>Largest side the window is created with before it takes its size (a hidden window never draws).</summary>
+    private const int OPENING_LIMIT = 4096;
     private long frames;
     private bool disposed;
 
@@ -57,7 +61,10 @@ public sealed class DesktopHost : IDisposable
         }
         RaylibLog.Install(engine.GetLogger("Raylib"));
 
-        var flags = ConfigFlags.HighDpiWindow;
+        // The window opens hidden and gets its real size before it is shown: raylib fixes its drawing scale at the
+        // framebuffer-to-window ratio it finds when the window opens, so a window manager shrinking a shown window
+        // (one asked larger than the screen) would leave everything drawn squashed for the rest of the run.
+        var flags = ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow;
         if (options.Resizable)
         {
             flags |= ConfigFlags.ResizableWindow;
@@ -71,15 +78,16 @@ public sealed class DesktopHost : IDisposable
             flags |= ConfigFlags.Msaa4xHint;
         }
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        Raylib.InitWindow(Math.Min(options.Width, OPENING_LIMIT), Math.Min(options.Height, OPENING_LIMIT), options.Title);
         DisplayCheck.Release(probe);
         if (!Raylib.IsWindowReady())
         {
             throw new InvalidOperationException(
                 "The game window could not be opened (see the raylib messages above). Set DISPLAY (or start Xvfb), or run with --headless.");
         }
-        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetWindowMinSize(WindowPlacement.MIN_WIDTH, WindowPlacement.MIN_HEIGHT);
         window = WindowKeeper.Open(options, engine.GetLogger("Window"));
+        hiddenWatch = WindowHiddenWatch.TryOpen(options.Title, engine.GetLogger("Window"));
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         Raylib.SetTargetFPS(options.FpsCap);
         Image icon = WindowIcon.Create();
@@ -94,7 +102,7 @@ public sealed class DesktopHost : IDisposable
         Renderer.AddOverlay(Ui);
         engine.Renderer = Renderer;
 
-        Input = new DesktopInput(options.Dpi, options.SafeArea);
+        Input = new DesktopInput(options.Dpi, options.SafeArea) { HiddenSinceLastPoll = hiddenWatch is null ? null : hiddenWatch.TakeHidden };
         engine.GamepadDevice = new RaylibGamepad();
         if (options.Script is not null)
         {
@@ -108,7 +116,7 @@ public sealed class DesktopHost : IDisposable
 
         audio = new RaylibAudio(engine.GetLogger("Audio"));
         engine.Audio.Backend = audio;
-        UrlOpener = new XdgUrlOpener(engine.GetLogger("Links"));
+        UrlOpener = new XdgUrlOpener(engine.GetLogger("Links")) { Clipboard = Raylib.SetClipboardText };
 
         if (options.ScreenshotPath is not null)
         {
@@ -147,7 +155,7 @@ public sealed class DesktopHost : IDisposable
     public bool Step()
     {
         ObjectDisposedException.ThrowIf(disposed, this);
-        if (Raylib.WindowShouldClose())
+        if (Raylib.WindowShouldClose() || engine.QuitRequested)
         {
             return false;
         }
@@ -218,6 +226,7 @@ public sealed class DesktopHost : IDisposable
             engine.UI.FontMetrics = EstimatedFontMetrics.Instance;
         }
         window.Save();
+        hiddenWatch?.Dispose();
         audio.Dispose();
         Ui.Dispose();
         Fonts.Dispose();

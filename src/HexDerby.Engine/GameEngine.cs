@@ -65,6 +65,12 @@ public sealed partial class GameEngine : IDisposable
     public GameRandom Random { get; }
     public SceneManager Scenes { get; }
     public InputState Input { get; } = new();
+
+    /// <summary>The game asked to end (the player chose to quit); hosts stop after the current frame, as when the window closes.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to end the run after this frame.</summary>
+    public void RequestQuit() => QuitRequested = true;
     public ILoggerFactory Loggers { get; }
 
     /// <summary>Where input comes from each frame; null leaves input untouched.</summary>

@@ -103,7 +103,8 @@ public sealed partial class LabTests : IDisposable
         string rich = dir.File("rich prizes.json");
         File.WriteAllText(rich, """{ "moneyPrizes": [450, 300, 300, 150] }""");
 
-        var run = Lab("vs", "--careers", "2", "--matches", "2", "--seed", "4", "--now", NOW, "--against", rich);
+        // without the shopping robot: a richer player buys a car sooner, and a purchase draws from the match's generator
+        var run = Lab("vs", "--careers", "2", "--matches", "2", "--seed", "4", "--now", NOW, "--against", rich, "--no-shopping");
         Assert.True(run.ExitCode == 0, run.Stderr);
 
         var rows = ReadCsv(dir.File("vs/matches.csv"));

@@ -114,6 +114,22 @@ public sealed class PartyScriptTests : IDisposable
         Assert.Equal(5, party.Count);
     }
 
+    [Theory]
+    // PARTY pressed by the pad's A or by Space: that press seats no one, so the pad's next A joins, W W readies the
+    // left half and a third A readies the pad (had the opening A joined, that third A would unready it)
+    [InlineData("pad A")]
+    [InlineData("key SPACE")]
+    public void The_press_that_opens_the_lobby_takes_no_seat(string openWith)
+    {
+        string data = Path.Combine(dir, "data");
+        var run = Play(data, [.. toMenu, "key DOWN", "wait 0.2", openWith, "wait 1", "pad A", "key W", "key W", "pad A", "wait 0.5",
+            "tap PartyStartButton", "wait 0.5", "quit"]);
+
+        Assert.True(run.ExitCode == 0, run.Stderr);
+        var start = Events(data).Single(e => e.GetProperty("name").GetString() == "party_start");
+        Assert.Equal(2, start.GetProperty("params").GetProperty("seats").GetInt32());
+    }
+
     [Fact]
     public void A_gamepad_that_comes_back_resumes_the_round_by_itself()
     {

@@ -5,7 +5,7 @@ namespace HexDerby.App.Tests;
 
 /// <summary>
 /// Two people on one keyboard, as the window system delivers their keys: real X key events (xdotool) on the game's
-/// window under a private X server take both seats, mark them ready, start the party and hold both halves' steering
+/// window under a private X server (taps shorter than a frame) take both seats, mark them ready with the second jump keys, start the party and hold both halves' steering
 /// at once; the script only opens the lobby and steps through the scoreboards to the winner.
 /// </summary>
 public sealed class PartyWindowKeysTests : IDisposable
@@ -33,10 +33,11 @@ public sealed class PartyWindowKeysTests : IDisposable
         // the window is up; the lobby opens about 3.5 s after the first frame
         Xdo(display, "search", "--sync", "--onlyvisible", "--name", "HexDerby", "windowfocus", "--sync");
         await Task.Delay(TimeSpan.FromSeconds(6));
-        // each key held a moment, so a frame sees it down
-        foreach (string key in new[] { "w", "Up", "w", "Up", "Return" })
+        // taps as quick as the window system sends them, press and release between two frames; each half readies
+        // with its second jump key
+        foreach (string key in new[] { "w", "Up", "Shift_L", "Control_R", "Return" })
         {
-            Xdo(display, "keydown", key, "sleep", "0.15", "keyup", key, "sleep", "0.15");
+            Xdo(display, "key", "--delay", "0", key, "sleep", "0.2");
         }
         await Task.Delay(TimeSpan.FromSeconds(0.5));
         // both halves steer in the same moments

@@ -50,13 +50,20 @@ public sealed class RateUsTests : IDisposable
 
     // consent accepted on the first menu, then per match: Play, the match runs out with nobody steering, the final
     // screen's skip, and at the menu what the player does there
-    private static string Script(int matches, params string[] atTheMenu)
+    private static string Script(int matches, params string[] atTheMenu) => Script(matches, _ => atTheMenu);
+
+    // Escape declines the prompt at the menu after match promptAfter (1 = the run's first) and at no other; on a menu
+    // without a popup Escape would ask to quit, and a prompt that came back elsewhere leaves Play covered: the script fails
+    private static string ScriptDeclining(int matches, int promptAfter) =>
+        Script(matches, match => match == promptAfter ? ["key ESCAPE"] : []);
+
+    private static string Script(int matches, Func<int, string[]> atTheMenu)
     {
         var lines = new List<string> { "wait 2", "tap AcceptButton", "wait 1" };
         for (int i = 0; i < matches; i++)
         {
             lines.AddRange(new[] { "tap PlayButton", "wait 40", "tap SkipAdButton", "wait 2" });
-            lines.AddRange(atTheMenu);
+            lines.AddRange(atTheMenu(i + 1));
             lines.Add("wait 1");
         }
         lines.Add("quit");
@@ -95,12 +102,26 @@ public sealed class RateUsTests : IDisposable
         // the fourth match brings the first prompt; Escape declines whatever popup the menu shows
         StoreProfile(matches: 3, level: 4);
 
-        Play(Script(5, "key ESCAPE"));
+        Play(ScriptDeclining(5, promptAfter: 1));
 
         var stored = StoredProfile();
         Assert.Equal(8, stored.GetProperty("MatchesCount").GetInt32());
         Assert.Equal(1, stored.GetProperty("DeclineRateUsCounter").GetInt32());
         Assert.Equal(new[] { 0 }, StoredRatings());
+    }
+
+    [Fact]
+    public void A_first_prompt_due_when_the_last_run_closed_mid_match_comes_at_the_next_menu()
+    {
+        // the fourth match had started (and been counted) when the last run closed: its menu was never reached
+        StoreProfile(matches: 4, level: 4);
+
+        Play(Script(2, "key ESCAPE"));
+
+        var stored = StoredProfile();
+        Assert.Equal(6, stored.GetProperty("MatchesCount").GetInt32());
+        Assert.Equal(1, stored.GetProperty("DeclineRateUsCounter").GetInt32());
+        Assert.Equal(new[] { 0 }, StoredRatings()); // shown once, after the first match of this run
     }
 
     [Fact]
@@ -111,7 +132,7 @@ public sealed class RateUsTests : IDisposable
         StoreProfile(matches: 10, level: 11, declines: 1, lastDecline: declined);
         var started = DateTime.Now;
 
-        Play(Script(3, "key ESCAPE"));
+        Play(ScriptDeclining(3, promptAfter: 2));
 
         var stored = StoredProfile();
         Assert.Equal(2, stored.GetProperty("DeclineRateUsCounter").GetInt32());

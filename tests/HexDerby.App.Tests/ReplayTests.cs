@@ -103,8 +103,11 @@ public sealed class ReplayTests : IClassFixture<RecordedRunFixture>, IDisposable
     public void A_tampered_input_event_stops_the_replay_at_the_frame_it_parts_from_the_recording()
     {
         string[] lines = File.ReadAllLines(recorded.Recording);
-        // the first steering move of the first match, pushed far to one side
-        int index = Array.FindIndex(lines, l => l.Contains("\"touches\":[[0,\"m\"", StringComparison.Ordinal));
+        // the first steering move of the second match (the first one's may fall under its consent popup, which takes
+        // the finger), pushed far to one side
+        int second = Array.FindIndex(lines, l => l.Contains("\"match\":2,", StringComparison.Ordinal) && l.Contains("\"matchStart\"", StringComparison.Ordinal));
+        Assert.True(second > 0, "the recording holds no second match");
+        int index = Array.FindIndex(lines, second + 1, l => l.Contains("\"touches\":[[0,\"m\"", StringComparison.Ordinal));
         Assert.True(index > 0, "the recording holds no steering move");
         var line = JsonNode.Parse(lines[index])!.AsObject();
         long tamperedFrame = line["f"]!.GetValue<long>();
@@ -121,7 +124,7 @@ public sealed class ReplayTests : IClassFixture<RecordedRunFixture>, IDisposable
         Assert.True(m.Success, replay.Stderr);
         long frame = long.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
         Assert.InRange(frame, tamperedFrame, tamperedFrame + 60); // soon after the steering changed, not at the end
-        Assert.Empty(replay.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries)); // it stopped before the first match ended
+        Assert.Single(replay.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries)); // the first match, then it stopped before the second ended
     }
 
     [Theory]

@@ -4,6 +4,7 @@ using HexDerby.Engine;
 using HexDerby.Engine.Input;
 using HexDerby.Engine.Mathematics;
 using HexDerby.Engine.UI;
+using HexDerby.Game.UI;
 using HexDerby.Game.UI.Common;
 
 namespace HexDerby.Autoplay.Chaos;
@@ -355,7 +356,8 @@ internal sealed class ChaosMonkey
             return;
         }
         var button = rt.GameObject.GetComponent<Button>();
-        if (button is not null && engine.UI.TryGetTapPoint(button, out _))
+        // any button but the one that ends the run: a soak quits when its matches are played
+        if (button is not null && rt.GameObject.Name != QuitPopup.QUIT_BUTTON_NAME && engine.UI.TryGetTapPoint(button, out _))
         {
             buttons.Add(button);
         }

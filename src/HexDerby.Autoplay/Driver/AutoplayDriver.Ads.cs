@@ -58,7 +58,20 @@ public sealed partial class AutoplayDriver
     // the local ad network's card in the window: watch it for a while, then close it like a viewer would
     private bool TryCloseAdCard()
     {
-        var close = engine.UI.FindButton(AD_CLOSE_BUTTON);
+        var ui = engine.UI;
+        // closing a rewarded video before it paid asks first: the viewer who chose to close it confirms
+        if (ui.FindButton(AD_GIVE_UP_BUTTON) is { } giveUp)
+        {
+            finger.Release();
+            if (!ui.IsOpenGuarded && ui.TryGetTapPoint(giveUp, out Vector2 at))
+            {
+                input.Script.Tap(at);
+                waitFrames = SETTLE_FRAMES;
+                adShownSince = double.NaN;
+            }
+            return true;
+        }
+        var close = ui.FindButton(AD_CLOSE_BUTTON);
         if (close is null)
         {
             adShownSince = double.NaN;
@@ -73,7 +86,7 @@ public sealed partial class AutoplayDriver
                 adCardWatch = chaos.AdWatchSeconds(options.AdWatchSeconds); // a viewer who may close it early
             }
         }
-        if (Now - adShownSince >= adCardWatch && engine.UI.TryGetTapPoint(close, out Vector2 point))
+        if (Now - adShownSince >= adCardWatch && !ui.IsOpenGuarded && ui.TryGetTapPoint(close, out Vector2 point))
         {
             input.Script.Tap(point);
             waitFrames = SETTLE_FRAMES;

@@ -220,14 +220,23 @@ public sealed partial class AutoplayDriver
                 return;
             }
         }
+        // a view that just opened takes no press yet: the robot's taps wait for it as a player's would
+        bool guarded = engine.UI.IsOpenGuarded;
         var top = screens.TopOpenPopup();
         if (top is not null)
         {
             finger.Release();
-            HandlePopup(top);
+            if (!guarded)
+            {
+                HandlePopup(top);
+            }
             return;
         }
         popupVisit.Clear();
+        if (guarded && screens.CurrentScreen is not GameScreen)
+        {
+            return;
+        }
         switch (screens.CurrentScreen)
         {
             case MenuScreen menu when meta.GamePlace == GamePlace.Menu:
@@ -302,4 +311,5 @@ public sealed partial class AutoplayDriver
 
     /// <summary>Name of the close button on the local ad network's card.</summary>
     public const string AD_CLOSE_BUTTON = "AdCloseButton";
+    public const string AD_GIVE_UP_BUTTON = "AdGiveUpButton";
 }

@@ -63,6 +63,7 @@ public static class GameScenes
         screens?.DevelopmentKeys = setup.DevelopmentKeys;
         scene.CreateObject(SOCIAL_OBJECT).AddComponent<SocialSdkBootstrap>();
         scene.CreateObject(FOCUS_OBJECT).AddComponent<FocusPause>();
+        scene.CreateObject("ProfileSaveRetry").AddComponent<ProfileSaveRetry>();
 
         var meta = new SceneObject(META_OBJECT).AddComponent<Meta>();
         meta.Config = config;

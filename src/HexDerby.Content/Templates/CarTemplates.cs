@@ -1,5 +1,7 @@
 using System.Numerics;
+using HexDerby.Engine.Mathematics;
 using HexDerby.Engine.Physics;
+using HexDerby.Engine.Rendering;
 using HexDerby.Engine.Scenes;
 using HexDerby.Game.Configuration;
 using HexDerby.Game.Core;
@@ -64,5 +66,29 @@ public static class CarTemplates
 
         Car car = isBot ? root.AddComponent<BotCar>() : root.AddComponent<Car>();
         car.Author(body, holder.Transform, sensor, skin);
+        if (!isBot)
+        {
+            AddPlayerMarker(root);
+        }
     }
+
+    /// <summary>The ring in the player's colour that finds the player's car among bots of the same skin.</summary>
+    public const string PLAYER_MARKER = "PlayerMarker";
+
+    /// <summary>The player's colour: the green of the "YOU" badge in the standings, which no tile ever wears.</summary>
+    public static readonly Color PlayerColor = UI.UiPalette.Green;
+
+    // drawn only: no collider, no body and no draw from the shared random generator, so a match plays as without it
+    private static void AddPlayerMarker(SceneObject root)
+    {
+        var marker = new SceneObject(PLAYER_MARKER);
+        marker.Transform.SetParent(root.Transform, worldPositionStays: false);
+        marker.Transform.LocalPosition = new Vector3(0f, 0.07f, 0f);
+        var renderer = marker.AddComponent<MeshRenderer>();
+        renderer.Mesh = ringMesh.Value;
+        renderer.SharedMaterial = ringMaterial.Value;
+    }
+
+    private static readonly Lazy<Mesh> ringMesh = new(() => Mesh.CreateTorus(1.05f, 0.1f, segments: 40, sides: 8, name: PLAYER_MARKER));
+    private static readonly Lazy<Material> ringMaterial = new(() => new Material(PLAYER_MARKER) { Color = PlayerColor, Unlit = true });
 }

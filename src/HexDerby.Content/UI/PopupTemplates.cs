@@ -30,6 +30,21 @@ public static class PopupTemplates
 
     public static Template Pause { get; } = Template.Of("PausePopup", BuildPause);
 
+    public static Template Quit { get; } = Template.Of("QuitPopup", BuildQuit);
+
+    private static void BuildQuit(SceneObject root)
+    {
+        var popup = root.AddComponent<QuitPopup>();
+        var frame = PopupFrame.Build(root, popup, "Quit", ButtonLook.Red, new Vector2(860f, 640f));
+        var body = frame.Body;
+        UiKit.Label(body, "Question", QuitPopup.QUESTION, 60f, UiPalette.Ink, UiKit.TopCenter, new Vector2(740f, 160f), new Vector2(0f, -40f));
+        var stay = UiKit.CasualButton(body, "StayButton", ButtonLook.Green, UiKit.BottomLeft, new Vector2(340f, 150f), new Vector2(40f, 40f), "STAY", fontSize: 60f);
+        var quit = UiKit.CasualButton(body, QuitPopup.QUIT_BUTTON_NAME, ButtonLook.Red, UiKit.BottomRight, new Vector2(340f, 150f), new Vector2(-40f, 40f), "QUIT", fontSize: 60f);
+        frame.FocusFirst(stay);
+        popup.stayButton = stay;
+        popup.quitButton = quit;
+    }
+
     private static void BuildBoosterOffer(SceneObject root, BaseRewardedPopup popup, string title, Sprite icon, ButtonLook look, string description)
     {
         var frame = PopupFrame.Build(root, popup, title, look, new Vector2(900f, 1120f));
@@ -155,10 +170,13 @@ public static class PopupTemplates
         var frame = PopupFrame.Build(root, popup, "Your Privacy", ButtonLook.Blue, new Vector2(920f, 1240f));
         var body = frame.Body;
         UiKit.Picture(body, "Shield", UiIcons.Shield, UiKit.TopCenter, new Vector2(220f, 220f), new Vector2(0f, -20f));
-        var text = UiKit.Label(body, "Message",
-            "We and our partners use data from your device to show ads that suit you and to make the game better. Tap Accept to agree. You can read the details below.",
+        const string ABOUT = "We and our partners use data from your device to show ads that suit you and to make the game better. ";
+        var text = UiKit.Label(body, "Message", ABOUT + "Click Accept to agree. You can read the details below.",
             44f, UiPalette.Ink, UiKit.TopCenter, new Vector2(780f, 360f), new Vector2(0f, -260f));
         text.LineSpacing = 1.1f;
+        var hint = text.GameObject.AddComponent<InputHint>();
+        hint.PointerText = ABOUT + "Click Accept to agree. You can read the details below.";
+        hint.KeysText = ABOUT + "Press Enter to accept. You can read the details below.";
 
         var privacy = UiKit.TextButton(body, "PrivacyButton", "Privacy Policy", UiPalette.Blue, UiKit.BottomCenter, new Vector2(520f, 90f), new Vector2(0f, 330f), 46f);
         var terms = UiKit.TextButton(body, "TermsButton", "Terms of Service", UiPalette.Blue, UiKit.BottomCenter, new Vector2(520f, 90f), new Vector2(0f, 230f), 46f);
@@ -195,13 +213,16 @@ public static class PopupTemplates
     private static void BuildPause(SceneObject root)
     {
         var popup = root.AddComponent<PausePopup>();
-        var frame = PopupFrame.Build(root, popup, "Paused", ButtonLook.Blue, new Vector2(860f, 720f));
+        var frame = PopupFrame.Build(root, popup, "Paused", ButtonLook.Blue, new Vector2(860f, 900f));
         var body = frame.Body;
         var toggle = SoundRow(body, new Vector2(0f, -40f));
-        var resume = UiKit.CasualButton(body, "ResumeButton", ButtonLook.Green, UiKit.BottomCenter, new Vector2(560f, 170f), new Vector2(0f, 50f),
+        var resume = UiKit.CasualButton(body, "ResumeButton", ButtonLook.Green, UiKit.BottomCenter, new Vector2(560f, 170f), new Vector2(0f, 220f),
             "RESUME", bounce: true, fontSize: 72f);
+        var leave = UiKit.CasualButton(body, "LeaveMatchButton", ButtonLook.Red, UiKit.BottomCenter, new Vector2(560f, 130f), new Vector2(0f, 50f),
+            "LEAVE MATCH", fontSize: 56f);
         frame.FocusFirst(resume);
         popup.resumeButton = resume;
+        popup.leaveButton = leave;
         popup.soundToggle = toggle;
     }
 }

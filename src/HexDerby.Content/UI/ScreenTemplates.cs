@@ -42,6 +42,9 @@ internal static class ScreenTemplates
         menu.totalCoins = coins;
         menu.settingButton = UiKit.CasualButton(frame, "SettingsButton", ButtonLook.Blue, UiKit.TopRight, new Vector2(128f, 128f), new Vector2(-40f, -48f),
             null, UiIcons.Gear, radius: 64f);
+        // the desktop's way out, in the top bar beside the settings
+        menu.quitButton = UiKit.CasualButton(frame, "QuitButton", ButtonLook.Red, UiKit.TopRight, new Vector2(128f, 128f), new Vector2(-196f, -48f),
+            null, UiIcons.Close, radius: 64f);
 
         BuildLevelsPanel(frame, menu);
 
@@ -304,6 +307,10 @@ internal static class ScreenTemplates
         var skip = UiKit.Node(frame, "SkipAd", UiKit.BottomCenter, new Vector2(480f, 90f), new Vector2(0f, 150f));
         var skipButton = UiKit.TextButton(skip, "SkipAdButton", "No, thanks", Color.White, UiKit.Center, new Vector2(480f, 90f), Vector2.Zero, 50f);
         UiKit.Outlined(skipButton.GameObject.Transform.Find("Caption")!.GameObject.GetComponent<Text>()!, UiPalette.Outline, 4f);
+        // the field behind it may be white tiles: a dark pill keeps the white caption readable
+        var skipFace = skipButton.GameObject.GetComponent<Image>()!;
+        skipFace.Color = UiPalette.TextBack;
+        skipFace.CornerRadius = 45f;
         skip.GameObject.SetActive(false);
         final.skipAdButton = skipButton;
         final.skipAd = skip.GameObject;

@@ -38,6 +38,11 @@ internal static class UiPalette
     public static readonly Color BronzeRim = Hex("#A8652E");
 
     public static readonly Color PillBack = new(0.1f, 0.16f, 0.36f, 0.55f);
+
+    public static readonly Color NoticeBack = new(0.62f, 0.12f, 0.1f, 0.92f);
+
+    /// <summary>Behind white text that may stand over white tiles: dark enough to read it on anything.</summary>
+    public static readonly Color TextBack = new(0.1f, 0.16f, 0.36f, 0.8f);
     public static readonly Color Header = Hex("#3D9DF2");
 
     public static Color Hex(string text) =>

@@ -1,3 +1,5 @@
+using System.Numerics;
+using HexDerby.Engine.Mathematics;
 using HexDerby.Engine.Scenes;
 using HexDerby.Engine.UI;
 using HexDerby.Game.UI;
@@ -55,6 +57,24 @@ public static class UiTemplates
         controller.AddPopupPrefab<DailyMissionsPanel>(PopupTemplates.DailyMissions);
         controller.AddPopupPrefab<NoAdPopup>(PopupTemplates.NoAd);
         controller.AddPopupPrefab<PausePopup>(PopupTemplates.Pause);
+        controller.AddPopupPrefab<QuitPopup>(PopupTemplates.Quit);
+        BuildStorageNotice(rect);
         return root;
+    }
+
+    // a line at the top, over every screen and popup, while the saved game needs the player to know something
+    private static void BuildStorageNotice(RectTransform root)
+    {
+        var holder = UiKit.Node(root, "StorageNotice");
+        holder.Stretch(0f, 0f, 0f, 0f);
+        var notice = holder.GameObject.AddComponent<StorageNotice>();
+        var panel = UiKit.Node(holder, "StorageNoticePanel", UiKit.TopCenter, new Vector2(1000f, 150f), new Vector2(0f, -250f));
+        var face = UiKit.Card(panel, UiPalette.NoticeBack, 40f, shadow: false);
+        face.RaycastTarget = false;
+        var text = UiKit.Label(UiKit.Stretched(panel, "StorageNoticeText", 30f, 30f, 10f, 10f), "", 38f, Color.White);
+        text.Wrap = true;
+        notice.panel = panel.GameObject;
+        notice.text = text;
+        panel.GameObject.SetActive(false);
     }
 }

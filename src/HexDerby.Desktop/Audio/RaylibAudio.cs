@@ -41,7 +41,7 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         RaylibLog.Quiet = true; // a missing device is reported once, below
         try
         {
-            Raylib.InitAudioDevice();
+            AlsaMessages.Hush(Raylib.InitAudioDevice);
             IsAvailable = Raylib.IsAudioDeviceReady();
         }
         finally
@@ -51,6 +51,7 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         if (!IsAvailable)
         {
             log.LogWarning("No audio device could be opened: the game runs silent.");
+            log.LogDebug("The sound library reported {Count} problems while looking for a device", AlsaMessages.Swallowed);
         }
     }
 

@@ -166,6 +166,7 @@ public sealed unsafe class UiRenderer : IOverlayDrawer, IDisposable
             }
         }
         SetClip(default);
+        DrawHover(engine);
         DrawFocusRing(engine);
         Raylib.EndShaderMode();
         Rlgl.SetRenderBatchActive(null);
@@ -263,6 +264,20 @@ public sealed unsafe class UiRenderer : IOverlayDrawer, IDisposable
         var ring = Grow(rect, gap + width);
         Shape(ring, ring, GpuResources.White, new RlColor((byte)255, (byte)255, (byte)255, (byte)(225 + 30 * breath)),
             radius + gap + width, width, 1f, false, false);
+    }
+
+    // the control under the mouse: a light wash over its face and a thin soft rim
+    private void DrawHover(GameEngine engine)
+    {
+        if (!engine.UI.TryGetHoverOutline(out Rect rect, out float radius, out float unit)
+            || (engine.UI.IsFocusVisible && engine.UI.Focused == engine.UI.Hovered))
+        {
+            return;
+        }
+        Shape(rect, rect, GpuResources.White, new RlColor((byte)255, (byte)255, (byte)255, (byte)48), radius, 0f, 1f, false, false);
+        float width = MathF.Max(2f, FOCUS_WIDTH * 0.5f * unit);
+        var ring = Grow(rect, width);
+        Shape(ring, ring, GpuResources.White, new RlColor((byte)255, (byte)255, (byte)255, (byte)150), radius + width, width, 1f, false, false);
     }
 
     private static Rect Grow(Rect r, float by) => new(r.X - by, r.Y - by, r.Width + 2f * by, r.Height + 2f * by);

@@ -76,12 +76,32 @@ internal sealed class WindowKeeper
                 }
             }
         }
-        var keeper = new WindowKeeper(path, log, applied ?? ReadWindowed(), written);
+        applied ??= FitToMonitor(options, log);
+        // shown only now, at its size: see the host for why the window opens hidden
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        var keeper = new WindowKeeper(path, log, applied.Value, written);
         if (fullscreen)
         {
             keeper.Toggle();
         }
         return keeper;
+    }
+
+    // the asked (or default) size, kept to the monitor the window opens on and centred there
+    private static ScreenRect FitToMonitor(DesktopOptions options, ILogger log)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        var p = Raylib.GetMonitorPosition(monitor);
+        var screen = new ScreenRect((int)p.X, (int)p.Y, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        var (width, height) = WindowPlacement.FitAsked(options.Width, options.Height, screen, out string? change);
+        if (change is not null)
+        {
+            log.LogWarning("The window size {Change}; the window opens at {Width}×{Height}", change, width, height);
+        }
+        var (x, y) = WindowPlacement.Centre(width, height, screen);
+        Raylib.SetWindowSize(width, height);
+        Raylib.SetWindowPosition(x, y);
+        return new ScreenRect(x, y, width, height);
     }
 
     /// <summary>Once a frame, after the engine's tick; <paramref name="toggle"/> switches fullscreen on or off.</summary>

@@ -26,8 +26,14 @@ public sealed class HeadlessHost : IDisposable
 
     public SimulatedClock Clock => clock;
 
-    /// <summary>Set to stop <see cref="RunFrames"/> and <see cref="RunUntil"/> after the current frame.</summary>
-    public bool QuitRequested { get; set; }
+    private bool quitRequested;
+
+    /// <summary>Set to stop <see cref="RunFrames"/> and <see cref="RunUntil"/> after the current frame; also true once the game asked to quit.</summary>
+    public bool QuitRequested
+    {
+        get => quitRequested || Engine.QuitRequested;
+        set => quitRequested = value;
+    }
 
     public void Step()
     {

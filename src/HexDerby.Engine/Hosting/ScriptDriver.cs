@@ -95,6 +95,10 @@ public sealed class ScriptDriver : IInputSource
             case ScriptCommandKind.Tap:
                 if (phase == 0)
                 {
+                    if (engine.UI.IsOpenGuarded)
+                    {
+                        return false; // a view that just opened takes no press yet: the tap comes once it does
+                    }
                     var button = engine.UI.FindButton(cmd.Text!);
                     if (button is null || !engine.UI.TryGetTapPoint(button, out point))
                     {

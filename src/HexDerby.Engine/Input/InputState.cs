@@ -31,6 +31,13 @@ public sealed class InputState
 
     public int TouchCount => touchCount;
 
+    /// <summary>Where the mouse pointer is over the window, pressed or not, in window pixels; null with no mouse over it.</summary>
+    /// <remarks>For the hover look; presses come as touch 0.</remarks>
+    public Vector2? PointerPosition { get; set; }
+
+    /// <summary>Either Shift key is held.</summary>
+    public bool Shift => GetKey(Key.LeftShift) || GetKey(Key.RightShift);
+
     public Touch GetTouch(int index)
     {
         if ((uint)index >= (uint)touchCount)
@@ -72,6 +79,7 @@ public sealed class InputState
     {
         Array.Clear(held);
         touchCount = 0;
+        PointerPosition = null;
         Gamepad.ReleaseAll();
     }
 }

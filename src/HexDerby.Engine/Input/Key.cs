@@ -25,8 +25,9 @@ public enum Key
     F11,
     F12,
 
-    /// <summary>The left half's second jump key in a party.</summary>
+    /// <summary>Also the left half's second jump key in a party.</summary>
     LeftShift,
+    RightShift,
 
     /// <summary>The right half's second jump key in a party.</summary>
     RightControl,

@@ -48,6 +48,9 @@ public sealed class PreferenceStore
 
     public int Count => values.Count;
 
+    /// <summary>True while the store holds changes the file does not have yet (a write failed, or writes are held).</summary>
+    public bool HasUnsavedChanges { get; private set; }
+
     public bool HasKey(string key) => values.ContainsKey(key);
 
     public string GetString(string key, string defaultValue = "")
@@ -65,6 +68,7 @@ public sealed class PreferenceStore
             order.Add(key);
         }
         values[key] = value;
+        HasUnsavedChanges = true;
         if (SaveOnWrite)
         {
             Save();
@@ -81,6 +85,7 @@ public sealed class PreferenceStore
         if (values.Remove(key))
         {
             order.Remove(key);
+            HasUnsavedChanges = true;
             if (SaveOnWrite)
             {
                 Save();
@@ -89,7 +94,10 @@ public sealed class PreferenceStore
     }
 
     /// <summary>Writes the whole store to disk atomically.</summary>
-    /// <exception cref="IOException">The directory is not writable; the previous file stays as it was.</exception>
+    /// <exception cref="IOException">
+    /// The directory is not writable or the disk is full; the previous file stays as it was, no temporary file is left
+    /// behind, and <see cref="HasUnsavedChanges"/> stays true until a later save succeeds.
+    /// </exception>
     public void Save()
     {
         string? dir = Path.GetDirectoryName(FilePath);
@@ -99,12 +107,33 @@ public sealed class PreferenceStore
         }
         byte[] bytes = Serialize();
         string temp = FilePath + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        try
         {
-            stream.Write(bytes);
-            stream.Flush(flushToDisk: true);
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, FilePath, overwrite: true);
         }
-        File.Move(temp, FilePath, overwrite: true);
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            DeleteQuietly(temp); // a full disk leaves a short or empty one
+            throw;
+        }
+        HasUnsavedChanges = false;
+    }
+
+    private static void DeleteQuietly(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // the next load removes it
+        }
     }
 
     private byte[] Serialize()

@@ -66,6 +66,12 @@ public sealed class Canvas : Behaviour
     /// <summary>False lets pointers pass through this canvas to the ones below (an overlay that only shows).</summary>
     public bool ReceivesPointerEvents { get; set; } = true;
 
+    /// <summary>
+    /// A canvas over everything that owns the back and pause keys while it is shown (a full-screen ad): the views
+    /// below leave those keys to it (see <see cref="UiSystem.HasModalCanvas"/>).
+    /// </summary>
+    public bool Modal { get; set; }
+
     /// <summary>Pixels per canvas unit for the window size the engine's input reports now.</summary>
     public float ScaleFactor
     {

@@ -23,6 +23,15 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     /// </summary>
     public bool Focusable { get; set; } = true;
 
+    /// <summary>
+    /// Whether the focus may rest here while the control is off (not interactable), so the keys do not skip it and
+    /// the player can learn why it is off: pressing it then raises <see cref="PressedWhileOff"/> instead of a click.
+    /// </summary>
+    public bool FocusableWhileOff { get; set; }
+
+    /// <summary>Raised when Enter, Space or the pad's A press the focused control while it is off (see <see cref="FocusableWhileOff"/>).</summary>
+    public UiEvent PressedWhileOff { get; } = new();
+
     /// <summary>The graphic the tint goes to; unless set, the first graphic on the same object.</summary>
     public Graphic? TargetGraphic
     {

@@ -20,7 +20,9 @@ public sealed partial class UiSystem
     private readonly List<Selectable> focusRequest = new(4);
     private double focusRequestTime;
     private Selectable? focused;
+    private Selectable? hovered;
     private bool focusStandIn;
+    private bool focusLandedOff;
     private Vector2 lastFocusCentre;
     private bool hasLastFocusCentre;
     private bool focusVisible = true;
@@ -66,7 +68,7 @@ public sealed partial class UiSystem
     {
         ArgumentNullException.ThrowIfNull(target);
         Layout();
-        if (!CanFocus(target))
+        if (!CanRestOn(target))
         {
             return false;
         }
@@ -84,6 +86,10 @@ public sealed partial class UiSystem
         ArgumentNullException.ThrowIfNull(target);
         return target.Focusable && TryGetTapPoint(target, out _);
     }
+
+    // where the keys may move the focus: what can take it, and a control that is off but says why when pressed
+    private bool CanRestOn(Selectable target) =>
+        CanFocus(target) || (target.Focusable && target.FocusableWhileOff && IsReachable(target, requireInteractable: false, out _));
 
     /// <summary>
     /// Moves the focus to the nearest control in <paramref name="direction"/>; with nothing focused, focuses the control
@@ -117,6 +123,11 @@ public sealed partial class UiSystem
     {
         Layout();
         RepairFocus();
+        if (focused is { FocusableWhileOff: true } off && !off.IsInteractable() && off.IsActiveAndEnabled)
+        {
+            off.PressedWhileOff.Invoke(); // off for a reason the control can tell
+            return false;
+        }
         if (focused is null || !TryGetTapPoint(focused, out Vector2 point))
         {
             return false;
@@ -135,7 +146,27 @@ public sealed partial class UiSystem
         screenRect = default;
         cornerRadiusPixels = 0f;
         pixelsPerUnit = 1f;
-        if (!IsFocusVisible || focused is not { IsAlive: true } f || !f.IsActiveAndEnabled)
+        return IsFocusVisible && focused is not null && TryGetOutline(focused, out screenRect, out cornerRadiusPixels, out pixelsPerUnit);
+    }
+
+    /// <summary>The control under the mouse that a click would press, for the hover look; null with none.</summary>
+    public Selectable? Hovered => hovered;
+
+    /// <summary>Where to draw the hover look: as <see cref="TryGetFocusRing"/>, for <see cref="Hovered"/>.</summary>
+    public bool TryGetHoverOutline(out Rect screenRect, out float cornerRadiusPixels, out float pixelsPerUnit)
+    {
+        screenRect = default;
+        cornerRadiusPixels = 0f;
+        pixelsPerUnit = 1f;
+        return hovered is not null && TryGetOutline(hovered, out screenRect, out cornerRadiusPixels, out pixelsPerUnit);
+    }
+
+    private static bool TryGetOutline(Selectable f, out Rect screenRect, out float cornerRadiusPixels, out float pixelsPerUnit)
+    {
+        screenRect = default;
+        cornerRadiusPixels = 0f;
+        pixelsPerUnit = 1f;
+        if (!f.IsAlive || !f.IsActiveAndEnabled)
         {
             return false;
         }
@@ -154,6 +185,21 @@ public sealed partial class UiSystem
             cornerRadiusPixels = face.CornerRadius * pixelsPerUnit;
         }
         return true;
+    }
+
+    // the mouse's control: what a click where it rests would press
+    private void UpdateHover(Input.InputState input)
+    {
+        hovered = null;
+        if (input.PointerPosition is not { } p || Raycast(p) is not { } hit)
+        {
+            return;
+        }
+        var target = FindHandlerObject(hit.GameObject, PointerEvent.Click);
+        if (target?.GetComponent<Selectable>() is { } s && s.Focusable && s.IsInteractable())
+        {
+            hovered = s;
+        }
     }
 
     private void BeginRequest()
@@ -194,7 +240,8 @@ public sealed partial class UiSystem
         }
         if (focused is not null)
         {
-            if (focused.IsAlive && CanFocus(focused))
+            // a control the keys moved to while it was off stays; one that went off under the focus gives it up
+            if (focused.IsAlive && (CanFocus(focused) || (focusLandedOff && CanRestOn(focused))))
             {
                 // a stand-in gives way as soon as a remembered control is back
                 if (focusStandIn)
@@ -256,6 +303,7 @@ public sealed partial class UiSystem
         }
         focused = target;
         focusStandIn = standIn;
+        focusLandedOff = !target.IsInteractable();
         focusMemory.Remove(target);
         lastFocusCentre = CentreOf(target);
         hasLastFocusCentre = true;

@@ -18,8 +18,17 @@ public sealed partial class UiSystem
     // a neighbour counts as lying that way while the gap across the move is under two thirds of the way ahead
     private const float SIDEWAYS_LIMIT = 1.5f;
 
+    private static readonly Key[] allKeys = Enum.GetValues<Key>();
+    private static readonly GamepadButton[] allPadButtons = Enum.GetValues<GamepadButton>();
+
     private readonly List<Selectable> focusCandidates = new(32);
     private int stickDirection = -1;
+
+    /// <summary>
+    /// True while the mouse or a finger was the last input used, false after a key or pad press: hints name the
+    /// input the player holds ("Click" or "Press Enter"). A mouse is what a desktop player starts with.
+    /// </summary>
+    public bool PointerInUse { get; private set; } = true;
 
     /// <summary>This frame's keys and pad: the ring's visibility, the focus repaired, moved and pressed. Called by the input pass.</summary>
     private void ProcessNavigation()
@@ -30,7 +39,12 @@ public sealed partial class UiSystem
             if (input.GetTouch(i).Phase == Input.TouchPhase.Began)
             {
                 focusVisible = false; // a pointer is in use
+                PointerInUse = true;
             }
+        }
+        if (PointerInUse && AnyKeyOrButtonDown(input))
+        {
+            PointerInUse = false;
         }
         if (canvases.Count == 0)
         {
@@ -44,11 +58,39 @@ public sealed partial class UiSystem
             focusVisible = true;
             MoveFocus((MoveDirection)direction);
         }
-        if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.Gamepad.GetButtonDown(GamepadButton.A))
+        if (input.GetKeyDown(Key.Tab))
         {
             focusVisible = true;
-            SubmitFocused();
+            MoveFocusInReadingOrder(backwards: input.Shift);
         }
+        UpdateHover(input);
+        if (SubmitKeyDown(input))
+        {
+            focusVisible = true;
+            if (!IsOpenGuarded)
+            {
+                SubmitFocused();
+            }
+        }
+    }
+
+    private static bool AnyKeyOrButtonDown(InputState input)
+    {
+        for (int i = 0; i < allKeys.Length; i++)
+        {
+            if (allKeys[i] != Key.None && input.GetKeyDown(allKeys[i]))
+            {
+                return true;
+            }
+        }
+        for (int i = 0; i < allPadButtons.Length; i++)
+        {
+            if (input.Gamepad.GetButtonDown(allPadButtons[i]))
+            {
+                return true;
+            }
+        }
+        return input.Gamepad.LeftStick.Length() >= STICK_PUSH;
     }
 
     // arrows, then the d-pad, then a fresh push of the left stick; -1 for none
@@ -99,6 +141,42 @@ public sealed partial class UiSystem
         return d;
     }
 
+    /// <summary>
+    /// Moves the focus to the next control in reading order (rows top to bottom, each left to right), or the previous
+    /// one, wrapping round at the ends; with nothing focused, to the first (or last). False when nothing can take it.
+    /// </summary>
+    public bool MoveFocusInReadingOrder(bool backwards)
+    {
+        Layout();
+        RepairFocus();
+        CollectCandidates();
+        focusCandidates.Sort(readingOrder);
+        int n = focusCandidates.Count;
+        if (n == 0)
+        {
+            return false;
+        }
+        int at = focused is null ? -1 : focusCandidates.IndexOf(focused);
+        int next = at < 0 ? (backwards ? n - 1 : 0) : (at + (backwards ? n - 1 : 1)) % n;
+        var target = focusCandidates[next];
+        focusCandidates.Clear();
+        FocusOn(target, standIn: false);
+        return true;
+    }
+
+    // rows first: controls whose middles lie within half the smaller height of each other share a row
+    private static readonly Comparison<Selectable> readingOrder = (a, b) =>
+    {
+        Rect ra = RectOf(a), rb = RectOf(b);
+        float rowTolerance = 0.5f * MathF.Min(ra.Height, rb.Height);
+        float dy = ra.Center.Y - rb.Center.Y;
+        if (MathF.Abs(dy) > rowTolerance)
+        {
+            return dy < 0f ? -1 : 1;
+        }
+        return ra.Center.X.CompareTo(rb.Center.X);
+    };
+
     // the control closest to where the focus last was; with no such place, the first in reading order
     private Selectable? NearestCandidate()
     {
@@ -108,6 +186,10 @@ public sealed partial class UiSystem
         for (int i = 0; i < focusCandidates.Count; i++)
         {
             var c = focusCandidates[i];
+            if (!c.IsInteractable())
+            {
+                continue; // the focus falls back onto what can be pressed
+            }
             Vector2 centre = CentreOf(c);
             float score = hasLastFocusCentre
                 ? Vector2.DistanceSquared(centre, lastFocusCentre)
@@ -214,7 +296,7 @@ public sealed partial class UiSystem
         var comps = rt.GameObject.Components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is Selectable { isDestroyed: false, Focusable: true } s && CanFocus(s))
+            if (comps[i] is Selectable { isDestroyed: false, Focusable: true } s && CanRestOn(s))
             {
                 focusCandidates.Add(s);
                 break;

@@ -84,7 +84,7 @@ public sealed partial class UiSystem
                         Cancel(state);
                     }
                     state.Data.FingerId = touch.FingerId;
-                    Press(state, touch.Position);
+                    Press(state, touch.Position, guarded: true);
                     break;
                 case Input.TouchPhase.Moved:
                 case Input.TouchPhase.Stationary:
@@ -138,7 +138,8 @@ public sealed partial class UiSystem
         return free;
     }
 
-    private void Press(PointerState state, Vector2 position)
+    // guarded: a press of a control is dropped while a view has just opened (a player's touch, not a scripted tap)
+    private void Press(PointerState state, Vector2 position, bool guarded = false)
     {
         var data = state.Data;
         data.Position = position;
@@ -155,6 +156,12 @@ public sealed partial class UiSystem
         state.Pressed = down ?? FindHandlerObject(hit, PointerEvent.Click);
         state.DragTarget = FindHandlerObject(hit, PointerEvent.Drag);
         data.PressedObject = state.Pressed;
+        if (guarded && DropsPress(state))
+        {
+            state.Pressed = null;
+            data.PressedObject = null;
+            return;
+        }
         if (down is not null)
         {
             Execute(down, PointerEvent.Down, data);

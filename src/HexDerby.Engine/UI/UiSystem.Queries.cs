@@ -116,8 +116,14 @@ public sealed partial class UiSystem
     public bool TryGetTapPoint(Selectable button, out Vector2 screenPoint)
     {
         ArgumentNullException.ThrowIfNull(button);
+        return IsReachable(button, requireInteractable: true, out screenPoint);
+    }
+
+    // shown, on screen and the control a tap at the middle of its visible part reaches; interactable if asked
+    private bool IsReachable(Selectable button, bool requireInteractable, out Vector2 screenPoint)
+    {
         screenPoint = default;
-        if (!button.IsAlive || !button.IsActiveAndEnabled || !button.IsInteractable())
+        if (!button.IsAlive || !button.IsActiveAndEnabled || (requireInteractable && !button.IsInteractable()))
         {
             return false;
         }

@@ -1,5 +1,6 @@
 using System.Reflection;
 using HexDerby.Engine.Sdk;
+using HexDerby.Game.UI.Common;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 
@@ -8,7 +9,8 @@ namespace HexDerby.Game.Common;
 /// <summary>The platform's way to open a web address or the app's store page, as the popups use it.</summary>
 /// <remarks>
 /// Made once by the host and handed down through the app controller to the screens and popups that open links. Without
-/// an opener (a headless run) links are logged and go nowhere.
+/// an opener (a headless run) links are logged and go nowhere. Each link says on screen what it did: that the page is
+/// opening in the browser, or, when no browser took it, that the address was copied to the clipboard (and which).
 /// </remarks>
 public sealed class ExternalLinks
 {
@@ -16,6 +18,12 @@ public sealed class ExternalLinks
     public const string STORE_PAGE_URL_SETTING = "StorePageUrl";
 
     private const int HISTORY_LENGTH = 16;
+
+    /// <summary>What the screen says while the browser is asked to open a page.</summary>
+    public const string OPENING_NOTICE = "Opening the page in your browser…";
+
+    /// <summary>What the screen says when no browser opened (followed by the address).</summary>
+    public const string NO_BROWSER_NOTICE = "No browser opened.";
 
     private readonly ILogger log;
     private readonly List<string> opened = new();
@@ -54,14 +62,53 @@ public sealed class ExternalLinks
         if (Opener is null)
         {
             log.LogWarning("No browser is available to open {Url}.", url);
+            SayNoBrowser(url);
             return false;
         }
-        bool ok = Opener.Open(url);
-        if (!ok)
+        var confirmed = Opener.OpenAndConfirmAsync(url);
+        if (confirmed.IsCompletedSuccessfully && !confirmed.GetAwaiter().GetResult())
         {
             log.LogWarning("Could not open {Url}.", url);
+            SayNoBrowser(url);
+            return false;
         }
-        return ok;
+        Show(OPENING_NOTICE);
+        _ = FollowUp(url, confirmed);
+        return true;
+    }
+
+    /// <summary>Raised with every line a link puts on the screen (for tests and the log).</summary>
+    public event Action<string>? Noticed;
+
+    // the browser's answer comes later: a page nothing showed is said so, with the address to paste
+    private async Task FollowUp(string url, Task<bool> confirmed)
+    {
+        bool ok;
+        try
+        {
+            ok = await confirmed;
+        }
+        catch (Exception e) when (e is InvalidOperationException or IOException)
+        {
+            log.LogWarning("Could not open {Url}: {Message}", url, e.Message);
+            ok = false;
+        }
+        if (!ok)
+        {
+            SayNoBrowser(url);
+        }
+    }
+
+    private void SayNoBrowser(string url)
+    {
+        bool copied = Opener?.CopyToClipboard(url) ?? false;
+        Show(copied ? $"{NO_BROWSER_NOTICE} The address is copied to the clipboard:\n{url}" : $"{NO_BROWSER_NOTICE} The address is:\n{url}");
+    }
+
+    private void Show(string message)
+    {
+        Noticed?.Invoke(message);
+        Notice.Show(message);
     }
 
     /// <summary>Opens the app's store page.</summary>

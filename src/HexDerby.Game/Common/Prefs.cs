@@ -24,7 +24,12 @@ public static class Prefs
     public static PreferenceStore Store
     {
         get => store ?? throw new InvalidOperationException("Prefs.Store is not set: set it at start-up before the profile is loaded or saved.");
-        set => store = value ?? throw new ArgumentNullException(nameof(value));
+        set
+        {
+            store = value ?? throw new ArgumentNullException(nameof(value));
+            IsSaveFailing = false;
+            SaveProblem = null;
+        }
     }
 
     public static ILogger Log
@@ -37,7 +42,12 @@ public static class Prefs
     internal static (PreferenceStore? Store, ILogger Log) Installed
     {
         get => (store, log);
-        set => (store, log) = value;
+        set
+        {
+            (store, log) = value;
+            IsSaveFailing = false; // a failure belongs to the store it happened on
+            SaveProblem = null;
+        }
     }
 
     /// <summary>What was wrong with the stored profile at the last <see cref="LoadPlayer"/>; null when it read cleanly.</summary>
@@ -71,8 +81,20 @@ public static class Prefs
         return player;
     }
 
+    /// <summary>Seconds between two tries of a save that failed.</summary>
+    public const float SAVE_RETRY_SECONDS = 3f;
+
+    /// <summary>True from a failed write of the profile until one succeeds: the player's progress is only in memory.</summary>
+    public static bool IsSaveFailing { get; private set; }
+
+    /// <summary>Why the last write failed, while <see cref="IsSaveFailing"/>.</summary>
+    public static string? SaveProblem { get; private set; }
+
     /// <summary>Stores the whole record, replacing the previous text.</summary>
-    /// <remarks>A failed disk write is logged and the text stays in the store's memory, so the next save writes it.</remarks>
+    /// <remarks>
+    /// A failed disk write is logged once and the text stays in the store's memory; <see cref="RetryFailedSave"/>
+    /// (on a timer, and at quit) and every later save try again.
+    /// </remarks>
     public static void SavePlayer(Player player)
     {
         ArgumentNullException.ThrowIfNull(player);
@@ -80,11 +102,65 @@ public static class Prefs
         try
         {
             Store.SetString(PlayerDataKey, json);
+            Saved();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.LogError("Could not write the profile to {File}: {Error}; it stays in memory and the next save retries", Store.FilePath, e.Message);
+            Failed(e);
         }
+    }
+
+    /// <summary>
+    /// Writes the store again when an earlier write failed; true when nothing is left unwritten. Quiet while the
+    /// failure goes on (it was logged when it began).
+    /// </summary>
+    public static bool RetryFailedSave()
+    {
+        if (store is null || !IsSaveFailing)
+        {
+            return true;
+        }
+        try
+        {
+            store.Save();
+            Saved();
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Failed(e);
+            return false;
+        }
+    }
+
+    /// <summary>The last try as the game ends: the profile is written if it can be, and its loss named if not.</summary>
+    public static void SaveBeforeQuit()
+    {
+        if (!RetryFailedSave())
+        {
+            log.LogError("The profile could still not be written to {File} ({Error}): the progress since the last good save is lost", Store.FilePath, SaveProblem);
+        }
+    }
+
+    private static void Saved()
+    {
+        if (IsSaveFailing)
+        {
+            log.LogWarning("The profile is saved again to {File}", Store.FilePath);
+        }
+        IsSaveFailing = false;
+        SaveProblem = null;
+    }
+
+    private static void Failed(Exception e)
+    {
+        if (!IsSaveFailing)
+        {
+            log.LogError("Could not write the profile to {File}: {Error}; it stays in memory and is tried again every {Seconds} s and at quit",
+                Store.FilePath, e.Message, SAVE_RETRY_SECONDS);
+        }
+        IsSaveFailing = true;
+        SaveProblem = e.Message;
     }
 
     private static void ReportUnreadable(string text, List<string> problems, bool startedFresh)

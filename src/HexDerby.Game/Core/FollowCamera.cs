@@ -76,6 +76,19 @@ public sealed class FollowCamera : Behaviour
     /// <summary>The world point of the camera's place in the followed car's frame.</summary>
     public Vector3 GetDestinationPosition() => targetTransform!.TransformPoint(targetOffset);
 
+    /// <summary>Puts the camera where the following settles, looking as it then looks; false without a target or set-up.</summary>
+    public bool SnapToTarget()
+    {
+        if (config is null || !SceneObject.Exists(targetTransform?.GameObject))
+        {
+            return false;
+        }
+        Vector3 dest = GetDestinationPosition();
+        Transform.Position = dest;
+        Transform.Rotation = LookAtTarget(dest, config);
+        return true;
+    }
+
     protected override void FixedUpdate()
     {
         if (config is not null && !moveToNewTargetInProgress && SceneObject.Exists(targetTransform?.GameObject))

@@ -224,6 +224,14 @@ public sealed partial class Game
         UpdateRaceResults?.Invoke(outOfPlayView);
     }
 
+    public void PlayerLeavesMatch()
+    {
+        if (isPlaying && !playerDead)
+        {
+            CarOnFallOut(playerCar); // out as if it had landed on the ground this moment
+        }
+    }
+
     private void FinishGame(bool win)
     {
         isPlaying = false;

@@ -26,4 +26,7 @@ public interface IGame
 
     /// <summary>Disposes of every bot still in play.</summary>
     void FinishGameForBots();
+
+    /// <summary>The player gives the match up: the car is out at once, with the place and prize of a fall now.</summary>
+    void PlayerLeavesMatch();
 }

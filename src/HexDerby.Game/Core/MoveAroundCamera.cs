@@ -99,6 +99,27 @@ public sealed class MoveAroundCamera : Behaviour
         return true;
     }
 
+    /// <summary>
+    /// Hands the camera straight back to the follow behaviour at its place behind the car, with no flight; false while
+    /// a flight runs. The flight back from the close-up in front of the car turns the view over the car toward the
+    /// field's edge and the sky, so the shop closes with a cut instead.
+    /// </summary>
+    public bool ReturnAtOnce()
+    {
+        if (gettingCloser || movingAway)
+        {
+            return false;
+        }
+        currentExtraRotationX = deltaAngleX;
+        currentExtraRotationY = 0f;
+        if (followCamera is not null)
+        {
+            followCamera.SnapToTarget();
+            followCamera.Enabled = true;
+        }
+        return true;
+    }
+
     /// <summary>The curved offset of a flight at <paramref name="time"/> seconds.</summary>
     public Vector3 GetDeltaPosition(float time)
     {

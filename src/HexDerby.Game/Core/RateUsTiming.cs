@@ -5,7 +5,7 @@ using HexDerby.Game.Model;
 namespace HexDerby.Game.Core;
 
 /// <summary>
-/// When the rate-us prompt is due: the first time after a set number of matches, again after a decline once enough
+/// When the rate-us prompt is due: the first time from a set number of matches on, again after a decline once enough
 /// hours and matches of this launch have passed, never after too many declines or once rated.
 /// </summary>
 /// <remarks>
@@ -15,9 +15,13 @@ namespace HexDerby.Game.Core;
 /// </remarks>
 public static class RateUsTiming
 {
-    /// <summary>No decline yet and exactly the configured number of matches played.</summary>
+    /// <summary>
+    /// No decline yet and at least the configured number of matches played: a first prompt once due stays due until
+    /// the player answers it, so a run that ends between the prompting match's start and the next menu (the count is
+    /// saved as the match starts) does not lose it.
+    /// </summary>
     public static bool ShowFirstRateUs(GameConfig config, Player player) =>
-        player.DeclineRateUsCounter == 0 && player.MatchesCount == config.MatchesToFirstShowRateUs;
+        player.DeclineRateUsCounter == 0 && player.MatchesCount >= config.MatchesToFirstShowRateUs;
 
     /// <summary>Declined before, enough hours since then, and enough matches in this launch.</summary>
     public static bool TimeToRepeatRateUs(GameConfig config, Player player, int sessionMatchesCount, DateTime now) =>

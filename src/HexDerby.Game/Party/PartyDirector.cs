@@ -197,6 +197,11 @@ public sealed class PartyDirector : Singleton<PartyDirector>
         switch (Stage)
         {
             case PartyStage.Lobby:
+                // the pad's A that pressed PARTY is no join: seats are taken once the lobby's first moment is over
+                if (Engine.UI.IsOpenGuarded)
+                {
+                    break;
+                }
                 if (lobby is not null && lobby.Handle(Engine.Input))
                 {
                     Refresh();
@@ -210,6 +215,11 @@ public sealed class PartyDirector : Singleton<PartyDirector>
                 UpdateRound();
                 break;
             case PartyStage.Scoreboard:
+                // a jump still being pressed as the round ends must not skip the scoreboard
+                if (Engine.UI.IsOpenGuarded)
+                {
+                    break;
+                }
                 if (AnySeatMainDown() || Engine.Input.GetKeyDown(Key.Enter))
                 {
                     NextRound();

@@ -111,19 +111,20 @@ public sealed partial class MenuScreen
 
     private void CloseStore()
     {
-        if (storeCamera is null || storeCamera.MoveAway())
+        if (storeCamera is null || storeCamera.ReturnAtOnce())
         {
             StoreOpen = false;
         }
         SoundManager.Instance?.PlayClick();
     }
 
-    // the back key leaves the shop as its close button does
+    // the back key leaves the shop as its close button does; on the menu itself it asks whether to quit
     internal override bool OnBackKey()
     {
         if (!storeOpen)
         {
-            return false;
+            QuitPopup.Ask();
+            return true;
         }
         CloseStore();
         return true;

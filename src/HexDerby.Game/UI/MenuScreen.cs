@@ -34,6 +34,7 @@ public sealed partial class MenuScreen : BaseScreen
     internal Color nonReachedLevelColor = Color.FromRgba(255, 255, 255, 110);
     internal Color nextLevelColor = Color.White;
     internal Button? settingButton;
+    internal Button? quitButton;
     /// <summary>Optional: marks on the booster buttons, a video mark when the offer costs one, else a free mark.</summary>
     internal SceneObject? glovesVideoMark;
     internal SceneObject? glovesFreeMark;
@@ -74,6 +75,32 @@ public sealed partial class MenuScreen : BaseScreen
         Subscribe(settingButton, SettingButtonOnClick);
         Subscribe(dailyMissionsButton, DailyMissionsButtonOnClick);
         Subscribe(partyButton, PartyButtonOnClick);
+        Subscribe(quitButton, QuitButtonOnClick);
+        if (openSkinButton is not null)
+        {
+            AddOnEnableSubscription(openSkinButton.PressedWhileOff, () => SayShortfall(OPEN_CAR_PRICE, "a random car"));
+        }
+        if (specialOfferButton is not null)
+        {
+            AddOnEnableSubscription(specialOfferButton.PressedWhileOff, () => SayShortfall(OPEN_CHRISTMAS_CAR_PRICE, "a holiday car"));
+        }
+    }
+
+    // a buy button pressed by the keys while the balance is short says what is missing
+    private void SayShortfall(int price, string what)
+    {
+        int missing = price - (meta?.Player.SoftMoney ?? 0);
+        if (missing > 0)
+        {
+            SoundManager.Instance?.PlayClick();
+            Notice.Show($"You need {missing.ToString(System.Globalization.CultureInfo.InvariantCulture)} more coins for {what}.");
+        }
+    }
+
+    private void QuitButtonOnClick()
+    {
+        SoundManager.Instance?.PlayClick();
+        QuitPopup.Ask();
     }
 
     private void PartyButtonOnClick()

@@ -4,15 +4,17 @@ using HexDerby.Game.UI.Common;
 
 namespace HexDerby.Game.UI;
 
-/// <summary>Over a frozen match: resume, and the sound switch.</summary>
+/// <summary>Over a frozen match: resume, leave the match, and the sound switch.</summary>
 /// <remarks>
 /// Every way of closing it (the resume button, its close controls, the back key, a gamepad's Start) resumes the match
 /// as the closing begins; a popup taken down without closing (the scene unloading) resumes it too, so the match is
-/// never left frozen.
+/// never left frozen. Leaving puts the player out at that moment, with the place and prize of a fall, and the final
+/// screen follows as after one.
 /// </remarks>
 public sealed class PausePopup : BasePopup
 {
     internal Button? resumeButton;
+    internal Button? leaveButton;
     internal Toggle? soundToggle;
 
     private IMeta? meta;
@@ -28,6 +30,21 @@ public sealed class PausePopup : BasePopup
         {
             AddOnEnableSubscription(resumeButton.Clicked, CloseButtonOnClick);
         }
+        if (leaveButton is not null)
+        {
+            AddOnEnableSubscription(leaveButton.Clicked, LeaveMatch);
+        }
+    }
+
+    private void LeaveMatch()
+    {
+        if (!IsShow)
+        {
+            return;
+        }
+        var leaving = meta;
+        CloseButtonOnClick(); // the match runs again, so the fall's result and the final screen come as they do
+        leaving?.Game.PlayerLeavesMatch();
     }
 
     public void Setup(IMeta meta, SoundSettings soundSettings)

@@ -105,9 +105,13 @@ public sealed class RateUsPanel : BasePopup
 
     private void RateButtonOnClick() => RateButtonClick();
 
+    /// <summary>What the screen says after the top rating, while the store page opens.</summary>
+    public const string THANK_YOU = "Thank you for the five stars!";
+
     private void RateButtonAndGoToMarket()
     {
         RateButtonClick();
+        Notice.Show(THANK_YOU); // the link's own line (the page opening, or no browser) follows below it
         links?.OpenStorePage();
     }
 

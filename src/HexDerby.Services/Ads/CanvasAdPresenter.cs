@@ -1,5 +1,6 @@
 using System.Numerics;
 using HexDerby.Engine;
+using HexDerby.Engine.Input;
 using HexDerby.Engine.Mathematics;
 using HexDerby.Engine.Scenes;
 using HexDerby.Engine.Sdk;
@@ -12,9 +13,12 @@ namespace HexDerby.Services.Ads;
 /// progress bar and a close button over everything, and a banner at the bottom centre.
 /// </summary>
 /// <remarks>
-/// The card blocks every pointer to the game below it. Tapping the card counts as a click on the ad; the close button
-/// ("AdCloseButton", for scripts) closes it — a rewarded ad at any time, paying only when its countdown has ended,
-/// an interstitial once its countdown has ended. Both live in the active scene and are rebuilt after a scene load.
+/// The card blocks every pointer to the game below it and owns the back key while shown. Tapping the card counts as a
+/// click on the ad; the close button ("AdCloseButton", for scripts) or Escape (a pad's B) closes an interstitial once
+/// its countdown has ended and a rewarded ad once it has paid. Closing a rewarded ad before that first asks whether to
+/// give up the reward ("AdGiveUpButton" closes, "AdKeepWatchingButton" goes back to the video). Until the reward is
+/// earned nothing on a rewarded card takes the keys' focus, so a key pressed again and again cannot close it. Both
+/// live in the active scene and are rebuilt after a scene load.
 /// </remarks>
 public sealed class CanvasAdPresenter : IAdPresenter
 {
@@ -24,6 +28,9 @@ public sealed class CanvasAdPresenter : IAdPresenter
     public const string CLOSE_BUTTON_NAME = "AdCloseButton";
     public const string BANNER_NAME = "AdBanner";
     public const string TITLE_NAME = "AdBadge";
+    public const string GIVE_UP_PANEL_NAME = "AdGiveUpPanel";
+    public const string GIVE_UP_BUTTON_NAME = "AdGiveUpButton";
+    public const string KEEP_WATCHING_BUTTON_NAME = "AdKeepWatchingButton";
 
     private static readonly Vector2 cardSize = new(900f, 1300f);
     private const float HEADER_HEIGHT = 100f;
@@ -49,9 +56,13 @@ public sealed class CanvasAdPresenter : IAdPresenter
     private Text? countdown;
     private Image? progress;
     private Button? closeButton;
+    private Text? note;
+    private SceneObject? giveUpPanel;
+    private Button? keepWatchingButton;
     private int shownSeconds = -1;
     private bool shownCanClose;
     private bool shownReward;
+    private bool shownPointer;
 
     private SceneObject? banner;
     private Text? bannerLabel;
@@ -77,6 +88,7 @@ public sealed class CanvasAdPresenter : IAdPresenter
         shownSeconds = -1;
         overlay = BuildCard(session);
         scene.Add(overlay);
+        engine.UI.GuardOpening();
         Refresh(session);
         return true;
     }
@@ -92,8 +104,48 @@ public sealed class CanvasAdPresenter : IAdPresenter
             session.ForceClose(); // its scene went away under it
             return;
         }
+        var input = engine.Input;
+        if ((input.GetKeyDown(Key.Escape) || input.Gamepad.GetButtonDown(GamepadButton.B)) && !engine.UI.IsOpenGuarded)
+        {
+            if (giveUpPanel is { ActiveSelf: true })
+            {
+                KeepWatching();
+            }
+            else
+            {
+                AskToClose(session);
+            }
+        }
+        if (session.RewardEarned && giveUpPanel is { ActiveSelf: true })
+        {
+            KeepWatching(); // nothing left to give up
+        }
         Refresh(session);
     }
+
+    // the close button and the back key: an interstitial once it can close, a rewarded ad once paid, else ask first
+    private void AskToClose(AdSession s)
+    {
+        if (s.Format == AdFormat.Rewarded && !s.RewardEarned)
+        {
+            if (giveUpPanel is not null && !giveUpPanel.ActiveSelf)
+            {
+                giveUpPanel.SetActive(true);
+                engine.UI.GuardOpening();
+                if (keepWatchingButton is not null)
+                {
+                    engine.UI.RequestFocus(keepWatchingButton);
+                }
+            }
+            return;
+        }
+        if (s.CanClose)
+        {
+            s.Close();
+        }
+    }
+
+    private void KeepWatching() => giveUpPanel?.SetActive(false);
 
     public void Hide(AdSession session)
     {
@@ -110,6 +162,9 @@ public sealed class CanvasAdPresenter : IAdPresenter
         countdown = null;
         progress = null;
         closeButton = null;
+        note = null;
+        giveUpPanel = null;
+        keepWatchingButton = null;
     }
 
     public void ShowBanner(BannerPosition position, string text)
@@ -146,22 +201,35 @@ public sealed class CanvasAdPresenter : IAdPresenter
             progress.FillAmount = s.DurationSeconds <= 0 ? 1f : (float)(s.ElapsedSeconds / s.DurationSeconds);
         }
         int seconds = s.RemainingWholeSeconds;
-        if (seconds == shownSeconds && s.CanClose == shownCanClose && s.RewardEarned == shownReward)
+        bool pointer = engine.UI.PointerInUse;
+        if (seconds == shownSeconds && s.CanClose == shownCanClose && s.RewardEarned == shownReward && pointer == shownPointer)
         {
             return; // the texts change once a second at most
         }
         shownSeconds = seconds;
         shownCanClose = s.CanClose;
         shownReward = s.RewardEarned;
+        shownPointer = pointer;
+        string close = pointer ? "Click Close to close the ad." : "Press Escape to close the ad.";
         if (countdown is not null)
         {
             countdown.Value = s.Format == AdFormat.Rewarded
-                ? (s.RewardEarned ? "Reward earned! You can close the ad." : $"Reward in {seconds} s")
-                : (s.CountdownEnded ? "You can close the ad." : $"Close in {seconds} s");
+                ? (s.RewardEarned ? "Reward earned! " + close : $"Reward in {seconds} s")
+                : (s.CountdownEnded ? close : $"Close in {seconds} s");
+        }
+        if (note is not null)
+        {
+            note.Value = pointer
+                ? "A test ad from the local ad network.\nClick the card to visit the advertiser."
+                : s.Format == AdFormat.Rewarded
+                    ? "A test ad from the local ad network.\nEscape asks before it gives up the reward."
+                    : "A test ad from the local ad network.\nEscape closes it when the countdown ends.";
         }
         if (closeButton is not null)
         {
             closeButton.Interactable = s.CanClose;
+            // before the reward a key must not land on the button that gives it up
+            closeButton.Focusable = s.Format != AdFormat.Rewarded || s.RewardEarned;
         }
     }
 
@@ -171,6 +239,7 @@ public sealed class CanvasAdPresenter : IAdPresenter
         var rootRect = root.AddComponent<RectTransform>();
         var canvas = root.AddComponent<Canvas>();
         canvas.SortOrder = CARD_SORT_ORDER;
+        canvas.Modal = true;
         canvas.ScaleMode = CanvasScaleMode.Expand; // the game's portrait column scales the same way in a wide window
 
         var backdrop = rootRect.CreateChild("AdBackdrop");
@@ -197,7 +266,7 @@ public sealed class CanvasAdPresenter : IAdPresenter
         badge.MinFontSize = 28f;
         AddText(card, "AdCreative", creatives[(s.Number - 1) % creatives.Length],
             new Vector2(0.5f, 0.5f), new Vector2(800f, 400f), new Vector2(0f, 180f), 72f, Color.White);
-        AddText(card, "AdNote", "A test ad from the local ad network.\nTap the card to visit the advertiser.",
+        note = AddText(card, "AdNote", "A test ad from the local ad network.\nClick the card to visit the advertiser.",
             new Vector2(0.5f, 0.5f), new Vector2(800f, 200f), new Vector2(0f, -120f), 40f, new Color(0.8f, 0.85f, 0.95f));
         countdown = AddText(card, "AdCountdown", "", new Vector2(0.5f, 0f), new Vector2(800f, 100f), new Vector2(0f, 170f), 52f, Color.White);
 
@@ -223,7 +292,8 @@ public sealed class CanvasAdPresenter : IAdPresenter
         closeImage.Color = new Color(1f, 1f, 1f, 0.92f);
         closeImage.CornerRadius = 55f;
         closeButton = close.GameObject.AddComponent<Button>();
-        closeButton.Clicked.AddListener(() => s.Close());
+        closeButton.Focusable = s.Format != AdFormat.Rewarded;
+        closeButton.Clicked.AddListener(() => AskToClose(s));
         var closeLabel = close.CreateChild("AdCloseLabel");
         closeLabel.Stretch();
         var closeText = closeLabel.GameObject.AddComponent<Text>();
@@ -231,7 +301,46 @@ public sealed class CanvasAdPresenter : IAdPresenter
         closeText.FontSize = 44f;
         closeText.Color = cardColor;
         closeText.RaycastTarget = false;
+
+        if (s.Format == AdFormat.Rewarded)
+        {
+            BuildGiveUpPanel(rootRect, s);
+        }
         return root;
+    }
+
+    // the question before a rewarded ad is closed unpaid; keeping on watching is the focused answer
+    private void BuildGiveUpPanel(RectTransform root, AdSession s)
+    {
+        var panel = root.CreateChild(GIVE_UP_PANEL_NAME);
+        panel.Stretch();
+        panel.GameObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.6f);
+        var box = panel.CreateChild("AdGiveUpBox");
+        box.Place(new Vector2(0.5f, 0.5f), new Vector2(820f, 560f));
+        var boxImage = box.GameObject.AddComponent<Image>();
+        boxImage.Color = Color.White;
+        boxImage.CornerRadius = 40f;
+        AddText(box, "AdGiveUpQuestion", "Close the video?\nYou will not get the reward.", new Vector2(0.5f, 1f), new Vector2(740f, 240f),
+            new Vector2(0f, -150f), 52f, cardColor);
+        keepWatchingButton = AddButton(box, KEEP_WATCHING_BUTTON_NAME, "Keep watching", new Vector2(-190f, -170f), accentColor, cardColor);
+        keepWatchingButton.Clicked.AddListener(KeepWatching);
+        var giveUp = AddButton(box, GIVE_UP_BUTTON_NAME, "Close video", new Vector2(190f, -170f), new Color(0.85f, 0.87f, 0.92f), cardColor);
+        giveUp.Clicked.AddListener(() => s.Close());
+        panel.GameObject.SetActive(false);
+        giveUpPanel = panel.GameObject;
+    }
+
+    private static Button AddButton(RectTransform parent, string name, string label, Vector2 offset, Color face, Color textColor)
+    {
+        var rect = parent.CreateChild(name);
+        rect.Place(new Vector2(0.5f, 0.5f), new Vector2(340f, 120f), offset);
+        var image = rect.GameObject.AddComponent<Image>();
+        image.Color = face;
+        image.CornerRadius = 60f;
+        var button = rect.GameObject.AddComponent<Button>();
+        var text = AddText(rect, name + "Label", label, new Vector2(0.5f, 0.5f), new Vector2(320f, 110f), Vector2.Zero, 44f, textColor);
+        text.Wrap = false;
+        return button;
     }
 
     private SceneObject BuildBanner(BannerPosition position)

@@ -96,6 +96,30 @@ public sealed class WindowSettingsTests
         }
     }
 
+    [Theory]
+    // asked w, h on a 1920×1080 monitor → the size it opens at, and what the message says was wrong (null: no message)
+    [InlineData(540, 960, "540×960", null)]
+    [InlineData(1080, 1920, "607×1080", "1080×1920 does not fit the 1920×1080 monitor")] // the portrait shape is kept
+    [InlineData(16384, 16384, "1080×1080", "16384×16384 does not fit")]
+    [InlineData(3000, 500, "1920×320", "3000×500 does not fit")] // shrunk, but never below the smallest window
+    [InlineData(64, 64, "180×320", "64×64 is below the smallest window, 180×320")]
+    [InlineData(100, 900, "180×900", "is below the smallest window")]
+    [InlineData(1920, 1080, "1920×1080", null)] // exactly the monitor
+    public void FitAsked_KeepsAnAskedSizeBetweenTheSmallestWindowAndTheMonitor(int width, int height, string expected, string? change)
+    {
+        var (w, h) = WindowPlacement.FitAsked(width, height, new ScreenRect(0, 0, 1920, 1080), out string? message);
+
+        Assert.Equal(expected, $"{w}×{h}");
+        if (change is null)
+        {
+            Assert.Null(message);
+        }
+        else
+        {
+            Assert.Contains(change, message);
+        }
+    }
+
     [Fact]
     public void TryFit_WithNoMonitorReported_RefusesTheSavedWindow()
     {

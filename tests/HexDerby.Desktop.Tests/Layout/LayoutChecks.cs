@@ -71,6 +71,9 @@ internal static class LayoutChecks
             "wait 0.1",
             "tap AdCloseButton",
             "wait 0.5",
+            // closed before it paid, the video asks first: give the reward up
+            "tap AdGiveUpButton",
+            "wait 0.5",
             "key ESCAPE",
             "wait 0.3",
             "screenshot " + Shot("shop-after-escape"),

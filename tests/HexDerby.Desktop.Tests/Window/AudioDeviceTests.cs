@@ -30,5 +30,6 @@ public sealed class AudioDeviceTests(XvfbDisplay display)
         Assert.False(r.GetProperty("HasAudio").GetBoolean());
         Assert.True(r.GetProperty("EffectDoneLater").GetBoolean()); // playback is still tracked
         Assert.Single(outcome.Errors.Split('\n'), l => l.StartsWith("Warning", StringComparison.Ordinal) && l.Contains("audio", StringComparison.OrdinalIgnoreCase));
+        Assert.DoesNotContain("ALSA lib", outcome.Errors); // the sound library's own probing stays off stderr
     }
 }

@@ -22,6 +22,25 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Null(again.CorruptCopyPath);
     }
 
+    [Fact]
+    public void AFailedWrite_LeavesNoTemporaryFile_KeepsTheChangeUnsaved_AndALaterSaveWritesIt()
+    {
+        var store = new PreferenceStore(FilePath);
+        store.SetString("PlayerData", "old");
+        // the rename cannot replace a folder: the write fails after its temporary file was written
+        File.Delete(FilePath);
+        Directory.CreateDirectory(FilePath);
+
+        Assert.ThrowsAny<IOException>(() => store.SetString("PlayerData", "new"));
+
+        Assert.True(store.HasUnsavedChanges);
+        Assert.False(File.Exists(FilePath + ".tmp"), "the failed write left its temporary file behind");
+        Directory.Delete(FilePath);
+        store.Save();
+        Assert.False(store.HasUnsavedChanges);
+        Assert.Equal("new", new PreferenceStore(FilePath).GetString("PlayerData"));
+    }
+
     public static TheoryData<string> CorruptTexts => new()
     {
         "{\"PlayerData\": \"abc",      // truncated mid-write by some other tool

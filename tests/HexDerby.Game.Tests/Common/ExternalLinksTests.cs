@@ -37,6 +37,46 @@ public sealed class ExternalLinksTests
         Assert.Equal(warning is null ? [] : [(LogLevel.Warning, warning)], log.Entries);
     }
 
+    // an opener that answers later whether a browser took the page, with a clipboard of its own
+    private sealed class ConfirmingOpener(TaskCompletionSource<bool> answer, bool hasClipboard) : IUrlOpener
+    {
+        public List<string> Copied { get; } = new();
+
+        public bool Open(string url) => true;
+
+        public Task<bool> OpenAndConfirmAsync(string url) => answer.Task;
+
+        public bool CopyToClipboard(string text)
+        {
+            if (hasClipboard)
+            {
+                Copied.Add(text);
+            }
+            return hasClipboard;
+        }
+    }
+
+    [Theory]
+    // the browser took it; none did and the address went to the clipboard; none did and there is no clipboard
+    [InlineData(true, true, "", false)]
+    [InlineData(false, true, "No browser opened. The address is copied to the clipboard:\nhttps://example.test/terms", true)]
+    [InlineData(false, false, "No browser opened. The address is:\nhttps://example.test/terms", false)]
+    public void A_link_says_on_screen_that_the_page_opens_and_when_no_browser_took_it_copies_the_address(bool browser, bool clipboard, string later, bool copied)
+    {
+        var answer = new TaskCompletionSource<bool>();
+        var opener = new ConfirmingOpener(answer, clipboard);
+        var links = new ExternalLinks(opener);
+        var said = new List<string>();
+        links.Noticed += said.Add;
+
+        Assert.True(links.Open("https://example.test/terms"));
+        Assert.Equal([ExternalLinks.OPENING_NOTICE], said);
+
+        answer.SetResult(browser);
+        Assert.Equal(later == "" ? [ExternalLinks.OPENING_NOTICE] : [ExternalLinks.OPENING_NOTICE, later], said);
+        Assert.Equal(copied ? ["https://example.test/terms"] : [], opener.Copied);
+    }
+
     [Fact]
     public void The_store_page_is_the_address_it_was_made_with_and_unset_it_only_logs()
     {

@@ -55,6 +55,7 @@ public sealed class MatchEndFailureTests : IDisposable
             p.MatchesCount = matches;
             p.GlovesCount = 1;
             p.RocketCount = 1;
+            p.IsRateUsCompleted = true; // no rating prompt over the menu's play button
         });
         flow.Host.Engine.RethrowCallbackErrors = false;
         Analytics.Setup(new FailingAnalyticsSdk(flow.Recorded, failingEvent, step));

@@ -1,4 +1,5 @@
 using HexDerby.Engine.Input;
+using HexDerby.Engine.UI;
 using HexDerby.Game.Model;
 using HexDerby.Game.UI;
 
@@ -85,6 +86,12 @@ public sealed class PauseTests : IDisposable
         Assert.True(flow.Meta.IsMatchPaused);
         Assert.Equal("ResumeButton", flow.Host.Engine.UI.Focused?.GameObject.Name);
 
+        // a press in the popup's first moment is not taken: a Space tapped on through the pause does not resume it
+        input.PressKey(Key.Space);
+        flow.Host.RunFrames(2);
+        Assert.True(flow.Meta.IsMatchPaused);
+        flow.RunSeconds(UiSystem.OPEN_GUARD_SECONDS);
+
         input.PressKey(Key.Space);
         flow.Host.RunFrames(2);
         Assert.False(flow.Meta.IsMatchPaused);
@@ -101,11 +108,38 @@ public sealed class PauseTests : IDisposable
     public void Outside_a_running_match_the_keys_open_no_pause()
     {
         flow.RunSeconds(0.5);
-        Press(PauseKey.Escape);
         Press(PauseKey.PadStart);
-        Assert.False(flow.Meta.IsMatchPaused);
         Assert.Null(flow.Screens.TopOpenPopup());
+        // the back key in the menu asks whether to quit, and pauses nothing
+        Press(PauseKey.Escape);
+        Assert.False(flow.Meta.IsMatchPaused);
+        Assert.IsType<QuitPopup>(flow.Screens.TopOpenPopup());
         Assert.Equal(1f, flow.Host.Engine.Time.TimeScale);
         Assert.Equal(GamePlace.Menu, flow.Meta.GamePlace);
+    }
+
+    [Fact]
+    public void Leave_match_puts_the_player_out_at_once_with_the_place_and_prize_of_a_fall_and_the_bots_play_on()
+    {
+        StartMatch();
+        int coins = flow.Meta.Player.SoftMoney;
+        Press(PauseKey.Escape);
+        Assert.True(flow.Meta.IsMatchPaused);
+        flow.RunSeconds(UiSystem.OPEN_GUARD_SECONDS);
+        int botsInPlay = flow.Meta.Game.Bots.Count;
+
+        flow.Tap("LeaveMatchButton");
+        flow.Host.RunFrames(2);
+
+        // out now, in the place a fall now would give: behind every bot still in play
+        Assert.False(flow.Meta.IsMatchPaused);
+        Assert.True(flow.Meta.Game.IsPlayerDead);
+        Assert.Equal(1f, flow.Host.Engine.Time.TimeScale);
+        int place = botsInPlay + 1;
+        Assert.Equal(place, flow.Meta.LastMatchResult!.Place);
+        Assert.Equal(coins + flow.Config.GetMoneyPrize(place), flow.Meta.Player.SoftMoney);
+        Assert.Equal(botsInPlay, flow.Meta.Game.Bots.Count);
+        Assert.True(flow.RunUntil(() => flow.Screens.CurrentScreen is FinalScreen, 10), "no final screen after leaving");
+        flow.RunSeconds(1); // the final screen's own start (its sounds and reports) runs before the harness goes
     }
 }

@@ -18,12 +18,14 @@ public sealed class RateUsTimingTests
     };
 
     [Fact]
-    public void FirstPrompt_ComesAtTheConfiguredMatch_Only()
+    public void FirstPrompt_IsDueFromTheConfiguredMatch_UntilAnswered()
     {
         int first = config.MatchesToFirstShowRateUs;
         Assert.False(RateUsTiming.IsPromptDue(config, new Player { MatchesCount = first - 1 }, 1, now));
         Assert.True(RateUsTiming.IsPromptDue(config, new Player { MatchesCount = first }, 1, now));
-        Assert.False(RateUsTiming.IsPromptDue(config, new Player { MatchesCount = first + 1 }, 1, now));
+        // a run that closed before the prompting match's menu: still due at a later menu
+        Assert.True(RateUsTiming.IsPromptDue(config, new Player { MatchesCount = first + 1 }, 1, now));
+        Assert.True(RateUsTiming.IsPromptDue(config, new Player { MatchesCount = first + 20 }, 1, now));
         Assert.False(RateUsTiming.IsPromptDue(config, new Player { MatchesCount = first, IsRateUsCompleted = true }, 1, now));
     }
 
@@ -63,7 +65,7 @@ public sealed class RateUsTimingTests
     // matches, declines, hours since the last decline (-1: none stored), matches this launch, rated, pause in hours, due
     [InlineData(3, 0, -1, 1, false, 24, false)]
     [InlineData(4, 0, -1, 1, false, 24, true)]    // the first prompt
-    [InlineData(5, 0, -1, 1, false, 24, false)]   // only at that match
+    [InlineData(5, 0, -1, 1, false, 24, true)]    // still due when the menu after the fourth was never reached
     [InlineData(4, 0, -1, 1, true, 24, false)]    // never once rated
     [InlineData(4, 1, 0, 1, false, 24, false)]    // just declined: not again at the next menu
     [InlineData(5, 1, 0, 2, false, 24, false)]
@@ -81,7 +83,7 @@ public sealed class RateUsTimingTests
     [InlineData(9, 1, 2, 2, false, 2, true)]
     [InlineData(9, 1, 25, 2, false, 2, true)]     // 25 hours are more than two (the hours part of a day says 1)
     [InlineData(9, 1, 26, 2, false, 25, true)]
-    public void ThePromptIsDue_FirstAtTheConfiguredMatch_ThenOnlyWhenARepeatIsDue(
+    public void ThePromptIsDue_FirstFromTheConfiguredMatch_ThenOnlyWhenARepeatIsDue(
         int matches, int declines, int hoursAgo, int sessionMatches, bool rated, int pauseHours, bool due)
     {
         var rules = GameConfigLoader.Overlay(config, $$"""

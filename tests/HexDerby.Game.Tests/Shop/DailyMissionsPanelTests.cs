@@ -11,6 +11,7 @@ public sealed class DailyMissionsPanelTests
         var shop = new ShopHarness(p =>
         {
             p.MatchesCount = 5;
+            p.IsRateUsCompleted = true; // rated: no rating prompt over the menu after a match
             profile?.Invoke(p);
         }, configOverrides: config);
         if (now is { } n)

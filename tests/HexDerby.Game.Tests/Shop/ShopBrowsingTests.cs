@@ -64,7 +64,7 @@ public sealed class ShopBrowsingTests
     }
 
     [Fact]
-    public void Closing_hides_the_panel_at_once_and_a_close_during_the_flight_back_only_clicks()
+    public void Closing_hides_the_panel_and_cuts_the_camera_back_behind_the_car_at_once()
     {
         using var shop = Launch();
         shop.OpenShop();
@@ -72,14 +72,21 @@ public sealed class ShopBrowsingTests
         shop.Tap("CloseStoreButton");
         Assert.False(shop.Menu.IsStoreOpen);
         Assert.False(shop.Menu.store!.GameObject.ActiveSelf);
-        Assert.True(shop.Meta.StoreCamera!.IsMovingAway);
         Assert.Equal(clicks + 1, shop.Sounds("Click"));
 
-        // the shop button is back, but the camera is still flying: opening changes nothing but the click
+        // no flight back over the car (it turned the view to the field's edge and the sky): the follow view at once
+        var follow = shop.Meta.FollowCamera!;
+        Assert.False(shop.Meta.StoreCamera!.IsMovingAway);
+        Assert.True(follow.Enabled);
+        Assert.True(Vector3.Distance(follow.GetDestinationPosition(), follow.Transform.Position) < 0.01f,
+            $"the camera is at {follow.Transform.Position}, its following place {follow.GetDestinationPosition()}");
+        Vector3 toCar = Vector3.Normalize(shop.Meta.Game.PlayerTransform.Position - follow.Transform.Position);
+        Assert.True(Vector3.Dot(follow.Transform.Forward, toCar) > 0.95f, "the camera does not look at the car");
+
+        // and the shop opens again right away
         shop.Tap("ShopButton");
-        Assert.False(shop.Menu.IsStoreOpen);
-        Assert.Equal(clicks + 2, shop.Sounds("Click"));
-        Assert.Equal(1, shop.Player.ShopOpenCount);
+        Assert.True(shop.Menu.IsStoreOpen);
+        Assert.Equal(2, shop.Player.ShopOpenCount);
     }
 
     [Fact]
@@ -101,15 +108,15 @@ public sealed class ShopBrowsingTests
         shop.Host.RunFrames(2);
         Assert.False(shop.Menu.IsStoreOpen);
         Assert.False(shop.Menu.store!.GameObject.ActiveSelf);
-        Assert.True(shop.Meta.StoreCamera!.IsMovingAway);
+        Assert.True(shop.Meta.FollowCamera!.Enabled); // the camera is back behind the car
         Assert.Same(shop.Menu, shop.Screens.CurrentScreen);
 
-        // on the menu itself the back key has nothing to close
+        // on the menu itself the back key asks whether to quit
         shop.RunSeconds(shop.Config.StoreCameraMotionDuration + 0.2);
         shop.Input.PressKey(Key.Escape);
         shop.Host.RunFrames(2);
         Assert.Same(shop.Menu, shop.Screens.CurrentScreen);
-        Assert.NotNull(shop.Find("PlayButton"));
+        Assert.IsType<QuitPopup>(shop.Screens.TopOpenPopup());
     }
 
     [Fact]

@@ -43,4 +43,6 @@ internal sealed class FakeGame : IGame
     public void PlayerStopTurn() => Calls.Add("stop");
     public void TapOnScreen() => Calls.Add("tap");
     public void FinishGameForBots() => Calls.Add("FinishGameForBots");
+
+    public void PlayerLeavesMatch() => Calls.Add("PlayerLeavesMatch");
 }

@@ -1,3 +1,5 @@
+using HexDerby.Engine.Mathematics;
+using HexDerby.Engine.UI;
 using HexDerby.Game.Core;
 using HexDerby.Game.Model;
 using HexDerby.Game.UI;
@@ -78,6 +80,33 @@ public sealed class FinalScreenTests : IDisposable
         Show(place: 1);
         Assert.Equal(1, ui.Audio.Count(UiFixture.WIN_SCREEN));
         Assert.Equal(0, ui.Audio.Count(UiFixture.LOSE_SCREEN));
+    }
+
+    [Fact]
+    public void No_thanks_reads_clearly_even_over_white_tiles()
+    {
+        Show();
+        ui.RunSeconds(ui.Config.SkipAdDelay + 0.2);
+        var button = ui.Find("SkipAdButton")!;
+        var caption = button.GameObject.Transform.Find("Caption")!.GameObject.GetComponent<Text>()!;
+        var face = button.GameObject.GetComponent<Image>()!;
+
+        // the face laid over white, the worst backdrop the field offers, against the caption's colour
+        var c = face.Color;
+        var backdrop = new Color((c.R * c.A) + (1f - c.A), (c.G * c.A) + (1f - c.A), (c.B * c.A) + (1f - c.A), 1f);
+        double ratio = Contrast(caption.Color, backdrop);
+
+        Assert.Equal("No, thanks", caption.Value);
+        Assert.True(ratio >= 4.5, $"the caption {caption.Color} over its face {face.Color} on white has a contrast of {ratio:0.0}:1");
+    }
+
+    // relative luminance contrast of two opaque colours, 1 (none) to 21 (black on white)
+    private static double Contrast(Color a, Color b)
+    {
+        static double Channel(float v) => v <= 0.03928 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
+        static double Luminance(Color c) => (0.2126 * Channel(c.R)) + (0.7152 * Channel(c.G)) + (0.0722 * Channel(c.B));
+        double la = Luminance(a), lb = Luminance(b);
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
     }
 
     [Fact]

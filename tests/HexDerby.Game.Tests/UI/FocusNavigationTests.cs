@@ -3,6 +3,7 @@ using HexDerby.Engine.UI;
 using HexDerby.Game.Core;
 using HexDerby.Game.Model;
 using HexDerby.Game.UI;
+using HexDerby.Game.UI.Common;
 
 namespace HexDerby.Game.Tests.UI;
 
@@ -64,7 +65,9 @@ public sealed class FocusNavigationTests : IDisposable
     [InlineData("ShopButton", Key.Left, "GlovesButton")]
     [InlineData("ShopButton", Key.Up, "SettingsButton")]
     [InlineData("SettingsButton", Key.Down, "ShopButton")]
-    [InlineData("SettingsButton", Key.Left, "SettingsButton")] // the coin counter is no control
+    [InlineData("SettingsButton", Key.Left, "QuitButton")]
+    [InlineData("QuitButton", Key.Right, "SettingsButton")]
+    [InlineData("QuitButton", Key.Left, "QuitButton")] // the coin counter is no control
     [InlineData("MissionsButton", Key.Up, "ShopButton")]
     [InlineData("MissionsButton", Key.Down, "PlayButton")]
     [InlineData("MissionsButton", Key.Left, "RocketButton")]
@@ -74,6 +77,83 @@ public sealed class FocusNavigationTests : IDisposable
         FocusOn(start);
         Press(key);
         Assert.Equal(expected, Focused);
+    }
+
+    [Fact]
+    public void Tab_and_shift_tab_go_round_the_menu_in_reading_order()
+    {
+        ShowMenu();
+        FocusOn("PartyButton");
+        string[] order = ["QuitButton", "SettingsButton", "GlovesButton", "ShopButton", "RocketButton", "MissionsButton", "PlayButton", "PartyButton"];
+        var seen = new List<string?>();
+        foreach (var _ in order)
+        {
+            Press(Key.Tab); // from the last control round to the first
+            seen.Add(Focused);
+        }
+        Assert.Equal(order, seen);
+
+        input.KeyDown(Key.LeftShift).NextFrame().PressKey(Key.Tab).NextFrame().KeyUp(Key.LeftShift);
+        ui.Step(4);
+        Assert.Equal("PlayButton", Focused);
+    }
+
+    [Fact]
+    public void In_the_shop_the_keys_stop_on_a_car_the_coins_do_not_reach_and_enter_says_what_is_missing()
+    {
+        ShowMenu(coins: 100);
+        OpenShop();
+        Assert.Equal("ShopVideoButton", Focused);
+
+        Press(Key.Right); // across to the random car, off for want of coins, not up into the cars
+        Assert.Equal("OpenSkinButton", Focused);
+        Assert.False(menu.openSkinButton!.IsInteractable());
+        Press(Key.Down);
+        Assert.Equal("SpecialOfferButton", Focused);
+        Press(Key.Up);
+
+        Press(Key.Enter);
+        Assert.Single(ui.Player.OpenSkins); // nothing bought
+        var notice = ui.Screens.Transform.Find(Notice.NAME)?.GameObject.GetComponent<Notice>();
+        Assert.NotNull(notice);
+        Assert.Equal("You need 400 more coins for a random car.", notice!.Message);
+        Assert.Equal("OpenSkinButton", Focused);
+    }
+
+    [Fact]
+    public void The_consent_text_names_the_key_after_a_key_and_the_click_after_a_click()
+    {
+        ShowMenu();
+        ui.Screens.ShowPopup<GDPRPopup>().Setup(ui.Config, ui.Meta, ui.Links);
+        ui.RunSeconds(0.5);
+        var message = ui.Scene.Find("Message")!.GetComponent<Text>()!;
+        Assert.Contains("Click Accept", message.Value);
+
+        Press(Key.Down);
+        Assert.Contains("Press Enter to accept", message.Value);
+
+        input.Down(new System.Numerics.Vector2(2f, 2f)).NextFrame().Cancel();
+        ui.Step(3);
+        Assert.Contains("Click Accept", message.Value);
+    }
+
+    [Fact]
+    public void Quit_on_the_quit_prompt_ends_the_run_and_stay_does_not()
+    {
+        ShowMenu();
+        ui.Screens.ShowPopup<QuitPopup>();
+        ui.RunSeconds(0.5);
+        Press(Key.Enter); // STAY
+        ui.RunSeconds(0.5);
+        Assert.Null(ui.Screens.TopOpenPopup());
+        Assert.False(ui.Engine.QuitRequested);
+
+        ui.Screens.ShowPopup<QuitPopup>();
+        ui.RunSeconds(0.5);
+        Press(Key.Right);
+        Assert.Equal(QuitPopup.QUIT_BUTTON_NAME, Focused);
+        Press(Key.Enter);
+        Assert.True(ui.Engine.QuitRequested);
     }
 
     [Theory]
@@ -150,6 +230,7 @@ public sealed class FocusNavigationTests : IDisposable
         { "noad", "OkButton" },
         { "pause", "ResumeButton" },
         { "missions", "CloseButton" }, // its claim button is greyed while there is nothing to claim
+        { "quit", "StayButton" },
     };
 
     [Theory]
@@ -168,6 +249,7 @@ public sealed class FocusNavigationTests : IDisposable
             case "noad": ui.Screens.ShowPopup<NoAdPopup>(); break;
             case "pause": ui.Screens.ShowPopup<PausePopup>().Setup(ui.Meta, ui.Meta.Sound); break;
             case "missions": ui.Screens.ShowPopup<DailyMissionsPanel>().Setup(ui.Meta, ui.Config, 3600f); break;
+            case "quit": ui.Screens.ShowPopup<QuitPopup>(); break;
         }
         ui.RunSeconds(0.5);
         var top = ui.Screens.TopOpenPopup();

@@ -260,6 +260,6 @@ public sealed class InterfaceLayoutTests : IDisposable
             ui.RunSeconds(0.5);
             Assert.False(obj.IsAlive, $"{type.Name} is gone after closing");
         }
-        Assert.Equal(8, ui.Screens.popupPrefabs.Count);
+        Assert.Equal(9, ui.Screens.popupPrefabs.Count);
     }
 }

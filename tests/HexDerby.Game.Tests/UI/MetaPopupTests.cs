@@ -72,6 +72,13 @@ public sealed class MetaPopupTests : IDisposable
         Assert.Equal(opensStore, ui.Links.Opened.Contains(ui.Links.StorePageUrl));
         Assert.False(popup.IsShow);
         Assert.Equal(2, ui.Clicks); // the star and the close
+        // five stars end with a thank-you on screen, and the link's line below it (here: no browser)
+        var notice = ui.Screens.Transform.Find(HexDerby.Game.UI.Common.Notice.NAME)?.GameObject.GetComponent<HexDerby.Game.UI.Common.Notice>();
+        Assert.Equal(opensStore, notice?.Message.StartsWith(RateUsPanel.THANK_YOU, StringComparison.Ordinal) ?? false);
+        if (opensStore)
+        {
+            Assert.Contains(HexDerby.Game.Common.ExternalLinks.NO_BROWSER_NOTICE, notice!.Message);
+        }
     }
 
     [Fact]

@@ -298,6 +298,7 @@ public sealed class ScreenControllerTests : IDisposable
         var lower = controller.ShowPopup<ProbePopup>();
         var upper = controller.ShowPopup<ProbePopup>();
         ui.Step();
+        ui.RunSeconds(UiSystem.OPEN_GUARD_SECONDS); // a popup takes no key in its first moment
 
         input.PressKey(Key.Escape);
         ui.Step(2);

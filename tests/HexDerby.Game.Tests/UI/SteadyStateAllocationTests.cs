@@ -25,6 +25,8 @@ public sealed class SteadyStateAllocationTests : IDisposable
         public void PlayerStopTurn() => Steps++;
         public void TapOnScreen() { }
         public void FinishGameForBots() { }
+
+        public void PlayerLeavesMatch() { }
         public void Raise() { BotFallOut?.Invoke(""); UpdateRaceResults?.Invoke(OutOfPlayCars); }
     }
 

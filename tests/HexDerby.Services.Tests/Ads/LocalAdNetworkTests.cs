@@ -1,5 +1,6 @@
 using HexDerby.Engine.Hosting;
 using HexDerby.Engine.Scenes;
+using HexDerby.Engine.UI;
 using HexDerby.Game.AdsSystems;
 using HexDerby.Game.Common;
 using HexDerby.Services.Ads;
@@ -291,9 +292,78 @@ public sealed class LocalAdNetworkTests : IDisposable
         var ui = host.Engine.UI;
         Assert.True(ui.Click(ui.FindButton(CanvasAdPresenter.CARD_NAME)!));
         host.RunFrames(2);
+        // closing before the reward asks first; only giving it up closes the card
         Assert.True(ui.Click(ui.FindButton(CanvasAdPresenter.CLOSE_BUTTON_NAME)!));
+        host.RunFrames(2);
+        Assert.DoesNotContain("rewarded:Canceled", statuses);
+        Assert.Null(ui.FindButton(CanvasAdPresenter.CLOSE_BUTTON_NAME)); // under the question
+        RunUntil(() => !ui.IsOpenGuarded, maxSeconds: 1);
+        Assert.True(ui.Click(ui.FindButton(CanvasAdPresenter.GIVE_UP_BUTTON_NAME)!));
         RunUntil(() => statuses.Contains("rewarded:Canceled"), maxSeconds: 1);
         Assert.Equal(new[] { "rewarded:Started", "rewarded:Clicked", "rewarded:Canceled" }, statuses);
+    }
+
+    [Fact]
+    public void WindowCard_Rewarded_KeysMashedThroughItNeverGiveUpTheReward_AndEscapeAsksFirst()
+    {
+        host.Engine.Scenes.CreateEmpty("MainScene");
+        var keys = new HexDerby.Engine.Input.ScriptedInput();
+        host.Engine.InputSource = keys;
+        Start("fill=1,rewarded-seconds=3", new CanvasAdPresenter(host.Engine));
+        RunUntil(() => RewardedReady);
+        statuses.Clear();
+        Advertisement.ShowRewardedVideo(AdsPlacement.AfterMatchRewardedVideo);
+        RunUntil(() => statuses.Contains("rewarded:Started"));
+        var ui = host.Engine.UI;
+        var scene = host.Engine.Scenes.Active!;
+
+        // Space and Enter again and again for a second: nothing on the card gives the reward up
+        for (int i = 0; i < 12; i++)
+        {
+            keys.PressKey(i % 2 == 0 ? HexDerby.Engine.Input.Key.Space : HexDerby.Engine.Input.Key.Enter).Wait(3);
+        }
+        host.RunFrames(60);
+        Assert.Null(ui.Focused);
+        Assert.DoesNotContain("rewarded:Canceled", statuses);
+
+        // Escape asks; Escape again (or the focused answer) goes back to the video
+        keys.PressKey(HexDerby.Engine.Input.Key.Escape);
+        host.RunFrames(3);
+        Assert.True(scene.Find(CanvasAdPresenter.GIVE_UP_PANEL_NAME)!.ActiveSelf);
+        host.RunSeconds(UiSystem.OPEN_GUARD_SECONDS);
+        Assert.Equal(CanvasAdPresenter.KEEP_WATCHING_BUTTON_NAME, ui.Focused?.GameObject.Name);
+        keys.PressKey(HexDerby.Engine.Input.Key.Enter);
+        host.RunFrames(3);
+        Assert.False(scene.Find(CanvasAdPresenter.GIVE_UP_PANEL_NAME)!.ActiveSelf);
+        Assert.DoesNotContain("rewarded:Canceled", statuses);
+
+        // once paid, the close button takes the focus and Escape closes the card
+        RunUntil(() => statuses.Contains("rewarded:Watched"), maxSeconds: 4);
+        host.RunFrames(2);
+        Assert.Equal(CanvasAdPresenter.CLOSE_BUTTON_NAME, ui.Focused?.GameObject.Name);
+        keys.PressKey(HexDerby.Engine.Input.Key.Escape);
+        RunUntil(() => statuses.Contains("rewarded:Canceled"), maxSeconds: 1);
+        Assert.Equal(new[] { "rewarded:Started", "rewarded:Watched", "rewarded:Canceled" }, statuses);
+    }
+
+    [Fact]
+    public void WindowCard_Interstitial_EscapeClosesItOnlyOnceItCanBeClosed()
+    {
+        host.Engine.Scenes.CreateEmpty("MainScene");
+        var keys = new HexDerby.Engine.Input.ScriptedInput();
+        host.Engine.InputSource = keys;
+        Start("fill=1,interstitial-seconds=2", new CanvasAdPresenter(host.Engine));
+        RunUntil(() => network!.IsInterstitialReady(units.InterstitialAdUnitId));
+        statuses.Clear();
+        Advertisement.ShowInterstitial(AdsPlacement.AfterMatchInterstitial);
+        RunUntil(() => statuses.Contains("interstitial:Started"));
+        host.RunSeconds(0.6);
+        keys.PressKey(HexDerby.Engine.Input.Key.Escape);
+        host.RunFrames(3);
+        Assert.DoesNotContain("interstitial:Canceled", statuses);
+        host.RunSeconds(2);
+        keys.PressKey(HexDerby.Engine.Input.Key.Escape);
+        RunUntil(() => statuses.Contains("interstitial:Canceled"), maxSeconds: 1);
     }
 
     [Theory]

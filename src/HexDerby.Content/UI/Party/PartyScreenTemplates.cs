@@ -54,7 +54,7 @@ internal static class PartyScreenTemplates
         lobby.roundsText = Caption(lobby.roundsButton);
         lobby.boostersButton = Unfocusable(UiKit.CasualButton(frame, "PartyBoostersButton", ButtonLook.Purple, UiKit.BottomCenter, new Vector2(440f, 130f), new Vector2(235f, 470f), "BOOSTERS: ON", fontSize: 50f, radius: 48f));
         lobby.boostersText = Caption(lobby.boostersButton);
-        lobby.messageText = UiKit.Outlined(UiKit.Label(frame, "Message", "", 38f, Color.White, UiKit.BottomCenter, new Vector2(980f, 100f), new Vector2(0f, 360f)), UiPalette.Outline, 3f);
+        lobby.messageText = UiKit.Outlined(UiKit.Label(frame, "PartyMessage", "", 38f, Color.White, UiKit.BottomCenter, new Vector2(980f, 100f), new Vector2(0f, 360f)), UiPalette.Outline, 3f);
         lobby.startButton = Unfocusable(UiKit.CasualButton(frame, "PartyStartButton", ButtonLook.Green, UiKit.BottomCenter, new Vector2(560f, 170f), new Vector2(0f, 170f), "START", bounce: true, fontSize: 90f, radius: 64f));
         lobby.backButton = Unfocusable(UiKit.CasualButton(frame, "PartyBackButton", ButtonLook.Grey, UiKit.TopLeft, new Vector2(128f, 128f), new Vector2(40f, -48f), null, UiIcons.Close, radius: 64f));
         return lobby;

@@ -286,6 +286,7 @@ internal static class ShopTemplates
 
         var random = PriceButton(sheet, "OpenSkinButton", ButtonLook.Orange, ShopIcons.Dice, "RANDOM CAR", MenuScreen.OPEN_CAR_PRICE,
             new Vector2(566f, BUTTON_HEIGHT), new Vector2(222f, y), out var randomTag, out var randomShort);
+        random.FocusableWhileOff = true; // the keys stop on it while it is short of coins, and it says why
         menu.openSkinButton = random;
         menu.openSkinShortfall = randomTag;
         menu.openSkinShortfallText = randomShort;
@@ -293,6 +294,7 @@ internal static class ShopTemplates
 
         var special = PriceButton(sheet, "SpecialOfferButton", ButtonLook.Purple, ShopIcons.Snowflake, "HOLIDAY CAR", MenuScreen.OPEN_CHRISTMAS_CAR_PRICE,
             new Vector2(1010f, BUTTON_HEIGHT), new Vector2(0f, y), out var specialTag, out var specialShort);
+        special.FocusableWhileOff = true;
         menu.specialOfferShortfall = specialTag;
         var sparkle = UiKit.Picture(special.RectTransform, "Sparkle", ShopIcons.Sparkle, UiKit.TopLeft, new Vector2(50f, 50f), new Vector2(6f, 6f));
         sparkle.GameObject.AddComponent<Pulse>().amount = 0.25f;

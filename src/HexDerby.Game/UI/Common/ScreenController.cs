@@ -2,6 +2,7 @@ using HexDerby.Engine.Input;
 using HexDerby.Engine.Scenes;
 using HexDerby.Engine.UI;
 using HexDerby.Game.Common;
+using Microsoft.Extensions.Logging;
 
 namespace HexDerby.Game.UI.Common;
 
@@ -13,7 +14,8 @@ namespace HexDerby.Game.UI.Common;
 /// last child of this object, so they draw above the screens and above popups opened earlier; the manager keeps no
 /// reference to them. Whoever shows a view calls its Setup right after. Escape (or a gamepad's B) closes the topmost
 /// open popup, or else lets the current screen step back; a gamepad's Start goes to the topmost open popup, or else to
-/// the current screen (the match pauses on it). With <see cref="DevelopmentKeys"/> on, holding U hides the current
+/// the current screen (the match pauses on it). A screen or popup that opens takes no press for a moment (see
+/// <see cref="UiSystem.GuardOpening"/>), and a full-screen ad keeps these keys to itself. With <see cref="DevelopmentKeys"/> on, holding U hides the current
 /// screen (a capture aid).
 /// </remarks>
 public sealed class ScreenController : Singleton<ScreenController>
@@ -24,6 +26,7 @@ public sealed class ScreenController : Singleton<ScreenController>
 
     private BaseScreen? currentScreen;
     private readonly List<BasePopup> popupScratch = new(4);
+    private ILogger? log;
 
     /// <summary>The UI root surface; its scale factor is UI units per screen pixel.</summary>
     public Canvas UiRoot => uiRoot ?? throw new InvalidOperationException("The screen manager has no UI root set.");
@@ -58,6 +61,7 @@ public sealed class ScreenController : Singleton<ScreenController>
         HideCurrentScreen();
         T screen = FindScreen<T>();
         currentScreen = screen;
+        Engine.UI.GuardOpening();
         // switching on runs its creation step (the first time) and its when-enabled step before the caller's Setup
         screen.GameObject.SetActive(true);
         return screen;
@@ -103,6 +107,9 @@ public sealed class ScreenController : Singleton<ScreenController>
         }
         // joining the live tree runs the popup's creation and when-enabled steps: it is opening on return
         copy.Transform.SetParent(Transform, worldPositionStays: false);
+        Engine.UI.GuardOpening();
+        log ??= Engine.GetLogger("Screens");
+        log.LogDebug("Opened {Popup}", typeof(T).Name);
         return popup;
     }
 
@@ -139,6 +146,10 @@ public sealed class ScreenController : Singleton<ScreenController>
         if (DevelopmentKeys && input.GetKey(Key.U))
         {
             HideCurrentScreen();
+        }
+        if (Engine.UI.HasModalCanvas || Engine.UI.IsOpenGuarded)
+        {
+            return; // a full-screen ad owns the keys; a view that just opened takes none yet
         }
         if (input.GetKeyDown(Key.Escape) || input.Gamepad.GetButtonDown(GamepadButton.B))
         {
