@@ -131,6 +131,20 @@ public sealed class PartyScriptTests : IDisposable
     }
 
     [Fact]
+    public void Four_people_on_four_gamepads_each_take_a_seat_and_one_pad_going_away_names_its_own_seat()
+    {
+        string data = Path.Combine(dir, "data");
+        var run = Play(data, [.. toMenu, "tap PartyButton", "wait 1", "pad 3 A", "pad 1 A", "pad A", "pad 2 A", "pad 3 A", "pad 1 A", "pad A", "pad 2 A",
+            "wait 0.5", "tap PartyStartButton", "wait 1", "unplug 1", "wait 1", "tap PartyBotButton", "wait 1", "quit"]);
+
+        Assert.True(run.ExitCode == 0, run.Stderr);
+        Assert.Contains("Party round 1 of 3 started with 4 seats", run.Stderr);
+        Assert.Contains("P2's controller disconnected", run.Stderr); // slot 1 sat down second
+        var start = Events(data).Single(e => e.GetProperty("name").GetString() == "party_start");
+        Assert.Equal(4, start.GetProperty("params").GetProperty("seats").GetInt32());
+    }
+
+    [Fact]
     public void A_gamepad_that_comes_back_resumes_the_round_by_itself()
     {
         var run = Play(Path.Combine(dir, "data"), [.. toMenu, .. threeSeatsWithAPad, "unplug", "wait 1", "pad X", "wait 0.5", "tap PartyBotButton", "quit"]);

@@ -124,18 +124,18 @@ public sealed class PartyChaos
         for (int f = 0; f < LOBBY_FRAMES; f++)
         {
             lobbyInput.BeginFrame();
-            lobbyInput.Gamepad.BeginFrame();
+            lobbyInput.GetGamepad(0).BeginFrame();
             foreach (var key in keys)
             {
                 lobbyInput.SetKey(key, random.Range(0f, 1f) < 0.08f);
             }
             foreach (var button in buttons)
             {
-                lobbyInput.Gamepad.SetButton(button, random.Range(0f, 1f) < 0.08f);
+                lobbyInput.GetGamepad(0).SetButton(button, random.Range(0f, 1f) < 0.08f);
             }
             if (random.Range(0f, 1f) < 0.03f)
             {
-                lobbyInput.Gamepad.IsConnected = !lobbyInput.Gamepad.IsConnected;
+                lobbyInput.GetGamepad(0).IsConnected = !lobbyInput.GetGamepad(0).IsConnected;
             }
             if (random.Range(0f, 1f) < 0.02f)
             {
@@ -156,7 +156,7 @@ public sealed class PartyChaos
         {
             throw new InvalidOperationException($"the lobby holds {string.Join(" ", seats.Select(s => s.Label + ":" + s.Device.Label))}");
         }
-        if (!lobbyInput.Gamepad.IsConnected && seats.Any(s => s.Device.Kind == SeatDeviceKind.Gamepad))
+        if (!lobbyInput.GetGamepad(0).IsConnected && seats.Any(s => s.Device.Kind == SeatDeviceKind.Gamepad))
         {
             throw new InvalidOperationException("an unplugged pad still holds a seat");
         }

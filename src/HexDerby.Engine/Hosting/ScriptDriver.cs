@@ -26,7 +26,7 @@ public sealed class ScriptDriver : IInputSource
     private int phase;
     private double commandStart = double.NaN;
     private Vector2 point;
-    private bool padPlugged;
+    private readonly bool[] padPlugged = new bool[InputState.GAMEPAD_SLOTS];
 
     public ScriptDriver(GameEngine engine, InputScript script, IInputSource? inner = null)
     {
@@ -51,13 +51,23 @@ public sealed class ScriptDriver : IInputSource
     /// <summary>Raised once when the script fails, with <see cref="Failure"/>.</summary>
     public event Action<string>? Failed;
 
+    // slot 0 is also the menus' pad; the others are a party's further seats only
+    private static IEnumerable<GamepadState> PadsOf(InputState input, int slot) =>
+        slot == 0 ? [input.Gamepad, input.GetGamepad(0)] : [input.GetGamepad(slot)];
+
     public void Poll(InputState input)
     {
         inner?.Poll(input);
-        if (padPlugged)
+        for (int slot = 0; slot < padPlugged.Length; slot++)
         {
-            // the scripted pad stays plugged in between its presses, until unplug, whatever the real one reports
-            input.Gamepad.IsConnected = true;
+            if (padPlugged[slot])
+            {
+                // a scripted pad stays plugged in between its presses, until unplug, whatever the real one reports
+                foreach (var pad in PadsOf(input, slot))
+                {
+                    pad.IsConnected = true;
+                }
+            }
         }
         if (engine.Time.FrameCount <= 1)
         {
@@ -148,27 +158,29 @@ public sealed class ScriptDriver : IInputSource
                 input.SetKey(cmd.Key, false);
                 return true;
             case ScriptCommandKind.Pad:
-                input.Gamepad.IsConnected = true;
-                padPlugged = true;
-                if (phase == 0 || now - commandStart < cmd.Seconds - 1e-9)
+            {
+                padPlugged[cmd.Slot] = true;
+                bool down = phase == 0 || now - commandStart < cmd.Seconds - 1e-9;
+                foreach (var pad in PadsOf(input, cmd.Slot))
                 {
-                    input.Gamepad.SetButton(cmd.Pad, true);
-                    phase = 1;
-                    return false;
+                    pad.IsConnected = true;
+                    pad.SetButton(cmd.Pad, down);
                 }
-                input.Gamepad.SetButton(cmd.Pad, false);
-                return true;
+                phase = 1;
+                return !down;
+            }
             case ScriptCommandKind.Stick:
-                input.Gamepad.IsConnected = true;
-                padPlugged = true;
-                if (phase == 0 || now - commandStart < cmd.Seconds - 1e-9)
+            {
+                padPlugged[cmd.Slot] = true;
+                bool held = phase == 0 || now - commandStart < cmd.Seconds - 1e-9;
+                foreach (var pad in PadsOf(input, cmd.Slot))
                 {
-                    input.Gamepad.LeftStick = cmd.To;
-                    phase = 1;
-                    return false;
+                    pad.IsConnected = true;
+                    pad.LeftStick = held ? cmd.To : Vector2.Zero;
                 }
-                input.Gamepad.LeftStick = Vector2.Zero;
-                return true;
+                phase = 1;
+                return !held;
+            }
             case ScriptCommandKind.Screenshot:
                 if (ScreenshotHandler is null)
                 {
@@ -180,9 +192,12 @@ public sealed class ScriptDriver : IInputSource
                 }
                 return true;
             case ScriptCommandKind.Unplug:
-                input.Gamepad.ReleaseAll();
-                input.Gamepad.IsConnected = false;
-                padPlugged = false;
+                padPlugged[cmd.Slot] = false;
+                foreach (var pad in PadsOf(input, cmd.Slot))
+                {
+                    pad.ReleaseAll();
+                    pad.IsConnected = false;
+                }
                 return true;
             case ScriptCommandKind.Quit:
                 QuitRequested = true;

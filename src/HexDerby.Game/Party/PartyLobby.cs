@@ -15,7 +15,7 @@ public sealed class PartyLobby
 
     private readonly IReadOnlyList<string> skins;
     private readonly List<Seat> seats = new(Seat.MAX_SEATS);
-    private readonly List<SeatDevice> devices = new(3);
+    private readonly List<SeatDevice> devices = new(2 + InputState.GAMEPAD_SLOTS);
     private int roundsChoice;
 
     public PartyLobby(GameConfig config)
@@ -44,9 +44,12 @@ public sealed class PartyLobby
         devices.Clear();
         devices.Add(SeatDevice.KeyboardLeft);
         devices.Add(SeatDevice.KeyboardRight);
-        if (SeatControls.IsConnected(input, SeatDevice.Gamepad(0)))
+        for (int slot = 0; slot < InputState.GAMEPAD_SLOTS; slot++)
         {
-            devices.Add(SeatDevice.Gamepad(0));
+            if (SeatControls.IsConnected(input, SeatDevice.Gamepad(slot)))
+            {
+                devices.Add(SeatDevice.Gamepad(slot));
+            }
         }
         return devices;
     }

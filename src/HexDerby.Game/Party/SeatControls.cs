@@ -16,8 +16,12 @@ public static class SeatControls
     public static GamepadState? PadOf(InputState input, SeatDevice device)
     {
         ArgumentNullException.ThrowIfNull(input);
-        // the engine reads one pad; further slots stay unplugged until it reads more
-        return device.Kind == SeatDeviceKind.Gamepad && device.Pad == 0 && input.Gamepad.IsConnected ? input.Gamepad : null;
+        if (device.Kind != SeatDeviceKind.Gamepad || (uint)device.Pad >= InputState.GAMEPAD_SLOTS)
+        {
+            return null;
+        }
+        var pad = input.GetGamepad(device.Pad);
+        return pad.IsConnected ? pad : null;
     }
 
     public static bool IsConnected(InputState input, SeatDevice device) => device.Kind switch

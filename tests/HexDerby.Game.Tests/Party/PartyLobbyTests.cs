@@ -21,7 +21,6 @@ public sealed class PartyLobbyTests
     private void Hold(object[] presses, bool down)
     {
         input.BeginFrame();
-        input.Gamepad.BeginFrame();
         foreach (var p in presses)
         {
             if (p is Key key)
@@ -30,13 +29,17 @@ public sealed class PartyLobbyTests
             }
             else if (p is GamepadButton button)
             {
-                input.Gamepad.SetButton(button, down);
+                input.GetGamepad(0).SetButton(button, down);
+            }
+            else if (p is (int slot, GamepadButton padButton))
+            {
+                input.GetGamepad(slot).SetButton(padButton, down);
             }
         }
         lobby.Handle(input);
     }
 
-    private string Seats() => string.Join(" ", lobby.Seats.Select(s => $"{s.Label}:{s.Device.Kind}{(s.Ready ? "+" : "")}"));
+    private string Seats() => string.Join(" ", lobby.Seats.Select(s => $"{s.Label}:{s.Device.Kind}{(s.Device.Kind == SeatDeviceKind.Gamepad ? s.Device.Pad : "")}{(s.Ready ? "+" : "")}"));
 
     [Theory]
     // presses, one frame each (a comma joins presses of one frame), and the seats afterwards
@@ -47,13 +50,19 @@ public sealed class PartyLobbyTests
     [InlineData("W;W", "P1:KeyboardLeft+")]
     [InlineData("W;W;W", "P1:KeyboardLeft")]
     [InlineData("W;Up;A", "P1:KeyboardLeft P2:KeyboardRight")]
-    [InlineData("pad:A", "P1:Gamepad")]
-    [InlineData("W;pad:A;Up", "P1:KeyboardLeft P2:Gamepad P3:KeyboardRight")]
+    [InlineData("pad:A", "P1:Gamepad0")]
+    [InlineData("W;pad:A;Up", "P1:KeyboardLeft P2:Gamepad0 P3:KeyboardRight")]
+    // every pad by its slot: four people on four pads, the keyboard left out
+    [InlineData("pad2:A;pad0:A;pad3:A;pad1:A;W", "P1:Gamepad2 P2:Gamepad0 P3:Gamepad3 P4:Gamepad1")]
+    [InlineData("pad1:A;pad1:A;pad3:A,pad2:A;pad3:B", "P1:Gamepad1+ P2:Gamepad2")]
     [InlineData("W;pad:A;pad:B", "P1:KeyboardLeft")]
     [InlineData("W,Up", "P1:KeyboardLeft P2:KeyboardRight")]
     public void EachDevice_TakesItsOwnSeat_AndMarksItReady(string frames, string seats)
     {
-        input.Gamepad.IsConnected = true;
+        for (int slot = 0; slot < InputState.GAMEPAD_SLOTS; slot++)
+        {
+            input.GetGamepad(slot).IsConnected = true;
+        }
         foreach (string frame in frames.Split(';'))
         {
             Frame(frame.Split(',').Select(Press).ToArray());
@@ -62,8 +71,11 @@ public sealed class PartyLobbyTests
         Assert.Equal(seats, Seats());
     }
 
-    private static object Press(string name) => name.StartsWith("pad:", StringComparison.Ordinal)
-        ? Enum.Parse<GamepadButton>(name[4..], ignoreCase: true)
+    // "pad:A" is slot 0's A, "pad2:A" slot 2's
+    private static object Press(string name) => name.StartsWith("pad", StringComparison.Ordinal) && name.IndexOf(':', StringComparison.Ordinal) is int colon and > 0
+        ? colon == 3
+            ? Enum.Parse<GamepadButton>(name[4..], ignoreCase: true)
+            : (int.Parse(name[3..colon], System.Globalization.CultureInfo.InvariantCulture), Enum.Parse<GamepadButton>(name[(colon + 1)..], ignoreCase: true))
         : Enum.Parse<Key>(name, ignoreCase: true);
 
     [Fact]
@@ -85,12 +97,12 @@ public sealed class PartyLobbyTests
         Frame(GamepadButton.A);
         Assert.Empty(lobby.Seats); // an unplugged pad's presses are nobody's
 
-        input.Gamepad.IsConnected = true;
+        input.GetGamepad(0).IsConnected = true;
         Assert.Contains(SeatDevice.Gamepad(0), lobby.Devices(input));
         Frame(GamepadButton.A);
-        Assert.Equal("P1:Gamepad", Seats());
+        Assert.Equal("P1:Gamepad0", Seats());
 
-        input.Gamepad.IsConnected = false;
+        input.GetGamepad(0).IsConnected = false;
         Frame();
         Assert.Empty(lobby.Seats);
     }
@@ -117,7 +129,7 @@ public sealed class PartyLobbyTests
     [Fact]
     public void Start_NeedsTwoReadySeats_AndLeavesOutASeatNotReady_NumberingWithoutGaps()
     {
-        input.Gamepad.IsConnected = true;
+        input.GetGamepad(0).IsConnected = true;
         Frame(Key.W);
         Frame(GamepadButton.A);
         Frame(Key.Up);
@@ -143,9 +155,9 @@ public sealed class PartyLobbyTests
         Frame(Key.Up);
         Assert.Equal("P1:KeyboardLeft P2:KeyboardRight", Seats());
         lobby.Leave(SeatDevice.KeyboardLeft);
-        input.Gamepad.IsConnected = true;
+        input.GetGamepad(0).IsConnected = true;
         Frame(GamepadButton.A);
-        Assert.Equal("P1:Gamepad P2:KeyboardRight", Seats());
+        Assert.Equal("P1:Gamepad0 P2:KeyboardRight", Seats());
         Assert.True(lobby.LeaveKeyboardSeat());
         Assert.False(lobby.LeaveKeyboardSeat());
     }
