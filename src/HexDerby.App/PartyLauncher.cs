@@ -28,9 +28,9 @@ internal static class PartyLauncher
         {
             return "--party with --autoplay plays headless for now: add --headless.";
         }
-        if (options.Jobs is not null || options.Record is not null || options.Replay is not null)
+        if (options.Record is not null || options.Replay is not null)
         {
-            return "--party does not take --jobs, --record or --replay yet.";
+            return "--party does not take --record or --replay yet.";
         }
         return null;
     }
@@ -59,7 +59,7 @@ internal static class PartyLauncher
         try
         {
             Analytics.Setup(store);
-            int code = PartyAutoplay.Run(options.Seed, options.Party!.Value, rounds, (float)options.Skill, config, Console.Out, loggers, options.Chaos);
+            int code = PartyAutoplay.Run(options.Seed, options.Party!.Value, rounds, (float)options.Skill, config, Console.Out, loggers, options.Chaos, options.Stream);
             if (code != 0)
             {
                 Console.Error.WriteLine(options.Chaos ? "hexderby: the party soak failed; see its failure line." : "hexderby: a party round ran past its time limit.");

@@ -81,13 +81,42 @@ public sealed class PartyAutoplayTests : IDisposable
     [InlineData("--party 1 --autoplay 2 --headless", "--party takes 2 to 4 seats, not 1.")]
     [InlineData("--party 5 --autoplay 2 --headless", "--party takes 2 to 4 seats, not 5.")]
     [InlineData("--party 2 --headless", "give it --autoplay N (rounds) as well")]
-    [InlineData("--party 2 --autoplay 2 --headless --jobs 2", "--party does not take --jobs, --record or --replay yet.")]
+    [InlineData("--party 2 --autoplay 2 --headless --record party.rec", "--party does not take --record or --replay yet.")]
     public void BadPartyOptions_AreNamed(string args, string message)
     {
         var run = AppProcess.Run(timeout, args.Split(' '));
 
         Assert.Equal(2, run.ExitCode);
         Assert.Contains(message, run.Stderr, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void With_jobs_the_streams_share_out_the_rounds_each_a_party_of_its_own_and_the_same_seed_gives_the_same_bytes()
+    {
+        string[] args = ["--headless", "--autoplay", "5", "--party", "3", "--seed", "7", "--jobs", "2"];
+        var first = AppProcess.Run(timeout, args);
+        var second = AppProcess.Run(timeout, args);
+        Assert.True(first.ExitCode == 0, first.Stderr);
+        Assert.Equal(first.Stdout, second.Stdout);
+
+        var lines = Lines(first.Stdout);
+        Assert.Equal(6, lines.Count); // three rounds and two, then the run's summary
+        Assert.Equal(new[] { (0, 1), (0, 2), (0, 3), (1, 1), (1, 2) },
+            lines.Take(5).Select(l => (l.GetProperty("stream").GetInt32(), l.GetProperty("round").GetInt32())));
+        // stream 0 plays on the run's seed: alone it prints the same lines
+        var alone = AppProcess.Run(timeout, "--headless", "--autoplay", "3", "--party", "3", "--seed", "7", "--stream", "0");
+        Assert.True(alone.ExitCode == 0, alone.Stderr);
+        Assert.Equal(first.Stdout.Split('\n').Take(3), alone.Stdout.Split('\n').Take(3));
+
+        var summary = lines[^1];
+        Assert.Equal(5, summary.GetProperty("rounds").GetInt32());
+        Assert.Equal(2, summary.GetProperty("streams").GetInt32());
+        // each party's closing points, added up seat by seat
+        var lastOfEach = new[] { lines[2], lines[4] };
+        var expected = Enumerable.Range(0, 3).Select(i => lastOfEach.Sum(l => l.GetProperty("seats")[i].GetProperty("points").GetInt32())).ToArray();
+        Assert.Equal(expected, summary.GetProperty("points").EnumerateArray().Select(p => p.GetInt32()));
+        Assert.Equal(expected.Max(), expected[summary.GetProperty("winner").GetInt32() - 1]);
+        Assert.Equal(2, summary.GetProperty("winners").GetArrayLength());
     }
 
     [Fact]

@@ -14,8 +14,9 @@ public static class PartyAutoplay
 {
     /// <returns>0 when every round finished; 1 when a round ran past its time limit.</returns>
     /// <param name="chaos">A soak run (<see cref="PartyChaos"/>): a broken invariant ends it with a failure line, exit 1.</param>
+    /// <param name="stream">The stream of a run played side by side (--jobs), named first in every line; null for a run on its own.</param>
     public static int Run(int seed, int seats, int rounds, float skill, GameConfig? config, TextWriter output, ILoggerFactory? loggers = null,
-        bool chaos = false)
+        bool chaos = false, int? stream = null)
     {
         ArgumentNullException.ThrowIfNull(output);
         ArgumentOutOfRangeException.ThrowIfLessThan(rounds, 1);
@@ -40,12 +41,12 @@ public static class PartyAutoplay
             }
             catch (InvalidOperationException e) when (soak is not null)
             {
-                output.WriteLine(FailureLine(r + 1, seed, e.Message));
+                output.WriteLine(WithStream(FailureLine(r + 1, seed, e.Message), stream));
                 output.Flush();
                 return 1;
             }
             allCompleted &= outcome.Completed;
-            output.WriteLine(RoundLine(outcome));
+            output.WriteLine(WithStream(RoundLine(outcome), stream));
             output.Flush();
         }
         string summary = SummaryLine(party, seed);
@@ -54,10 +55,13 @@ public static class PartyAutoplay
             summary = summary[..^1] + string.Create(CultureInfo.InvariantCulture,
                 $",\"chaos\":true,\"failures\":0,\"pauses\":{soak.Pauses},\"disconnects\":{soak.Disconnects}}}");
         }
-        output.WriteLine(summary);
+        output.WriteLine(WithStream(summary, stream));
         output.Flush();
         return allCompleted ? 0 : 1;
     }
+
+    private static string WithStream(string line, int? stream) =>
+        stream is int s ? "{\"stream\":" + s.ToString(CultureInfo.InvariantCulture) + "," + line[1..] : line;
 
     internal static string FailureLine(int round, int seed, string what) =>
         "{\"failure\":\"" + System.Text.Json.JsonEncodedText.Encode(what).ToString() + "\"" + string.Create(CultureInfo.InvariantCulture, $",\"round\":{round},\"seed\":{seed}}}");
