@@ -283,7 +283,7 @@ internal static class LabCommand
         }
         bool usable = loaded is { UsedBuiltIn: false };
         config = usable ? loaded!.Config : ContentCatalog.CreateBuiltInConfig();
-        side = new LabSide(name, usable ? Path.GetFullPath(file) : null, config.BotsCount + 1, config.MaxLevelsInStage)
+        side = new LabSide(name, usable ? Path.GetFullPath(file) : null, config.MaxBotsCount + 1, config.MaxLevelsInStage)
         {
             ChangedFields = baseConfig is null ? Array.Empty<string>() : ChangedFields(baseConfig, config),
         };

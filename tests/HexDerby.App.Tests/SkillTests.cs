@@ -7,9 +7,12 @@ public sealed class SkillTests
 {
     private static readonly TimeSpan timeout = TimeSpan.FromMinutes(5);
 
+    // matches of a few seconds each; enough of them that a seed's luck does not decide the share
+    private const int MATCHES = 24;
+
     private static int Wins(string skill)
     {
-        var run = AppProcess.Run(timeout, "--headless", "--autoplay", "12", "--seed", "1", "--jobs", "3", "--now", "2026-03-14T09:00:00", "--skill", skill);
+        var run = AppProcess.Run(timeout, "--headless", "--autoplay", MATCHES.ToString(System.Globalization.CultureInfo.InvariantCulture), "--seed", "1", "--jobs", "3", "--now", "2026-03-14T09:00:00", "--skill", skill);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}:\n{run.Stderr}");
         var lines = run.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         return JsonDocument.Parse(lines[^1]).RootElement.GetProperty("wins").GetInt32();
@@ -21,8 +24,8 @@ public sealed class SkillTests
         int wandering = Wins("0");
         int skilled = Wins("1");
 
-        Assert.True(skilled >= 6, $"skill 1 won {skilled} of 12");
-        Assert.True(skilled >= wandering + 4, $"skill 0 won {wandering}, skill 1 {skilled} of 12");
+        Assert.True(skilled >= MATCHES / 2, $"skill 1 won {skilled} of {MATCHES}");
+        Assert.True(skilled >= wandering + MATCHES / 3, $"skill 0 won {wandering}, skill 1 {skilled} of {MATCHES}");
     }
 
     [Fact]

@@ -197,7 +197,7 @@ public sealed class InvariantChecker
         {
             return standings.Count == 0 ? null : $"the standings still hold {standings.Count} places in {place}, before the match began";
         }
-        int count = meta.Config!.BotsCount + 1;
+        int count = meta.Game.BotsInMatch + 1;
         if (standings.Count > count)
         {
             return $"the standings hold {standings.Count} places for {count} racers";

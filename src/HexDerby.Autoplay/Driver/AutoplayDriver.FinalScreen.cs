@@ -7,8 +7,22 @@ public sealed partial class AutoplayDriver
 {
     private readonly FinalScreenVisit finalVisit = new();
 
+    // the longest the robot watches the bots race on behind the final screen; well inside the idle limit
+    private const double WINNER_WAIT_SECONDS = 120;
+
     private void HandleFinal(FinalScreen final)
     {
+        // a robot that lost watches the rest of the match from here, so its record holds the whole match's length
+        if (!finalVisit.WatchEnded)
+        {
+            if (current is not null && !winnerSeen && meta!.Game.Bots.Count > 0 && Now - placeSince < WINNER_WAIT_SECONDS)
+            {
+                return;
+            }
+            // from here the screen is visited as if it had just opened: its own waits count from now
+            finalVisit.WatchEnded = true;
+            placeSince = Now;
+        }
         if (!finalVisit.IsDecided)
         {
             finalVisit.Decide(random);

@@ -138,7 +138,7 @@ public sealed partial class AutoplayDriver
         var cfg = m.Config!;
         var player = m.Player;
         seenResult = result;
-        int racers = cfg.BotsCount + 1;
+        int racers = m.Game.BotsInMatch + 1;
         if (result.Place < 1 || result.Place > racers)
         {
             Fail($"the player's place {result.Place} is outside 1..{racers}");
@@ -174,7 +174,7 @@ public sealed partial class AutoplayDriver
     {
         var m = meta!;
         var standings = m.Game.OutOfPlayCars;
-        int racers = m.Config!.BotsCount + 1;
+        int racers = m.Game.BotsInMatch + 1;
         // a flag per place: a match may hold more racers than a 64-bit mask has bits
         if (placeTaken.Length <= racers)
         {

@@ -9,6 +9,9 @@ internal sealed class FinalScreenVisit
 
     public bool WantsRewarded { get; set; }
 
+    /// <summary>The robot has stopped watching the rest of the match behind the screen.</summary>
+    public bool WatchEnded { get; set; }
+
     public void Decide(GameRandom random)
     {
         IsDecided = true;
@@ -16,5 +19,9 @@ internal sealed class FinalScreenVisit
     }
 
     /// <summary>A new final screen: the next visit draws again.</summary>
-    public void Reset() => IsDecided = false;
+    public void Reset()
+    {
+        IsDecided = false;
+        WatchEnded = false;
+    }
 }

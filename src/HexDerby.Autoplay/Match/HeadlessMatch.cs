@@ -130,7 +130,7 @@ public sealed class HeadlessMatch : IDisposable
     public FollowCamera Camera { get; }
 
     /// <summary>Every place has been given: all racers are in the standings.</summary>
-    public bool IsFinished => Game.OutOfPlayCars.Count >= Config.BotsCount + 1;
+    public bool IsFinished => Game.OutOfPlayCars.Count >= Game.BotsInMatch + 1;
 
     public double SimulatedSeconds => host.Engine.Time.TimeAsDouble;
 

@@ -139,7 +139,7 @@ public static class MatchSandbox
                 NextMatch();
                 return;
             }
-            if (game.OutOfPlayCars.Count >= config.BotsCount + 1)
+            if (game.OutOfPlayCars.Count >= game.BotsInMatch + 1)
             {
                 finishedFor += Time.DeltaTime;
                 if (finishedFor >= NEXT_MATCH_DELAY)

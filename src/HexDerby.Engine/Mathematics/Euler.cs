@@ -101,4 +101,51 @@ public static class Euler
             0, 0, 0, 1);
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
     }
+
+    /// <summary>
+    /// Normalised linear interpolation of two rotations along the shorter way, <paramref name="t"/> clamped to 0..1.
+    /// </summary>
+    /// <remarks>
+    /// Written out component by component: the library's own may fuse multiply and add on one processor and not on
+    /// another, and a native build must play a seeded match exactly as the JIT build does.
+    /// </remarks>
+    public static Quaternion Nlerp(Quaternion a, Quaternion b, float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        float u = 1f - t;
+        float dot = a.X * b.X + a.Y * b.Y + a.Z * b.Z + a.W * b.W;
+        float w = dot >= 0f ? t : -t;
+        var q = new Quaternion(u * a.X + w * b.X, u * a.Y + w * b.Y, u * a.Z + w * b.Z, u * a.W + w * b.W);
+        float length = MathF.Sqrt(q.X * q.X + q.Y * q.Y + q.Z * q.Z + q.W * q.W);
+        return length > 0f ? new Quaternion(q.X / length, q.Y / length, q.Z / length, q.W / length) : b;
+    }
+
+    /// <summary>Spherical interpolation of two rotations along the shorter way, written out like <see cref="Nlerp"/>.</summary>
+    public static Quaternion Slerp(Quaternion a, Quaternion b, float t)
+    {
+        float cos = a.X * b.X + a.Y * b.Y + a.Z * b.Z + a.W * b.W;
+        bool flip = cos < 0f;
+        if (flip)
+        {
+            cos = -cos;
+        }
+        float sa, sb;
+        if (cos > 1f - 1e-6f)
+        {
+            sa = 1f - t;
+            sb = flip ? -t : t;
+        }
+        else
+        {
+            float omega = MathF.Acos(cos);
+            float inverseSin = 1f / MathF.Sin(omega);
+            sa = MathF.Sin((1f - t) * omega) * inverseSin;
+            sb = MathF.Sin(t * omega) * inverseSin;
+            if (flip)
+            {
+                sb = -sb;
+            }
+        }
+        return new Quaternion(sa * a.X + sb * b.X, sa * a.Y + sb * b.Y, sa * a.Z + sb * b.Z, sa * a.W + sb * b.W);
+    }
 }

@@ -21,6 +21,7 @@ public sealed partial class GameConfig
     internal const int MAX_BOTS = 158; // one distinct nickname per bot (BotNames)
     internal const int MAX_FIELD_SIZE = 41; // 1681 tiles
     internal const int MIN_FIELD_SIZE = 4;
+    internal const int MAX_EXTRA_BOTS = 50; // a level block's bots beyond botsCount
     internal const int MAX_COINS = 100_000;
     internal const int MAX_MATCHES = 100_000;
     internal const double MAX_SECONDS = 60;
@@ -203,6 +204,10 @@ public sealed partial class GameConfig
     [Range(-20, 20)]
     private float cameraAdditionalVerticalRotation;
 
+    // the camera looks this far ahead of the car along its heading, so a hard turn shows where the car goes; 0 looks at the car
+    [Range(0, 20)]
+    private float cameraLookAhead;
+
     [Range(0, MAX_SECONDS)]
     private float cameraMoveToNewTargetDelay;
 
@@ -237,6 +242,11 @@ public sealed partial class GameConfig
 
     [Range(0, 600)]
     private float hideTime;
+
+    // long matches end: from this many seconds into a match a sunk tile stays down, so the field only shrinks; 0 (the
+    // record's own default) leaves the tiles rising all match
+    [Range(0, MAX_SECONDS_LONG)]
+    private float tilesStopRisingAfter;
 
     [Header("Bot")]
     [Range(1, MAX_BOTS, MaxReason = "the number of bot nicknames")]
@@ -460,6 +470,9 @@ public sealed partial class GameConfig
     public float CameraRotationStickiness => cameraRotationStickiness;
     public float CameraChasingRotationStickiness => cameraChasingRotationStickiness;
     public float CameraAdditionalVerticalRotation => cameraAdditionalVerticalRotation;
+
+    /// <summary>Distance ahead of the followed car, along its heading, that the match camera looks at; 0 looks at the car.</summary>
+    public float CameraLookAhead => cameraLookAhead;
     public float CameraMoveToNewTargetDelay => cameraMoveToNewTargetDelay;
     public Template HexagonPrefab => hexagonPrefab;
     public int HexagonLayer => hexagonLayer;
@@ -475,7 +488,25 @@ public sealed partial class GameConfig
     public float ColoringSpeed => coloringSpeed;
     public float DropLiftSpeed => dropLiftSpeed;
     public float HideTime => hideTime;
+
+    /// <summary>Seconds into a match after which sunk tiles no longer rise; 0 lets them rise all match.</summary>
+    public float TilesStopRisingAfter => tilesStopRisingAfter;
+
     public int BotsCount => botsCount;
+
+    /// <summary>The most bots any level block plays: what the match sizes its lists and effects for.</summary>
+    public int MaxBotsCount
+    {
+        get
+        {
+            int most = botsCount;
+            for (int i = 0; i < levels.Count; i++)
+            {
+                most = Math.Max(most, levels[i].BotsCountIn(this));
+            }
+            return most;
+        }
+    }
     public float BotsSpawnRadius => botsSpawnRadius;
     public float TargetReachDistance => targetReachDistance;
     public float TargetReachDistanceSqr => targetReachDistance * targetReachDistance;

@@ -357,17 +357,24 @@ public static partial class GameConfigLoader
         private bool ReadLevel(JsonElement e, string path, out LevelInfo? level)
         {
             level = null;
-            string[] names = { nameof(LevelInfo.Environment), nameof(LevelInfo.LevelIcon), nameof(LevelInfo.TrailColor) };
-            if (!ReadObject(e, path, names, names))
+            string[] required = { nameof(LevelInfo.Environment), nameof(LevelInfo.LevelIcon), nameof(LevelInfo.TrailColor) };
+            string[] names = { nameof(LevelInfo.Environment), nameof(LevelInfo.LevelIcon), nameof(LevelInfo.TrailColor), nameof(LevelInfo.ExtraBots) };
+            if (!ReadObject(e, path, names, required))
             {
                 return false;
             }
             bool ok = ReadTemplate(e.GetProperty(nameof(LevelInfo.Environment)), path + ".Environment", out Template? environment);
             ok &= ReadString(e.GetProperty(nameof(LevelInfo.LevelIcon)), path + ".LevelIcon", out string icon);
             ok &= ReadVector(e.GetProperty(nameof(LevelInfo.TrailColor)), path + ".TrailColor", 4, new RangeAttribute(0, 1), out float[] rgba);
+            // a block without its own count plays the configuration's
+            int extra = 0;
+            if (e.TryGetProperty(nameof(LevelInfo.ExtraBots), out var extraValue))
+            {
+                ok &= ReadInt(extraValue, path + ".ExtraBots", new RangeAttribute(0, GameConfig.MAX_EXTRA_BOTS), out extra);
+            }
             if (ok)
             {
-                level = new LevelInfo { Environment = environment!, LevelIcon = icon, TrailColor = new Vector4(rgba[0], rgba[1], rgba[2], rgba[3]) };
+                level = new LevelInfo { Environment = environment!, LevelIcon = icon, TrailColor = new Vector4(rgba[0], rgba[1], rgba[2], rgba[3]), ExtraBots = extra };
             }
             return ok;
         }

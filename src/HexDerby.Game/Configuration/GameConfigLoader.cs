@@ -365,7 +365,9 @@ public static partial class GameConfigLoader
         {
             return; // a car without a solid box cannot pile up
         }
-        int places = c.BotsCount + 1;
+        // the level block with the most bots fills the ring the most
+        int bots = c.MaxBotsCount;
+        int places = bots + 1;
         float apart = 2f * c.BotsSpawnRadius * MathF.Sin(MathF.PI / places);
         float need = width + START_CLEARANCE;
         if (apart >= need)
@@ -375,8 +377,9 @@ public static partial class GameConfigLoader
         float ratio = need / (2f * c.BotsSpawnRadius);
         int fit = ratio >= 1f ? 0 : Math.Max(0, (int)MathF.Floor(MathF.PI / MathF.Asin(ratio)) - 1);
         float radius = need / (2f * MathF.Sin(MathF.PI / places));
-        fail($"botsCount = {c.BotsCount} stands the {places} cars {apart.ToString("0.###", CultureInfo.InvariantCulture)} apart on the start ring of botsSpawnRadius = {F(c.BotsSpawnRadius)}, "
-            + $"and cars {F(width)} wide need {F(need)}: this ring holds at most {Bots(fit)}; a ring of botsSpawnRadius {MathF.Ceiling(radius * 100f) / 100f:0.##} or more holds {Bots(c.BotsCount)}");
+        string count = bots == c.BotsCount ? $"botsCount = {c.BotsCount}" : $"botsCount = {c.BotsCount} with a level block's ExtraBots = {bots - c.BotsCount}";
+        fail($"{count} stands the {places} cars {apart.ToString("0.###", CultureInfo.InvariantCulture)} apart on the start ring of botsSpawnRadius = {F(c.BotsSpawnRadius)}, "
+            + $"and cars {F(width)} wide need {F(need)}: this ring holds at most {Bots(fit)}; a ring of botsSpawnRadius {MathF.Ceiling(radius * 100f) / 100f:0.##} or more holds {Bots(bots)}");
     }
 
     private static string Bots(int count) => count == 1 ? "1 bot" : count.ToString(CultureInfo.InvariantCulture) + " bots";

@@ -59,7 +59,8 @@ public static class GameConfigWriter
         Vector3 v => $"[{Num(v.X)}, {Num(v.Y)}, {Num(v.Z)}]",
         Vector4 v => $"[{Num(v.X)}, {Num(v.Y)}, {Num(v.Z)}, {Num(v.W)}]",
         Curve c => CurveText(c),
-        LevelInfo l => $"{{\"Environment\": {Str(l.Environment.Name)}, \"LevelIcon\": {Str(l.LevelIcon)}, \"TrailColor\": {Value(l.TrailColor)}}}",
+        LevelInfo l => $"{{\"Environment\": {Str(l.Environment.Name)}, \"LevelIcon\": {Str(l.LevelIcon)}, \"TrailColor\": {Value(l.TrailColor)}"
+            + (l.ExtraBots > 0 ? $", \"ExtraBots\": {l.ExtraBots.ToString(CultureInfo.InvariantCulture)}}}" : "}"),
         MissionConfig m => $"{{\"type\": {Str(m.Type.ToString())}, \"title\": {Str(m.Title)}, \"target\": {m.Target.ToString(CultureInfo.InvariantCulture)}}}",
         PartyConfig p => $"{{\"pointsByPlace\": {ListText(p.PointsByPlace.ToList())}}}",
         IList list => ListText(list),

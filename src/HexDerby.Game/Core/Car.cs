@@ -222,7 +222,7 @@ public class Car : Behaviour
         }
         else
         {
-            meshTransform.LocalRotation = Quaternion.Lerp(meshTransform.LocalRotation, Quaternion.Identity, Math.Clamp(Config.RollDeceleration, 0f, 1f));
+            meshTransform.LocalRotation = Euler.Nlerp(meshTransform.LocalRotation, Quaternion.Identity, Config.RollDeceleration);
         }
     }
 
@@ -373,12 +373,12 @@ public class Car : Behaviour
     /// <summary>Turns <paramref name="from"/> toward <paramref name="to"/> by at most <paramref name="maxDegrees"/>.</summary>
     internal static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegrees)
     {
-        float dot = MathF.Min(MathF.Abs(Quaternion.Dot(from, to)), 1f);
+        float dot = MathF.Min(MathF.Abs(from.X * to.X + from.Y * to.Y + from.Z * to.Z + from.W * to.W), 1f);
         float angle = 2f * MathF.Acos(dot) * Euler.RAD_TO_DEG;
         if (angle <= maxDegrees || angle < 1e-4f)
         {
             return to;
         }
-        return Quaternion.Slerp(from, to, maxDegrees / angle);
+        return Euler.Slerp(from, to, maxDegrees / angle);
     }
 }

@@ -111,7 +111,17 @@ public sealed class FollowCamera : Behaviour
 
     private Quaternion LookAtTarget(Vector3 from, GameConfig cfg)
     {
-        Vector3 lookAt = targetTransform!.Position + Vector3.UnitY * cfg.CameraAdditionalVerticalRotation;
+        var target = targetTransform!;
+        Vector3 lookAt = target.Position + Vector3.UnitY * cfg.CameraAdditionalVerticalRotation;
+        if (cfg.CameraLookAhead > 0f)
+        {
+            Vector3 heading = target.Forward;
+            heading.Y = 0f;
+            if (heading.LengthSquared() > 1e-6f)
+            {
+                lookAt += Vector3.Normalize(heading) * cfg.CameraLookAhead;
+            }
+        }
         return Euler.LookRotation(lookAt - from, Vector3.UnitY);
     }
 

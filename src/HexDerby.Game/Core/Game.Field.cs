@@ -61,6 +61,8 @@ public sealed partial class Game
     public void UpdateHexagons()
     {
         float dt = engine.Time.DeltaTime;
+        float stopRising = config.TilesStopRisingAfter;
+        bool risingStopped = stopRising > 0f && engine.Time.Time - matchStartTime > stopRising;
         var node = touchedHexagons.First;
         while (node is not null)
         {
@@ -97,7 +99,7 @@ public sealed partial class Game
                 }
                 case HexagonState.Hidden:
                     hexagon.HideTime += dt;
-                    if (hexagon.HideTime > config.HideTime)
+                    if (hexagon.HideTime > config.HideTime && !risingStopped)
                     {
                         hexagon.HideTime = 0f;
                         hexagon.GameObject.SetActive(true);

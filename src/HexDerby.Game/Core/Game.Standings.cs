@@ -17,6 +17,7 @@ public sealed partial class Game
     public void Start()
     {
         isPlaying = true;
+        matchStartTime = engine.Time.Time;
         playerCar.SetupRocketLauncher(new List<Car>(bots));
         playerCar.StartMotion();
         for (int i = 0; i < bots.Count; i++)

@@ -46,6 +46,8 @@ public sealed partial class Game : IGame
     private readonly float vibrationDuration;
     private bool playerInAir;
     private SceneObject? environment;
+    private int botsInMatch; // the level block's count, fixed at Setup
+    private float matchStartTime;
 
     private readonly GameEngine engine;
     private readonly Scene scene;
@@ -87,7 +89,7 @@ public sealed partial class Game : IGame
         handleHitVibration = HandleHitVibration;
 
         touchedHexagons = new LinkedList<Hexagon>();
-        collisionToTime = new Dictionary<Car, float>(config.BotsCount);
+        collisionToTime = new Dictionary<Car, float>(config.MaxBotsCount);
         turnVibrationTimer = TIMER_AT_REST;
         vibrationDuration = IHaptics.LIGHT_PULSE_MS / 1000f;
 
@@ -104,12 +106,14 @@ public sealed partial class Game : IGame
 
         // the effects every match plays, made now so that playing them never builds one
         var pool = SpawnPool.Of(scene);
-        pool.Prewarm(config.JumpEffect, config.BotsCount + 1);
+        pool.Prewarm(config.JumpEffect, config.MaxBotsCount + 1);
         pool.Prewarm(config.FallOutEffect, 4);
         pool.Prewarm(config.WinEffect, 1);
 
-        bots = new List<BotCar>(config.BotsCount);
-        outOfPlayCars = new List<RacerInfo>(config.BotsCount + 1);
+        // sized for the block with the most bots, so no block's match grows them
+        bots = new List<BotCar>(config.MaxBotsCount);
+        outOfPlayCars = new List<RacerInfo>(config.MaxBotsCount + 1);
+        botsInMatch = config.BotsCount;
         botsView = bots.AsReadOnly();
         outOfPlayView = outOfPlayCars.AsReadOnly();
     }
@@ -133,6 +137,12 @@ public sealed partial class Game : IGame
     public bool DoesPlayerHasRocket => playerCar.HasRocket;
 
     public bool IsPlaying => isPlaying;
+
+    /// <summary>Bots of the match set up last: its level block's count.</summary>
+    public int BotsInMatch => botsInMatch;
+
+    /// <summary>Game time at which the current match started.</summary>
+    public float MatchStartTime => matchStartTime;
 
     /// <summary>The player's car of the current match (destroyed once the player falls out).</summary>
     public Car PlayerCar => playerCar;
@@ -169,6 +179,7 @@ public sealed partial class Game : IGame
         }
         ResetField();
         SetupEnvironment(levelInfo.Environment);
+        botsInMatch = levelInfo.BotsCountIn(config);
 
         var car = scene.Instantiate(config.CarPrefab, new Vector3(0f, config.FieldHeight, -config.BotsSpawnRadius), Quaternion.Identity, carsContainer.Transform);
         playerCar = car.GetComponent<Car>()
@@ -208,7 +219,7 @@ public sealed partial class Game : IGame
     /// <summary>Places the ring of bots with names, skins, gloves and rocket launchers; Play was pressed.</summary>
     public void SetupBots(float botTargetSpawnFieldPercent)
     {
-        int count = config.BotsCount;
+        int count = botsInMatch;
         var random = engine.Random;
         var names = GetRandomElements(BotNames.Values.Length, count);
         var gloved = GetRandomElements(count, (int)MathF.Round(config.GlovesBotPercent * count, MidpointRounding.ToEven));

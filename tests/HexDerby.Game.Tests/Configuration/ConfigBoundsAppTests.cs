@@ -58,7 +58,7 @@ public sealed class ConfigBoundsAppTests(ITestOutputHelper output)
     }
 
     [Theory]
-    [InlineData("""{"botsCount": 50}""")] // the most the shipped start ring holds apart
+    [InlineData("""{"botsCount": 47}""")] // with the last block's three more, the most the shipped start ring holds apart
     [InlineData("""{"fieldSize": 41, "botsCount": 158, "botsSpawnRadius": 28, "glovesCount": 16, "glovesBotPercent": 1, "hasGlovesChance": 1}""")]
     public void TheMostBots_OnTheLargestField_PlayThroughTheWholeApp(string overrides)
     {

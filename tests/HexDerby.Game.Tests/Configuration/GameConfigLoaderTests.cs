@@ -62,7 +62,7 @@ public sealed class GameConfigLoaderTests : IDisposable
     {
         var keys = JsonNode.Parse(BuiltInJson)!.AsObject().Select(p => p.Key).ToList();
 
-        Assert.Equal(118, keys.Count); // every authored field; allSkins is computed
+        Assert.Equal(120, keys.Count); // every authored field; allSkins is computed
         Assert.Equal("bannerHeight", keys[0]);
         Assert.Equal("moneyPrizes", keys[2]);
         Assert.Equal("party", keys[^1]);
@@ -134,7 +134,7 @@ public sealed class GameConfigLoaderTests : IDisposable
         { "missionsReissueHour", "24", "missionsReissueHour = 24 must be at most 23" },
         { "missionsCount", "0", "missionsCount = 0 must be at least 1" },
         { "angleToStopAiming", "30", "angleToStopAiming = 30 must not exceed angleToStartAiming = 20" },
-        { "botsSpawnRadius", "50", "botsSpawnRadius = 50 puts the start ring off the field; fieldSize 17 and hexagonRadius 1 allow at most 10.5" },
+        { "botsSpawnRadius", "50", "botsSpawnRadius = 50 puts the start ring off the field; fieldSize 27 and hexagonRadius 1 allow at most 18" },
         { "rocketFlingYMin", "0.5", "rocketFlingYMin = 0.5 must not be below fieldHeight = 3" },
         { "coinsRecountTime", "0", "coinsRecountTime = 0 must be at least 0.05 (range: 0.05 to 60)" },
         { "skins", "[\"Racer\", \"Hexagon\"]", "assets/game-config.json: Car name Hexagon in collection \"skins\" not have HexDerby.Game.Core.CarView. time:0" },
@@ -218,11 +218,11 @@ public sealed class GameConfigLoaderTests : IDisposable
         var expected = JsonNode.Parse(BuiltInJson)!.AsObject();
         expected["botsCount"] = 3;
         Assert.Equal(expected.ToJsonString(), JsonNode.Parse(GameConfigWriter.ToJson(result.Config))!.ToJsonString());
-        Assert.Equal(117, result.MissingFields.Count);
+        Assert.Equal(119, result.MissingFields.Count);
         Assert.DoesNotContain("botsCount", result.MissingFields);
         string notice = Assert.IsType<string>(result.Notice);
-        Assert.Equal("assets/game-config.json: 117 fields are missing; using their shipped values: bannerHeight, playerNamePrefab, moneyPrizes, "
-            + "rewardedVideoPrize, rewardedVideoShopPrize and 112 more (--log-level debug lists them all)", notice);
+        Assert.Equal("assets/game-config.json: 119 fields are missing; using their shipped values: bannerHeight, playerNamePrefab, moneyPrizes, "
+            + "rewardedVideoPrize, rewardedVideoShopPrize and 114 more (--log-level debug lists them all)", notice);
         // the whole list is one line of the debug log, not one per field
         var (level, line) = Assert.Single(log.Entries);
         Assert.Equal(LogLevel.Debug, level);
@@ -279,16 +279,22 @@ public sealed class GameConfigLoaderTests : IDisposable
         Assert.Equal(BuiltInJson, GameConfigWriter.ToJson(result.Config));
     }
 
+    // one level block that adds no bots, so that botsCount alone fills the ring
+    private const string ONE_BLOCK = """ "levels": [{"Environment": "MeadowEnvironment", "LevelIcon": "MeadowIcon", "TrailColor": [1, 1, 1, 1]}]""";
+
     public static TheoryData<string, string?> StartRings => new()
     {
         // the real cars are 0.9 wide and need 0.2 between them: 2 r sin(180° / (bots + 1)) must reach 1.1
-        { """{"botsCount": 50}""", null },
-        { """{"botsCount": 51}""", "botsCount = 51 stands the 52 cars 1.087 apart on the start ring of botsSpawnRadius = 9, and cars 0.9 wide need 1.1: this ring holds at most 50 bots; a ring of botsSpawnRadius 9.11 or more holds 51 bots" },
-        { """{"botsCount": 158}""", "botsCount = 158 stands the 159 cars 0.356 apart on the start ring of botsSpawnRadius = 9, and cars 0.9 wide need 1.1: this ring holds at most 50 bots; a ring of botsSpawnRadius 27.84 or more holds 158 bots" },
-        { """{"botsCount": 3, "botsSpawnRadius": 0.5}""", "botsCount = 3 stands the 4 cars 0.707 apart on the start ring of botsSpawnRadius = 0.5, and cars 0.9 wide need 1.1: this ring holds at most 0 bots; a ring of botsSpawnRadius 0.78 or more holds 3 bots" },
-        { """{"botsCount": 3, "botsSpawnRadius": 0.6}""", "botsCount = 3 stands the 4 cars 0.849 apart on the start ring of botsSpawnRadius = 0.6, and cars 0.9 wide need 1.1: this ring holds at most 1 bot; a ring of botsSpawnRadius 0.78 or more holds 3 bots" },
-        { """{"botsCount": 1, "botsSpawnRadius": 0.5}""", "botsCount = 1 stands the 2 cars 1 apart on the start ring of botsSpawnRadius = 0.5, and cars 0.9 wide need 1.1: this ring holds at most 0 bots; a ring of botsSpawnRadius 0.55 or more holds 1 bot" },
-        { """{"fieldSize": 41, "botsCount": 158, "botsSpawnRadius": 28}""", null },
+        { $$"""{"botsCount": 50, {{ONE_BLOCK}}}""", null },
+        { $$"""{"botsCount": 51, {{ONE_BLOCK}}}""", "botsCount = 51 stands the 52 cars 1.087 apart on the start ring of botsSpawnRadius = 9, and cars 0.9 wide need 1.1: this ring holds at most 50 bots; a ring of botsSpawnRadius 9.11 or more holds 51 bots" },
+        { $$"""{"botsCount": 158, {{ONE_BLOCK}}}""", "botsCount = 158 stands the 159 cars 0.356 apart on the start ring of botsSpawnRadius = 9, and cars 0.9 wide need 1.1: this ring holds at most 50 bots; a ring of botsSpawnRadius 27.84 or more holds 158 bots" },
+        { $$"""{"botsCount": 3, "botsSpawnRadius": 0.5, {{ONE_BLOCK}}}""", "botsCount = 3 stands the 4 cars 0.707 apart on the start ring of botsSpawnRadius = 0.5, and cars 0.9 wide need 1.1: this ring holds at most 0 bots; a ring of botsSpawnRadius 0.78 or more holds 3 bots" },
+        { $$"""{"botsCount": 3, "botsSpawnRadius": 0.6, {{ONE_BLOCK}}}""", "botsCount = 3 stands the 4 cars 0.849 apart on the start ring of botsSpawnRadius = 0.6, and cars 0.9 wide need 1.1: this ring holds at most 1 bot; a ring of botsSpawnRadius 0.78 or more holds 3 bots" },
+        { $$"""{"botsCount": 1, "botsSpawnRadius": 0.5, {{ONE_BLOCK}}}""", "botsCount = 1 stands the 2 cars 1 apart on the start ring of botsSpawnRadius = 0.5, and cars 0.9 wide need 1.1: this ring holds at most 0 bots; a ring of botsSpawnRadius 0.55 or more holds 1 bot" },
+        { $$"""{"fieldSize": 41, "botsCount": 158, "botsSpawnRadius": 28, {{ONE_BLOCK}}}""", null },
+        // the shipped blocks add up to three bots: the block with the most fills the ring
+        { """{"botsCount": 47}""", null },
+        { """{"botsCount": 48}""", "botsCount = 48 with a level block's ExtraBots = 3 stands the 52 cars 1.087 apart on the start ring of botsSpawnRadius = 9, and cars 0.9 wide need 1.1: this ring holds at most 50 bots; a ring of botsSpawnRadius 9.11 or more holds 51 bots" },
     };
 
     [Theory]
@@ -455,5 +461,33 @@ public sealed class GameConfigLoaderTests : IDisposable
         Assert.Equal(FakeTemplates.BuiltIn().HideTime, config.HideTime);
         var e = Assert.Throws<ArgumentException>(() => GameConfigLoader.Overlay(config, """{"botsCount": 0}""", catalog));
         Assert.Contains("botsCount = 0 must be at least 1", e.Message);
+    }
+
+    // a level block may add bots; left out it adds none, and a bad count is named with its block
+    [Theory]
+    [InlineData(", \"ExtraBots\": 4", 4, null)]
+    [InlineData("", 0, null)]
+    [InlineData(", \"ExtraBots\": -1", 0, "assets/game-config.json: levels[0].ExtraBots = -1 must be at least 0 (range: 0 to 50)")]
+    [InlineData(", \"ExtraBots\": 51", 0, "assets/game-config.json: levels[0].ExtraBots = 51 must be at most 50 (range: 0 to 50)")]
+    [InlineData(", \"ExtraBots\": 1.5", 0, "assets/game-config.json: levels[0].ExtraBots = 1.5 must be a whole number")]
+    public void LevelBlock_ExtraBots_IsReadWithItsBounds_AndWrittenBack(string field, int expected, string? error)
+    {
+        var root = JsonNode.Parse(BuiltInJson)!.AsObject();
+        root["botsCount"] = 3;
+        root["levels"] = JsonNode.Parse($$"""[{"Environment": "MeadowEnvironment", "LevelIcon": "MeadowIcon", "TrailColor": [1, 1, 1, 1]{{field}}}]""");
+
+        var result = GameConfigLoader.Parse(root.ToJsonString(), FILE, catalog);
+
+        if (error is not null)
+        {
+            Assert.True(result.UsedBuiltIn);
+            Assert.Equal(new[] { error }, result.Errors);
+            return;
+        }
+        Assert.Empty(result.Errors);
+        Assert.Equal(expected, result.Config.Levels[0].ExtraBots);
+        Assert.Equal(3 + expected, result.Config.Levels[0].BotsCountIn(result.Config));
+        var again = GameConfigLoader.Parse(GameConfigWriter.ToJson(result.Config), FILE, catalog);
+        Assert.Equal(expected, again.Config.Levels[0].ExtraBots);
     }
 }

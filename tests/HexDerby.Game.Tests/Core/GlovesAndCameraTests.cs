@@ -47,10 +47,13 @@ public class GlovesAndCameraTests
         Assert.Equal(degreesPerSecond * 10 * MatchWorld.DT, turned, 2);
     }
 
-    [Fact]
-    public void Camera_WithFullStickiness_SitsOnItsPlaceBehindTheCar_AndLooksJustAboveIt()
+    // without a look-ahead the camera looks just above the car; with one, that far ahead of it along its heading
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(2f)]
+    public void Camera_WithFullStickiness_SitsOnItsPlaceBehindTheCar_AndLooksJustAboveIt(float lookAhead)
     {
-        using var world = new MatchWorld("""{"fieldSize": 9, "botsSpawnRadius": 3, "cameraStickiness": 60, "cameraRotationStickiness": 1}""");
+        using var world = new MatchWorld($$"""{"fieldSize": 9, "botsSpawnRadius": 3, "cameraStickiness": 60, "cameraRotationStickiness": 1, "cameraLookAhead": {{lookAhead}}}""");
         world.Game.Setup(world.Config.Levels[0]);
         world.Camera.Transform.Position = new Vector3(0f, 5f, -6f);
         world.Camera.Setup(world.Config);
@@ -62,7 +65,7 @@ public class GlovesAndCameraTests
         var cam = world.Camera.Transform;
         Vector3 expected = car.Transform.TransformPoint(new Vector3(0f, 5f, -6f));
         Assert.True(Vector3.Distance(expected, cam.Position) < 1e-3f, $"camera at {cam.Position}, expected {expected}");
-        Vector3 lookAt = car.Transform.Position + Vector3.UnitY * world.Config.CameraAdditionalVerticalRotation;
+        Vector3 lookAt = car.Transform.Position + Vector3.UnitY * world.Config.CameraAdditionalVerticalRotation + Vector3.UnitX * lookAhead;
         Assert.True(Vector3.Dot(cam.Forward, Vector3.Normalize(lookAt - cam.Position)) > 0.9999f);
     }
 

@@ -227,4 +227,33 @@ public class MatchSetupTests
         Assert.True(world.Game.PlayerCar.IsAlive);
         Assert.Equal(world.Config.Levels[1].Environment.Name, world.Game.Environment!.Name);
     }
+
+    // each level block adds its own bots to botsCount; the ring always holds them all and the player evenly spaced
+    [Theory]
+    [InlineData(new[] { 0, 2, 5, 1 })]
+    [InlineData(new[] { 3, 0, 0, 7 })]
+    public void EachLevelBlock_PlaysItsOwnNumberOfBots_EvenlyInTheRing(int[] extras)
+    {
+        string levels = string.Join(", ", extras.Select((extra, i) =>
+            $$"""{"Environment": "{{BuiltInNames.Levels[i].Environment}}", "LevelIcon": "x", "TrailColor": [1, 1, 1, 1], "ExtraBots": {{extra}}}"""));
+        using var world = new MatchWorld($$"""{"fieldSize": 11, "botsCount": 2, "botsSpawnRadius": 4, "levels": [{{levels}}]}""");
+        Assert.Equal(2 + extras.Max(), world.Config.MaxBotsCount);
+        for (int block = 0; block < extras.Length; block++)
+        {
+            world.Game.Setup(world.Config.Levels[block]);
+            world.Game.SetupBots(0.5f);
+
+            int count = 2 + extras[block];
+            Assert.Equal(count, world.Game.BotsInMatch);
+            Assert.Equal(count, world.Game.Bots.Count);
+            for (int i = 0; i < count; i++)
+            {
+                float angle = 6.2831855f / (count + 1) * (i + 1);
+                var expected = new Vector3(MathF.Sin(angle) * 4f, world.Config.FieldHeight, -MathF.Cos(angle) * 4f);
+                Assert.True(Vector3.Distance(expected, world.Game.Bots[i].Transform.Position) < 1e-3f, $"block {block + 1}, bot {i} at {world.Game.Bots[i].Transform.Position}, expected {expected}");
+            }
+            world.Game.FinishGameForBots();
+            world.Step();
+        }
+    }
 }

@@ -212,4 +212,35 @@ public class TileCycleTests
             Assert.Equal(t.State != HexagonState.Default, world.Game.TouchedHexagons.Contains(t));
         }
     }
+
+    // a tile that sinks early in the match rises again; from the set time on a sunk tile stays down; 0 never stops them
+    [Theory]
+    [InlineData(0f, 0.5f, true)]
+    [InlineData(0f, 30f, true)]
+    [InlineData(10f, 0.5f, true)]
+    [InlineData(10f, 30f, false)]
+    public void SunkTiles_StopRising_OnceTheMatchHasRunTheSetTime(float stopAfter, float touchedAt, bool rises)
+    {
+        using var world = new MatchWorld($$"""{"fieldSize": 3, "botsSpawnRadius": 1.5, "coloringSpeed": 5, "dropLiftSpeed": 10, "hideTime": 1, "tilesStopRisingAfter": {{stopAfter}}}""");
+        world.Game.Setup(world.Config.Levels[0]);
+        world.Game.Start();
+        var tile = world.TileAt(0f, 1f);
+        world.Step((int)(touchedAt / MatchWorld.DT));
+
+        world.Game.CarOnTouchedHexagon(tile.GameObject);
+        UpdateUntil(world, tile, HexagonState.Hidden);
+        for (int frame = 0; frame < 200; frame++) // four seconds: past the hide time several times over
+        {
+            world.Step();
+            world.Game.UpdateHexagons();
+        }
+
+        Assert.Equal(rises ? HexagonState.Default : HexagonState.Hidden, tile.State);
+        Assert.Equal(rises, tile.GameObject.ActiveSelf);
+        Assert.Equal(!rises, world.Game.TouchedHexagons.Contains(tile));
+
+        world.Game.Setup(world.Config.Levels[0]); // the next match starts on a whole field
+        Assert.Equal(HexagonState.Default, tile.State);
+        Assert.True(tile.GameObject.ActiveSelf);
+    }
 }

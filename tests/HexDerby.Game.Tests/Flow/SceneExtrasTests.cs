@@ -76,12 +76,14 @@ public sealed class SceneExtrasTests
         flow.Meta.StartGame();
         double start = flow.Host.Engine.Time.UnscaledTimeAsDouble;
         flow.RunSeconds(4);
+        Assert.True(sound.EngineSource!.IsPlaying);
+        // a touched tile colours for some seconds before it sinks
+        flow.RunSeconds(8);
         double elapsed = flow.Host.Engine.Time.UnscaledTimeAsDouble - start;
 
-        Assert.True(backend.OneShots > 0, "no tile sound in four seconds of a match");
+        Assert.True(backend.OneShots > 0, "no tile sound in twelve seconds of a match");
         Assert.True(backend.OneShots <= elapsed / SoundManager.TILE_SINK_MIN_INTERVAL + 1, $"{backend.OneShots} tile sounds in {elapsed:0.0} s");
         Assert.All(backend.OneShotClips, c => Assert.Same(sound.TileSinkClip, c));
-        Assert.True(sound.EngineSource!.IsPlaying);
     }
 
     private sealed class CountingBackend : IAudioBackend

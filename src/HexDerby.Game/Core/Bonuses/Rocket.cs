@@ -119,7 +119,7 @@ public sealed class Rocket : Behaviour
         var t = Transform;
         Vector3 p = t.Position;
         Quaternion aim = Euler.LookRotation(targetCar!.Transform.Position - p, Vector3.UnitY);
-        t.Rotation = Quaternion.Lerp(t.Rotation, aim, Math.Clamp(cfg.RocketRotationSpeed * dt, 0f, 1f));
+        t.Rotation = Euler.Nlerp(t.Rotation, aim, cfg.RocketRotationSpeed * dt);
         Vector3 f = t.Forward;
         float s = cfg.RocketSpeed * dt;
         if (Time.Time - launchTime > cfg.RocketDestructionTime)
