@@ -28,6 +28,11 @@ bash scripts/check-release.sh
 release_status=$?
 [ "$release_status" -ne 0 ] && status=1
 
+# the shipped configuration against the balance goals, with the lab
+bash scripts/check-balance.sh
+balance_status=$?
+[ "$balance_status" -ne 0 ] && status=1
+
 passed=0; failed=0; skipped=0; files=0
 for trx in "$results"/*.trx; do
   [ -f "$trx" ] || continue
@@ -41,6 +46,8 @@ done
 
 # the release check's own lines above name each of its checks; here it counts as one
 if [ "$release_status" -eq 0 ]; then passed=$((passed + 1)); else failed=$((failed + 1)); fi
+# and so does the balance check
+if [ "$balance_status" -eq 0 ]; then passed=$((passed + 1)); else failed=$((failed + 1)); fi
 
 if [ "$files" -eq 0 ] && [ "$status" -ne 0 ]; then
   echo "the build or the test run failed before any tests ran" >&2
