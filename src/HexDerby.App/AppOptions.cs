@@ -47,6 +47,9 @@ internal sealed record AppOptions
     /// <summary>Set in a worker of a --jobs run: the stream its lines belong to.</summary>
     public int? Stream { get; init; }
 
+    /// <summary>Robot seats of a party (--party K, 2 to 4); null plays the single-player game.</summary>
+    public int? Party { get; init; }
+
     /// <summary>Set in a career of a lab run: each match is written as the lab's record.</summary>
     public bool LabRecords { get; init; }
 }

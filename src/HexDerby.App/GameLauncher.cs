@@ -78,6 +78,11 @@ internal static class GameLauncher
                 : $"--config {options.Config}: no such file.");
         }
 
+        if (PartyLauncher.CheckOptions(options) is string partyProblem)
+        {
+            return Usage(partyProblem);
+        }
+
         if (options.Replay is not null)
         {
             using var replayLoggers = CreateLoggers(level);
@@ -116,6 +121,10 @@ internal static class GameLauncher
         }
 
         using var loggers = CreateLoggers(level);
+        if (options.Party is not null)
+        {
+            return PartyLauncher.Run(options, dataDir, loggers);
+        }
         if (options.Headless)
         {
             return RunHeadless(options, script, dataDir, loggers);

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using HexDerby.Autoplay.Party;
 using HexDerby.Autoplay.Streams;
 
 namespace HexDerby.App;
@@ -71,11 +72,11 @@ internal static class StreamWorkers
         }
         if (summaries.Count == outcomes.Count)
         {
-            Console.Out.WriteLine(StreamSummary.Combine(summaries, options.Seed));
+            Console.Out.WriteLine(options.Party is null ? StreamSummary.Combine(summaries, options.Seed) : PartyStreams.Combine(summaries, options.Seed));
             Console.Out.Flush();
         }
         Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"headless: {outcomes.Count} streams, {options.Autoplay ?? 0} matches, {played.Wall.TotalSeconds:0.000} wall seconds, seed {options.Seed}, now {Format(played.Now)}"));
+            $"headless: {outcomes.Count} streams, {options.Autoplay ?? 0} {(options.Party is null ? "matches" : "party rounds")}, {played.Wall.TotalSeconds:0.000} wall seconds, seed {options.Seed}, now {Format(played.Now)}"));
         return exit;
     }
 
@@ -161,6 +162,12 @@ internal static class StreamWorkers
             "--stream", stream.Stream.ToString(CultureInfo.InvariantCulture),
         };
         AddRunSettings(args, options);
+        if (options.Party is int seats)
+        {
+            // each stream plays a party of its own share of the rounds
+            args.Add("--party");
+            args.Add(seats.ToString(CultureInfo.InvariantCulture));
+        }
         if (options.Chaos)
         {
             args.Add("--chaos");

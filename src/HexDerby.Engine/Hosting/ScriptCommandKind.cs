@@ -29,4 +29,7 @@ public enum ScriptCommandKind
 
     /// <summary><c>quit</c>: end the run.</summary>
     Quit,
+
+    /// <summary><c>unplug</c>: the gamepad goes away (its buttons let go); the next <c>pad</c> or <c>stick</c> plugs it back in.</summary>
+    Unplug,
 }

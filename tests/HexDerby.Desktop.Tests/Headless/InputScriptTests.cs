@@ -34,12 +34,16 @@ public sealed class InputScriptTests
     [Fact]
     public void Parse_ReadsHeldKeysPadButtonsAndTheStick()
     {
-        var c = InputScript.Parse("key LEFT 2.5\nkey enter\npad start\npad DPadUp 1\nstick -1 0.5 2\n", "s.txt").Commands;
+        var c = InputScript.Parse("key LEFT 2.5\nkey enter\npad start\npad DPadUp 1\nstick -1 0.5 2\npad 2 A\npad 3 B 0.5\nunplug 1\nunplug\n", "s.txt").Commands;
         Assert.Equal(new ScriptCommand(ScriptCommandKind.Key, 1, Seconds: 2.5f, Key: Key.Left), c[0]);
         Assert.Equal(new ScriptCommand(ScriptCommandKind.Key, 2, Key: Key.Enter), c[1]);
         Assert.Equal(new ScriptCommand(ScriptCommandKind.Pad, 3, Pad: GamepadButton.Start), c[2]);
         Assert.Equal(new ScriptCommand(ScriptCommandKind.Pad, 4, Seconds: 1f, Pad: GamepadButton.DPadUp), c[3]);
         Assert.Equal(new ScriptCommand(ScriptCommandKind.Stick, 5, Seconds: 2f, To: new Vector2(-1f, 0.5f)), c[4]);
+        Assert.Equal(new ScriptCommand(ScriptCommandKind.Pad, 6, Pad: GamepadButton.A, Slot: 2), c[5]);
+        Assert.Equal(new ScriptCommand(ScriptCommandKind.Pad, 7, Seconds: 0.5f, Pad: GamepadButton.B, Slot: 3), c[6]);
+        Assert.Equal(new ScriptCommand(ScriptCommandKind.Unplug, 8, Slot: 1), c[7]);
+        Assert.Equal(new ScriptCommand(ScriptCommandKind.Unplug, 9), c[8]);
     }
 
     [Theory]
@@ -48,6 +52,10 @@ public sealed class InputScriptTests
     [InlineData("pad", "pad takes a gamepad button name")]
     [InlineData("pad TURBO", "unknown gamepad button 'TURBO'; known buttons: A, B, X, Y, START")]
     [InlineData("pad A -1", "cannot be negative")]
+    [InlineData("pad 4 A", "gamepad slot '4' must be 0 to 3")]
+    [InlineData("pad 2", "pad takes a gamepad button name (after its slot")]
+    [InlineData("unplug 9", "gamepad slot '9' must be 0 to 3")]
+    [InlineData("unplug 1 2", "unplug takes a gamepad slot or nothing")]
     [InlineData("stick 1 0", "stick takes X Y SECONDS")]
     [InlineData("stick 2 0 1", "must lie within -1..1")]
     [InlineData("wait", "wait takes one number")]

@@ -179,6 +179,34 @@ public sealed class ScriptDriverTests : IDisposable
     }
 
     [Fact]
+    public void A_pad_line_with_a_slot_presses_that_pad_only_and_unplug_takes_only_that_pad_away()
+    {
+        var downs = new List<string>();
+        host.Engine.FrameEnded += e =>
+        {
+            if (e.Input.Gamepad.GetButtonDown(GamepadButton.A))
+            {
+                downs.Add("menu");
+            }
+            for (int slot = 0; slot < InputState.GAMEPAD_SLOTS; slot++)
+            {
+                if (e.Input.GetGamepad(slot).GetButtonDown(GamepadButton.A))
+                {
+                    downs.Add(slot.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                }
+            }
+        };
+        Drive("pad 2 A\npad A\npad 3 A\nunplug 2\n");
+
+        Assert.Equal(new[] { "2", "menu", "0", "3" }, downs); // slot 0 is the menus' pad as well
+        var input = host.Engine.Input;
+        Assert.False(input.GetGamepad(2).IsConnected);
+        Assert.True(input.GetGamepad(3).IsConnected);
+        Assert.True(input.GetGamepad(0).IsConnected);
+        Assert.False(input.GetGamepad(1).IsConnected);
+    }
+
+    [Fact]
     public void Wait_CountsRealTime_EvenWithTheGamePaused()
     {
         host.Engine.Time.TimeScale = 0f;
