@@ -193,7 +193,14 @@ public sealed partial class GameEngine : IDisposable
         time.FrameTimeAsDouble += delta;
 
         Input.BeginFrame();
-        GamepadDevice?.Poll(Input.Gamepad);
+        if (GamepadDevice is { } pads)
+        {
+            pads.Poll(Input.Gamepad);
+            for (int slot = 0; slot < InputState.GAMEPAD_SLOTS; slot++)
+            {
+                pads.PollSlot(slot, Input.GetGamepad(slot));
+            }
+        }
         InputSource?.Poll(Input);
 
         accumulator += delta;

@@ -38,8 +38,8 @@ public sealed class ConfigFileTests : IDisposable
 
         Assert.True(r.ExitCode == 0, r.Stderr);
         string warning = Assert.Single(WarningLines(r));
-        Assert.Equal($"hexderby: warning: {path}: 117 fields are missing; using their shipped values: bannerHeight, playerNamePrefab, rewardedVideoPrize, "
-            + "rewardedVideoShopPrize, showInterstitialAfterAfkSec and 112 more (--log-level debug lists them all)", warning);
+        Assert.Equal($"hexderby: warning: {path}: 118 fields are missing; using their shipped values: bannerHeight, playerNamePrefab, rewardedVideoPrize, "
+            + "rewardedVideoShopPrize, showInterstitialAfterAfkSec and 113 more (--log-level debug lists them all)", warning);
         Assert.DoesNotContain("is missing", r.Stderr.Replace(warning, "", StringComparison.Ordinal));
         var match = FirstMatch(r);
         Assert.Equal(7, match.GetProperty("prize").GetInt32()); // the file's prize for every place

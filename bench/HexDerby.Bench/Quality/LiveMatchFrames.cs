@@ -24,12 +24,13 @@ internal static class LiveMatchFrames
     private const int WARMUP_FRAMES = 120;
     private const int BLOCK_FRAMES = 30;
 
-    public static LiveFrameFigures? Measure(int frames, out string? problem)
+    /// <param name="register">Registers the scene to measure and returns its name; the match sandbox when null.</param>
+    public static LiveFrameFigures? Measure(int frames, out string? problem, Func<GameEngine, string>? register = null)
     {
         var clock = new SimulatedClock();
         using var engine = new GameEngine(clock, seed: 1);
-        MatchSandbox.Register(engine);
-        engine.Scenes.LoadSceneNow(MatchSandbox.SCENE_NAME);
+        string scene = register is null ? MatchSandbox.Register(engine) : register(engine);
+        engine.Scenes.LoadSceneNow(scene);
         DesktopHost host;
         try
         {

@@ -15,7 +15,7 @@ namespace HexDerby.Bench.Quality;
 /// </summary>
 /// <remarks>
 /// Options: <c>--frames N</c> window frames each way (default 600), <c>--seeds N</c> headless matches (default 8),
-/// <c>--starts N</c> timed cold starts (default 5), <c>--skip window,flow,probe,match,physics,start,memory</c>. Window parts run on
+/// <c>--starts N</c> timed cold starts (default 5), <c>--skip window,party,flow,probe,match,physics,start,memory</c>. Window parts run on
 /// the session's display or a private Xvfb.
 /// </remarks>
 public static class QualityBenchmark
@@ -44,14 +44,14 @@ public static class QualityBenchmark
                     skip.UnionWith(args[++i].Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
                     break;
                 default:
-                    Console.Error.WriteLine($"quality: unknown option '{args[i]}'. Options: --frames N (30+), --seeds N, --starts N, --skip window,flow,probe,match,physics,start,memory.");
+                    Console.Error.WriteLine($"quality: unknown option '{args[i]}'. Options: --frames N (30+), --seeds N, --starts N, --skip window,party,flow,probe,match,physics,start,memory.");
                     return 2;
             }
         }
 
         var rows = new List<Row>();
         string? displayProblem = null;
-        using var display = skip.IsSupersetOf(new[] { "window", "start", "memory" }) ? null : VirtualDisplay.Open(out displayProblem, endWithLastClient: false);
+        using var display = skip.IsSupersetOf(new[] { "window", "party", "start", "memory" }) ? null : VirtualDisplay.Open(out displayProblem, endWithLastClient: false);
 
         if (!skip.Contains("window"))
         {
@@ -71,6 +71,20 @@ public static class QualityBenchmark
                 rows.Add(new Row("managed bytes per window frame, match, median", Bytes(f.MedianBytes), "0 outside pooled effects", f.MedianBytes < 1,
                     $"mean {Bytes(f.EngineBytesPerFrame)}; {f.AllocatingFrames} of {f.FramesEach} frames allocate (effects, next matches' set-up included)"));
             }
+        }
+
+        if (!skip.Contains("party"))
+        {
+            Console.WriteLine($"quality: a four-seat party round with the full ring of bots in the window, {frames} frames each way ...");
+            var f = display is null ? null : LiveMatchFrames.Measure(frames, out displayProblem, e => Autoplay.Party.PartySandbox.Register(e));
+            rows.Add(f is null
+                ? new Row("party round frame (4 seats), engine / bare Raylib-cs", "n/a", $"at most {FRAME_RATIO_GOAL:0.00}", null, displayProblem ?? "")
+                : new Row("party round frame (4 seats), ratio of the means", $"{f.Ratio:0.000}", $"at most {FRAME_RATIO_GOAL:0.00}", f.Ratio <= FRAME_RATIO_GOAL,
+                    $"engine {f.EngineMean:0.00} ms, bare {f.BareMean:0.00} ms; {f.Meshes} meshes"));
+            Console.WriteLine($"quality: {seeds} headless four-seat party rounds ...");
+            double partySpeed = PartySpeed.Measure(seeds);
+            rows.Add(new Row("headless party rounds (4 seats), simulated s per wall s", $"{partySpeed:0}", $"goal: at least {MatchBenchmark.SPEED_GOAL:0}",
+                partySpeed >= MatchBenchmark.SPEED_GOAL, $"{seeds} rounds after one unmeasured; load {SteadyRun.Load()}"));
         }
 
         if (!skip.Contains("flow"))

@@ -5,7 +5,7 @@ namespace HexDerby.App.Reports;
 
 /// <summary>
 /// The analytics report page: the level funnel, ads from offer to watched, missions, the shop, rate-us, consent,
-/// session length and events per day.
+/// session length, events per day and parties.
 /// </summary>
 internal static class AnalyticsHtmlReport
 {
@@ -33,6 +33,7 @@ internal static class AnalyticsHtmlReport
         AddAds(report, summary.Ads);
         AddMeta(report, summary.Meta);
         AddDays(report, summary.Days);
+        AddParties(report, summary.Parties);
         return report;
     }
 
@@ -226,6 +227,25 @@ internal static class AnalyticsHtmlReport
         report.AddTable("Events per day",
             new[] { "Day (UTC)", "Events", "Sessions" },
             days.Select(d => (IReadOnlyList<string>)new[] { d.Day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture), Text(d.Events), Text(d.Sessions) }));
+    }
+
+    // a party is a mode of its own: its events never enter the level funnel above
+    private static void AddParties(HtmlReport report, IReadOnlyList<PartyRow> parties)
+    {
+        report.AddSection("Parties");
+        if (parties.Count == 0)
+        {
+            report.AddText("No party events yet.");
+            return;
+        }
+        report.AddTable("Parties by seats",
+            new[] { "Seats", "Started", "Rounds", "Ended", "Ended %", "P1 won", "P2 won", "P3 won", "P4 won" },
+            parties.Select(p => (IReadOnlyList<string>)new[]
+            {
+                Text(p.Seats), Text(p.Started), Text(p.Rounds), Text(p.Ended), Percent(p.Ended, p.Started),
+                Text(p.Wins[0]), Text(p.Wins[1]), Text(p.Wins[2]), Text(p.Wins[3]),
+            }));
+        report.AddText("Started counts party_start, rounds party_round and ended party_end, whose winner names the seat.");
     }
 
     private static string Count(int n, string noun) => n == 1 ? $"1 {noun}" : $"{Text(n)} {noun}s";

@@ -124,6 +124,9 @@ internal sealed class AnalyticsSummary
 
     public MetaCounts Meta { get; }
 
+    /// <summary>Party events by seat count, fewest seats first.</summary>
+    public IReadOnlyList<PartyRow> Parties { get; private init; } = Array.Empty<PartyRow>();
+
     public static AnalyticsSummary Of(IEnumerable<AnalyticsStoredRow> rows)
     {
         ArgumentNullException.ThrowIfNull(rows);
@@ -134,6 +137,7 @@ internal sealed class AnalyticsSummary
         var ads = new SortedDictionary<(string Placement, string AdType), AdFunnelRow>();
         var days = new SortedDictionary<DateOnly, (int Events, HashSet<string> Sessions)>();
         var meta = new MetaTally();
+        var parties = new PartyTally();
         foreach (var row in rows)
         {
             rowCount++;
@@ -165,6 +169,10 @@ internal sealed class AnalyticsSummary
             {
                 readable &= meta.CountEvent(row);
             }
+            else if (PartyTally.IsPartyEvent(row.Name))
+            {
+                readable &= parties.Count(row);
+            }
             if (!readable)
             {
                 unreadable++;
@@ -175,7 +183,10 @@ internal sealed class AnalyticsSummary
             levels.Select(l => new LevelFunnelRow(l.Key, l.Value.Started, l.Value.Finished, l.Value.Won)).ToList(),
             ads.Values.ToList(),
             days.Select(d => new DayRow(d.Key, d.Value.Events, d.Value.Sessions.Count)).ToList(),
-            meta.ToCounts());
+            meta.ToCounts())
+        {
+            Parties = parties.Rows(),
+        };
     }
 
     /// <summary>The meta game's counts as the rows come.</summary>

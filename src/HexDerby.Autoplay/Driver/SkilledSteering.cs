@@ -70,7 +70,9 @@ internal sealed class SkilledSteering
     /// <summary>One decision: the steering (−1..1) and whether to tap for a jump now.</summary>
     /// <param name="aim">The wander aim, whose pull the skill takes over.</param>
     /// <param name="gravity">Downward acceleration, positive.</param>
-    public (float Steer, bool Jump) Decide(Car car, MatchGame game, Vector3 aim, float gravity, float fixedDeltaTime, double now)
+    /// <param name="rivals">The other cars in play; null reads the match's bots (a party round has its own list).</param>
+    public (float Steer, bool Jump) Decide(Car car, MatchGame game, Vector3 aim, float gravity, float fixedDeltaTime, double now,
+        IReadOnlyList<Car>? rivals = null)
     {
         var t = car.Transform;
         Vector3 p3 = t.Position;
@@ -104,7 +106,7 @@ internal sealed class SkilledSteering
             }
         }
 
-        GatherRivals(game, car, p);
+        GatherRivals(rivals ?? game.Bots, car, p);
 
         // a rocket about to strike flies under a car in the air
         if (grounded && car.CanJump && RocketStrikesWithin(game, car, DODGE_LEAD_SECONDS)
@@ -154,10 +156,9 @@ internal sealed class SkilledSteering
     }
 
     // the rivals still in play, where they head and whether a push would send them into a hole or off the field
-    private void GatherRivals(MatchGame game, Car player, Vector2 p)
+    private void GatherRivals(IReadOnlyList<Car> bots, Car player, Vector2 p)
     {
         rivals = 0;
-        var bots = game.Bots;
         for (int i = 0; i < bots.Count && rivals < MAX_RIVALS; i++)
         {
             var bot = bots[i];

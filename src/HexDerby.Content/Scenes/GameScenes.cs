@@ -20,6 +20,7 @@ public static class GameScenes
     public const string MAIN = Loading.MAIN_SCENE;
 
     public const string META_OBJECT = "Meta";
+    public const string PARTY_OBJECT = "Party";
     public const string SOCIAL_OBJECT = "SocialSdk";
     public const string FOCUS_OBJECT = "AppFocus";
 
@@ -80,6 +81,7 @@ public static class GameScenes
             scene.FindObjectOfType<MenuScreen>(includeInactive: true)?.LocalNow = now;
         }
         scene.Add(meta.GameObject);
+        scene.CreateObject(PARTY_OBJECT).AddComponent<HexDerby.Game.Party.PartyDirector>().Meta = meta;
         sound.GameObject.AddComponent<TileSinkSounds>().Meta = meta;
     }
 }

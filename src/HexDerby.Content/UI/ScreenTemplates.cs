@@ -15,7 +15,7 @@ internal static class ScreenTemplates
     public const int LEVEL_MARKERS = 20;
 
     /// <summary>A hidden full-window screen object with its fade-in and a centred portrait column for its content.</summary>
-    private static (SceneObject Screen, RectTransform Frame) NewScreen(RectTransform parent, string name, Color? shade = null)
+    internal static (SceneObject Screen, RectTransform Frame) NewScreen(RectTransform parent, string name, Color? shade = null)
     {
         var rt = UiKit.Stretched(parent, name);
         rt.GameObject.SetActive(false);
@@ -69,6 +69,8 @@ internal static class ScreenTemplates
         menu.tapToPlayHintLabel = hint.GameObject;
         menu.playButton = UiKit.CasualButton(frame, "PlayButton", ButtonLook.Green, UiKit.BottomCenter, new Vector2(640f, 210f), new Vector2(0f, 230f),
             "PLAY", bounce: true, fontSize: 104f, radius: 70f);
+        menu.partyButton = UiKit.CasualButton(frame, "PartyButton", ButtonLook.Orange, UiKit.BottomCenter, new Vector2(420f, 120f), new Vector2(0f, 80f),
+            "PARTY", fontSize: 64f, radius: 50f);
 
         obj.AddComponent<DefaultFocus>().Targets.Add(menu.playButton);
         Shop.ShopTemplates.Build(frame, menu, parent);

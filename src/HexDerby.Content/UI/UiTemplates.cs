@@ -47,6 +47,7 @@ public static class UiTemplates
         controller.AddScreen(ScreenTemplates.BuildGame(rect));
         controller.AddScreen(ScreenTemplates.BuildTutorial(rect));
         controller.AddScreen(ScreenTemplates.BuildFinal(rect));
+        Party.PartyScreenTemplates.AddTo(controller, rect);
 
         controller.AddPopupPrefab<GDPRPopup>(PopupTemplates.Gdpr);
         controller.AddPopupPrefab<GlovesRewardPopup>(PopupTemplates.GlovesReward);

@@ -5,8 +5,11 @@ using RlButton = Raylib_cs.GamepadButton;
 
 namespace HexDerby.Desktop.Input;
 
-/// <summary>The first connected gamepad through raylib, by the engine's button names (A is the bottom face button).</summary>
-/// <remarks>Pads are looked for among raylib's first four slots every frame, so one plugged in while the game runs is picked up.</remarks>
+/// <summary>
+/// Gamepads through raylib, by the engine's button names (A is the bottom face button): the first connected one for
+/// the menus, and each of raylib's four slots by its id for the seats of a party.
+/// </summary>
+/// <remarks>The slots are looked at every frame, so a pad plugged in while the game runs is picked up.</remarks>
 public sealed class RaylibGamepad : IGamepadDevice
 {
     private const int SLOTS = 4;
@@ -39,6 +42,17 @@ public sealed class RaylibGamepad : IGamepadDevice
                 break;
             }
         }
+        Read(pad, state);
+    }
+
+    public void PollSlot(int slot, GamepadState state)
+    {
+        ArgumentNullException.ThrowIfNull(state);
+        Read(Raylib.IsGamepadAvailable(slot) ? slot : -1, state);
+    }
+
+    private static void Read(int pad, GamepadState state)
+    {
         state.IsConnected = pad >= 0;
         if (pad < 0)
         {

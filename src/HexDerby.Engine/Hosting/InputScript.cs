@@ -5,7 +5,8 @@ using HexDerby.Engine.Input;
 namespace HexDerby.Engine.Hosting;
 
 /// <summary>
-/// A list of input commands, one a line: <c>wait SECONDS</c>, <c>tap NAME</c>, <c>drag X1 Y1 X2 Y2 SECONDS</c>,
+/// A list of input commands, one a line: <c>wait SECONDS</c>, <c>await NAME [SECONDS]</c> (until a button of that name
+/// can be tapped, at most <see cref="DEFAULT_AWAIT_SECONDS"/> unless told), <c>tap NAME</c>, <c>drag X1 Y1 X2 Y2 SECONDS</c>,
 /// <c>key NAME [SECONDS]</c>, <c>pad NAME [SECONDS]</c> (a gamepad button), <c>stick X Y SECONDS</c> (the gamepad's left
 /// stick), <c>screenshot PATH</c>, <c>quit</c>. Blank lines and lines starting with '#' are skipped.
 /// Coordinates are window pixels from the top-left; commands are case-insensitive, names and paths are not.
@@ -14,6 +15,9 @@ namespace HexDerby.Engine.Hosting;
 /// </summary>
 public sealed class InputScript
 {
+    /// <summary>How long an <c>await</c> without its seconds waits for its button before the script fails.</summary>
+    public const float DEFAULT_AWAIT_SECONDS = 10f;
+
     private readonly ScriptCommand[] commands;
 
     private InputScript(string sourceName, ScriptCommand[] commands)
@@ -76,6 +80,13 @@ public sealed class InputScript
                     throw Bad("wait takes one number of seconds");
                 }
                 return new ScriptCommand(ScriptCommandKind.Wait, number, Seconds: Seconds(args[0], Bad));
+            case "await":
+                if (args.Length is < 1 or > 2)
+                {
+                    throw Bad("await takes the name of a button and, to wait longer or shorter than "
+                        + $"{DEFAULT_AWAIT_SECONDS.ToString(CultureInfo.InvariantCulture)} s, a number of seconds");
+                }
+                return new ScriptCommand(ScriptCommandKind.Await, number, Text: args[0], Seconds: args.Length == 2 ? Seconds(args[1], Bad) : DEFAULT_AWAIT_SECONDS);
             case "tap":
                 if (rest.Length == 0)
                 {
@@ -102,15 +113,18 @@ public sealed class InputScript
                 }
                 return new ScriptCommand(ScriptCommandKind.Key, number, Key: key, Seconds: args.Length == 2 ? Seconds(args[1], Bad) : 0f);
             case "pad":
+            {
+                int slot = PadSlot(ref args, Bad);
                 if (args.Length is < 1 or > 2)
                 {
-                    throw Bad("pad takes a gamepad button name and, to hold it, a number of seconds");
+                    throw Bad("pad takes a gamepad button name (after its slot, 0 when left out) and, to hold it, a number of seconds");
                 }
                 if (!char.IsLetter(args[0][0]) || !Enum.TryParse(args[0], ignoreCase: true, out GamepadButton button) || !Enum.IsDefined(button))
                 {
                     throw Bad($"unknown gamepad button '{args[0]}'; known buttons: {string.Join(", ", KnownNames<GamepadButton>())}");
                 }
-                return new ScriptCommand(ScriptCommandKind.Pad, number, Pad: button, Seconds: args.Length == 2 ? Seconds(args[1], Bad) : 0f);
+                return new ScriptCommand(ScriptCommandKind.Pad, number, Pad: button, Seconds: args.Length == 2 ? Seconds(args[1], Bad) : 0f, Slot: slot);
+            }
             case "stick":
                 if (args.Length != 3)
                 {
@@ -130,6 +144,15 @@ public sealed class InputScript
                     throw Bad("screenshot needs a file path");
                 }
                 return new ScriptCommand(ScriptCommandKind.Screenshot, number, Text: rest);
+            case "unplug":
+            {
+                int slot = PadSlot(ref args, Bad);
+                if (args.Length != 0)
+                {
+                    throw Bad("unplug takes a gamepad slot or nothing (slot 0)");
+                }
+                return new ScriptCommand(ScriptCommandKind.Unplug, number, Slot: slot);
+            }
             case "quit":
                 if (args.Length != 0)
                 {
@@ -137,7 +160,7 @@ public sealed class InputScript
                 }
                 return new ScriptCommand(ScriptCommandKind.Quit, number);
             default:
-                throw Bad($"unknown command '{verb}'; commands are wait, tap, drag, key, pad, stick, screenshot, quit");
+                throw Bad($"unknown command '{verb}'; commands are wait, await, tap, drag, key, pad, stick, unplug, screenshot, quit");
         }
     }
 
@@ -160,6 +183,21 @@ public sealed class InputScript
             throw bad($"'{s}' is not a number");
         }
         return v;
+    }
+
+    // a leading whole number names the pad's slot; without one the line is about slot 0
+    private static int PadSlot(ref string[] args, Func<string, InputScriptException> bad)
+    {
+        if (args.Length == 0 || !char.IsDigit(args[0][0]))
+        {
+            return 0;
+        }
+        if (!int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out int slot) || slot >= InputState.GAMEPAD_SLOTS)
+        {
+            throw bad($"gamepad slot '{args[0]}' must be 0 to {InputState.GAMEPAD_SLOTS - 1}");
+        }
+        args = args[1..];
+        return slot;
     }
 
     private static float Seconds(string s, Func<string, InputScriptException> bad)

@@ -6,6 +6,9 @@ public enum ScriptCommandKind
     /// <summary><c>wait SECONDS</c>: let real seconds pass.</summary>
     Wait,
 
+    /// <summary><c>await NAME [SECONDS]</c>: wait until a button of that name can be tapped; fail after the seconds (real ones).</summary>
+    Await,
+
     /// <summary><c>tap NAME</c>: press and release the active, visible button of that scene-object name.</summary>
     Tap,
 
@@ -26,4 +29,7 @@ public enum ScriptCommandKind
 
     /// <summary><c>quit</c>: end the run.</summary>
     Quit,
+
+    /// <summary><c>unplug</c>: the gamepad goes away (its buttons let go); the next <c>pad</c> or <c>stick</c> plugs it back in.</summary>
+    Unplug,
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using HexDerby.Engine.Input;
 using Microsoft.Extensions.Logging;
@@ -11,7 +12,7 @@ namespace HexDerby.Engine.Hosting;
 /// <remarks>
 /// Commands start on the second frame and run in order; waits and drags count real (unscaled) seconds. A finger acts once a frame, so a tap takes
 /// two frames and a key or pad press one frame down and one up (a held one stays down for its seconds). Scripted
-/// touches are finger 0, the mouse's; scripted pad buttons and stick go on top of the real pad's.
+/// touches are finger 0, the mouse's; scripted pad buttons and stick go on top of the real pad's, and the scripted pad stays plugged in from its first press until <c>unplug</c>.
 /// Hosts check <see cref="QuitRequested"/> and <see cref="Failure"/> after each frame.
 /// </remarks>
 public sealed class ScriptDriver : IInputSource
@@ -26,6 +27,7 @@ public sealed class ScriptDriver : IInputSource
     private int phase;
     private double commandStart = double.NaN;
     private Vector2 point;
+    private readonly bool[] padPlugged = new bool[InputState.GAMEPAD_SLOTS];
 
     public ScriptDriver(GameEngine engine, InputScript script, IInputSource? inner = null)
     {
@@ -44,15 +46,30 @@ public sealed class ScriptDriver : IInputSource
     /// <summary>Set by <c>quit</c>.</summary>
     public bool QuitRequested { get; private set; }
 
-    /// <summary>Why the script stopped early (a tap that found no button), or null.</summary>
+    /// <summary>Why the script stopped early (a tap that found no button, an await that waited in vain), or null.</summary>
     public string? Failure { get; private set; }
 
     /// <summary>Raised once when the script fails, with <see cref="Failure"/>.</summary>
     public event Action<string>? Failed;
 
+    // slot 0 is also the menus' pad; the others are a party's further seats only
+    private static IEnumerable<GamepadState> PadsOf(InputState input, int slot) =>
+        slot == 0 ? [input.Gamepad, input.GetGamepad(0)] : [input.GetGamepad(slot)];
+
     public void Poll(InputState input)
     {
         inner?.Poll(input);
+        for (int slot = 0; slot < padPlugged.Length; slot++)
+        {
+            if (padPlugged[slot])
+            {
+                // a scripted pad stays plugged in between its presses, until unplug, whatever the real one reports
+                foreach (var pad in PadsOf(input, slot))
+                {
+                    pad.IsConnected = true;
+                }
+            }
+        }
         if (engine.Time.FrameCount <= 1)
         {
             return; // the first frame builds and lays out the first scene; taps can find buttons from the next
@@ -86,6 +103,20 @@ public sealed class ScriptDriver : IInputSource
         {
             case ScriptCommandKind.Wait:
                 return now - commandStart >= cmd.Seconds - 1e-9;
+            case ScriptCommandKind.Await:
+            {
+                var awaited = engine.UI.FindButton(cmd.Text!);
+                if (awaited is not null && engine.UI.TryGetTapPoint(awaited, out _))
+                {
+                    return true;
+                }
+                if (now - commandStart >= cmd.Seconds - 1e-9)
+                {
+                    Fail(string.Create(CultureInfo.InvariantCulture,
+                        $"{script.SourceName}:{cmd.Line}: await {cmd.Text}: no active, visible button named '{cmd.Text}' to tap within {cmd.Seconds:0.###} s"));
+                }
+                return false;
+            }
             case ScriptCommandKind.Tap:
                 if (phase == 0)
                 {
@@ -142,25 +173,29 @@ public sealed class ScriptDriver : IInputSource
                 input.SetKey(cmd.Key, false);
                 return true;
             case ScriptCommandKind.Pad:
-                input.Gamepad.IsConnected = true;
-                if (phase == 0 || now - commandStart < cmd.Seconds - 1e-9)
+            {
+                padPlugged[cmd.Slot] = true;
+                bool down = phase == 0 || now - commandStart < cmd.Seconds - 1e-9;
+                foreach (var pad in PadsOf(input, cmd.Slot))
                 {
-                    input.Gamepad.SetButton(cmd.Pad, true);
-                    phase = 1;
-                    return false;
+                    pad.IsConnected = true;
+                    pad.SetButton(cmd.Pad, down);
                 }
-                input.Gamepad.SetButton(cmd.Pad, false);
-                return true;
+                phase = 1;
+                return !down;
+            }
             case ScriptCommandKind.Stick:
-                input.Gamepad.IsConnected = true;
-                if (phase == 0 || now - commandStart < cmd.Seconds - 1e-9)
+            {
+                padPlugged[cmd.Slot] = true;
+                bool held = phase == 0 || now - commandStart < cmd.Seconds - 1e-9;
+                foreach (var pad in PadsOf(input, cmd.Slot))
                 {
-                    input.Gamepad.LeftStick = cmd.To;
-                    phase = 1;
-                    return false;
+                    pad.IsConnected = true;
+                    pad.LeftStick = held ? cmd.To : Vector2.Zero;
                 }
-                input.Gamepad.LeftStick = Vector2.Zero;
-                return true;
+                phase = 1;
+                return !held;
+            }
             case ScriptCommandKind.Screenshot:
                 if (ScreenshotHandler is null)
                 {
@@ -169,6 +204,14 @@ public sealed class ScriptDriver : IInputSource
                 else
                 {
                     ScreenshotHandler(cmd.Text!);
+                }
+                return true;
+            case ScriptCommandKind.Unplug:
+                padPlugged[cmd.Slot] = false;
+                foreach (var pad in PadsOf(input, cmd.Slot))
+                {
+                    pad.ReleaseAll();
+                    pad.IsConnected = false;
                 }
                 return true;
             case ScriptCommandKind.Quit:

@@ -26,8 +26,23 @@ public sealed class InputState
     /// <summary>Whether the window has the input focus; hosts without a window leave it true.</summary>
     public bool HasFocus { get; set; } = true;
 
-    /// <summary>The first gamepad; every button up and no connection when there is none.</summary>
+    /// <summary>Gamepad slots read, by the window system's pad id.</summary>
+    public const int GAMEPAD_SLOTS = 4;
+
+    private readonly GamepadState[] pads = [new(), new(), new(), new()];
+
+    /// <summary>The first gamepad plugged in, for the menus and the single player; every button up and no connection when there is none.</summary>
     public GamepadState Gamepad { get; } = new();
+
+    /// <summary>The pad in a slot (0 to <see cref="GAMEPAD_SLOTS"/> − 1), each seat of a party on its own; unplugged when the slot holds none.</summary>
+    public GamepadState GetGamepad(int slot)
+    {
+        if ((uint)slot >= GAMEPAD_SLOTS)
+        {
+            throw new ArgumentOutOfRangeException(nameof(slot), slot, $"Gamepad slots are 0 to {GAMEPAD_SLOTS - 1}.");
+        }
+        return pads[slot];
+    }
 
     public int TouchCount => touchCount;
 
@@ -62,6 +77,10 @@ public sealed class InputState
         Array.Copy(held, wasHeld, KEY_COUNT);
         touchCount = 0;
         Gamepad.BeginFrame();
+        foreach (var pad in pads)
+        {
+            pad.BeginFrame();
+        }
     }
 
     public void SetKey(Key key, bool isHeld) => held[(int)key] = isHeld;
@@ -81,5 +100,9 @@ public sealed class InputState
         touchCount = 0;
         PointerPosition = null;
         Gamepad.ReleaseAll();
+        foreach (var pad in pads)
+        {
+            pad.ReleaseAll();
+        }
     }
 }

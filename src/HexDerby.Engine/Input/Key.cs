@@ -24,6 +24,11 @@ public enum Key
     F2,
     F11,
     F12,
+
+    /// <summary>Also the left half's second jump key in a party.</summary>
     LeftShift,
     RightShift,
+
+    /// <summary>The right half's second jump key in a party.</summary>
+    RightControl,
 }

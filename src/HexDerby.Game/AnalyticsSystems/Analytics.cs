@@ -13,7 +13,7 @@ namespace HexDerby.Game.AnalyticsSystems;
 /// Static, for the whole run; game thread only (the one parameter set is shared and unguarded). Until
 /// <see cref="Setup"/> hands it an SDK, reports are dropped.
 /// </remarks>
-public static class Analytics
+public static partial class Analytics
 {
     private static readonly OrderedDictionary<string, AnalyticsValue> attributes = new(16);
     private static readonly Action<Player> profileSaved = UpdateProfile;
@@ -41,6 +41,17 @@ public static class Analytics
         public const string DailyMissionComplete = "daily_mission_complete";
         public const string AllDailyMissionsComplete = "all_daily_missions_complete";
         public const string GDPRFunnel = "gdpr_funnel";
+
+        /// <summary>A party began: <c>seats</c> (2–4 players), <c>rounds</c> (how many it plays).</summary>
+        public const string PartyStart = "party_start";
+
+        /// <summary>A party round ended: <c>round</c> (1-based), <c>seats</c>, then <c>p1_place</c> … and
+        /// <c>p1_points</c> … for each seat (the round's place, the running points).</summary>
+        public const string PartyRound = "party_round";
+
+        /// <summary>A party ended after its last round: <c>rounds</c>, <c>seats</c>, <c>winner</c> (the seat's number),
+        /// <c>winner_points</c>.</summary>
+        public const string PartyEnd = "party_end";
     }
 
     /// <summary>Parameter keys of play events.</summary>

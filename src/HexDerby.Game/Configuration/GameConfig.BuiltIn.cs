@@ -176,6 +176,8 @@ public sealed partial class GameConfig
             termsAndPrivacyLink = "https://hexderby.example/legal",
 
             levelLabelText = "Level",
+
+            party = PartyConfig.Shipped,
         };
         c.OnEnable();
         return c;

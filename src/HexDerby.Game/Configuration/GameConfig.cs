@@ -396,6 +396,9 @@ public sealed partial class GameConfig
     [Header("New Year")]
     private string levelLabelText = "";
 
+    [Header("Party")]
+    private PartyConfig party = PartyConfig.Shipped;
+
     // filled from skins and christmasSkins; never authored
     [NonSerialized]
     private List<Template> allSkins = new();
@@ -410,6 +413,9 @@ public sealed partial class GameConfig
     public Template CarPrefab => carPrefab;
     public Template DefaultPlayerSkin => defaultPlayerSkin;
     public IReadOnlyList<Template> OrdinarySkins => skins;
+
+    /// <summary>The party mode's points by place.</summary>
+    public PartyConfig Party => party;
     public IReadOnlyList<Template> ChristmasSkins => christmasSkins;
     public Template BotCarPrefab => botCarPrefab;
     public float Yaw => yaw;

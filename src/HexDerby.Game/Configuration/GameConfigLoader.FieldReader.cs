@@ -99,6 +99,12 @@ public static partial class GameConfigLoader
             {
                 return ReadList(e, path, minCount, (item, p) => (ReadMission(item, p, out MissionConfig? m), (object?)m), out value, () => new List<MissionConfig>());
             }
+            if (type == typeof(PartyConfig))
+            {
+                bool ok = ReadParty(e, path, out PartyConfig? party);
+                value = party;
+                return ok;
+            }
             throw new NotSupportedException($"The configuration loader has no reader for {type.Name} (field {field.Name}).");
         }
 
@@ -389,6 +395,44 @@ public static partial class GameConfigLoader
                 mission = new MissionConfig(type, title, target);
             }
             return ok;
+        }
+
+        // a section may leave its keys out: they keep the shipped table
+        private bool ReadParty(JsonElement e, string path, out PartyConfig? party)
+        {
+            party = null;
+            const string POINTS = "pointsByPlace";
+            if (!ReadObject(e, path, new[] { POINTS }, Array.Empty<string>()))
+            {
+                return false;
+            }
+            if (!e.TryGetProperty(POINTS, out var table))
+            {
+                party = PartyConfig.Shipped;
+                return true;
+            }
+            string at = path + "." + POINTS;
+            if (!ReadList(table, at, new MinCountAttribute(1), (item, p) => (ReadInt(item, p, new RangeAttribute(0, PartyConfig.MAX_POINTS), out int i), (object)i),
+                out object? read, () => new List<int>()))
+            {
+                return false;
+            }
+            var points = (List<int>)read!;
+            if (points.Count > PartyConfig.MAX_PLACES)
+            {
+                Fail(at, $"holds {points.Count} entries but a ring has at most {PartyConfig.MAX_PLACES} places");
+                return false;
+            }
+            for (int i = 1; i < points.Count; i++)
+            {
+                if (points[i] > points[i - 1])
+                {
+                    Fail($"{at}[{i}]", $"= {points[i]} is more than place {i}'s {points[i - 1]}; a worse place may not score more");
+                    return false;
+                }
+            }
+            party = new PartyConfig(points);
+            return true;
         }
 
         // by name ("Jump") as written in the shipped file, or by the integer value stored in profiles

@@ -62,6 +62,7 @@ public static class GameConfigWriter
         LevelInfo l => $"{{\"Environment\": {Str(l.Environment.Name)}, \"LevelIcon\": {Str(l.LevelIcon)}, \"TrailColor\": {Value(l.TrailColor)}"
             + (l.ExtraBots > 0 ? $", \"ExtraBots\": {l.ExtraBots.ToString(CultureInfo.InvariantCulture)}}}" : "}"),
         MissionConfig m => $"{{\"type\": {Str(m.Type.ToString())}, \"title\": {Str(m.Title)}, \"target\": {m.Target.ToString(CultureInfo.InvariantCulture)}}}",
+        PartyConfig p => $"{{\"pointsByPlace\": {ListText(p.PointsByPlace.ToList())}}}",
         IList list => ListText(list),
         _ => throw new NotSupportedException($"The configuration writer has no form for {value.GetType().Name}."),
     };

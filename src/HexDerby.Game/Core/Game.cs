@@ -201,6 +201,21 @@ public sealed partial class Game : IGame
         outOfPlayCars.Clear();
     }
 
+    /// <summary>
+    /// Prepares the field for a round that brings its own cars (a party): the player's car leaves, the tiles rest and
+    /// the block's environment, with its ground, stands around them.
+    /// </summary>
+    public void SetupFieldOnly(LevelInfo levelInfo)
+    {
+        ArgumentNullException.ThrowIfNull(levelInfo);
+        if (playerCar is not null && playerCar.GameObject.IsAlive)
+        {
+            engine.Destroy(playerCar.GameObject);
+        }
+        ResetField();
+        SetupEnvironment(levelInfo.Environment);
+    }
+
     /// <summary>Places the ring of bots with names, skins, gloves and rocket launchers; Play was pressed.</summary>
     public void SetupBots(float botTargetSpawnFieldPercent)
     {
@@ -283,7 +298,8 @@ public sealed partial class Game : IGame
     // a profile may name a skin the configuration no longer has: the car wears the default one, the profile keeps its choice
     private Template? GetPlayerCurrentSkin() => FindSkin(meta.Player.Skin) ?? config.DefaultPlayerSkin;
 
-    private Template? FindSkin(string name)
+    /// <summary>The configured skin named <paramref name="name"/>, or null.</summary>
+    internal Template? FindSkin(string name)
     {
         var skins = config.Skins;
         for (int i = 0; i < skins.Count; i++)

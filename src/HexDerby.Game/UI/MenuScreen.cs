@@ -18,6 +18,7 @@ public sealed partial class MenuScreen : BaseScreen
 {
     internal SceneObject? tapToPlayHintLabel;
     internal Button? playButton;
+    internal Button? partyButton;
     internal TotalCoins? totalCoins;
     internal Button? dailyMissionsButton;
     internal RectTransform? boostersParent;
@@ -73,6 +74,7 @@ public sealed partial class MenuScreen : BaseScreen
         Subscribe(rocketButton, GetRocketButtonOnClick);
         Subscribe(settingButton, SettingButtonOnClick);
         Subscribe(dailyMissionsButton, DailyMissionsButtonOnClick);
+        Subscribe(partyButton, PartyButtonOnClick);
         Subscribe(quitButton, QuitButtonOnClick);
         if (openSkinButton is not null)
         {
@@ -99,6 +101,12 @@ public sealed partial class MenuScreen : BaseScreen
     {
         SoundManager.Instance?.PlayClick();
         QuitPopup.Ask();
+    }
+
+    private void PartyButtonOnClick()
+    {
+        SoundManager.Instance?.PlayClick();
+        Party.PartyDirector.Instance?.OpenLobby();
     }
 
     private void Subscribe(Button? button, Action action)

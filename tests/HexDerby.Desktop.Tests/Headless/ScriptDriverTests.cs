@@ -12,6 +12,7 @@ public sealed class ScriptDriverTests : IDisposable
     private readonly Scene scene;
     private readonly List<Touch> touches = new();
     private readonly List<string> keys = new();
+    private readonly SceneObject hidden;
     private int clicks;
 
     public ScriptDriverTests()
@@ -29,6 +30,7 @@ public sealed class ScriptDriverTests : IDisposable
         hidden.GameObject.AddComponent<Image>();
         hidden.GameObject.AddComponent<Button>();
         hidden.GameObject.SetActive(false);
+        this.hidden = hidden.GameObject;
         scene.Add(root);
         host.Engine.FrameEnded += Record;
     }
@@ -78,6 +80,41 @@ public sealed class ScriptDriverTests : IDisposable
         Assert.Contains($"'{name}'", driver.Failure);
         Assert.Contains("test:1", driver.Failure);
         Assert.True(driver.IsFinished);
+        Assert.Equal(0, clicks); // the line after the failure never ran
+    }
+
+    [Fact]
+    public void Await_HoldsTheScript_UntilTheButtonCanBeTapped()
+    {
+        hidden.GetComponent<Button>()!.Clicked.AddListener(() => clicks += 10);
+        long shownAt = -1;
+        host.Engine.FrameEnded += e =>
+        {
+            if (e.Time.UnscaledTime >= 1.5f && !hidden.ActiveSelf)
+            {
+                hidden.SetActive(true); // the popup opens a second and a half in
+                shownAt = e.Time.FrameCount;
+            }
+        };
+
+        var driver = Drive("await Hidden 5\ntap Hidden\n");
+
+        Assert.Null(driver.Failure);
+        Assert.Equal(10, clicks);
+        Assert.True(shownAt > 0);
+        Assert.True(host.Engine.Time.UnscaledTime >= 1.5f);
+    }
+
+    [Theory]
+    [InlineData("await Hidden 0.5\ntap Go\n")]  // exists, but never switched on
+    [InlineData("await NoSuchButton 0.5\ntap Go\n")]
+    public void Await_ThatWaitsInVain_FailsAfterItsSeconds_NamingTheButton(string text)
+    {
+        var driver = Drive(text);
+        Assert.NotNull(driver.Failure);
+        Assert.Contains("test:1: await", driver.Failure);
+        Assert.Contains("within 0.5 s", driver.Failure);
+        Assert.InRange(host.Engine.Time.UnscaledTime, 0.5f, 1f);
         Assert.Equal(0, clicks); // the line after the failure never ran
     }
 
@@ -139,6 +176,34 @@ public sealed class ScriptDriverTests : IDisposable
         Assert.All(stick, v => Assert.Equal(new Vector2(-0.5f, 1f), v));
         Assert.Equal(Vector2.Zero, host.Engine.Input.Gamepad.LeftStick);
         Assert.True(host.Engine.Input.Gamepad.IsConnected);
+    }
+
+    [Fact]
+    public void A_pad_line_with_a_slot_presses_that_pad_only_and_unplug_takes_only_that_pad_away()
+    {
+        var downs = new List<string>();
+        host.Engine.FrameEnded += e =>
+        {
+            if (e.Input.Gamepad.GetButtonDown(GamepadButton.A))
+            {
+                downs.Add("menu");
+            }
+            for (int slot = 0; slot < InputState.GAMEPAD_SLOTS; slot++)
+            {
+                if (e.Input.GetGamepad(slot).GetButtonDown(GamepadButton.A))
+                {
+                    downs.Add(slot.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                }
+            }
+        };
+        Drive("pad 2 A\npad A\npad 3 A\nunplug 2\n");
+
+        Assert.Equal(new[] { "2", "menu", "0", "3" }, downs); // slot 0 is the menus' pad as well
+        var input = host.Engine.Input;
+        Assert.False(input.GetGamepad(2).IsConnected);
+        Assert.True(input.GetGamepad(3).IsConnected);
+        Assert.True(input.GetGamepad(0).IsConnected);
+        Assert.False(input.GetGamepad(1).IsConnected);
     }
 
     [Fact]

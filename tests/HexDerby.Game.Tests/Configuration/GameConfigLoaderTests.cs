@@ -62,10 +62,10 @@ public sealed class GameConfigLoaderTests : IDisposable
     {
         var keys = JsonNode.Parse(BuiltInJson)!.AsObject().Select(p => p.Key).ToList();
 
-        Assert.Equal(119, keys.Count); // every authored field; allSkins is computed
+        Assert.Equal(120, keys.Count); // every authored field; allSkins is computed
         Assert.Equal("bannerHeight", keys[0]);
         Assert.Equal("moneyPrizes", keys[2]);
-        Assert.Equal("levelLabelText", keys[^1]);
+        Assert.Equal("party", keys[^1]);
         Assert.DoesNotContain("allSkins", keys);
     }
 
@@ -218,11 +218,11 @@ public sealed class GameConfigLoaderTests : IDisposable
         var expected = JsonNode.Parse(BuiltInJson)!.AsObject();
         expected["botsCount"] = 3;
         Assert.Equal(expected.ToJsonString(), JsonNode.Parse(GameConfigWriter.ToJson(result.Config))!.ToJsonString());
-        Assert.Equal(118, result.MissingFields.Count);
+        Assert.Equal(119, result.MissingFields.Count);
         Assert.DoesNotContain("botsCount", result.MissingFields);
         string notice = Assert.IsType<string>(result.Notice);
-        Assert.Equal("assets/game-config.json: 118 fields are missing; using their shipped values: bannerHeight, playerNamePrefab, moneyPrizes, "
-            + "rewardedVideoPrize, rewardedVideoShopPrize and 113 more (--log-level debug lists them all)", notice);
+        Assert.Equal("assets/game-config.json: 119 fields are missing; using their shipped values: bannerHeight, playerNamePrefab, moneyPrizes, "
+            + "rewardedVideoPrize, rewardedVideoShopPrize and 114 more (--log-level debug lists them all)", notice);
         // the whole list is one line of the debug log, not one per field
         var (level, line) = Assert.Single(log.Entries);
         Assert.Equal(LogLevel.Debug, level);

@@ -56,7 +56,9 @@ public sealed class FocusNavigationTests : IDisposable
     [Theory]
     [InlineData("PlayButton", Key.Right, "MissionsButton")]
     [InlineData("PlayButton", Key.Left, "RocketButton")]
-    [InlineData("PlayButton", Key.Down, "PlayButton")] // nothing below play
+    [InlineData("PlayButton", Key.Down, "PartyButton")]
+    [InlineData("PartyButton", Key.Up, "PlayButton")]
+    [InlineData("PartyButton", Key.Down, "PartyButton")] // nothing below the party button
     [InlineData("RocketButton", Key.Up, "GlovesButton")]
     [InlineData("RocketButton", Key.Down, "PlayButton")]
     [InlineData("GlovesButton", Key.Right, "ShopButton")]
@@ -81,8 +83,8 @@ public sealed class FocusNavigationTests : IDisposable
     public void Tab_and_shift_tab_go_round_the_menu_in_reading_order()
     {
         ShowMenu();
-        FocusOn("PlayButton");
-        string[] order = ["QuitButton", "SettingsButton", "GlovesButton", "ShopButton", "RocketButton", "MissionsButton", "PlayButton"];
+        FocusOn("PartyButton");
+        string[] order = ["QuitButton", "SettingsButton", "GlovesButton", "ShopButton", "RocketButton", "MissionsButton", "PlayButton", "PartyButton"];
         var seen = new List<string?>();
         foreach (var _ in order)
         {
@@ -93,7 +95,7 @@ public sealed class FocusNavigationTests : IDisposable
 
         input.KeyDown(Key.LeftShift).NextFrame().PressKey(Key.Tab).NextFrame().KeyUp(Key.LeftShift);
         ui.Step(4);
-        Assert.Equal("MissionsButton", Focused);
+        Assert.Equal("PlayButton", Focused);
     }
 
     [Fact]

@@ -1,0 +1,97 @@
+using HexDerby.Autoplay.Party;
+using HexDerby.Game.AnalyticsSystems;
+using HexDerby.Game.Party;
+using HexDerby.Services.Analytics;
+using Microsoft.Extensions.Logging;
+
+namespace HexDerby.App;
+
+/// <summary>--party K with --autoplay N: a party of N rounds with K robot seats, its lines on stdout.</summary>
+internal static class PartyLauncher
+{
+    /// <summary>What is wrong with the party options, or null.</summary>
+    public static string? CheckOptions(AppOptions options)
+    {
+        if (options.Party is not int seats)
+        {
+            return null;
+        }
+        if (seats is < PartySession.MIN_SEATS or > Seat.MAX_SEATS)
+        {
+            return $"--party takes {PartySession.MIN_SEATS} to {Seat.MAX_SEATS} seats, not {seats}.";
+        }
+        if (options.Autoplay is null)
+        {
+            return "--party K plays robot seats: give it --autoplay N (rounds) as well; people start a party with PARTY in the menu.";
+        }
+        if (!options.Headless)
+        {
+            return "--party with --autoplay plays headless for now: add --headless.";
+        }
+        if (options.Record is not null || options.Replay is not null)
+        {
+            return "--party does not take --record or --replay yet.";
+        }
+        return null;
+    }
+
+    public static int Run(AppOptions options, string dataDir, ILoggerFactory loggers)
+    {
+        int rounds = options.Autoplay ?? 0;
+        if (rounds == 0)
+        {
+            return CommandLineApp.EXIT_OK;
+        }
+        var (config, warning) = GameRuntime.BeginLoadConfig(options, loggers).GetAwaiter().GetResult();
+        if (warning is not null)
+        {
+            Console.Error.WriteLine($"hexderby: warning: {warning}");
+        }
+        // the party's events go to the run's own analytics store; the profile beside it is never opened
+        string? temporary = null;
+        if (options.DataDir is null)
+        {
+            temporary = Path.Combine(Path.GetTempPath(), $"hexderby-party-{Environment.ProcessId}-{Guid.NewGuid():N}");
+            Directory.CreateDirectory(temporary);
+            dataDir = temporary;
+        }
+        var store = new SqliteAnalyticsStore(dataDir, loggers.CreateLogger("Analytics"), options.Now is { } now ? new PinnedClock(now) : null);
+        try
+        {
+            Analytics.Setup(store);
+            int code = PartyAutoplay.Run(options.Seed, options.Party!.Value, rounds, (float)options.Skill, config, Console.Out, loggers, options.Chaos, options.Stream);
+            if (code != 0)
+            {
+                Console.Error.WriteLine(options.Chaos ? "hexderby: the party soak failed; see its failure line." : "hexderby: a party round ran past its time limit.");
+            }
+            return code;
+        }
+        finally
+        {
+            Analytics.Reset();
+            store.Dispose();
+            if (temporary is not null)
+            {
+                try
+                {
+                    Directory.Delete(temporary, recursive: true);
+                }
+                catch (IOException)
+                {
+                    // a leftover temporary folder is harmless
+                }
+            }
+        }
+    }
+
+    // analytics rows stamped with the --now moment, so a pinned run stores the same times (a headless party takes
+    // moments of wall time)
+    private sealed class PinnedClock : TimeProvider
+    {
+        private readonly DateTimeOffset moment;
+
+        public PinnedClock(DateTimeOffset moment) => this.moment = moment.ToUniversalTime();
+
+        public override DateTimeOffset GetUtcNow() => moment;
+    }
+}

@@ -1,0 +1,111 @@
+using System.Globalization;
+using System.Text;
+using HexDerby.Game.Configuration;
+using Microsoft.Extensions.Logging;
+
+namespace HexDerby.Autoplay.Party;
+
+/// <summary>
+/// The party robot's run: one party of N rounds with K robot seats, one JSON line per round with each seat's place
+/// and running points, then a summary naming the winning seat. Nothing in the lines reads the real clock, so the same
+/// seed gives the same bytes.
+/// </summary>
+public static class PartyAutoplay
+{
+    /// <returns>0 when every round finished; 1 when a round ran past its time limit.</returns>
+    /// <param name="chaos">A soak run (<see cref="PartyChaos"/>): a broken invariant ends it with a failure line, exit 1.</param>
+    /// <param name="stream">The stream of a run played side by side (--jobs), named first in every line; null for a run on its own.</param>
+    public static int Run(int seed, int seats, int rounds, float skill, GameConfig? config, TextWriter output, ILoggerFactory? loggers = null,
+        bool chaos = false, int? stream = null)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        ArgumentOutOfRangeException.ThrowIfLessThan(rounds, 1);
+        using var party = new HeadlessParty(new HeadlessPartyOptions
+        {
+            Seed = seed,
+            Seats = seats,
+            Rounds = rounds,
+            Skill = skill,
+            Config = config,
+            Loggers = loggers,
+        });
+        party.Start();
+        var soak = chaos ? new PartyChaos(party, seed) : null;
+        bool allCompleted = true;
+        for (int r = 0; r < rounds; r++)
+        {
+            PartyRoundOutcome outcome;
+            try
+            {
+                outcome = soak is null ? party.PlayRound() : soak.PlayRound();
+            }
+            catch (InvalidOperationException e) when (soak is not null)
+            {
+                output.WriteLine(WithStream(FailureLine(r + 1, seed, e.Message), stream));
+                output.Flush();
+                return 1;
+            }
+            allCompleted &= outcome.Completed;
+            output.WriteLine(WithStream(RoundLine(outcome), stream));
+            output.Flush();
+        }
+        string summary = SummaryLine(party, seed);
+        if (soak is not null)
+        {
+            summary = summary[..^1] + string.Create(CultureInfo.InvariantCulture,
+                $",\"chaos\":true,\"failures\":0,\"pauses\":{soak.Pauses},\"disconnects\":{soak.Disconnects}}}");
+        }
+        output.WriteLine(WithStream(summary, stream));
+        output.Flush();
+        return allCompleted ? 0 : 1;
+    }
+
+    private static string WithStream(string line, int? stream) =>
+        stream is int s ? "{\"stream\":" + s.ToString(CultureInfo.InvariantCulture) + "," + line[1..] : line;
+
+    internal static string FailureLine(int round, int seed, string what) =>
+        "{\"failure\":\"" + System.Text.Json.JsonEncodedText.Encode(what).ToString() + "\"" + string.Create(CultureInfo.InvariantCulture, $",\"round\":{round},\"seed\":{seed}}}");
+
+    internal static string RoundLine(PartyRoundOutcome outcome)
+    {
+        var sb = new StringBuilder(160);
+        sb.Append("{\"round\":").Append(outcome.Round.ToString(CultureInfo.InvariantCulture)).Append(",\"seats\":[");
+        for (int i = 0; i < outcome.Places.Count; i++)
+        {
+            if (i > 0)
+            {
+                sb.Append(',');
+            }
+            sb.Append("{\"seat\":").Append((i + 1).ToString(CultureInfo.InvariantCulture))
+              .Append(",\"place\":").Append(outcome.Places[i].ToString(CultureInfo.InvariantCulture))
+              .Append(",\"points\":").Append(outcome.Points[i].ToString(CultureInfo.InvariantCulture)).Append('}');
+        }
+        sb.Append("],\"completed\":").Append(outcome.Completed ? "true" : "false")
+          .Append(",\"seconds\":").Append(outcome.RoundSeconds.ToString("0.00", CultureInfo.InvariantCulture)).Append('}');
+        return sb.ToString();
+    }
+
+    internal static string SummaryLine(HeadlessParty party, int seed)
+    {
+        var session = party.Session;
+        var scores = session.Scores;
+        var time = party.Host.Engine.Time;
+        var sb = new StringBuilder(200);
+        sb.Append("{\"summary\":true,\"party\":true,\"rounds\":").Append(session.RoundsPlayed.ToString(CultureInfo.InvariantCulture))
+          .Append(",\"seats\":").Append(session.Seats.Count.ToString(CultureInfo.InvariantCulture))
+          .Append(",\"seed\":").Append(seed.ToString(CultureInfo.InvariantCulture))
+          .Append(",\"winner\":").Append(session.Leader.Number.ToString(CultureInfo.InvariantCulture))
+          .Append(",\"points\":[");
+        for (int i = 0; i < session.Seats.Count; i++)
+        {
+            if (i > 0)
+            {
+                sb.Append(',');
+            }
+            sb.Append(scores.PointsOf(i).ToString(CultureInfo.InvariantCulture));
+        }
+        sb.Append("],\"gameSeconds\":").Append(time.TimeAsDouble.ToString("0.00", CultureInfo.InvariantCulture))
+          .Append(",\"frames\":").Append(time.FrameCount.ToString(CultureInfo.InvariantCulture)).Append('}');
+        return sb.ToString();
+    }
+}
