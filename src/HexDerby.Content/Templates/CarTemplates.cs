@@ -73,7 +73,7 @@ public static class CarTemplates
     }
 
     /// <summary>The ring in the player's colour that finds the player's car among bots of the same skin.</summary>
-    public const string PLAYER_MARKER = "PlayerMarker";
+    public const string PLAYER_MARKER = BuiltInNames.PLAYER_MARKER;
 
     /// <summary>The player's colour: the green of the "YOU" badge in the standings, which no tile ever wears.</summary>
     public static readonly Color PlayerColor = UI.UiPalette.Green;

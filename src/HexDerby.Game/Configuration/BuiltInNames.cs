@@ -10,6 +10,8 @@ public static class BuiltInNames
     public const string PLAYER_NAME_LABEL = "PlayerNameLabel";
     public const string PLAYER_CAR = "PlayerCar";
     public const string BOT_CAR = "BotCar";
+    /// <summary>The ring under the player's car; a party wears it in each seat's colour.</summary>
+    public const string PLAYER_MARKER = "PlayerMarker";
     public const string DEFAULT_SKIN = "Racer";
     public const string JUMP_EFFECT = "JumpEffect";
     public const string FALL_OUT_EFFECT = "FallOutEffect";

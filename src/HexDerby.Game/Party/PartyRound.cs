@@ -1,5 +1,6 @@
 using System.Numerics;
 using HexDerby.Engine;
+using HexDerby.Engine.Rendering;
 using HexDerby.Engine.Scenes;
 using HexDerby.Game.Configuration;
 using HexDerby.Game.Core;
@@ -240,6 +241,11 @@ public sealed class PartyRound
     {
         var obj = scene.Instantiate(config.CarPrefab, position, rotation, game.CarsContainer.Transform);
         obj.Name = seat.Label;
+        // every seat drives the player's car: its ring says which seat it is
+        if (obj.Transform.Find(BuiltInNames.PLAYER_MARKER)?.GameObject.GetComponent<MeshRenderer>() is { } ring)
+        {
+            ring.Material.Color = seat.Colour;
+        }
         var car = obj.GetComponent<Car>()
             ?? throw new InvalidOperationException($"Car template '{config.CarPrefab.Name}' has no Car behaviour.");
         Template? skin = game.FindSkin(seat.Skin) ?? config.DefaultPlayerSkin;

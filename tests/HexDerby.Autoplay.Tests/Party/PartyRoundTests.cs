@@ -1,5 +1,7 @@
 using HexDerby.Autoplay.Party;
+using HexDerby.Engine.Rendering;
 using HexDerby.Game.AnalyticsSystems;
+using HexDerby.Game.Configuration;
 using HexDerby.Game.Party;
 
 namespace HexDerby.Autoplay.Tests.Party;
@@ -21,6 +23,10 @@ public sealed class PartyRoundTests
             party.Round.Begin(party.Session.Seats, Robots(party), party.Session.Boosters);
             Assert.Equal(ring - seats, party.Round.Bots.Count);
             Assert.Equal(seats, party.Round.SeatCars.Count(c => c is not null));
+            // each seat's car wears its ring in the seat's colour, not the single player's
+            Assert.Equal(
+                party.Session.Seats.Select(s => s.Colour),
+                party.Round.SeatCars.Select(c => c!.Transform.Find(BuiltInNames.PLAYER_MARKER)!.GameObject.GetComponent<MeshRenderer>()!.Material.Color));
 
             Finish(party);
 
