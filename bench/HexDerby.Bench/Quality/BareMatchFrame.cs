@@ -18,8 +18,6 @@ namespace HexDerby.Bench.Quality;
 /// </summary>
 internal sealed unsafe class BareMatchFrame : IDisposable
 {
-    private const int INSTANCING_THRESHOLD = SceneRenderer.INSTANCING_THRESHOLD;
-
     private readonly LitShader shader = new();
     private readonly Dictionary<EngineMesh, RlMesh> meshes = new();
     private readonly Dictionary<EngineTexture, Texture2D> textures = new();
@@ -208,7 +206,6 @@ internal sealed unsafe class BareMatchFrame : IDisposable
         Raylib.ClearBackground(clear);
         Rlgl.SetClipPlanes(near, far);
         Raylib.BeginMode3D(view);
-        shader.Single.SetScene(lightDir, lightColor, ambient, Handedness.ToRaylib(eye), fog, fogRange);
         shader.Instanced.SetScene(lightDir, lightColor, ambient, Handedness.ToRaylib(eye), fog, fogRange);
 
         Rlgl.DisableColorBlend();
@@ -219,25 +216,15 @@ internal sealed unsafe class BareMatchFrame : IDisposable
             {
                 continue;
             }
-            bool instanced = b.Count >= INSTANCING_THRESHOLD;
-            Use(instanced ? shader.Instanced : shader.Single, b.Look, opaque: true);
+            // as the game draws: every batch instanced, a lone mesh as a batch of one
+            Use(shader.Instanced, b.Look, opaque: true);
             if (b.Look.DoubleSided)
             {
                 Rlgl.DisableBackfaceCulling();
             }
-            if (instanced)
+            fixed (Matrix4x4* m = b.Transforms)
             {
-                fixed (Matrix4x4* m = b.Transforms)
-                {
-                    Raylib.DrawMeshInstanced(b.Mesh, material, m, b.Count);
-                }
-            }
-            else
-            {
-                for (int k = 0; k < b.Count; k++)
-                {
-                    Raylib.DrawMesh(b.Mesh, material, b.Transforms[k]);
-                }
+                Raylib.DrawMeshInstanced(b.Mesh, material, m, b.Count);
             }
             if (b.Look.DoubleSided)
             {
@@ -261,8 +248,9 @@ internal sealed unsafe class BareMatchFrame : IDisposable
 
         foreach (var s in transparent)
         {
-            Use(shader.Single, s.Look, opaque: false);
-            Raylib.DrawMesh(s.Mesh, material, s.Transform);
+            Use(shader.Instanced, s.Look, opaque: false);
+            var transform = s.Transform;
+            Raylib.DrawMeshInstanced(s.Mesh, material, &transform, 1);
         }
 
         Rlgl.DrawRenderBatchActive();

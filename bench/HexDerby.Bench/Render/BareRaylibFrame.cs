@@ -107,20 +107,20 @@ internal sealed unsafe class BareRaylibFrame : IDisposable
         var eye = Handedness.ToRaylib(cam.Transform.Position);
         var sky = new Vector3(150 / 255f, 200 / 255f, 240 / 255f);
         shader.Instanced.SetScene(light, Vector3.One, new Vector3(0.4f), eye, sky, new Vector2(40f, 140f));
-        shader.Single.SetScene(light, Vector3.One, new Vector3(0.4f), eye, sky, new Vector2(40f, 140f));
 
         Rlgl.DisableColorBlend();
         shader.Instanced.SetMaterial(Vector4.One, new Vector4(1f, 0f, 0f, 0.1f), Vector3.Zero, 0f);
         material.Shader = shader.Instanced.Shader;
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = tileTexture;
         Raylib.DrawMeshInstanced(tile, material, tiles, tiles.Length);
-        material.Shader = shader.Single.Shader;
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = GpuResources.White;
         for (int i = 0; i < cars.Length; i++)
         {
+            // each car its own colour: a batch of one, as the game draws it
             Color c = world.CarMaterials[i].Color;
-            shader.Single.SetMaterial(new Vector4(c.R, c.G, c.B, 1f), new Vector4(1f, 1f, 0f, 0f), Vector3.Zero, 0f);
-            Raylib.DrawMesh(car, material, cars[i]);
+            shader.Instanced.SetMaterial(new Vector4(c.R, c.G, c.B, 1f), new Vector4(1f, 1f, 0f, 0f), Vector3.Zero, 0f);
+            var transform = cars[i];
+            Raylib.DrawMeshInstanced(car, material, &transform, 1);
         }
         Rlgl.EnableColorBlend();
 

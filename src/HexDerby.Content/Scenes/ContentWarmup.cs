@@ -7,7 +7,7 @@ using HexDerby.Content.Visuals;
 namespace HexDerby.Content.Scenes;
 
 /// <summary>
-/// Builds the content the first screens need — painted pictures, generated sounds, the first environment's meshes —
+/// Builds the content the first screens need — the interface's pictures, generated sounds, the first environment's meshes —
 /// on worker threads while the main thread is still opening the window, so the menu is interactive sooner.
 /// </summary>
 /// <remarks>
@@ -24,15 +24,12 @@ public static class ContentWarmup
     [
         () => Touch(GameSounds.Shared),
         () => Touch(Environments.Look(Environments.MEADOW)),
-        () => Touch(UiIcons.LevelIcons),
-        () => Touch(UiIcons.Coin, UiIcons.Gloves, UiIcons.Rocket, UiIcons.Gear),
-        () => Touch(UiIcons.GoldStar, UiIcons.GreyStar, UiIcons.Video, UiIcons.Close),
-        () => Touch(UiIcons.Hand, UiIcons.Crown, UiIcons.Missions, UiIcons.Car),
-        () => Touch(UiIcons.SoundOn, UiIcons.SoundOff, UiIcons.Check, UiIcons.SteerArrows),
-        () => Touch(UiIcons.ArrowUp, UiIcons.Rays, UiIcons.Glow, UiIcons.Shade),
-        () => Touch(UiIcons.Gloss, UiIcons.Lock, UiIcons.Shield),
-        () => Touch(ShopIcons.Dice, ShopIcons.Snowflake, ShopIcons.ArrowLeft, ShopIcons.ArrowRight, ShopIcons.Sparkle),
-        () => Touch(MissionIcons.Clock, MissionIcons.Chest, MissionIcons.Tick),
+        // the pictures come from one shipped image: one job reads it, and the rest is slicing
+        () => Touch(UiIcons.LevelIcons, UiIcons.Coin, UiIcons.Gloves, UiIcons.Rocket, UiIcons.Gear, UiIcons.GoldStar, UiIcons.GreyStar,
+            UiIcons.Video, UiIcons.Close, UiIcons.Hand, UiIcons.Crown, UiIcons.Missions, UiIcons.Car, UiIcons.SoundOn, UiIcons.SoundOff,
+            UiIcons.Check, UiIcons.SteerArrows, UiIcons.ArrowUp, UiIcons.Rays, UiIcons.Glow, UiIcons.Shade, UiIcons.Gloss, UiIcons.Lock,
+            UiIcons.Shield, ShopIcons.Dice, ShopIcons.Snowflake, ShopIcons.ArrowLeft, ShopIcons.ArrowRight, ShopIcons.Sparkle,
+            MissionIcons.Clock, MissionIcons.Chest, MissionIcons.Tick),
     ];
 
     private static void Touch(params object[] built)

@@ -8,30 +8,33 @@ namespace HexDerby.Content.UI;
 /// <summary>The interface's pictures, painted in code once per process: coins, boosters, gear, stars, hints, level badges.</summary>
 public static class UiIcons
 {
-    private static readonly Lazy<Sprite> coin = new(PaintCoin);
-    private static readonly Lazy<Sprite> gloves = new(PaintGloves);
-    private static readonly Lazy<Sprite> rocket = new(PaintRocket);
-    private static readonly Lazy<Sprite> gear = new(PaintGear);
-    private static readonly Lazy<Sprite> goldStar = new(() => PaintStar("ui/star-gold", UiPalette.Hex("#FFE36E"), UiPalette.Hex("#FFAE1A"), UiPalette.GoldRim));
-    private static readonly Lazy<Sprite> greyStar = new(() => PaintStar("ui/star-grey", UiPalette.Hex("#E4E8EF"), UiPalette.Hex("#C9CFDA"), UiPalette.Hex("#A3ABBA")));
-    private static readonly Lazy<Sprite> video = new(PaintVideo);
-    private static readonly Lazy<Sprite> close = new(PaintClose);
-    private static readonly Lazy<Sprite> hand = new(PaintHand);
-    private static readonly Lazy<Sprite> crown = new(PaintCrown);
-    private static readonly Lazy<Sprite> missions = new(PaintMissions);
-    private static readonly Lazy<Sprite> car = new(PaintCar);
-    private static readonly Lazy<Sprite> soundOn = new(() => PaintSpeaker("SoundOn", on: true));
-    private static readonly Lazy<Sprite> soundOff = new(() => PaintSpeaker("SoundOff", on: false));
-    private static readonly Lazy<Sprite> check = new(PaintCheck);
-    private static readonly Lazy<Sprite> arrows = new(PaintSteerArrows);
-    private static readonly Lazy<Sprite> arrowUp = new(PaintArrowUp);
-    private static readonly Lazy<Sprite> rays = new(PaintRays);
-    private static readonly Lazy<Sprite> glow = new(PaintGlow);
-    private static readonly Lazy<Sprite> shade = new(PaintShade);
-    private static readonly Lazy<Sprite> gloss = new(PaintGloss);
-    private static readonly Lazy<Sprite> lockIcon = new(PaintLock);
-    private static readonly Lazy<Sprite> shield = new(PaintShield);
-    private static readonly Lazy<IReadOnlyDictionary<string, Sprite>> levels = new(PaintLevels);
+    private static readonly Lazy<Sprite> coin = IconSheet.Icon("coin", PaintCoin);
+    private static readonly Lazy<Sprite> gloves = IconSheet.Icon("gloves", PaintGloves);
+    private static readonly Lazy<Sprite> rocket = IconSheet.Icon("rocket", PaintRocket);
+    private static readonly Lazy<Sprite> gear = IconSheet.Icon("gear", PaintGear);
+    private static readonly Lazy<Sprite> goldStar = IconSheet.Icon("goldStar", () => PaintStar("ui/star-gold", UiPalette.Hex("#FFE36E"), UiPalette.Hex("#FFAE1A"), UiPalette.GoldRim));
+    private static readonly Lazy<Sprite> greyStar = IconSheet.Icon("greyStar", () => PaintStar("ui/star-grey", UiPalette.Hex("#E4E8EF"), UiPalette.Hex("#C9CFDA"), UiPalette.Hex("#A3ABBA")));
+    private static readonly Lazy<Sprite> video = IconSheet.Icon("video", PaintVideo);
+    private static readonly Lazy<Sprite> close = IconSheet.Icon("close", PaintClose);
+    private static readonly Lazy<Sprite> hand = IconSheet.Icon("hand", PaintHand);
+    private static readonly Lazy<Sprite> crown = IconSheet.Icon("crown", PaintCrown);
+    private static readonly Lazy<Sprite> missions = IconSheet.Icon("missions", PaintMissions);
+    private static readonly Lazy<Sprite> car = IconSheet.Icon("car", PaintCar);
+    private static readonly Lazy<Sprite> soundOn = IconSheet.Icon("soundOn", () => PaintSpeaker("SoundOn", on: true));
+    private static readonly Lazy<Sprite> soundOff = IconSheet.Icon("soundOff", () => PaintSpeaker("SoundOff", on: false));
+    private static readonly Lazy<Sprite> check = IconSheet.Icon("check", PaintCheck);
+    private static readonly Lazy<Sprite> arrows = IconSheet.Icon("arrows", PaintSteerArrows);
+    private static readonly Lazy<Sprite> arrowUp = IconSheet.Icon("arrowUp", PaintArrowUp);
+    private static readonly Lazy<Sprite> rays = IconSheet.Icon("rays", PaintRays);
+    private static readonly Lazy<Sprite> glow = IconSheet.Icon("glow", PaintGlow);
+    private static readonly Lazy<Sprite> shade = IconSheet.Icon("shade", PaintShade);
+    private static readonly Lazy<Sprite> gloss = IconSheet.Icon("gloss", PaintGloss);
+    private static readonly Lazy<Sprite> lockIcon = IconSheet.Icon("lockIcon", PaintLock);
+    private static readonly Lazy<Sprite> shield = IconSheet.Icon("shield", PaintShield);
+    private static readonly Lazy<IReadOnlyDictionary<string, Sprite>> levels = IconSheet.Set("levels", PaintLevels);
+
+    /// <summary>Touching this registers the pictures with <see cref="IconSheet"/>.</summary>
+    internal static object Registered => coin;
 
     public static Sprite Coin => coin.Value;
     public static Sprite Gloves => gloves.Value;

@@ -5,7 +5,8 @@ namespace HexDerby.Desktop.Rendering;
 
 /// <summary>
 /// The one lit shader (GLSL 330): a directional light, ambient light, fog toward the sky colour, a per-material
-/// colour and a texture with offset and scale. Compiled twice: per mesh and instanced.
+/// colour and a texture with offset and scale. One program, instanced: a lone mesh is a batch of one, so the GL
+/// driver keeps one program's compiled variants rather than two.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
@@ -15,27 +16,17 @@ internal sealed unsafe class LitShader : IDisposable
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        #ifdef INSTANCED
         in mat4 instanceTransform;
-        #endif
         uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragNormal;
         void main()
         {
-        #ifdef INSTANCED
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
             gl_Position = mvp * world;
-        #else
-            vec4 world = matModel * vec4(vertexPosition, 1.0);
-            fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        #endif
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
@@ -76,18 +67,15 @@ internal sealed unsafe class LitShader : IDisposable
 
     public LitShader()
     {
-        Single = new Variant(Raylib.LoadShaderFromMemory(VERTEX, FRAGMENT), instanced: false);
-        Instanced = new Variant(Raylib.LoadShaderFromMemory("#version 330\n#define INSTANCED\n" + VERTEX["#version 330\n".Length..], FRAGMENT), instanced: true);
+        Instanced = new Variant(Raylib.LoadShaderFromMemory(VERTEX, FRAGMENT));
     }
 
-    public Variant Single { get; }
     public Variant Instanced { get; }
 
-    public bool IsValid => Raylib.IsShaderValid(Single.Shader) && Raylib.IsShaderValid(Instanced.Shader);
+    public bool IsValid => Raylib.IsShaderValid(Instanced.Shader);
 
     public void Dispose()
     {
-        Raylib.UnloadShader(Single.Shader);
         Raylib.UnloadShader(Instanced.Shader);
     }
 
@@ -105,13 +93,10 @@ internal sealed unsafe class LitShader : IDisposable
         private readonly int fogColor;
         private readonly int fogRange;
 
-        public Variant(Shader shader, bool instanced)
+        public Variant(Shader shader)
         {
             Shader = shader;
-            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = instanced
-                ? Raylib.GetShaderLocationAttrib(shader, "instanceTransform")
-                : Raylib.GetShaderLocation(shader, "matModel");
-            shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(shader, "matNormal");
+            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
             color = Raylib.GetShaderLocation(shader, "uColor");
             texTransform = Raylib.GetShaderLocation(shader, "uTexTransform");
             emissive = Raylib.GetShaderLocation(shader, "uEmissive");

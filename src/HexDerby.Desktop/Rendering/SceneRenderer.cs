@@ -12,14 +12,12 @@ using RlMaterial = Raylib_cs.Material;
 namespace HexDerby.Desktop.Rendering;
 
 /// <summary>
-/// Draws what one camera sees: opaque meshes (instanced where many share a mesh and a material), blob shadows,
-/// transparent meshes back to front, then particles. Allocation-free once the batches have grown to the scene.
+/// Draws what one camera sees: opaque meshes (one instanced call for every renderer sharing a mesh and a material),
+/// blob shadows, transparent meshes back to front, then particles. Allocation-free once the batches have grown to the
+/// scene.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    /// <summary>Renderers sharing a mesh and a material from this many on are drawn in one instanced call.</summary>
-    public const int INSTANCING_THRESHOLD = 4;
-
     private const int BATCH_IDLE_FRAMES = 120;
     private const float SHADOW_LIFT = 0.02f;
 
@@ -120,7 +118,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var fog = new Vector3(camera.ClearColor.R, camera.ClearColor.G, camera.ClearColor.B);
         var range = settings.FogEnabled ? new Vector2(settings.FogStart, settings.FogEnd) : Vector2.Zero;
         Vector3 cameraPos = Handedness.ToRaylib(eye);
-        shader.Single.SetScene(lightDir, lightColor, ambient, cameraPos, fog, range);
         shader.Instanced.SetScene(lightDir, lightColor, ambient, cameraPos, fog, range);
     }
 
@@ -190,29 +187,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var b = activeBatches[i];
             var mesh = gpu.GetMesh(b.Key.Mesh);
             var mat = b.Key.Material;
-            bool instanced = b.Count >= INSTANCING_THRESHOLD;
-            var variant = instanced ? shader.Instanced : shader.Single;
-            PrepareMaterial(variant, mat, opaque: true);
+            PrepareMaterial(shader.Instanced, mat, opaque: true);
             if (mat.DoubleSided)
             {
                 Rlgl.DisableBackfaceCulling();
             }
-            if (instanced)
+            // a batch of one too: the driver then keeps one program and one vertex layout, not two
+            fixed (Matrix4x4* transforms = b.Transforms)
             {
-                fixed (Matrix4x4* transforms = b.Transforms)
-                {
-                    Raylib.DrawMeshInstanced(mesh, material, transforms, b.Count);
-                }
-                DrawCalls++;
+                Raylib.DrawMeshInstanced(mesh, material, transforms, b.Count);
             }
-            else
-            {
-                for (int k = 0; k < b.Count; k++)
-                {
-                    Raylib.DrawMesh(mesh, material, b.Transforms[k]);
-                    DrawCalls++;
-                }
-            }
+            DrawCalls++;
             if (mat.DoubleSided)
             {
                 Rlgl.EnableBackfaceCulling();
@@ -255,12 +240,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var r = transparent[i].Renderer;
             var mat = r.SharedMaterial!;
-            PrepareMaterial(shader.Single, mat, opaque: false);
+            PrepareMaterial(shader.Instanced, mat, opaque: false);
             if (mat.DoubleSided)
             {
                 Rlgl.DisableBackfaceCulling();
             }
-            Raylib.DrawMesh(gpu.GetMesh(r.Mesh!), material, Handedness.ModelToRaylib(r.Transform.LocalToWorldMatrix));
+            Matrix4x4 model = Handedness.ModelToRaylib(r.Transform.LocalToWorldMatrix);
+            Raylib.DrawMeshInstanced(gpu.GetMesh(r.Mesh!), material, &model, 1);
             DrawCalls++;
             if (mat.DoubleSided)
             {

@@ -55,7 +55,36 @@ internal sealed class BodyLink
 
     public Transform Transform { get; }
 
+    /// <summary>The colliders on this body; change it only through <see cref="AddCollider"/> and <see cref="RemoveCollider"/>.</summary>
     public List<Collider> Colliders { get; } = new(2);
+
+    // the first two colliders and their shapes beside the list: the pair filters look a shape up for every pair of
+    // overlapping boxes each step, and a body carries one or two (a car's solid box and its sensor)
+    private RigidBodyShape? shape0;
+    private RigidBodyShape? shape1;
+    private Collider? collider0;
+    private Collider? collider1;
+
+    public void AddCollider(Collider c)
+    {
+        Colliders.Add(c);
+        RefreshFirstTwo();
+    }
+
+    public void RemoveCollider(Collider c)
+    {
+        Colliders.Remove(c);
+        RefreshFirstTwo();
+    }
+
+    private void RefreshFirstTwo()
+    {
+        var list = Colliders;
+        collider0 = list.Count > 0 ? list[0] : null;
+        collider1 = list.Count > 1 ? list[1] : null;
+        shape0 = collider0?.shape;
+        shape1 = collider1?.shape;
+    }
 
     public bool IsStaticCollider => Owner is null;
 
@@ -91,8 +120,16 @@ internal sealed class BodyLink
 
     public Collider? Find(RigidBodyShape shape)
     {
+        if (ReferenceEquals(shape, shape0))
+        {
+            return collider0;
+        }
+        if (ReferenceEquals(shape, shape1))
+        {
+            return collider1;
+        }
         var list = Colliders;
-        for (int i = 0; i < list.Count; i++)
+        for (int i = 2; i < list.Count; i++)
         {
             if (ReferenceEquals(list[i].shape, shape))
             {

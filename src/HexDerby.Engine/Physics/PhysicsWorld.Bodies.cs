@@ -231,7 +231,7 @@ public sealed partial class PhysicsWorld
         c.registeredLayer = c.GameObject.Layer;
         c.registeredTrigger = c.IsTrigger;
         // the pair filter may run inside AddShape: the collider must be findable first
-        target.Colliders.Add(c);
+        target.AddCollider(c);
         c.link = target;
         target.Body.AddShape(c.shape, MassInertiaUpdateMode.Preserve);
         if (target.IsStaticCollider && target.Body.MotionType != MotionType.Static)
@@ -249,7 +249,7 @@ public sealed partial class PhysicsWorld
     {
         var link = c.link!;
         link.Body.RemoveShape(c.shape!, MassInertiaUpdateMode.Preserve);
-        link.Colliders.Remove(c);
+        link.RemoveCollider(c);
         c.link = null;
         link.RefreshMaterial();
         MarkMassDirty(link);

@@ -128,4 +128,43 @@ public sealed class RaycastTests : IDisposable
         Assert.Throws<ArgumentOutOfRangeException>(() => s.World.Raycast(Vector3.Zero, Vector3.UnitX, -1f, LayerMask.EVERYTHING, out _));
         Assert.Throws<ArgumentException>(() => s.World.Raycast(new Vector3(float.NaN, 0f, 0f), Vector3.UnitX, 1f, LayerMask.EVERYTHING, out _));
     }
+
+    // one body carrying three colliders on child objects, one above the other at x = 10, past the fixture's boxes
+    [Theory]
+    [InlineData(false, new[] { "Low", "Middle", "High" })]
+    [InlineData(true, new[] { null, "Middle", "High" })]
+    public void Raycast_NamesWhichOfABodysCollidersItHit_AlsoAfterOneLeaves(bool disableFirst, string?[] expected)
+    {
+        var carrier = s.Scene.CreateObject("Carrier");
+        carrier.Transform.Position = new Vector3(10f, 0f, 0f);
+        var body = carrier.AddComponent<RigidBody>();
+        body.IsKinematic = true;
+        var parts = new List<BoxCollider>();
+        foreach (var (name, y) in new[] { ("Low", 10f), ("Middle", 12f), ("High", 14f) })
+        {
+            var part = s.Scene.CreateObject(name, carrier.Transform);
+            part.Transform.LocalPosition = new Vector3(0f, y, 0f);
+            var box = part.AddComponent<BoxCollider>();
+            box.Size = Vector3.One;
+            parts.Add(box);
+        }
+        s.Step();
+        if (disableFirst)
+        {
+            parts[0].Enabled = false;
+            s.Step();
+        }
+
+        var seen = new[] { 10f, 12f, 14f }.Select(y =>
+            s.World.Raycast(new Vector3(8f, y, 0f), Vector3.UnitX, 5f, LayerMask.EVERYTHING, out RaycastHit hit, QueryTriggerInteraction.Ignore)
+                ? hit.GameObject!.Name : null).ToArray();
+        Assert.Equal(expected, seen);
+        Assert.All(new[] { 10f, 12f, 14f }, y =>
+        {
+            if (s.World.Raycast(new Vector3(8f, y, 0f), Vector3.UnitX, 5f, LayerMask.EVERYTHING, out RaycastHit hit, QueryTriggerInteraction.Ignore))
+            {
+                Assert.Same(body, hit.RigidBody);
+            }
+        });
+    }
 }

@@ -7,9 +7,12 @@ namespace HexDerby.Content.UI.Missions;
 /// <summary>The missions panel's own pictures, painted once per process: a clock, a treasure chest and a round tick.</summary>
 internal static class MissionIcons
 {
-    private static readonly Lazy<Sprite> clock = new(PaintClock);
-    private static readonly Lazy<Sprite> chest = new(PaintChest);
-    private static readonly Lazy<Sprite> tick = new(PaintTick);
+    private static readonly Lazy<Sprite> clock = IconSheet.Icon("missions/clock", PaintClock);
+    private static readonly Lazy<Sprite> chest = IconSheet.Icon("missions/chest", PaintChest);
+    private static readonly Lazy<Sprite> tick = IconSheet.Icon("missions/tick", PaintTick);
+
+    /// <summary>Touching this registers the pictures with <see cref="IconSheet"/>.</summary>
+    internal static object Registered => clock;
 
     public static Sprite Clock => clock.Value;
     public static Sprite Chest => chest.Value;

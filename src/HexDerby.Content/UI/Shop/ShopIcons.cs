@@ -7,11 +7,14 @@ namespace HexDerby.Content.UI.Shop;
 /// <summary>The skin shop's own pictures, painted once per process: a die for the random skin, a snowflake for the holiday pack, page arrows.</summary>
 internal static class ShopIcons
 {
-    private static readonly Lazy<Sprite> dice = new(PaintDice);
-    private static readonly Lazy<Sprite> snowflake = new(PaintSnowflake);
-    private static readonly Lazy<Sprite> arrowLeft = new(() => PaintChevron("ui/shop-arrow-left", left: true));
-    private static readonly Lazy<Sprite> arrowRight = new(() => PaintChevron("ui/shop-arrow-right", left: false));
-    private static readonly Lazy<Sprite> sparkle = new(PaintSparkle);
+    private static readonly Lazy<Sprite> dice = IconSheet.Icon("shop/dice", PaintDice);
+    private static readonly Lazy<Sprite> snowflake = IconSheet.Icon("shop/snowflake", PaintSnowflake);
+    private static readonly Lazy<Sprite> arrowLeft = IconSheet.Icon("shop/arrowLeft", () => PaintChevron("ui/shop-arrow-left", left: true));
+    private static readonly Lazy<Sprite> arrowRight = IconSheet.Icon("shop/arrowRight", () => PaintChevron("ui/shop-arrow-right", left: false));
+    private static readonly Lazy<Sprite> sparkle = IconSheet.Icon("shop/sparkle", PaintSparkle);
+
+    /// <summary>Touching this registers the pictures with <see cref="IconSheet"/>.</summary>
+    internal static object Registered => dice;
 
     public static Sprite Dice => dice.Value;
     public static Sprite Snowflake => snowflake.Value;
