@@ -246,7 +246,15 @@ internal sealed class ChaosMonkey
                 return true;
             default:
                 // a tap anywhere; also what a chosen action that has nothing to act on turns into
-                script.Tap(RandomPoint());
+                var anywhere = RandomPoint();
+                if (OnQuitButton(anywhere))
+                {
+                    // a soak quits when its matches are played, not when a stray tap lands on QUIT
+                    script.PressKey(Key.Escape);
+                    BackKeys++;
+                    return true;
+                }
+                script.Tap(anywhere);
                 PointTaps++;
                 return true;
         }
@@ -266,6 +274,18 @@ internal sealed class ChaosMonkey
         input.FocusLost = true;
         focusBackAt = Now + random.Range(0.1f, 3f);
         FocusLosses++;
+    }
+
+    private bool OnQuitButton(Vector2 point)
+    {
+        for (var t = engine.UI.Raycast(point)?.Transform; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.Name == QuitPopup.QUIT_BUTTON_NAME)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private Vector2 RandomPoint()
