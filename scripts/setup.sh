@@ -20,6 +20,8 @@ for lib in libX11.so.6 libXrandr.so.2 libXinerama.so.1 libXcursor.so.1 libXi.so.
   grep -q "$lib" <<<"$libs" || { need+=(libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6 libasound2); break; }
 done
 command -v xdg-open >/dev/null 2>&1 || need+=(xdg-utils)
+# the network tests read the system calls of a run
+command -v strace >/dev/null 2>&1 || need+=(strace)
 # real X input for the window tests, and a window manager that frames, clamps and minimises their windows
 command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
 command -v openbox >/dev/null 2>&1 || need+=(openbox)

@@ -20,8 +20,14 @@ internal sealed record AppOptions
     public bool Dev { get; init; }
     public bool Fullscreen { get; init; }
 
+    /// <summary>Headless, autoplay and replay runs probe the real echo servers instead of the stand-in network.</summary>
+    public bool RealNetwork { get; init; }
+
     /// <summary>The file a recording of the run is written to; null records nothing (a soak run still records for its failures).</summary>
     public string? Record { get; init; }
+
+    /// <summary>--record may overwrite an existing file.</summary>
+    public bool Force { get; init; }
 
     /// <summary>A recording to play back instead of a run of its own.</summary>
     public string? Replay { get; init; }

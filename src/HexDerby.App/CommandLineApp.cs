@@ -15,12 +15,13 @@ internal static class CommandLineApp
 
     public static int Run(string[] args)
     {
+        TerminationSignal.Install();
         var headless = new Option<bool>("--headless") { Description = "Run without a window, on a simulated clock, as fast as the CPU allows." };
         var autoplay = new Option<int?>("--autoplay") { Description = "Play N whole matches through the real input path; one JSON line per match, then a summary.", HelpName = "N" };
         var seed = new Option<int?>("--seed") { Description = "Seed of the shared random generator and the local ad network; a headless run repeats exactly (a window runs on the real clock).", HelpName = "S" };
         var frames = new Option<int?>("--frames") { Description = "Run N frames, then exit (with --screenshot: capture frame N).", HelpName = "N" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the window after the frames given by --frames.", HelpName = "PATH" };
-        var script = new Option<string?>("--script") { Description = "Run a script of lines: wait S, tap NAME, drag X1 Y1 X2 Y2 S, key KEY, screenshot PATH, quit; the run ends after its last line.", HelpName = "FILE" };
+        var script = new Option<string?>("--script") { Description = "Run a script of lines: wait S, await NAME [S], tap NAME, drag X1 Y1 X2 Y2 S, key KEY, screenshot PATH, quit; the run ends after its last line.", HelpName = "FILE" };
         var dataDir = new Option<string?>("--data-dir") { Description = $"Where the profile, settings and analytics live (default: {DEFAULT_DATA_DIR}).", HelpName = "DIR" };
         var config = new Option<string?>("--config") { Description = "Game configuration file to load instead of assets/game-config.json.", HelpName = "FILE" };
         var play = new Option<bool>("--play") { Description = "Skip the menu and start a match at once." };
@@ -37,12 +38,14 @@ internal static class CommandLineApp
         now.CustomParser = ParseNow;
         // a worker of a --jobs run: which stream its lines belong to
         var stream = new Option<int?>("--stream") { Hidden = true };
+        var force = new Option<bool>("--force") { Description = "With --record: overwrite FILE when it exists (without it, an existing file is refused)." };
         var record = new Option<string?>("--record") { Description = "Record the run (window or headless) to FILE: the seed, the configuration's hash, the wall-clock start (--now, else when it started), the data files it started from, and the clock reading and input of each frame that changed, with each match's start and result.", HelpName = "FILE" };
         var replay = new Option<string?>("--replay") { Description = "Play a recording back (in the window, or with --headless) on its recorded seed and calendar: one JSON line per match as autoplay writes, then the summary; it stops at the frame where the game parts from the recording (exit 1).", HelpName = "FILE" };
+        var realNetwork = new Option<bool>("--real-network") { Description = "Headless, autoplay and replay runs probe the real echo servers; without it they answer the probe locally (--ads network=up or down) and send nothing." };
         var verbosity = new Option<string?>("--log-level") { Description = "Lowest log level written to stderr: trace, debug, information, warning, error.", HelpName = "LEVEL" };
 
         var root = new RootCommand("HexDerby: a casual 3D arena game on a floating field of hexagon tiles.");
-        foreach (var o in new Option[] { headless, autoplay, seed, frames, screenshot, script, dataDir, config, play, ads, chaos, jobs, skill, shop, now, stream, windowSize, fullscreen, dev, record, replay, verbosity })
+        foreach (var o in new Option[] { headless, autoplay, seed, frames, screenshot, script, dataDir, config, play, ads, chaos, jobs, skill, shop, now, stream, windowSize, fullscreen, dev, record, force, replay, realNetwork, verbosity })
         {
             root.Options.Add(o);
         }
@@ -104,12 +107,14 @@ internal static class CommandLineApp
                 WindowSize = result.GetValue(windowSize),
                 Dev = result.GetValue(dev),
                 Fullscreen = result.GetValue(fullscreen),
+                RealNetwork = result.GetValue(realNetwork),
                 Jobs = result.GetValue(jobs),
                 Skill = result.GetValue(skill) ?? 0,
                 Shop = result.GetValue(shop),
                 Now = result.GetValue(now),
                 Stream = result.GetValue(stream),
                 Record = result.GetValue(record),
+                Force = result.GetValue(force),
                 Replay = result.GetValue(replay),
             };
             exit = GameLauncher.Run(options);
@@ -160,7 +165,9 @@ internal static class CommandLineApp
         {
             if (option is Option<int?> whole)
             {
-                whole.CustomParser = r => ParseWhole(r, whole.Name);
+                // the smallest value each count takes, so the range a too-large number is told does not offer negatives
+                int least = whole.Name == "--seed" ? int.MinValue : whole.Name is "--careers" or "--matches" ? 1 : 0;
+                whole.CustomParser = r => ParseWhole(r, whole.Name, least);
             }
         }
         foreach (var sub in command.Subcommands)
@@ -217,7 +224,7 @@ internal static class CommandLineApp
         return null;
     }
 
-    private static int? ParseWhole(ArgumentResult result, string option)
+    private static int? ParseWhole(ArgumentResult result, string option, int least)
     {
         string text = result.Tokens.Count > 0 ? result.Tokens[^1].Value : "";
         if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int value))
@@ -227,7 +234,7 @@ internal static class CommandLineApp
         string digits = text.Trim().TrimStart('-', '+');
         bool tooLarge = digits.Length > 0 && digits.All(char.IsAsciiDigit);
         result.AddError(tooLarge
-            ? $"{option} takes a whole number from {int.MinValue} to {int.MaxValue}, not '{text}'."
+            ? $"{option} takes a whole number from {least} to {int.MaxValue}, not '{text}'."
             : $"{option} takes a whole number, not '{text}'.");
         return null;
     }

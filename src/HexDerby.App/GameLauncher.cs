@@ -180,7 +180,16 @@ internal static class GameLauncher
         }
         using (desktop)
         {
-            using var runtime = GameRuntime.Start(engine, options, dataDir, headless: false, loggers, desktop.UrlOpener, config);
+            GameRuntime started;
+            try
+            {
+                started = GameRuntime.Start(engine, options, dataDir, headless: false, loggers, desktop.UrlOpener, config);
+            }
+            catch (RunSetupException e)
+            {
+                return Usage(e.Message);
+            }
+            using var runtime = started;
             ReportConfigWarning(runtime);
             runtime.Autoplay?.Attach(); // after the window, so it wraps the window's input
             runtime.Recorder?.Attach(); // last: it records the input as the game sees it
@@ -204,13 +213,24 @@ internal static class GameLauncher
         using var host = new HeadlessHost(loggers, options.Seed);
         host.Engine.RethrowCallbackErrors = false;
         host.Engine.SimulatesParticles = false; // nothing draws them
-        using var runtime = GameRuntime.Start(host.Engine, options, dataDir, headless: true, loggers, urlOpener: null);
+        GameRuntime started;
+        try
+        {
+            started = GameRuntime.Start(host.Engine, options, dataDir, headless: true, loggers, urlOpener: null);
+        }
+        catch (RunSetupException e)
+        {
+            return Usage(e.Message);
+        }
+        using var runtime = started;
         ReportConfigWarning(runtime);
         Console.CancelKeyPress += (_, e) =>
         {
             e.Cancel = true;
             host.QuitRequested = true;
         };
+        // SIGTERM ends the run the same way, through every Dispose
+        using var terminate = TerminationSignal.QuitWith(() => host.QuitRequested = true);
 
         ScriptDriver? scriptDriver = null;
         if (script is not null)

@@ -24,9 +24,9 @@ internal sealed class GameRuntime : IDisposable
     public const string CONFIG_FILE = "game-config.json";
 
     private readonly LocalServices services;
-    private readonly string? temporaryDataDir;
+    private readonly ScratchFolder? temporaryDataDir;
 
-    private GameRuntime(LocalServices services, string firstScene, AutoplayDriver? autoplay, string? configWarning, string? temporaryDataDir,
+    private GameRuntime(LocalServices services, string firstScene, AutoplayDriver? autoplay, string? configWarning, ScratchFolder? temporaryDataDir,
         ReplayRecorder? recorder)
     {
         this.services = services;
@@ -52,18 +52,31 @@ internal sealed class GameRuntime : IDisposable
     /// <param name="urlOpener">The window's link opener; null in headless runs.</param>
     /// <param name="config">The configuration read ahead by <see cref="BeginLoadConfig"/>; null reads it here.</param>
     /// <param name="replay">The recording's header when this run replays one: its calendar and ad settings are used.</param>
+    /// <exception cref="RunSetupException">The recording cannot be written.</exception>
     public static GameRuntime Start(GameEngine engine, AppOptions options, string dataDir, bool headless, ILoggerFactory loggers, IUrlOpener? urlOpener,
         Task<(GameConfig Config, string? Warning)>? config = null, ReplayHeader? replay = null)
     {
         // an autoplay run starts from a fresh profile so its output depends on the seed alone
-        string? temporary = null;
+        ScratchFolder? temporary = null;
         if (options.Autoplay is not null && options.DataDir is null)
         {
-            temporary = Path.Combine(Path.GetTempPath(), $"hexderby-autoplay-{Environment.ProcessId}-{Guid.NewGuid():N}");
-            Directory.CreateDirectory(temporary);
-            dataDir = temporary;
+            temporary = ScratchFolder.Create("autoplay");
+            dataDir = temporary.Path;
         }
+        try
+        {
+            return Start(engine, options, dataDir, headless, loggers, urlOpener, config, replay, temporary);
+        }
+        catch
+        {
+            temporary?.Dispose();
+            throw;
+        }
+    }
 
+    private static GameRuntime Start(GameEngine engine, AppOptions options, string dataDir, bool headless, ILoggerFactory loggers, IUrlOpener? urlOpener,
+        Task<(GameConfig Config, string? Warning)>? config, ReplayHeader? replay, ScratchFolder? temporary)
+    {
         // one calendar for every date rule, profile stamp and analytics row: a replay's recorded moment, else --now; a
         // recorded run (a soak run records for its failures) pins the second it started at so that its replay can; else
         // the machine's clock
@@ -87,11 +100,6 @@ internal sealed class GameRuntime : IDisposable
             ads = $"seed={options.Seed},{ads}"; // a recording needs a seeded ad network; a seed in --ads still wins
         }
         ads = replay?.Ads ?? ads;
-        var profileStore = new PreferenceStore(Path.Combine(dataDir, "prefs.json"), loggers.CreateLogger("Prefs"), () => wallClock.GetUtcNow().UtcDateTime);
-        var services = LocalServices.Start(engine, dataDir, ads.Length == 0 ? null : ads, headless, loggers, profileStore, wallClock);
-
-        var (gameConfig, warning) = config?.GetAwaiter().GetResult() ?? LoadConfig(options.Config, log);
-
         ReplayRecorder? recorder = null;
         if (recording)
         {
@@ -112,8 +120,26 @@ internal sealed class GameRuntime : IDisposable
             };
             // a soak run's failure replays go beside its profile when it has one of its own, else where it was started
             string failureDir = options.DataDir is not null ? dataDir : Directory.GetCurrentDirectory();
-            recorder = new ReplayRecorder(engine, header, wallClock, options.Record, failureDir, options.Stream);
+            try
+            {
+                recorder = new ReplayRecorder(engine, header, wallClock, options.Record, failureDir, options.Stream, overwrite: options.Force);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new RunSetupException(options.Record is null
+                    ? $"the soak run's recording could not be created in {Path.GetTempPath()}: {e.Message}"
+                    : File.Exists(options.Record) && !options.Force
+                        ? $"--record {options.Record}: the file exists; give --force to overwrite it, or another name."
+                        : $"--record {options.Record}: cannot be written ({e.Message.TrimEnd('.')}).", e);
+            }
         }
+
+        var profileStore = new PreferenceStore(Path.Combine(dataDir, "prefs.json"), loggers.CreateLogger("Prefs"), () => wallClock.GetUtcNow().UtcDateTime);
+        // only a player's window run asks the real echo servers unless --real-network says so: tests, soaks and replays stay on the machine
+        bool realNetwork = options.RealNetwork || (!headless && options.Autoplay is null && replay is null);
+        var services = LocalServices.Start(engine, dataDir, ads.Length == 0 ? null : ads, headless, loggers, profileStore, wallClock, realNetwork);
+
+        var (gameConfig, warning) = config?.GetAwaiter().GetResult() ?? LoadConfig(options.Config, log);
 
         string first;
         AutoplayDriver? driver = null;
@@ -244,16 +270,6 @@ internal sealed class GameRuntime : IDisposable
         Recorder?.Complete();
         Game.Common.Prefs.SaveBeforeQuit(); // a save that failed (a full disk) gets its last try while the store is still this run's
         services.Dispose();
-        if (temporaryDataDir is not null)
-        {
-            try
-            {
-                Directory.Delete(temporaryDataDir, recursive: true);
-            }
-            catch (IOException)
-            {
-                // a leftover temp folder is harmless
-            }
-        }
+        temporaryDataDir?.Dispose();
     }
 }

@@ -122,6 +122,12 @@ internal static class LabCommand
             }
         }
         jobs = Math.Clamp(jobs, 1, careersToPlay.Count);
+        if (jobs > StreamWorkers.MaxWorkers)
+        {
+            Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"hexderby lab: --jobs {jobs}: at most {StreamWorkers.MaxWorkers} careers are played at once ({StreamWorkers.WORKERS_PER_CORE} per core)."));
+            jobs = StreamWorkers.MaxWorkers;
+        }
 
         using var cancel = new CancellationTokenSource();
         ConsoleCancelEventHandler onCancel = (_, e) =>

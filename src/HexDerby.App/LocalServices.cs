@@ -1,5 +1,6 @@
 using System.Reflection;
 using HexDerby.Engine;
+using HexDerby.Engine.Net;
 using HexDerby.Engine.Scenes;
 using HexDerby.Engine.Sdk;
 using HexDerby.Engine.Storage;
@@ -30,6 +31,9 @@ public sealed class LocalServices : IDisposable
     /// its first request on a worker took about 20 ms from the start-up to the interactive menu.
     /// </summary>
     public const int WINDOW_PROBE_DELAY_FRAMES = 30;
+
+    /// <summary>An environment variable naming the probe's echo addresses, comma-separated, instead of the build's.</summary>
+    public const string ECHO_SERVERS_VARIABLE = "HEXDERBY_ECHO_SERVERS";
 
     private readonly GameEngine engine;
     private readonly GameServices installed;
@@ -72,8 +76,12 @@ public sealed class LocalServices : IDisposable
     /// </summary>
     /// <param name="profileStore">The profile's store for this run; null keeps the one installed now.</param>
     /// <param name="clock">The wall clock the analytics rows are stamped with; the system's when null.</param>
+    /// <param name="realNetwork">
+    /// False: the probe asks a stand-in that answers as the ad settings' <c>network</c> says, and nothing leaves the
+    /// machine; true: it asks its echo servers (<see cref="ECHO_SERVERS_VARIABLE"/>, else the build's).
+    /// </param>
     public static LocalServices Start(GameEngine engine, string dataDirectory, string? adsOption, bool headless, ILoggerFactory loggers,
-        PreferenceStore? profileStore = null, TimeProvider? clock = null)
+        PreferenceStore? profileStore = null, TimeProvider? clock = null, bool realNetwork = false)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentException.ThrowIfNullOrWhiteSpace(dataDirectory);
@@ -90,6 +98,8 @@ public sealed class LocalServices : IDisposable
 
         var haptics = new LoggingHaptics(loggers.CreateLogger("Haptics"));
 
+        StandInNetwork? standIn = realNetwork ? null : new StandInNetwork(adSettings.NetworkUp);
+
         var installed = GameServices.Install(new GameServiceSet
         {
             ProfileStore = profileStore,
@@ -100,6 +110,8 @@ public sealed class LocalServices : IDisposable
             AdsLog = adsLog,
             Social = social,
             ProbeLog = loggers.CreateLogger("Pinger"),
+            ProbeEchoServers = EchoServersFromEnvironment(),
+            ProbeWeb = standIn is null ? null : standIn.Head,
         });
         var services = new LocalServices(engine, installed, headless, store, adSettings, network, social, haptics);
         if (engine.Scenes.Active is not null)
@@ -157,6 +169,12 @@ public sealed class LocalServices : IDisposable
         engine.FrameEnded -= CountDownToProbe;
         _ = Pinger.PingUpdate();
     }
+
+    /// <summary>The echo addresses <see cref="ECHO_SERVERS_VARIABLE"/> names; null when it is not set.</summary>
+    internal static IReadOnlyList<string>? EchoServersFromEnvironment() =>
+        Environment.GetEnvironmentVariable(ECHO_SERVERS_VARIABLE) is { Length: > 0 } text
+            ? text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            : null;
 
     private static string BuildSetting(string key) =>
         typeof(AdsSettings).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().FirstOrDefault(a => a.Key == key)?.Value ?? "";

@@ -32,15 +32,27 @@ internal static class ReplayLauncher
             {
                 return $"--record {record}: is a directory; give the file to write.";
             }
+            if (File.Exists(record) && !options.Force)
+            {
+                return $"--record {record}: the file exists; give --force to overwrite it, or another name.";
+            }
             string? folder = Path.GetDirectoryName(Path.GetFullPath(record));
             if (folder is not null && !Directory.Exists(folder))
             {
                 return $"--record {record}: the folder {folder} does not exist.";
             }
         }
+        else if (options.Force)
+        {
+            return "--force lets --record overwrite its file: give --record FILE as well.";
+        }
         if (options.Replay is null)
         {
             return null;
+        }
+        if (Directory.Exists(options.Replay))
+        {
+            return $"--replay {options.Replay}: is a folder; give the recording file inside it.";
         }
         // the recording fixes all of these; a different value could only make the replay part from it
         var fixedByRecording = new (bool Given, string Option)[]
@@ -92,41 +104,27 @@ internal static class ReplayLauncher
         }
 
         // the replay's profile is a copy of the recorded one: the player's own data directory is never touched
-        string dataDir = Path.Combine(Path.GetTempPath(), $"hexderby-replay-{Environment.ProcessId}-{Guid.NewGuid():N}");
-        Directory.CreateDirectory(dataDir);
-        try
+        using var scratch = ScratchFolder.Create("replay");
+        string dataDir = scratch.Path;
+        foreach (var (name, text) in header.Files)
         {
-            foreach (var (name, text) in header.Files)
+            if (text is not null && ReplayHeader.DATA_FILES.Contains(name))
             {
-                if (text is not null && ReplayHeader.DATA_FILES.Contains(name))
-                {
-                    File.WriteAllText(Path.Combine(dataDir, name), text);
-                }
-            }
-            var replayOptions = options with
-            {
-                Seed = header.Seed,
-                SeedGiven = true,
-                Ads = header.Ads,
-                Play = header.Play,
-                Dev = header.Dev,
-                DataDir = dataDir,
-            };
-            return options.Headless
-                ? RunHeadless(replayOptions, recording, dataDir, loggers)
-                : RunWindow(replayOptions, recording, dataDir, loggers, width, height);
-        }
-        finally
-        {
-            try
-            {
-                Directory.Delete(dataDir, recursive: true);
-            }
-            catch (IOException)
-            {
-                // a leftover temp folder is harmless
+                File.WriteAllText(Path.Combine(dataDir, name), text);
             }
         }
+        var replayOptions = options with
+        {
+            Seed = header.Seed,
+            SeedGiven = true,
+            Ads = header.Ads,
+            Play = header.Play,
+            Dev = header.Dev,
+            DataDir = dataDir,
+        };
+        return options.Headless
+            ? RunHeadless(replayOptions, recording, dataDir, loggers)
+            : RunWindow(replayOptions, recording, dataDir, loggers, width, height);
     }
 
     private static int RunHeadless(AppOptions options, ReplayRecording recording, string dataDir, ILoggerFactory loggers)

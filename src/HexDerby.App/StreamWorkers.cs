@@ -16,6 +16,18 @@ internal static class StreamWorkers
 {
     private const string TIME_FORMAT = "yyyy-MM-dd'T'HH:mm:ss.FFFFFFFzzz";
 
+    /// <summary>Workers run at once per core, at most: more only take memory and switch the cores between them.</summary>
+    public const int WORKERS_PER_CORE = 4;
+
+    /// <summary>Environment variable that sets the cap on workers run at once (for tests of the cap on small numbers).</summary>
+    internal const string MAX_WORKERS_VARIABLE = "HEXDERBY_MAX_WORKERS";
+
+    /// <summary>Workers run at once, at most: <see cref="WORKERS_PER_CORE"/> per core, or what <see cref="MAX_WORKERS_VARIABLE"/> says.</summary>
+    internal static int MaxWorkers =>
+        int.TryParse(Environment.GetEnvironmentVariable(MAX_WORKERS_VARIABLE), NumberStyles.None, CultureInfo.InvariantCulture, out int max) && max > 0
+            ? max
+            : WORKERS_PER_CORE * Environment.ProcessorCount;
+
     /// <summary>The streams a run played, in stream order, and the calendar moment they all started from.</summary>
     public sealed record Played(IReadOnlyList<StreamOutcome> Outcomes, DateTimeOffset Now, TimeSpan Wall);
 
@@ -29,6 +41,7 @@ internal static class StreamWorkers
             cancel.Cancel();
         };
         Console.CancelKeyPress += onCancel;
+        using var terminate = TerminationSignal.QuitWith(cancel.Cancel); // the workers are stopped, not left running
         Played played;
         try
         {
@@ -84,8 +97,14 @@ internal static class StreamWorkers
         var plan = StreamPlan.Split(options.Autoplay ?? 0, jobs, options.Seed);
         string? dataRoot = options.DataDir is null ? null : Path.GetFullPath(options.DataDir);
 
+        int maxWorkers = MaxWorkers;
+        if (plan.Count > maxWorkers)
+        {
+            log?.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"hexderby: --jobs {jobs}: at most {maxWorkers} workers run at once ({WORKERS_PER_CORE} per core); the other streams start as those end."));
+        }
         var wall = Stopwatch.StartNew();
-        var runner = new StreamRunner(a => StartInfo(run, a, dataRoot)) { Output = output, Log = log };
+        var runner = new StreamRunner(a => StartInfo(run, a, dataRoot)) { Output = output, Log = log, MaxWorkers = maxWorkers };
         var outcomes = runner.Run(plan, cancel);
         return new Played(outcomes, now, wall.Elapsed);
     }
@@ -145,6 +164,10 @@ internal static class StreamWorkers
         if (options.Chaos)
         {
             args.Add("--chaos");
+        }
+        if (options.RealNetwork)
+        {
+            args.Add("--real-network");
         }
         if (options.Verbosity is { } level)
         {

@@ -21,9 +21,17 @@ internal static class AppProcess
         params string[] args) =>
         Run(timeout, new Dictionary<string, string>(environment) { ["DISPLAY"] = display.Display }, workingDirectory, args);
 
-    private static Result Run(TimeSpan timeout, IReadOnlyDictionary<string, string> environment, string? workingDirectory, string[] args)
+    /// <summary>
+    /// Runs the program under strace, writing every socket and connect call of every thread to
+    /// <paramref name="traceFile"/>: what it tried to open on the network, however briefly.
+    /// </summary>
+    public static Result RunTraced(TimeSpan timeout, string traceFile, IReadOnlyDictionary<string, string> environment, params string[] args) =>
+        Run(timeout, environment, workingDirectory: null, args, ["strace", "-f", "-qq", "--seccomp-bpf", "-e", "trace=socket,connect", "-o", traceFile]);
+
+    private static Result Run(TimeSpan timeout, IReadOnlyDictionary<string, string> environment, string? workingDirectory, string[] args,
+        string[]? wrapper = null)
     {
-        var info = new ProcessStartInfo("dotnet")
+        var info = new ProcessStartInfo(wrapper is null ? "dotnet" : wrapper[0])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -33,9 +41,19 @@ internal static class AppProcess
         {
             info.WorkingDirectory = workingDirectory;
         }
+        // a run that probes the web asks the test's own server on the loopback, never the build's addresses
+        info.Environment[LocalServices.ECHO_SERVERS_VARIABLE] = $"{LocalEchoServer.Address},{LocalEchoServer.Address}";
         foreach (var (name, value) in environment)
         {
             info.Environment[name] = value;
+        }
+        foreach (string w in wrapper?.Skip(1) ?? [])
+        {
+            info.ArgumentList.Add(w);
+        }
+        if (wrapper is not null)
+        {
+            info.ArgumentList.Add("dotnet");
         }
         info.ArgumentList.Add(AppDll);
         foreach (var a in args)

@@ -31,7 +31,10 @@ public sealed class CommandLineTests : IDisposable
     [Theory]
     [InlineData("--frames", "many", "--frames takes a whole number, not 'many'.")]
     [InlineData("--seed", "1.5", "--seed takes a whole number, not '1.5'.")]
-    [InlineData("--autoplay", "99999999999", "--autoplay takes a whole number from -2147483648 to 2147483647, not '99999999999'.")]
+    [InlineData("--autoplay", "99999999999", "--autoplay takes a whole number from 0 to 2147483647, not '99999999999'.")]
+    [InlineData("--frames", "-99999999999", "--frames takes a whole number from 0 to 2147483647, not '-99999999999'.")]
+    [InlineData("--jobs", "100000000000", "--jobs takes a whole number from 0 to 2147483647, not '100000000000'.")]
+    [InlineData("--seed", "99999999999", "--seed takes a whole number from -2147483648 to 2147483647, not '99999999999'.")]
     [InlineData("--frames", "--headless", "--frames takes a whole number, not '--headless'.")]
     public void ANumberOptionThatIsNoNumber_SaysSoInWords(string option, string value, string message)
     {
@@ -39,6 +42,40 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(2, r.ExitCode);
         Assert.Contains($"hexderby: {message}", r.Stderr);
         Assert.DoesNotContain("System.", r.Stderr);
+    }
+
+    [Theory]
+    // what is asked ({dir} a folder of the test's, {old} a file there already), the one line said
+    [InlineData("--headless --autoplay 1 --record /proc/rec.replay", "hexderby: --record /proc/rec.replay: cannot be written (")]
+    [InlineData("--headless --autoplay 1 --chaos --record /proc/rec.replay", "hexderby: --record /proc/rec.replay: cannot be written (")]
+    [InlineData("--headless --autoplay 1 --record {old}", "hexderby: --record {old}: the file exists; give --force to overwrite it, or another name.")]
+    [InlineData("--headless --autoplay 1 --force", "hexderby: --force lets --record overwrite its file: give --record FILE as well.")]
+    [InlineData("--replay {dir} --headless", "hexderby: --replay {dir}: is a folder; give the recording file inside it.")]
+    [InlineData("--replay {dir}/none.replay --headless", "hexderby: {dir}/none.replay: cannot be read (no such file).")]
+    public void A_file_that_cannot_be_used_is_one_line_and_exit_2(string args, string message)
+    {
+        string old = Path.Combine(dataDir, "old.replay");
+        File.WriteAllText(old, "kept\n");
+        string Fill(string text) => text.Replace("{dir}", dataDir).Replace("{old}", old);
+
+        var r = AppProcess.Run(timeout, Fill(args).Split(' '));
+
+        Assert.Equal(2, r.ExitCode);
+        Assert.StartsWith(Fill(message), r.Stderr.Trim());
+        Assert.Single(r.Stderr.Trim().Split('\n'));
+        Assert.Equal("kept\n", File.ReadAllText(old)); // refused means untouched
+    }
+
+    [Fact]
+    public void Record_with_force_overwrites_the_file()
+    {
+        string file = Path.Combine(dataDir, "again.replay");
+        File.WriteAllText(file, "an older recording\n");
+
+        var r = AppProcess.Run(timeout, "--headless", "--autoplay", "1", "--record", file, "--force");
+
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        Assert.StartsWith("{\"hexderbyReplay\"", File.ReadAllText(file));
     }
 
     [Fact]

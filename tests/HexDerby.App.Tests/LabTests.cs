@@ -34,6 +34,19 @@ public sealed partial class LabTests : IDisposable
     }
 
     [Fact]
+    public void JobsPastTheCap_PlayAtMostTheCapAtOnce_SaidOnStderr_WithTheSameFiles()
+    {
+        string[] args = ["lab", "--careers", "3", "--matches", "1", "--seed", "1", "--now", NOW, "--jobs", "3"];
+        var free = AppProcess.Run(timeout, [.. args, "--out", dir.File("free")]);
+        var capped = AppProcess.Run(timeout, new Dictionary<string, string> { [StreamWorkers.MAX_WORKERS_VARIABLE] = "2" }, [.. args, "--out", dir.File("capped")]);
+
+        Assert.True(free.ExitCode == 0 && capped.ExitCode == 0, free.Stderr + capped.Stderr);
+        Assert.Contains("hexderby lab: --jobs 3: at most 2 careers are played at once", capped.Stderr);
+        Assert.Contains("wall seconds with 2 workers", capped.Stderr);
+        Assert.Equal(File.ReadAllBytes(dir.File("free/matches.csv")), File.ReadAllBytes(dir.File("capped/matches.csv")));
+    }
+
+    [Fact]
     public void TheSameArguments_GiveByteIdenticalFiles_WhateverTheJobs_InCareerThenMatchOrder()
     {
         var one = Lab("one", "--careers", "3", "--matches", "2", "--seed", "1", "--now", NOW, "--jobs", "1");
@@ -135,6 +148,7 @@ public sealed partial class LabTests : IDisposable
     [InlineData("--careers 0 --matches 2 --out {dir}/o", "--careers must be 1 or more, not 0.")]
     [InlineData("--careers 2 --matches -1 --out {dir}/o", "--matches must be 1 or more, not -1.")]
     [InlineData("--careers many --matches 2 --out {dir}/o", "--careers takes a whole number, not 'many'.")]
+    [InlineData("--careers 99999999999 --matches 2 --out {dir}/o", "--careers takes a whole number from 1 to 2147483647, not '99999999999'.")]
     [InlineData("--careers 2 --matches 2 --jobs -3 --out {dir}/o", "--jobs must be 0 (one per core) or more, not -3.")]
     [InlineData("--careers 2 --matches 2 --skill 1.5 --out {dir}/o", "--skill takes a number from 0 to 1")]
     [InlineData("--careers 2 --matches 2 --now yesterday --out {dir}/o", "--now takes an ISO 8601 date and time")]

@@ -45,6 +45,31 @@ public sealed class ParallelRunTests
         Assert.Equal(matches.Max(m => m.GetProperty("level").GetInt32()), summary.GetProperty("level").GetInt32());
     }
 
+    [Theory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public void MoreStreamsThanWorkers_StartAsSlotsFreeUp_WithTheSameOutputToTheByte(string cap)
+    {
+        string[] args = ["--headless", "--autoplay", "6", "--seed", "4", "--jobs", "5", "--now", NOW];
+        var free = AppProcess.Run(timeout, args);
+        var capped = AppProcess.Run(timeout, new Dictionary<string, string> { [StreamWorkers.MAX_WORKERS_VARIABLE] = cap }, args);
+
+        Assert.Equal(Lines(free), Lines(capped));
+        Assert.Contains($"hexderby: --jobs 5: at most {cap} workers run at once ({StreamWorkers.WORKERS_PER_CORE} per core); the other streams start as those end.", capped.Stderr);
+        Assert.DoesNotContain("workers run at once", free.Stderr);
+    }
+
+    [Fact]
+    public void JobsFarPastTheCores_AreCappedWithAMessage_AndStillPlayEveryStream()
+    {
+        int cap = StreamWorkers.WORKERS_PER_CORE * Environment.ProcessorCount;
+        string jobs = (cap + 3).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var run = AppProcess.Run(timeout, "--headless", "--autoplay", jobs, "--seed", "1", "--jobs", jobs, "--frames", "60", "--now", NOW);
+
+        Assert.Contains($"hexderby: --jobs {jobs}: at most {cap} workers run at once", run.Stderr);
+        Assert.Equal(cap + 3, run.Stderr.Split('\n').Select(l => l.Split(':')[0]).Where(l => l.StartsWith("stream ", StringComparison.Ordinal)).Distinct().Count());
+    }
+
     [Fact]
     public void EachStream_PlaysExactlyTheRunItsSeedNames_AndTheSummaryAddsTheirFiguresUp()
     {

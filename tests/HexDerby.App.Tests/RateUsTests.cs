@@ -59,10 +59,11 @@ public sealed class RateUsTests : IDisposable
 
     private static string Script(int matches, Func<int, string[]> atTheMenu)
     {
-        var lines = new List<string> { "wait 2", "tap AcceptButton", "wait 1" };
+        // each screen awaited by its button, then a moment for what opens over it (the rating prompt over the menu)
+        var lines = new List<string> { "await AcceptButton 60", "wait 0.5", "tap AcceptButton", "await PlayButton 60", "wait 1" };
         for (int i = 0; i < matches; i++)
         {
-            lines.AddRange(new[] { "tap PlayButton", "wait 40", "tap SkipAdButton", "wait 2" });
+            lines.AddRange(new[] { "tap PlayButton", "await SkipAdButton 120", "wait 0.5", "tap SkipAdButton", "wait 2" });
             lines.AddRange(atTheMenu(i + 1));
             lines.Add("wait 1");
         }

@@ -207,7 +207,8 @@ public sealed class ReplayTests : IClassFixture<RecordedRunFixture>, IDisposable
         using var display = XvfbDisplay.Start();
         string script = Path.Combine(dir, "short-match.script");
         File.WriteAllText(script, string.Join('\n',
-            "wait 2", "tap AcceptButton", "wait 1", "tap PlayButton", "wait 1.5", "tap NextStepButton", "wait 1", "tap CloseAreaButton",
+            "await AcceptButton 60", "wait 0.5", "tap AcceptButton", "await PlayButton 60", "wait 0.5", "tap PlayButton",
+            "await NextStepButton 60", "wait 0.5", "tap NextStepButton", "await CloseAreaButton 60", "wait 0.5", "tap CloseAreaButton",
             "wait 1", "drag 270 700 40 700 2", "drag 270 700 500 700 1", "wait 1", "quit", ""));
         string recording = Path.Combine(dir, "window.replay");
 
@@ -226,6 +227,41 @@ public sealed class ReplayTests : IClassFixture<RecordedRunFixture>, IDisposable
         Assert.True(replay.ExitCode == 0, replay.Stderr);
         using var end = JsonDocument.Parse(lines[^1]);
         Assert.Equal(end.RootElement.GetProperty("summary").GetRawText(), replay.Stdout.Trim());
+        Assert.Contains("played as recorded", replay.Stderr);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_run_played_with_the_gamepad_replays_with_its_pad(bool window)
+    {
+        // PLAY pressed with the pad's A, the match steered with the stick and a jump on A
+        string script = Path.Combine(dir, "pad.script");
+        File.WriteAllText(script, string.Join('\n',
+            "await AcceptButton 60", "wait 0.5", "tap AcceptButton", "await PlayButton 60", "wait 0.5", "pad A",
+            "await NextStepButton 60", "wait 0.5", "tap NextStepButton", "await CloseAreaButton 60", "wait 0.5", "tap CloseAreaButton",
+            "wait 0.5", "stick -1 0 1.5", "pad A", "stick 1 0.3 1", "wait 0.5", "quit", ""));
+        string recording = Path.Combine(dir, "pad.replay");
+        string[] args = ["--seed", "2", "--data-dir", Path.Combine(dir, "pad-data"), "--script", script, "--record", recording];
+
+        if (window)
+        {
+            using var display = XvfbDisplay.Start();
+            var (exit, _, stderr) = RunInWindow(display, args);
+            Assert.True(exit == 0, $"the window run exited with {exit}:\n{stderr}");
+        }
+        else
+        {
+            var run = AppProcess.Run(timeout, ["--headless", .. args]);
+            Assert.True(run.ExitCode == 0, run.Stderr);
+        }
+        string[] lines = File.ReadAllLines(recording);
+        Assert.Contains(lines, l => l.Contains("\"pads\":[[true,0,0,[\"A\"]]]", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Contains("\"pads\":[[true,-1,0,[]]]", StringComparison.Ordinal));
+
+        var replay = AppProcess.Run(timeout, "--replay", recording, "--headless");
+
+        Assert.True(replay.ExitCode == 0, replay.Stderr);
         Assert.Contains("played as recorded", replay.Stderr);
     }
 

@@ -3,6 +3,7 @@ using HexDerby.Autoplay.Driver;
 using HexDerby.Engine;
 using HexDerby.Engine.Input;
 using HexDerby.Engine.Mathematics;
+using HexDerby.Engine.Net;
 using HexDerby.Engine.UI;
 using HexDerby.Game.UI;
 using HexDerby.Game.UI.Common;
@@ -56,7 +57,7 @@ internal sealed class ChaosMonkey
     private int burst;
     private bool shopVisit;
 
-    public ChaosMonkey(GameEngine engine, AutoplayInput input, int seed, ChaosNetwork network, Action<ChaosAdFaults>? adFaults)
+    public ChaosMonkey(GameEngine engine, AutoplayInput input, int seed, StandInNetwork network, Action<ChaosAdFaults>? adFaults)
     {
         this.engine = engine;
         this.input = input;
@@ -65,7 +66,7 @@ internal sealed class ChaosMonkey
         random = new GameRandom(unchecked(seed * 48271 + 2147483));
     }
 
-    public ChaosNetwork Network { get; }
+    public StandInNetwork Network { get; }
 
     /// <summary>The ad mix of the current menu visit.</summary>
     public string AdMode => plan.Mode;

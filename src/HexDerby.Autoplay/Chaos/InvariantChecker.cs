@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using HexDerby.Engine;
+using HexDerby.Engine.Net;
 using HexDerby.Engine.Storage;
 using HexDerby.Game.Common;
 using HexDerby.Game.Core;
@@ -60,7 +61,7 @@ public sealed class InvariantChecker
 
     private readonly GameEngine engine;
     private readonly int seed;
-    private readonly ChaosNetwork? network;
+    private readonly StandInNetwork? network;
     private readonly bool[] failing = new bool[frameRules.Length];
     private readonly List<InvariantFailure> failures = new();
     private readonly Action<Player> onProfileSaved;
@@ -90,7 +91,7 @@ public sealed class InvariantChecker
 
     /// <param name="seed">The run's seed, for the failure reports.</param>
     /// <param name="network">The simulated network the connectivity probe asks; null leaves the connection unchecked.</param>
-    public InvariantChecker(GameEngine engine, int seed, ChaosNetwork? network = null)
+    public InvariantChecker(GameEngine engine, int seed, StandInNetwork? network = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         this.engine = engine;

@@ -1,6 +1,7 @@
 using HexDerby.Autoplay.Chaos;
 using HexDerby.Engine;
 using HexDerby.Engine.Mathematics;
+using HexDerby.Engine.Net;
 using HexDerby.Game.AdsSystems;
 using HexDerby.Game.Core;
 using HexDerby.Game.Model;
@@ -74,7 +75,7 @@ public sealed partial class AutoplayDriver
         adCardWatch = options.AdWatchSeconds;
         if (options.Chaos)
         {
-            var network = new ChaosNetwork();
+            var network = new StandInNetwork();
             chaosWeb = network.Head;
             chaos = new ChaosMonkey(engine, input, options.Seed, network, options.AdFaults);
             checker = new InvariantChecker(engine, options.Seed, network);
@@ -97,7 +98,7 @@ public sealed partial class AutoplayDriver
     public InvariantChecker? Invariants => checker;
 
     /// <summary>The simulated network of a chaos run, which the connectivity probe asks; null otherwise.</summary>
-    public ChaosNetwork? Network => chaos?.Network;
+    public StandInNetwork? Network => chaos?.Network;
 
     /// <summary>Failures of a chaos run: broken invariants and a robot that could not go on.</summary>
     public int FailureCount => (checker?.FailureCount ?? 0) + flowFailures;

@@ -17,6 +17,7 @@ internal sealed class ReplayFrameRecord
     public bool? HasFocus;
     public ulong? Keys;
     public List<Touch>? Touches;
+    public List<ReplayPad>? Pads;
     public List<ChaosAdFaults>? AdFaults;
     public string? MatchLine;
     public uint? Digest;
@@ -61,6 +62,17 @@ internal sealed class ReplayFrameRecord
                     if (r.Touches.Count > ReplayInputFrame.MAX_TOUCHES)
                     {
                         throw new FormatException($"frame {r.Frame} holds {r.Touches.Count} touches; the input model keeps {ReplayInputFrame.MAX_TOUCHES}");
+                    }
+                    break;
+                case "pads":
+                    r.Pads = new List<ReplayPad>(p.Value.GetArrayLength());
+                    foreach (var pad in p.Value.EnumerateArray())
+                    {
+                        r.Pads.Add(ReplayLines.ReadPad(pad));
+                    }
+                    if (r.Pads.Count > ReplayInputFrame.MAX_PADS)
+                    {
+                        throw new FormatException($"frame {r.Frame} holds {r.Pads.Count} gamepads; a recording keeps at most {ReplayInputFrame.MAX_PADS}");
                     }
                     break;
                 case "ads":

@@ -6,15 +6,19 @@ namespace HexDerby.Autoplay.Replay;
 
 /// <summary>
 /// Everything the engine's input model held after one frame's poll: the screen, the pixel density, the safe area, the
-/// focus, the keys held and the touches. A recording keeps one per frame in which it changed; a replay puts it back.
+/// focus, the keys held, the touches and every gamepad. A recording keeps one per frame in which it changed; a replay puts it back.
 /// </summary>
 /// <remarks>
 /// What a frame holds when nothing happened is <see cref="CarryForward"/>: the same screen, focus and keys, and every
-/// finger still down standing still where it was (lifted and cancelled fingers gone), as touch screens report them.
+/// finger still down standing still where it was (lifted and cancelled fingers gone), as touch screens report them,
+/// and every pad as it was (a pad reports what is held, not what changed).
 /// </remarks>
 internal sealed class ReplayInputFrame
 {
     public const int MAX_TOUCHES = 10;
+
+    /// <summary>Pads a frame line may hold; more than any desk has plugged in.</summary>
+    public const int MAX_PADS = 8;
 
     private static readonly Key[] allKeys = Enum.GetValues<Key>();
 
@@ -27,6 +31,9 @@ internal sealed class ReplayInputFrame
     public ulong KeysHeld;
 
     public readonly List<Touch> Touches = new(MAX_TOUCHES);
+
+    /// <summary>Each gamepad of the input model, in its order.</summary>
+    public readonly List<ReplayPad> Pads = new(MAX_PADS);
 
     /// <summary>The keys the input model knows, in the order their names are written.</summary>
     public static IReadOnlyList<Key> AllKeys => allKeys;
@@ -52,6 +59,17 @@ internal sealed class ReplayInputFrame
         {
             Touches.Add(input.GetTouch(i));
         }
+        Pads.Clear();
+        foreach (var pad in PadsOf(input))
+        {
+            Pads.Add(ReplayPad.CaptureFrom(pad));
+        }
+    }
+
+    // every pad the input model holds, in order: the list a frame line writes and a replay puts back
+    private static IEnumerable<GamepadState> PadsOf(InputState input)
+    {
+        yield return input.Gamepad;
     }
 
     /// <summary>Puts this frame into the input model, which <see cref="InputState.BeginFrame"/> has just cleared.</summary>
@@ -72,6 +90,13 @@ internal sealed class ReplayInputFrame
         {
             input.AddTouch(Touches[i]);
         }
+        int p = 0;
+        foreach (var pad in PadsOf(input))
+        {
+            // a pad the recording does not name was not plugged in
+            (p < Pads.Count ? Pads[p] : default).ApplyTo(pad);
+            p++;
+        }
     }
 
     /// <summary>Makes this the frame after <paramref name="previous"/> when nothing new happens.</summary>
@@ -79,6 +104,8 @@ internal sealed class ReplayInputFrame
     {
         CopyScreenFrom(previous);
         KeysHeld = previous.KeysHeld;
+        Pads.Clear();
+        Pads.AddRange(previous.Pads);
         Touches.Clear();
         foreach (var t in previous.Touches)
         {
@@ -93,6 +120,8 @@ internal sealed class ReplayInputFrame
     {
         CopyScreenFrom(other);
         KeysHeld = other.KeysHeld;
+        Pads.Clear();
+        Pads.AddRange(other.Pads);
         Touches.Clear();
         Touches.AddRange(other.Touches);
     }
@@ -103,6 +132,22 @@ internal sealed class ReplayInputFrame
         Dpi = other.Dpi;
         SafeArea = other.SafeArea;
         HasFocus = other.HasFocus;
+    }
+
+    public bool SamePads(ReplayInputFrame other)
+    {
+        if (Pads.Count != other.Pads.Count)
+        {
+            return false;
+        }
+        for (int i = 0; i < Pads.Count; i++)
+        {
+            if (!Pads[i].Equals(other.Pads[i]))
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     public bool SameTouches(ReplayInputFrame other)

@@ -9,7 +9,8 @@ namespace HexDerby.Autoplay.Replay;
 /// <summary>
 /// The pieces of a recording's lines, written and read in one place: a touch as
 /// <c>[finger, phase, x, y, dx, dy]</c> with the phase a letter (b began, m moved, s stationary, e ended, c cancelled),
-/// keys by name, rectangles as <c>[x, y, width, height]</c>, and a soak run's ad faults by field.
+/// keys by name, a gamepad as <c>[connected, x, y, [buttons]]</c> (the left stick, x right and y up, and the held
+/// buttons by name), rectangles as <c>[x, y, width, height]</c>, and a soak run's ad faults by field.
 /// </summary>
 internal static class ReplayLines
 {
@@ -84,6 +85,48 @@ internal static class ReplayLines
             held |= ReplayInputFrame.KeyBit(key);
         }
         return held;
+    }
+
+    public static void WritePad(Utf8JsonWriter w, ReplayPad pad)
+    {
+        w.WriteStartArray();
+        w.WriteBooleanValue(pad.Connected);
+        w.WriteNumberValue(pad.Stick.X);
+        w.WriteNumberValue(pad.Stick.Y);
+        w.WriteStartArray();
+        foreach (var b in ReplayPad.AllButtons)
+        {
+            if ((pad.Buttons & ReplayPad.ButtonBit(b)) != 0)
+            {
+                w.WriteStringValue(b.ToString());
+            }
+        }
+        w.WriteEndArray();
+        w.WriteEndArray();
+    }
+
+    public static ReplayPad ReadPad(JsonElement e)
+    {
+        if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() != 4 || e[3].ValueKind != JsonValueKind.Array)
+        {
+            throw new FormatException($"a gamepad is [connected, x, y, [buttons]], not {e.GetRawText()}");
+        }
+        var stick = new Vector2(e[1].GetSingle(), e[2].GetSingle());
+        if (!(MathF.Abs(stick.X) <= 1f && MathF.Abs(stick.Y) <= 1f))
+        {
+            throw new FormatException($"a gamepad's stick reads -1 to 1 on each axis, not {e[1].GetRawText()}, {e[2].GetRawText()}");
+        }
+        uint held = 0;
+        foreach (var b in e[3].EnumerateArray())
+        {
+            string? name = b.GetString();
+            if (!Enum.TryParse(name, ignoreCase: false, out GamepadButton button) || !Enum.IsDefined(button))
+            {
+                throw new FormatException($"'{name}' is not a gamepad button this program knows");
+            }
+            held |= ReplayPad.ButtonBit(button);
+        }
+        return new ReplayPad(e[0].GetBoolean(), stick, held);
     }
 
     public static void WriteRect(Utf8JsonWriter w, Rect r)

@@ -148,6 +148,11 @@ public sealed class ReplayPlayer : IInputSource
             f.Touches.Clear();
             f.Touches.AddRange(touches);
         }
+        if (r.Pads is { } pads)
+        {
+            f.Pads.Clear();
+            f.Pads.AddRange(pads);
+        }
     }
 
     private void OnFrameEnded(GameEngine e)

@@ -64,7 +64,11 @@ public sealed class ReplayRecorder : IInputSource, IDisposable
     /// <param name="path">The file to write; null records into a temporary file that only failure replays outlive.</param>
     /// <param name="failureDirectory">Where a soak run's failure replays go.</param>
     /// <param name="streamNumber">The stream of a run of several side by side, named in its failure replays' files; null for a run on its own.</param>
-    public ReplayRecorder(GameEngine engine, ReplayHeader header, WallClock wallClock, string? path, string failureDirectory, int? streamNumber = null)
+    /// <param name="overwrite">False refuses a <paramref name="path"/> that exists (an <see cref="IOException"/>).</param>
+    /// <exception cref="IOException">The file cannot be created.</exception>
+    /// <exception cref="UnauthorizedAccessException">The file cannot be created.</exception>
+    public ReplayRecorder(GameEngine engine, ReplayHeader header, WallClock wallClock, string? path, string failureDirectory, int? streamNumber = null,
+        bool overwrite = true)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(header);
@@ -77,14 +81,19 @@ public sealed class ReplayRecorder : IInputSource, IDisposable
         log = engine.GetLogger("Replay");
         temporary = path is null;
         FilePath = Path.GetFullPath(path ?? Path.Combine(Path.GetTempPath(), $"hexderby-recording-{Environment.ProcessId}-{Guid.NewGuid():N}.replay"));
-        stream = new FileStream(FilePath, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16);
+        stream = new FileStream(FilePath, path is not null && !overwrite ? FileMode.CreateNew : FileMode.Create, FileAccess.ReadWrite, FileShare.Read, 1 << 16);
+        if (temporary)
+        {
+            // only this handle keeps the temporary file: the system frees it when the process ends, killed or not
+            TryDelete(FilePath);
+        }
         json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
         watch = new AutoplayDriver(engine, new AutoplayOptions { Matches = int.MaxValue, Seed = header.Seed, Output = watchOutput, WatchOnly = true });
         header.Write(json);
         EndLine();
     }
 
-    /// <summary>The file being written.</summary>
+    /// <summary>The file being written (a temporary one has no name left in the folder).</summary>
     public string FilePath { get; }
 
     /// <summary>Starts recording; call after every other input source is in place and before the first frame.</summary>
@@ -175,7 +184,8 @@ public sealed class ReplayRecorder : IInputSource, IDisposable
         bool focusChanged = first || current.HasFocus != previous.HasFocus;
         bool keysChanged = first || current.KeysHeld != previous.KeysHeld;
         bool touchesChanged = first || !current.SameTouches(predicted);
-        bool any = first || !clockAsAssumed || screenChanged || dpiChanged || safeChanged || focusChanged || keysChanged || touchesChanged
+        bool padsChanged = first || !current.SamePads(previous);
+        bool any = first || !clockAsAssumed || screenChanged || dpiChanged || safeChanged || focusChanged || keysChanged || touchesChanged || padsChanged
             || pendingAds.Count > 0 || matchLine is not null || matchStart || frame % DIGEST_EVERY_FRAMES == 0 || pendingFailures.Count > 0;
         if (any)
         {
@@ -214,6 +224,15 @@ public sealed class ReplayRecorder : IInputSource, IDisposable
                 foreach (var t in current.Touches)
                 {
                     ReplayLines.WriteTouch(json, t);
+                }
+                json.WriteEndArray();
+            }
+            if (padsChanged)
+            {
+                json.WriteStartArray("pads");
+                foreach (var pad in current.Pads)
+                {
+                    ReplayLines.WritePad(json, pad);
                 }
                 json.WriteEndArray();
             }
@@ -261,10 +280,6 @@ public sealed class ReplayRecorder : IInputSource, IDisposable
         stream.Write(buffer.WrittenSpan);
         buffer.Clear();
         stream.Dispose();
-        if (temporary)
-        {
-            TryDelete(FilePath);
-        }
     }
 
     public void Dispose() => Complete();
@@ -362,10 +377,10 @@ public sealed class ReplayRecorder : IInputSource, IDisposable
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                File.Copy(FilePath, path, overwrite: true);
                 WriteEnd(summary, failure);
-                using (var copy = new FileStream(path, FileMode.Append, FileAccess.Write))
+                using (var copy = new FileStream(path, FileMode.Create, FileAccess.Write))
                 {
+                    CopyWrittenTo(copy);
                     copy.Write(buffer.WrittenSpan);
                 }
             }
@@ -379,6 +394,30 @@ public sealed class ReplayRecorder : IInputSource, IDisposable
             }
         }
         pendingFailures.Clear();
+    }
+
+    // the recording so far, read through this handle (the temporary file has no name to copy from)
+    private void CopyWrittenTo(FileStream copy)
+    {
+        byte[] chunk = ArrayPool<byte>.Shared.Rent(1 << 16);
+        try
+        {
+            long length = stream.Length;
+            for (long offset = 0; offset < length;)
+            {
+                int read = RandomAccess.Read(stream.SafeFileHandle, chunk.AsSpan(0, (int)Math.Min(chunk.Length, length - offset)), offset);
+                if (read == 0)
+                {
+                    break;
+                }
+                copy.Write(chunk, 0, read);
+                offset += read;
+            }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(chunk);
+        }
     }
 
     private void EndLine()

@@ -10,7 +10,7 @@ namespace HexDerby.Autoplay.Replay;
 /// <remarks>
 /// The file is JSON lines: the <see cref="ReplayHeader"/>; frame lines <c>{"f": frame, ...}</c> whose fields are all
 /// optional but the frame (<c>c</c> the clock reading, <c>screen</c>, <c>dpi</c>, <c>safe</c>, <c>focus</c>,
-/// <c>keys</c>, <c>touches</c>, <c>ads</c> faults applied after the frame, <c>matchStart</c>, <c>match</c> the
+/// <c>keys</c>, <c>touches</c>, <c>pads</c> every gamepad, <c>ads</c> faults applied after the frame, <c>matchStart</c>, <c>match</c> the
 /// match's result line, <c>h</c> the state fingerprint after the frame); and <c>{"end": true, "frames": N,
 /// "summary": {...}}</c>, with <c>failure</c> when it was cut at a soak run's failure. A file without its end line
 /// (the program was killed) still replays up to its last frame.
@@ -74,10 +74,18 @@ public sealed class ReplayRecording
         }
     }
 
+    // the recorder writes the first frame and every DIGEST_EVERY_FRAMES-th one whatever happened: the latest the next line can be
+    private static long NextDigestFrame(long frame) =>
+        (frame / ReplayRecorder.DIGEST_EVERY_FRAMES + 1) * ReplayRecorder.DIGEST_EVERY_FRAMES;
+
     /// <summary>Reads <paramref name="path"/>; throws <see cref="ReplayFileException"/> naming the file, the line and the fault.</summary>
     public static ReplayRecording Load(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
+        if (Directory.Exists(path))
+        {
+            throw new ReplayFileException($"{path}: is a folder, not a replay recording; give the recording file inside it.");
+        }
         string[] lines;
         try
         {
@@ -130,6 +138,11 @@ public sealed class ReplayRecording
                     {
                         throw new FormatException($"the end names {frameCount} frames, but frame {last} was recorded");
                     }
+                    if (frameCount > NextDigestFrame(last) - 1)
+                    {
+                        throw new FormatException($"the end names {frameCount} frames, but the last frame recorded is {last}; a recording "
+                            + $"has a line at least every {ReplayRecorder.DIGEST_EVERY_FRAMES} frames, so it cannot hold more than {NextDigestFrame(last) - 1}");
+                    }
                     last = frameCount;
                     summary = e.TryGetProperty("summary", out var s) && s.ValueKind == JsonValueKind.Object ? s.GetRawText() : null;
                     failure = e.TryGetProperty("failure", out var fl) && fl.ValueKind == JsonValueKind.Object ? fl.GetProperty("text").GetString() : null;
@@ -139,6 +152,11 @@ public sealed class ReplayRecording
                 if (record.Frame < last || (record.Frame == last && frames.Count > 0))
                 {
                     throw new FormatException($"frame {record.Frame} comes after frame {last}");
+                }
+                if (last >= 1 && record.Frame > NextDigestFrame(last))
+                {
+                    throw new FormatException($"frame {record.Frame} comes after frame {last}, but a recording has a line at least every "
+                        + $"{ReplayRecorder.DIGEST_EVERY_FRAMES} frames, so frame {NextDigestFrame(last)} is missing");
                 }
                 frames.Add(record);
                 last = record.Frame;

@@ -31,7 +31,13 @@ public sealed class StreamRunner
     /// <summary>Where the workers' own messages go, each line marked with its stream; null drops them.</summary>
     public TextWriter? Log { get; init; }
 
-    /// <summary>Starts every stream at once and returns when all have ended; the outcomes are in stream order.</summary>
+    /// <summary>
+    /// Workers that run at once, at most; the streams past them start in stream order as earlier ones end. Null
+    /// starts every stream at once.
+    /// </summary>
+    public int? MaxWorkers { get; init; }
+
+    /// <summary>Starts the streams (at most <see cref="MaxWorkers"/> at a time) and returns when all have ended; the outcomes are in stream order.</summary>
     public IReadOnlyList<StreamOutcome> Run(IReadOnlyList<StreamAssignment> streams, CancellationToken cancel = default)
     {
         ArgumentNullException.ThrowIfNull(streams);
@@ -39,19 +45,50 @@ public sealed class StreamRunner
         var lines = new BlockingCollection<string>[streams.Count];
         var workers = new Process?[streams.Count];
         var readers = new List<Task>(streams.Count * 2);
+        int slots = Math.Clamp(MaxWorkers ?? streams.Count, 1, Math.Max(1, streams.Count));
+        using var free = new SemaphoreSlim(slots);
+        using var quit = CancellationTokenSource.CreateLinkedTokenSource(cancel); // also ends the starting when this run fails
+        Task? starting = null;
         try
         {
             for (int j = 0; j < streams.Count; j++)
             {
                 outcomes[j] = new StreamOutcome(streams[j]);
                 lines[j] = new BlockingCollection<string>();
-                workers[j] = Start(outcomes[j], lines[j], readers);
             }
             using var stop = cancel.Register(() => KillAll(workers));
+            // streams start in order as slots free up; the lines still come out in stream order whoever ends first
+            starting = Task.Run(() =>
+            {
+                for (int j = 0; j < streams.Count; j++)
+                {
+                    try
+                    {
+                        free.Wait(quit.Token);
+                    }
+                    catch (OperationCanceledException)
+                    {
+                        for (int k = j; k < streams.Count; k++)
+                        {
+                            outcomes[k].StartError = "the run was cancelled before this stream started";
+                            outcomes[k].ExitCode = -1;
+                            lines[k].CompleteAdding();
+                        }
+                        return;
+                    }
+                    var worker = Start(outcomes[j], lines[j], readers, () => free.Release());
+                    Volatile.Write(ref workers[j], worker);
+                    if (worker is null)
+                    {
+                        free.Release();
+                    }
+                }
+            }, CancellationToken.None);
             for (int j = 0; j < streams.Count; j++)
             {
                 Collect(outcomes[j], lines[j]);
             }
+            Task.WaitAll(starting);
             for (int j = 0; j < streams.Count; j++)
             {
                 if (workers[j] is { } worker)
@@ -60,10 +97,20 @@ public sealed class StreamRunner
                     outcomes[j].ExitCode = worker.ExitCode;
                 }
             }
-            Task.WaitAll(readers.ToArray());
+            Task[] all;
+            lock (readers)
+            {
+                all = readers.ToArray();
+            }
+            Task.WaitAll(all);
         }
         finally
         {
+            quit.Cancel();
+            if (starting is not null)
+            {
+                Task.WaitAll(starting);
+            }
             KillAll(workers);
             foreach (var worker in workers)
             {
@@ -77,7 +124,7 @@ public sealed class StreamRunner
         return outcomes;
     }
 
-    private Process? Start(StreamOutcome outcome, BlockingCollection<string> lines, List<Task> readers)
+    private Process? Start(StreamOutcome outcome, BlockingCollection<string> lines, List<Task> readers, Action ended)
     {
         var info = startInfo(outcome.Assignment);
         info.RedirectStandardOutput = true;
@@ -102,7 +149,7 @@ public sealed class StreamRunner
             return null;
         }
         int stream = outcome.Assignment.Stream;
-        readers.Add(Task.Run(async () =>
+        var output = Task.Run(async () =>
         {
             try
             {
@@ -115,14 +162,25 @@ public sealed class StreamRunner
             {
                 lines.CompleteAdding();
             }
-        }));
-        readers.Add(Task.Run(async () =>
+        });
+        var errors = Task.Run(async () =>
         {
             while (await process.StandardError.ReadLineAsync().ConfigureAwait(false) is string line)
             {
                 WriteLog(stream, line);
             }
-        }));
+        });
+        // the slot is free once the worker has ended and said all it had to say
+        _ = Task.WhenAll(output, errors).ContinueWith(_ =>
+        {
+            process.WaitForExit();
+            ended();
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        lock (readers)
+        {
+            readers.Add(output);
+            readers.Add(errors);
+        }
         return process;
     }
 

@@ -5,7 +5,8 @@ using HexDerby.Engine.Input;
 namespace HexDerby.Engine.Hosting;
 
 /// <summary>
-/// A list of input commands, one a line: <c>wait SECONDS</c>, <c>tap NAME</c>, <c>drag X1 Y1 X2 Y2 SECONDS</c>,
+/// A list of input commands, one a line: <c>wait SECONDS</c>, <c>await NAME [SECONDS]</c> (until a button of that name
+/// can be tapped, at most <see cref="DEFAULT_AWAIT_SECONDS"/> unless told), <c>tap NAME</c>, <c>drag X1 Y1 X2 Y2 SECONDS</c>,
 /// <c>key NAME [SECONDS]</c>, <c>pad NAME [SECONDS]</c> (a gamepad button), <c>stick X Y SECONDS</c> (the gamepad's left
 /// stick), <c>screenshot PATH</c>, <c>quit</c>. Blank lines and lines starting with '#' are skipped.
 /// Coordinates are window pixels from the top-left; commands are case-insensitive, names and paths are not.
@@ -14,6 +15,9 @@ namespace HexDerby.Engine.Hosting;
 /// </summary>
 public sealed class InputScript
 {
+    /// <summary>How long an <c>await</c> without its seconds waits for its button before the script fails.</summary>
+    public const float DEFAULT_AWAIT_SECONDS = 10f;
+
     private readonly ScriptCommand[] commands;
 
     private InputScript(string sourceName, ScriptCommand[] commands)
@@ -76,6 +80,13 @@ public sealed class InputScript
                     throw Bad("wait takes one number of seconds");
                 }
                 return new ScriptCommand(ScriptCommandKind.Wait, number, Seconds: Seconds(args[0], Bad));
+            case "await":
+                if (args.Length is < 1 or > 2)
+                {
+                    throw Bad("await takes the name of a button and, to wait longer or shorter than "
+                        + $"{DEFAULT_AWAIT_SECONDS.ToString(CultureInfo.InvariantCulture)} s, a number of seconds");
+                }
+                return new ScriptCommand(ScriptCommandKind.Await, number, Text: args[0], Seconds: args.Length == 2 ? Seconds(args[1], Bad) : DEFAULT_AWAIT_SECONDS);
             case "tap":
                 if (rest.Length == 0)
                 {
@@ -137,7 +148,7 @@ public sealed class InputScript
                 }
                 return new ScriptCommand(ScriptCommandKind.Quit, number);
             default:
-                throw Bad($"unknown command '{verb}'; commands are wait, tap, drag, key, pad, stick, screenshot, quit");
+                throw Bad($"unknown command '{verb}'; commands are wait, await, tap, drag, key, pad, stick, screenshot, quit");
         }
     }
 

@@ -6,6 +6,9 @@ public enum ScriptCommandKind
     /// <summary><c>wait SECONDS</c>: let real seconds pass.</summary>
     Wait,
 
+    /// <summary><c>await NAME [SECONDS]</c>: wait until a button of that name can be tapped; fail after the seconds (real ones).</summary>
+    Await,
+
     /// <summary><c>tap NAME</c>: press and release the active, visible button of that scene-object name.</summary>
     Tap,
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using HexDerby.Engine.Input;
 using Microsoft.Extensions.Logging;
@@ -44,7 +45,7 @@ public sealed class ScriptDriver : IInputSource
     /// <summary>Set by <c>quit</c>.</summary>
     public bool QuitRequested { get; private set; }
 
-    /// <summary>Why the script stopped early (a tap that found no button), or null.</summary>
+    /// <summary>Why the script stopped early (a tap that found no button, an await that waited in vain), or null.</summary>
     public string? Failure { get; private set; }
 
     /// <summary>Raised once when the script fails, with <see cref="Failure"/>.</summary>
@@ -86,6 +87,20 @@ public sealed class ScriptDriver : IInputSource
         {
             case ScriptCommandKind.Wait:
                 return now - commandStart >= cmd.Seconds - 1e-9;
+            case ScriptCommandKind.Await:
+            {
+                var awaited = engine.UI.FindButton(cmd.Text!);
+                if (awaited is not null && engine.UI.TryGetTapPoint(awaited, out _))
+                {
+                    return true;
+                }
+                if (now - commandStart >= cmd.Seconds - 1e-9)
+                {
+                    Fail(string.Create(CultureInfo.InvariantCulture,
+                        $"{script.SourceName}:{cmd.Line}: await {cmd.Text}: no active, visible button named '{cmd.Text}' to tap within {cmd.Seconds:0.###} s"));
+                }
+                return false;
+            }
             case ScriptCommandKind.Tap:
                 if (phase == 0)
                 {

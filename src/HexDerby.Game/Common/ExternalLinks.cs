@@ -27,6 +27,7 @@ public sealed class ExternalLinks
 
     private readonly ILogger log;
     private readonly List<string> opened = new();
+    private bool toldNoBrowser;
 
     /// <param name="opener">Opens addresses in the browser; null when there is none.</param>
     /// <param name="storePageUrl">The app's page in the store (a deployment setting); empty when there is none.</param>
@@ -61,7 +62,16 @@ public sealed class ExternalLinks
         opened.Add(url);
         if (Opener is null)
         {
-            log.LogWarning("No browser is available to open {Url}.", url);
+            // a headless run's robot taps links by the thousand: one warning says it, the rest go to debug
+            if (toldNoBrowser)
+            {
+                log.LogDebug("No browser is available to open {Url}.", url);
+            }
+            else
+            {
+                toldNoBrowser = true;
+                log.LogWarning("No browser is available to open {Url}; further links are not opened either (debug level names them).", url);
+            }
             SayNoBrowser(url);
             return false;
         }

@@ -28,6 +28,12 @@ public sealed class GameServiceSet
     /// <summary>The social SDK the bootstraps talk to; without one, their signals are dropped.</summary>
     public ISocialSdk? Social { get; init; }
 
-    /// <summary>Where the connectivity probe's messages go; it probes the build's echo servers.</summary>
+    /// <summary>Where the connectivity probe's messages go.</summary>
     public ILogger? ProbeLog { get; init; }
+
+    /// <summary>The addresses the connectivity probe asks; null: the build's echo servers.</summary>
+    public IReadOnlyList<string>? ProbeEchoServers { get; init; }
+
+    /// <summary>The web the connectivity probe's requests go to (a stand-in that answers locally); null: the real one.</summary>
+    public Func<string, int, CancellationToken, Task<Engine.Net.WebResult>>? ProbeWeb { get; init; }
 }

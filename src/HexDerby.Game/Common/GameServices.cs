@@ -59,7 +59,7 @@ public sealed class GameServices : IDisposable
             Advertisement.Setup(ads, services.AdsSettings!, services.AdsLog);
         }
         SocialSdkBootstrap.Use(services.Social);
-        Pinger.Setup(log: services.ProbeLog);
+        Pinger.Setup(services.ProbeEchoServers, services.ProbeLog, services.ProbeWeb);
         return new GameServices(resetsServices: true, restoresStore: services.ProfileStore is not null, previous);
     }
 

@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Runtime.ExceptionServices;
 using HexDerby.Engine;
 using HexDerby.Engine.Net;
@@ -33,6 +34,7 @@ public static class Pinger
 
     private static readonly Func<string, int, CancellationToken, Task<WebResult>> webHead = Web.Head;
     private static Func<string, int, CancellationToken, Task<WebResult>> head = webHead;
+    private static Func<string, int, CancellationToken, Task<WebResult>> setupHead = webHead; // what UseWeb(null) brings back
     private static IReadOnlyList<string> echoServers = Array.Empty<string>();
     private static HeadProbe[] probes = Array.Empty<HeadProbe>(); // one per echo server
     private static ILogger log = NullLogger.Instance;
@@ -57,7 +59,7 @@ public static class Pinger
     public static void Setup(IReadOnlyList<string>? echoServers = null, ILogger? log = null, Func<string, int, CancellationToken, Task<WebResult>>? head = null)
     {
         Pinger.log = log ?? NullLogger.Instance;
-        Pinger.head = head ?? webHead;
+        Pinger.head = setupHead = head ?? webHead;
         var valid = Validate(echoServers ?? BuildSettingsEchoServers(), Pinger.log);
         var made = new HeadProbe[valid.Count];
         for (int i = 0; i < made.Length; i++)
@@ -74,12 +76,12 @@ public static class Pinger
 
     /// <summary>
     /// Swaps only the web request the probe makes, keeping the addresses and the log: a simulated network that soak
-    /// runs switch up and down. Null brings the real web back. Takes effect from the next request.
+    /// runs switch up and down. Null brings back the one <see cref="Setup"/> chose. Takes effect from the next request.
     /// </summary>
     public static void UseWeb(Func<string, int, CancellationToken, Task<WebResult>>? head)
     {
         EnsureConfigured();
-        Pinger.head = head ?? webHead;
+        Pinger.head = head ?? setupHead;
     }
 
     /// <summary>Ends a running loop and forgets the last result and the set-up.</summary>
@@ -88,7 +90,7 @@ public static class Pinger
         run++;
         looping = false;
         isConnected = false;
-        head = webHead;
+        head = setupHead = webHead;
         echoServers = Array.Empty<string>();
         probes = Array.Empty<HeadProbe>();
         log = NullLogger.Instance;
@@ -125,39 +127,40 @@ public static class Pinger
         return ended.Task;
     }
 
-    // one async method for the whole run, so its state is allocated once; Ping and PingServer are its two loops
+    /// <summary>One full probe: true when either echo server answered 200, asked in order.</summary>
+    /// <remarks>
+    /// Call on the game thread, inside or outside a frame; the waits resume on the frame loop. Each call makes its own
+    /// requests, apart from the running loop's.
+    /// </remarks>
+    public static Task<bool> Ping()
+    {
+        EnsureConfigured();
+        var servers = echoServers;
+        var own = new HeadProbe[servers.Count];
+        for (int i = 0; i < own.Length; i++)
+        {
+            own[i] = new HeadProbe();
+        }
+        return PingWith(servers, own, new ReusableDelay(GameEngine.Current)).AsTask();
+    }
+
+    /// <summary>One HEAD request to <paramref name="echoServer"/>: true when it answered 200 within <see cref="TIMEOUT"/>, which it always waits out.</summary>
+    public static Task<bool> PingServer(string echoServer)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(echoServer);
+        EnsureConfigured();
+        return PingServerWith(echoServer, new HeadProbe(), new ReusableDelay(GameEngine.Current)).AsTask();
+    }
+
+    // the loop reuses its waits and requests, and the two steps rent their state from a pool: a probe allocates nothing;
+    // every step completes on the game thread, so each continues at once where the one it awaited ended, in the same frame
     private static async Task Loop(int myRun, ReusableDelay wait)
     {
         try
         {
             while (myRun == run)
             {
-                // Ping: true when either echo server answered 200
-                bool connected = false;
-                var servers = echoServers;
-                var serverProbes = probes;
-                for (int i = 0; i < servers.Count && !connected; i++)
-                {
-                    // PingServer: one HEAD request to one server, holding the probe for the full TIMEOUT
-                    var probe = serverProbes[i];
-                    bool sent = probe.Start(servers[i], TIMEOUT, ReferenceEquals(head, webHead) ? null : head);
-                    await wait.Wait(TIMEOUT / 1000f);
-                    if (!sent)
-                    {
-                        continue; // the last request to this server is still ending: no answer this time
-                    }
-                    if (!probe.IsCompleted)
-                    {
-                        probe.Abort();
-                        continue;
-                    }
-                    if (probe.Error is { } failure)
-                    {
-                        ExceptionDispatchInfo.Throw(failure); // the request machinery itself failed: let it end the loop
-                    }
-                    var result = probe.Result;
-                    connected = result.Status == WebStatus.Completed && result.StatusCode == 200;
-                }
+                bool connected = await PingWith(echoServers, probes, wait).ConfigureAwait(false);
                 if (myRun != run)
                 {
                     break;
@@ -181,6 +184,42 @@ public static class Pinger
                 looping = false;
             }
         }
+    }
+
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
+    private static async ValueTask<bool> PingWith(IReadOnlyList<string> servers, HeadProbe[] serverProbes, ReusableDelay wait)
+    {
+        for (int i = 0; i < servers.Count; i++)
+        {
+            if (await PingServerWith(servers[i], serverProbes[i], wait).ConfigureAwait(false))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
+    private static async ValueTask<bool> PingServerWith(string echoServer, HeadProbe probe, ReusableDelay wait)
+    {
+        // the probe holds the server for the full TIMEOUT, whatever the request does meanwhile
+        bool sent = probe.Start(echoServer, TIMEOUT, ReferenceEquals(head, webHead) ? null : head);
+        await wait.Wait(TIMEOUT / 1000f);
+        if (!sent)
+        {
+            return false; // the last request to this server is still ending: no answer this time
+        }
+        if (!probe.IsCompleted)
+        {
+            probe.Abort();
+            return false;
+        }
+        if (probe.Error is { } failure)
+        {
+            ExceptionDispatchInfo.Throw(failure); // the request machinery itself failed: let it end the loop
+        }
+        var result = probe.Result;
+        return result.Status == WebStatus.Completed && result.StatusCode == 200;
     }
 
     private static void EnsureConfigured()

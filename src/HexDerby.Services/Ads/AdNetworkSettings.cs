@@ -14,7 +14,8 @@ namespace HexDerby.Services.Ads;
 /// Keys: init-delay, load-latency, load-jitter, banner-refresh, rewarded-seconds, interstitial-seconds (seconds, 0 or
 /// more); fill, banner-fill, fail-show, headless-click, headless-close-early (chances from 0 to 1); fail-loads,
 /// fail-shows (the next N loads or shows fail whatever the rates); consent (applies, does-not-apply, unknown);
-/// pause-game (true or false: game time stands still under a full-screen ad); seed (an integer for repeatable runs).
+/// pause-game (true or false: game time stands still under a full-screen ad); seed (an integer for repeatable runs);
+/// network (up or down: what the stand-in network of a headless or autoplay run answers the connectivity probe).
 /// A bad key or value is reported and skipped; the rest still applies.
 /// </remarks>
 public sealed class AdNetworkSettings
@@ -58,6 +59,9 @@ public sealed class AdNetworkSettings
     public double HeadlessCloseEarly { get; set; }
 
     public int? Seed { get; set; }
+
+    /// <summary>Whether the stand-in network (headless and autoplay runs) answers the connectivity probe's requests.</summary>
+    public bool NetworkUp { get; set; } = true;
 
     /// <summary>
     /// The settings of a run: the defaults, then <see cref="FILE_NAME"/> in <paramref name="dataDirectory"/> if it
@@ -153,7 +157,7 @@ public sealed class AdNetworkSettings
     {
         string seed = Seed is int s ? FormattableString.Invariant($",seed={s}") : "";
         return FormattableString.Invariant(
-            $"init-delay={InitDelaySeconds},load-latency={LoadLatencySeconds},load-jitter={LoadJitterSeconds},fill={Fill},banner-fill={BannerFill},banner-refresh={BannerRefreshSeconds},fail-show={FailShow},fail-loads={FailLoads},fail-shows={FailShows},rewarded-seconds={RewardedSeconds},interstitial-seconds={InterstitialSeconds},consent={ConsentText(Consent)},pause-game={(PauseGame ? "true" : "false")},headless-click={HeadlessClick},headless-close-early={HeadlessCloseEarly}") + seed;
+            $"init-delay={InitDelaySeconds},load-latency={LoadLatencySeconds},load-jitter={LoadJitterSeconds},fill={Fill},banner-fill={BannerFill},banner-refresh={BannerRefreshSeconds},fail-show={FailShow},fail-loads={FailLoads},fail-shows={FailShows},rewarded-seconds={RewardedSeconds},interstitial-seconds={InterstitialSeconds},consent={ConsentText(Consent)},pause-game={(PauseGame ? "true" : "false")},headless-click={HeadlessClick},headless-close-early={HeadlessCloseEarly},network={(NetworkUp ? "up" : "down")}") + seed;
     }
 
     private void Apply(string source, string key, string value, ICollection<string> problems)
@@ -191,6 +195,16 @@ public sealed class AdNetworkSettings
                 else
                 {
                     Bad("true or false");
+                }
+                break;
+            case "network":
+                if (value.Trim().ToLowerInvariant() is "up" or "down")
+                {
+                    NetworkUp = value.Trim().Equals("up", StringComparison.OrdinalIgnoreCase);
+                }
+                else
+                {
+                    Bad("up or down");
                 }
                 break;
             case "consent":

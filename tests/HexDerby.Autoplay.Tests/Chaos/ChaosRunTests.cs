@@ -2,6 +2,7 @@ using System.Text.Json;
 using HexDerby.Autoplay.Chaos;
 using HexDerby.Autoplay.Driver;
 using HexDerby.Content.Scenes;
+using HexDerby.Engine.Net;
 using HexDerby.Game.Core;
 
 namespace HexDerby.Autoplay.Tests.Chaos;
@@ -157,9 +158,9 @@ public sealed class ChaosRunTests
     }
 
     [Fact]
-    public async Task ChaosNetwork_AnswersByItsSwitch_AndCountsRequests()
+    public async Task StandInNetwork_AnswersByItsSwitch_AndCountsRequests()
     {
-        var network = new ChaosNetwork();
+        var network = new StandInNetwork();
         Assert.Equal(200, (await network.Head("http://echo.test/", 5000, default)).StatusCode);
         network.IsUp = false;
         var down = await network.Head("http://echo.test/", 5000, default);

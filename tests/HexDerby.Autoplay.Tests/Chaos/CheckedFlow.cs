@@ -1,5 +1,6 @@
 using HexDerby.Autoplay.Chaos;
 using HexDerby.Engine;
+using HexDerby.Engine.Net;
 using HexDerby.Engine.Scenes;
 using HexDerby.Game.Model;
 
@@ -14,7 +15,7 @@ internal sealed class CheckedFlow : IDisposable
     private readonly Action<GameEngine> check;
 
     /// <param name="matchesPlayed">Matches the stored profile has played: 5 skips the tutorial and the booster offers.</param>
-    public CheckedFlow(int matchesPlayed = 5, ChaosNetwork? network = null, int seed = 3)
+    public CheckedFlow(int matchesPlayed = 5, StandInNetwork? network = null, int seed = 3)
     {
         Flow = new GameHarness(seed: seed, realScreens: true, storedProfile: p =>
         {

@@ -236,7 +236,7 @@ public sealed class InvariantCheckerTests
     [Fact]
     public void TheConnectionFlag_FollowsTheNetwork_AndAProbeThatIgnoresItFails()
     {
-        var network = new ChaosNetwork();
+        var network = new StandInNetwork();
         using var checkedFlow = new CheckedFlow(network: network);
         Pinger.Setup(new[] { "http://echo.test/", "https://echo.test/" });
         Pinger.UseWeb(network.Head);

@@ -31,7 +31,13 @@ public sealed class ReplayRecordingTests : IDisposable
         { new[] { HEADER, FIRST, """{"f":5}""", """{"f":4}""" }, "line 4: frame 4 comes after frame 5" },
         { new[] { HEADER, FIRST, """{"f":2,"touches":[[0,"x",1,2,0,0]]}""" }, "line 3: 'x' is not a touch phase" },
         { new[] { HEADER, FIRST, """{"f":2,"keys":["Hyper"]}""" }, "line 3: 'Hyper' is not a key this program knows" },
+        { new[] { HEADER, FIRST, """{"f":2,"pads":[[true,0,0,["Turbo"]]]}""" }, "line 3: 'Turbo' is not a gamepad button this program knows" },
+        { new[] { HEADER, FIRST, """{"f":2,"pads":[[true,1.5,0,[]]]}""" }, "line 3: a gamepad's stick reads -1 to 1 on each axis" },
+        { new[] { HEADER, FIRST, """{"f":2,"pads":[[true,0,0]]}""" }, "line 3: a gamepad is [connected, x, y, [buttons]]" },
+        { new[] { HEADER, FIRST, """{"f":2,"pads":[""" + string.Join(',', Enumerable.Repeat("[true,0,0,[]]", 9)) + "]}" }, "line 3: frame 2 holds 9 gamepads" },
         { new[] { HEADER, """{"f":1,"h":1}""" }, "its first frame's input is not recorded" },
+        { new[] { HEADER, FIRST, """{"f":31}""" }, "line 3: frame 31 comes after frame 1, but a recording has a line at least every 30 frames, so frame 30 is missing" },
+        { new[] { HEADER, FIRST, """{"f":30}""", """{"end":true,"frames":60}""" }, "line 4: the end names 60 frames, but the last frame recorded is 30" },
         { new[] { HEADER, """{"f":3,"screen":[540,960],"keys":[],"touches":[]}""" }, "its first frame's input is not recorded" },
         { new[] { HEADER, FIRST, """{"end":true,"frames":9}""", """{"f":10}""" }, "line 4: comes after the end line" },
     };
@@ -50,7 +56,7 @@ public sealed class ReplayRecordingTests : IDisposable
     public void A_recording_cut_short_reads_up_to_its_last_frame_with_its_header_and_files()
     {
         string match = """{"match":1,"seed":7,"place":2}""";
-        var r = ReplayRecording.Load(Write(HEADER, FIRST, """{"f":40,"touches":[[0,"b",10.5,20.25,0,0]]}""", "{\"f\":41,\"match\":" + match + "}"));
+        var r = ReplayRecording.Load(Write(HEADER, FIRST, """{"f":30,"h":1}""", """{"f":40,"touches":[[0,"b",10.5,20.25,0,0]]}""", "{\"f\":41,\"match\":" + match + "}"));
 
         Assert.False(r.HasEnd);
         Assert.Equal(41, r.LastFrame);

@@ -24,6 +24,14 @@ public sealed class InputScriptTests
     }
 
     [Fact]
+    public void Parse_ReadsAwaitWithAndWithoutItsSeconds()
+    {
+        var c = InputScript.Parse("await AcceptButton\nawait PlayButton 45.5\n", "s.txt").Commands;
+        Assert.Equal(new ScriptCommand(ScriptCommandKind.Await, 1, Seconds: InputScript.DEFAULT_AWAIT_SECONDS, Text: "AcceptButton"), c[0]);
+        Assert.Equal(new ScriptCommand(ScriptCommandKind.Await, 2, Seconds: 45.5f, Text: "PlayButton"), c[1]);
+    }
+
+    [Fact]
     public void Parse_ReadsHeldKeysPadButtonsAndTheStick()
     {
         var c = InputScript.Parse("key LEFT 2.5\nkey enter\npad start\npad DPadUp 1\nstick -1 0.5 2\n", "s.txt").Commands;
@@ -46,13 +54,17 @@ public sealed class InputScriptTests
     [InlineData("wait soon", "'soon' is not a number")]
     [InlineData("wait -1", "cannot be negative")]
     [InlineData("tap", "tap needs the name")]
+    [InlineData("await", "await takes the name of a button")]
+    [InlineData("await Play Button 3", "await takes the name of a button")]
+    [InlineData("await PlayButton soon", "'soon' is not a number")]
+    [InlineData("await PlayButton -2", "cannot be negative")]
     [InlineData("drag 1 2 3", "drag takes X1 Y1 X2 Y2 SECONDS")]
     [InlineData("drag 1 2 3 4 NaN", "is not a number")]
     [InlineData("key HYPER", "unknown key 'HYPER'")]
     [InlineData("key 3", "unknown key '3'")]
     [InlineData("screenshot", "needs a file path")]
     [InlineData("quit now", "quit takes nothing")]
-    [InlineData("jump", "unknown command 'jump'; commands are wait, tap, drag, key, pad, stick")]
+    [InlineData("jump", "unknown command 'jump'; commands are wait, await, tap, drag, key, pad, stick")]
     public void Parse_RejectsABadLine_NamingFileLineAndFault(string line, string fault)
     {
         var e = Assert.Throws<InputScriptException>(() => InputScript.Parse("wait 0\n" + line, "bad.txt"));

@@ -12,6 +12,7 @@ public sealed class ScriptDriverTests : IDisposable
     private readonly Scene scene;
     private readonly List<Touch> touches = new();
     private readonly List<string> keys = new();
+    private readonly SceneObject hidden;
     private int clicks;
 
     public ScriptDriverTests()
@@ -29,6 +30,7 @@ public sealed class ScriptDriverTests : IDisposable
         hidden.GameObject.AddComponent<Image>();
         hidden.GameObject.AddComponent<Button>();
         hidden.GameObject.SetActive(false);
+        this.hidden = hidden.GameObject;
         scene.Add(root);
         host.Engine.FrameEnded += Record;
     }
@@ -78,6 +80,41 @@ public sealed class ScriptDriverTests : IDisposable
         Assert.Contains($"'{name}'", driver.Failure);
         Assert.Contains("test:1", driver.Failure);
         Assert.True(driver.IsFinished);
+        Assert.Equal(0, clicks); // the line after the failure never ran
+    }
+
+    [Fact]
+    public void Await_HoldsTheScript_UntilTheButtonCanBeTapped()
+    {
+        hidden.GetComponent<Button>()!.Clicked.AddListener(() => clicks += 10);
+        long shownAt = -1;
+        host.Engine.FrameEnded += e =>
+        {
+            if (e.Time.UnscaledTime >= 1.5f && !hidden.ActiveSelf)
+            {
+                hidden.SetActive(true); // the popup opens a second and a half in
+                shownAt = e.Time.FrameCount;
+            }
+        };
+
+        var driver = Drive("await Hidden 5\ntap Hidden\n");
+
+        Assert.Null(driver.Failure);
+        Assert.Equal(10, clicks);
+        Assert.True(shownAt > 0);
+        Assert.True(host.Engine.Time.UnscaledTime >= 1.5f);
+    }
+
+    [Theory]
+    [InlineData("await Hidden 0.5\ntap Go\n")]  // exists, but never switched on
+    [InlineData("await NoSuchButton 0.5\ntap Go\n")]
+    public void Await_ThatWaitsInVain_FailsAfterItsSeconds_NamingTheButton(string text)
+    {
+        var driver = Drive(text);
+        Assert.NotNull(driver.Failure);
+        Assert.Contains("test:1: await", driver.Failure);
+        Assert.Contains("within 0.5 s", driver.Failure);
+        Assert.InRange(host.Engine.Time.UnscaledTime, 0.5f, 1f);
         Assert.Equal(0, clicks); // the line after the failure never ran
     }
 

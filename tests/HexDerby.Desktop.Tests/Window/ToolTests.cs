@@ -26,7 +26,7 @@ public sealed class ToolTests(XvfbDisplay display)
         using var dir = new TempDirectory();
         string script = dir.File("taps.txt");
         string shot = dir.File("after-tap.png");
-        File.WriteAllText(script, $"wait 0.2\ntap PlayButton\nwait 0.1\nscreenshot {shot}\ntap NoSuchButton\nquit\n");
+        File.WriteAllText(script, $"await PlayButton 60\ntap PlayButton\nwait 0.1\nscreenshot {shot}\ntap NoSuchButton\nquit\n");
         var outcome = GuiProcess.Run(display, "run", "--demo", "--script", script);
         Assert.Equal(DesktopHost.EXIT_SCRIPT_FAILED, outcome.ExitCode);
         Assert.Equal(1, outcome.Result.GetProperty("Clicks").GetInt32());
@@ -41,7 +41,7 @@ public sealed class ToolTests(XvfbDisplay display)
         using var dir = new TempDirectory();
         string script = dir.File("no-quit.txt");
         string shot = dir.File("last-line.png");
-        File.WriteAllText(script, $"wait 0.1\ntap PlayButton\nscreenshot {shot}\n");
+        File.WriteAllText(script, $"await PlayButton 60\ntap PlayButton\nscreenshot {shot}\n");
         var outcome = GuiProcess.Run(display, "run", "--demo", "--script", script);
         Assert.True(outcome.ExitCode == 0, outcome.Errors);
         Assert.Equal(1, outcome.Result.GetProperty("Clicks").GetInt32());

@@ -22,7 +22,7 @@ public sealed class ExternalLinksTests
     // address, opener (none, failing, working), opened, reaches the opener, the warning
     [InlineData("", "working", false, false, "A link was tapped but its address is not set.")]
     [InlineData("  ", "none", false, false, "A link was tapped but its address is not set.")]
-    [InlineData("https://example.test/terms", "none", false, false, "No browser is available to open https://example.test/terms.")]
+    [InlineData("https://example.test/terms", "none", false, false, "No browser is available to open https://example.test/terms; further links are not opened either (debug level names them).")]
     [InlineData("https://example.test/terms", "failing", false, true, "Could not open https://example.test/terms.")]
     [InlineData("https://example.test/terms", "working", true, true, null)]
     public void A_link_reaches_the_opener_or_says_why_not(string url, string opener, bool opened, bool reached, string? warning)
@@ -75,6 +75,20 @@ public sealed class ExternalLinksTests
         answer.SetResult(browser);
         Assert.Equal(later == "" ? [ExternalLinks.OPENING_NOTICE] : [ExternalLinks.OPENING_NOTICE, later], said);
         Assert.Equal(copied ? ["https://example.test/terms"] : [], opener.Copied);
+    }
+
+    [Fact]
+    public void Without_a_browser_only_the_first_link_warns_and_the_later_ones_go_to_debug()
+    {
+        var log = new ListLogger();
+        var links = new ExternalLinks(log: log);
+        for (int i = 0; i < 5; i++)
+        {
+            Assert.False(links.Open("https://example.test/" + i));
+        }
+        Assert.Single(log.Entries, e => e.Level == LogLevel.Warning);
+        Assert.Equal(5, links.Opened.Count);
+        Assert.DoesNotContain(log.Entries, e => e.Level > LogLevel.Warning);
     }
 
     [Fact]

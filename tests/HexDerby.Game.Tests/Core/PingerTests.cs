@@ -135,6 +135,64 @@ public sealed class PingerTests : IDisposable
         Assert.Equal(requests, web.Requests.Count);
     }
 
+    public static TheoryData<string, int?, int?, bool, double, string[]> PingCases => new()
+    {
+        // first server (answer code, null: none), second server, result, seconds until it is known, the requests made
+        { "first answers", 200, 200, true, 5.0, new[] { PLAIN } },
+        { "only the second answers", null, 200, true, 10.0, new[] { PLAIN, SECURE } },
+        { "first says 503, second 200", 503, 200, true, 10.0, new[] { PLAIN, SECURE } },
+        { "neither answers", null, null, false, 10.0, new[] { PLAIN, SECURE } },
+        { "both answer 204", 204, 204, false, 10.0, new[] { PLAIN, SECURE } },
+    };
+
+    [Theory]
+    [MemberData(nameof(PingCases))]
+    public async Task Ping_AsksTheServersInOrder_AndIsTrueWhenEitherAnswered200(string name, int? first, int? second, bool expected, double seconds, string[] asked)
+    {
+        static (WebResult, double)? Answer(int? code) => code is int c ? (new WebResult(c >= 400 ? WebStatus.HttpError : WebStatus.Completed, c, null), 0.5) : null;
+        web.Answers[PLAIN] = Answer(first);
+        web.Answers[SECURE] = Answer(second);
+        double start = Now;
+        var ping = Pinger.Ping();
+        Assert.True(host.RunUntil(() => ping.IsCompleted, 30 * 60), name);
+        Assert.Equal(expected, await ping);
+        Assert.InRange(Now - start, seconds, seconds + 3 * host.FrameDeltaSeconds);
+        Assert.Equal(asked, web.Requests.Select(r => r.Url));
+        Assert.False(Pinger.isConnected); // only the loop sets the flag
+    }
+
+    [Theory]
+    [InlineData(200, 0.2, true)]
+    [InlineData(200, 4.5, true)]
+    [InlineData(301, 0.2, false)]
+    [InlineData(404, 0.2, false)]
+    [InlineData(null, 0.0, false)] // never answers: aborted at the limit
+    public async Task PingServer_HoldsTheFullTimeout_AndIsTrueOnlyForA200(int? code, double after, bool expected)
+    {
+        web.Answers[SECURE] = code is int c ? (new WebResult(c >= 400 ? WebStatus.HttpError : WebStatus.Completed, c, null), after) : null;
+        double start = Now;
+        var ping = Pinger.PingServer(SECURE);
+        host.RunSeconds(4.9);
+        Assert.False(ping.IsCompleted);
+        Assert.True(host.RunUntil(() => ping.IsCompleted, 60));
+        Assert.Equal(expected, await ping);
+        Assert.InRange(Now - start, 5.0, 5.0 + 3 * host.FrameDeltaSeconds);
+        Assert.Equal(code is null ? 1 : 0, web.Aborted);
+    }
+
+    [Fact]
+    public async Task PingServer_WhileTheLoopRuns_MakesARequestOfItsOwn()
+    {
+        web.Answers[PLAIN] = (ok, 0.1);
+        _ = Pinger.PingUpdate();
+        host.Step();
+        var ping = Pinger.PingServer(PLAIN);
+        Assert.True(host.RunUntil(() => ping.IsCompleted, 6 * 60));
+        Assert.True(await ping);
+        Assert.Equal(2, web.Requests.Count);
+        RunUntilConnected(true);
+    }
+
     [Fact]
     public void SecondStart_DoesNotRunASecondLoop()
     {
