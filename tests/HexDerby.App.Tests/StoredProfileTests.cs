@@ -90,7 +90,7 @@ public sealed class StoredProfileTests : IDisposable
         Plant("\"CurrentLevel\":2,\"softMoney\":2147483647");
 
         // the robot watches the final screen's video in some of these matches, so both payouts meet the full purse
-        var run = AppProcess.Run(timeout, "--headless", "--autoplay", "3", "--seed", "5", "--data-dir", dataDir);
+        var run = AppProcess.Run(timeout, "--headless", "--autoplay", "3", "--seed", "10", "--data-dir", dataDir);
 
         Assert.True(run.ExitCode == 0, run.Stderr);
         var matches = MatchLines(run.Stdout);

@@ -44,13 +44,13 @@ public static class BuiltInNames
     public static IReadOnlyList<string> ChristmasSkins { get; } = new[] { "Sleigh", "SnowPlow", "GiftTruck", "Reindeer" };
 
     /// <summary>The level blocks in order: environment template, icon sprite, trail colour.</summary>
-    // each block brings one rival more than the one before
+    // the first three blocks each bring one rival more; the last one keeps the third's field, a seventh car left too few wins
     public static IReadOnlyList<(string Environment, string Icon, Vector4 Trail, int ExtraBots)> Levels { get; } = new[]
     {
         ("MeadowEnvironment", "MeadowIcon", new Vector4(0.55f, 0.85f, 0.35f, 1f), 0),
         ("DesertEnvironment", "DesertIcon", new Vector4(0.95f, 0.75f, 0.35f, 1f), 1),
         ("SnowEnvironment", "SnowIcon", new Vector4(0.75f, 0.9f, 1f, 1f), 2),
-        ("VolcanoEnvironment", "VolcanoIcon", new Vector4(1f, 0.4f, 0.2f, 1f), 3),
+        ("VolcanoEnvironment", "VolcanoIcon", new Vector4(1f, 0.4f, 0.2f, 1f), 2),
     };
 
     /// <summary>Every template name above, each once: what the content must be able to resolve.</summary>

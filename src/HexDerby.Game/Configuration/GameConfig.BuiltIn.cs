@@ -97,7 +97,7 @@ public sealed partial class GameConfig
             fieldSize = 27,
             hexagonRadius = 1f,
             fieldHeight = 3f,
-            coloringSpeed = 0.06f,
+            coloringSpeed = 0.055f,
             dropLiftSpeed = 3f,
             hideTime = 2f,
             tilesStopRisingAfter = 50f,
@@ -113,7 +113,7 @@ public sealed partial class GameConfig
             glovesBotPercent = 0.25f,
             hasRocketChance = 0.5f,
             rocketBotPercent = 0.2f,
-            levelsWithEasierBots = 6,
+            levelsWithEasierBots = 10,
             easierBotsTargetSpawnFieldPercent = 0.35f,
             botJumpTriggerHeight = 0.5f,
 

@@ -292,9 +292,9 @@ public sealed class GameConfigLoaderTests : IDisposable
         { $$"""{"botsCount": 3, "botsSpawnRadius": 0.6, {{ONE_BLOCK}}}""", "botsCount = 3 stands the 4 cars 0.849 apart on the start ring of botsSpawnRadius = 0.6, and cars 0.9 wide need 1.1: this ring holds at most 1 bot; a ring of botsSpawnRadius 0.78 or more holds 3 bots" },
         { $$"""{"botsCount": 1, "botsSpawnRadius": 0.5, {{ONE_BLOCK}}}""", "botsCount = 1 stands the 2 cars 1 apart on the start ring of botsSpawnRadius = 0.5, and cars 0.9 wide need 1.1: this ring holds at most 0 bots; a ring of botsSpawnRadius 0.55 or more holds 1 bot" },
         { $$"""{"fieldSize": 41, "botsCount": 158, "botsSpawnRadius": 28, {{ONE_BLOCK}}}""", null },
-        // the shipped blocks add up to three bots: the block with the most fills the ring
-        { """{"botsCount": 47}""", null },
-        { """{"botsCount": 48}""", "botsCount = 48 with a level block's ExtraBots = 3 stands the 52 cars 1.087 apart on the start ring of botsSpawnRadius = 9, and cars 0.9 wide need 1.1: this ring holds at most 50 bots; a ring of botsSpawnRadius 9.11 or more holds 51 bots" },
+        // the shipped blocks add up to two bots: the block with the most fills the ring
+        { """{"botsCount": 48}""", null },
+        { """{"botsCount": 49}""", "botsCount = 49 with a level block's ExtraBots = 2 stands the 52 cars 1.087 apart on the start ring of botsSpawnRadius = 9, and cars 0.9 wide need 1.1: this ring holds at most 50 bots; a ring of botsSpawnRadius 9.11 or more holds 51 bots" },
     };
 
     [Theory]
