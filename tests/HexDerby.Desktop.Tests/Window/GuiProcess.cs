@@ -6,7 +6,8 @@ namespace HexDerby.Desktop.Tests.Window;
 /// <summary>Runs one window check in a child process of this test assembly and reads its result.</summary>
 internal static class GuiProcess
 {
-    private static readonly TimeSpan timeout = TimeSpan.FromMinutes(3);
+    // a guard against a hung window, not a speed check: the 1280x720 layout pass takes 2-3 min on a loaded machine
+    private static readonly TimeSpan timeout = TimeSpan.FromMinutes(8);
 
     public sealed record Outcome(int ExitCode, string Output, string Errors)
     {
