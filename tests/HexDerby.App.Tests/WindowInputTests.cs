@@ -137,20 +137,7 @@ public sealed class WindowInputTests : IDisposable
 
         public static WindowedGame Start(XvfbDisplay display, string workingDirectory, params string[] args)
         {
-            var info = new ProcessStartInfo("dotnet")
-            {
-                UseShellExecute = false,
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-                WorkingDirectory = workingDirectory,
-            };
-            info.Environment["DISPLAY"] = display.Display;
-            info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "hexderby.dll"));
-            foreach (string a in args)
-            {
-                info.ArgumentList.Add(a);
-            }
-            var p = Process.Start(info) ?? throw new InvalidOperationException("could not start dotnet");
+            var p = Process.Start(WindowedApp.StartInfo(display, workingDirectory, args)) ?? throw new InvalidOperationException("could not start dotnet");
             var game = new WindowedGame(p, display);
             p.ErrorDataReceived += (_, e) =>
             {

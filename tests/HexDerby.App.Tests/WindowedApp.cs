@@ -24,7 +24,11 @@ internal sealed class WindowedApp : IDisposable
     public static WindowedApp Start(ManagedDesktop desktop, string workingDirectory, params string[] args) =>
         Start(desktop.Display, workingDirectory, args);
 
-    public static WindowedApp Start(XvfbDisplay display, string workingDirectory, params string[] args)
+    public static WindowedApp Start(XvfbDisplay display, string workingDirectory, params string[] args) =>
+        new(Process.Start(StartInfo(display, workingDirectory, args)) ?? throw new InvalidOperationException("could not start dotnet"));
+
+    /// <summary>hexderby of this build on <paramref name="display"/>, its output redirected, in <paramref name="workingDirectory"/>.</summary>
+    public static ProcessStartInfo StartInfo(XvfbDisplay display, string workingDirectory, IEnumerable<string> args)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -39,7 +43,7 @@ internal sealed class WindowedApp : IDisposable
         {
             info.ArgumentList.Add(a);
         }
-        return new WindowedApp(Process.Start(info) ?? throw new InvalidOperationException("could not start dotnet"));
+        return info;
     }
 
     /// <summary>Waits until the run has written <paramref name="path"/> (a script's screenshot), or fails naming what it printed.</summary>
