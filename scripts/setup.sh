@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
-# Installs what the game and its tests need beyond the .NET SDK: an X server for window tests,
-# Mesa's software OpenGL, xdotool for real X input, fonts covering Latin, Chinese and Korean, and the native
-# toolchain that compiles the shipped program ahead of time (a C compiler and linker, zlib's headers, objcopy).
+# Installs what the game and its tests need beyond the .NET SDK: an X server for window tests, Mesa's software
+# OpenGL, xdotool and a window manager for real X input, strace, fonts covering Latin, Chinese and Korean, and the
+# native toolchain that compiles the shipped program ahead of time (a C compiler and linker, zlib's headers, objcopy).
 # Safe to run again.
 set -euo pipefail
 
@@ -29,8 +29,6 @@ command -v openbox >/dev/null 2>&1 || need+=(openbox)
 command -v clang >/dev/null 2>&1 || command -v gcc >/dev/null 2>&1 || need+=(clang lld)
 [ -e /usr/include/zlib.h ] || need+=(zlib1g-dev)
 command -v objcopy >/dev/null 2>&1 || need+=(binutils)
-# the window tests send real X input (clicks, keys) with xdotool
-command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
 
 if [ ${#need[@]} -eq 0 ]; then
   exit 0
