@@ -83,8 +83,11 @@ public sealed class ProfileCrashSafetyTests : IDisposable
                 lastStored = 0;
             }
 
-            // a purchase takes a few milliseconds and a run of them about a tenth of a second
-            int confirmed = RunAndKill(probe, TimeSpan.FromMilliseconds(random.Next(0, 110)), out bool wasKilled, "shop");
+            // killed a random few purchases into the run, then a random moment more: a purchase takes a few milliseconds,
+            // and a kill timed from the shop's opening alone missed the whole run whenever the purchases went faster
+            int left = config.Skins.Count - (before?.OpenSkins.Count ?? 1); // skins the shop still sells this run
+            int confirmed = RunAndKill(probe, TimeSpan.FromMilliseconds(random.Next(0, 4)), out bool wasKilled, "shop",
+                afterPurchases: random.Next(0, Math.Max(1, left)));
             if (wasKilled && confirmed < config.Skins.Count - 1)
             {
                 killsMidShopping++;
@@ -112,7 +115,7 @@ public sealed class ProfileCrashSafetyTests : IDisposable
         Assert.True(killsMidShopping > RUNS / 2, $"only {killsMidShopping} of {RUNS} kills happened while skins were being bought");
     }
 
-    private int RunAndKill(string probe, TimeSpan after, out bool wasKilled, string? mode = null)
+    private int RunAndKill(string probe, TimeSpan after, out bool wasKilled, string? mode = null, int afterPurchases = 0)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         info.ArgumentList.Add(probe);
@@ -123,6 +126,7 @@ public sealed class ProfileCrashSafetyTests : IDisposable
         }
         using var process = Process.Start(info)!;
         int confirmed = 0;
+        int purchases = 0;
         bool any = false;
         var reader = Task.Run(() =>
         {
@@ -137,6 +141,7 @@ public sealed class ProfileCrashSafetyTests : IDisposable
                 else if (line.StartsWith("bought ", StringComparison.Ordinal) && int.TryParse(line.AsSpan(7), out int b))
                 {
                     Volatile.Write(ref confirmed, b);
+                    Interlocked.Increment(ref purchases);
                 }
                 else if (line == "shop open")
                 {
@@ -146,7 +151,8 @@ public sealed class ProfileCrashSafetyTests : IDisposable
         });
         // wait until saving has begun, then a random moment more
         var started = Stopwatch.StartNew();
-        while (!Volatile.Read(ref any) && started.Elapsed < TimeSpan.FromSeconds(20) && !process.HasExited)
+        while ((!Volatile.Read(ref any) || Volatile.Read(ref purchases) < afterPurchases)
+            && started.Elapsed < TimeSpan.FromSeconds(20) && !process.HasExited)
         {
             Thread.Sleep(1);
         }
