@@ -330,16 +330,24 @@ internal sealed class AnalyticsSummary
         return true;
     }
 
+    /// <summary>A stored row's parameters, or null when they are not JSON (the row then counts nowhere).</summary>
+    internal static JsonDocument? ParseParams(AnalyticsStoredRow row)
+    {
+        try
+        {
+            return JsonDocument.Parse(row.ParamsJson);
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
     private static bool CountFunnels(AnalyticsStoredRow row,
         SortedDictionary<int, (int Started, int Finished, int Won)> levels,
         SortedDictionary<(string Placement, string AdType), AdFunnelRow> ads)
     {
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(row.ParamsJson);
-        }
-        catch (JsonException)
+        if (ParseParams(row) is not { } doc)
         {
             return false;
         }

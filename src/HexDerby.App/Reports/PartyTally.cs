@@ -29,12 +29,7 @@ internal sealed class PartyTally
     /// <summary>Counts one party event; false when its parameters cannot be read (then it counts nowhere).</summary>
     public bool Count(AnalyticsStoredRow row)
     {
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(row.ParamsJson);
-        }
-        catch (JsonException)
+        if (AnalyticsSummary.ParseParams(row) is not { } doc)
         {
             return false;
         }
