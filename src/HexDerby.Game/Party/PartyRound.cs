@@ -73,8 +73,9 @@ public sealed class PartyRound
 
     public int SeatsAlive => seatsAlive;
 
-    /// <summary>Cars in the ring: every seat, and bots up to the configured count of one player and its bots.</summary>
-    public static int RingSize(GameConfig config, int seats) => Math.Max(seats, config.BotsCount + 1);
+    /// <summary>Cars in the ring: every seat, and bots up to the fullest ring any level block plays.</summary>
+    /// <remarks>The fullest ring, so four people still meet bots; the start ring is checked for that many cars.</remarks>
+    public static int RingSize(GameConfig config, int seats) => Math.Max(seats, config.MaxBotsCount + 1);
 
     /// <summary>Clears the field, places every car and starts the round.</summary>
     /// <param name="boosters">Gloves and rocket launchers, for seats and bots alike (the lobby's switch).</param>

@@ -17,6 +17,9 @@ public sealed class PartyRoundTests
     {
         using var party = new HeadlessParty(new HeadlessPartyOptions { Seed = 7, Seats = seats, Rounds = 3, Skill = skill });
         int ring = PartyRound.RingSize(party.Config, seats);
+        // the fullest ring of the shipped blocks: four people still meet bots
+        Assert.Equal(party.Config.MaxBotsCount + 1, ring);
+        Assert.True(ring - seats >= 2, $"{seats} seats in a ring of {ring}");
         party.Start();
         for (int r = 0; r < 3; r++)
         {
