@@ -180,6 +180,8 @@ internal static class GameLauncher
                 // an autoplay run on a fresh profile leaves the player's window alone too
                 WindowFile = options.Autoplay is not null && options.DataDir is null ? null : Path.Combine(dataDir, WindowSettingsFile.FILE_NAME),
                 RestoreWindow = options.WindowSize is null,
+                // this process opens one window: nothing reads a drawn mesh's arrays after their upload
+                ReleaseUploadedMeshArrays = true,
             });
         }
         catch (InvalidOperationException e) when (e.Message.Contains("DISPLAY", StringComparison.Ordinal))
@@ -203,6 +205,7 @@ internal static class GameLauncher
             runtime.Autoplay?.Attach(); // after the window, so it wraps the window's input
             runtime.Recorder?.Attach(); // last: it records the input as the game sees it
             StartupProbe.InstallIfAsked(engine);
+            StartupCollection.Install(engine);
             engine.Scenes.LoadSceneNow(runtime.FirstScene);
             int code = runtime.Autoplay is { } driver ? RunWindowAutoplay(desktop, driver) : desktop.RunToEnd();
             return Math.Max(code, ErrorExit(engine));
