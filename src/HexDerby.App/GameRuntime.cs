@@ -157,7 +157,8 @@ internal sealed class GameRuntime : IDisposable
                 LocalNow = () => wallClock.LocalNow,
             });
             first = GameScenes.LOADING;
-            if (options.Autoplay is int matches)
+            // a party's robot seats are played by the party robot, which the host attaches
+            if (options.Autoplay is int matches && options.Party is null)
             {
                 driver = new AutoplayDriver(engine, new AutoplayOptions
                 {
