@@ -80,6 +80,10 @@ public static class GameScenes
             // the shop's generator and the missions countdown read the same calendar as the app controller
             scene.FindObjectOfType<MenuScreen>(includeInactive: true)?.LocalNow = now;
         }
+        if (setup.SettingsNotice is { } settings)
+        {
+            scene.FindObjectOfType<StorageNotice>(includeInactive: true)?.ShowSettingsProblem(settings);
+        }
         scene.Add(meta.GameObject);
         scene.CreateObject(PARTY_OBJECT).AddComponent<HexDerby.Game.Party.PartyDirector>().Meta = meta;
         sound.GameObject.AddComponent<TileSinkSounds>().Meta = meta;
