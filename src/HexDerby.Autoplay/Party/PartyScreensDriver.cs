@@ -339,7 +339,10 @@ public sealed class PartyScreensDriver
 
     private void WatchRound(PartyDirector director)
     {
-        stage = "";
+        if (!director.IsPaused)
+        {
+            stage = ""; // a round has its own limit, in game time; a pause is watched as a place of its own
+        }
         var round = director.Round;
         if (round is null)
         {
@@ -376,7 +379,7 @@ public sealed class PartyScreensDriver
         robots = new SeatRobot[options.Seats];
         for (int i = 0; i < robots.Length; i++)
         {
-            robots[i] = new SeatRobot(round, meta!.Game, meta.Config!, i, options.Seed ^ (0x5A5A + i * 7919), options.Skill);
+            robots[i] = new SeatRobot(round, meta!.Game, meta.Config!, i, SeatRobot.SeedFor(options.Seed, i), options.Skill);
         }
     }
 
@@ -389,7 +392,15 @@ public sealed class PartyScreensDriver
         {
             return SeatCommand.None;
         }
-        return robots[seat].Poll();
+        try
+        {
+            return robots[seat].Poll();
+        }
+        catch (Exception e)
+        {
+            Fail($"the robot of P{seat + 1} failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+            return SeatCommand.None;
+        }
     }
 
     private bool TryCloseAdCard(bool guarded)

@@ -13,7 +13,9 @@ namespace HexDerby.Autoplay.Tests.Party;
 [Collection(StaticServicesCollection.NAME)]
 public sealed class PartyScreensDriverTests
 {
-    private static (PartyScreensDriver Driver, string Output, PartySession Session, bool Consent, List<string> Events) Play(int seats, int rounds, int seed, bool consentPopup = false)
+    /// <param name="duringRound">Called once, early in the first round.</param>
+    private static (PartyScreensDriver Driver, string Output, PartySession Session, bool Consent, List<string> Events) Play(int seats, int rounds, int seed,
+        bool consentPopup = false, Action? duringRound = null)
     {
         using var flow = new GameHarness(seed: seed, realScreens: true);
         var output = new StringWriter();
@@ -23,6 +25,12 @@ public sealed class PartyScreensDriverTests
         if (consentPopup)
         {
             flow.Sdk.Raise("initialized-consent-applies");
+        }
+        if (duringRound is not null)
+        {
+            Assert.True(flow.RunUntil(() => PartyDirector.Instance?.Round is { IsPlaying: true }, 30), "no round began");
+            flow.RunSeconds(1);
+            duringRound();
         }
         flow.RunUntil(() => driver.IsFinished, 240 * rounds);
         Assert.True(driver.IsFinished, $"the party did not finish: {output}");
@@ -59,5 +67,19 @@ public sealed class PartyScreensDriverTests
         Assert.True(first.Events.IndexOf("gdpr_funnel") is >= 0 and var shown && shown < first.Events.IndexOf("party_start"), string.Join(",", first.Events));
         Assert.False(first.Consent);
         Assert.Equal(first.Output, second.Output);
+    }
+
+    [Fact]
+    public void A_round_paused_for_everyone_is_resumed_by_the_robot_and_the_party_goes_on()
+    {
+        bool paused = false;
+        var (_, output, _, _, _) = Play(seats: 3, rounds: 1, seed: 2, duringRound: () =>
+        {
+            PartyDirector.Instance!.TogglePause(); // Escape, a seat's Start, or the window away
+            paused = PartyDirector.Instance.IsPaused;
+        });
+
+        Assert.True(paused);
+        Assert.Equal(2, output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
     }
 }
