@@ -43,6 +43,11 @@ internal static class PartyLauncher
         {
             Console.Error.WriteLine($"hexderby: warning: {warning}");
         }
+        using var recorder = PartyReplayLauncher.StartRecording(options, out string? recordProblem);
+        if (recordProblem is not null)
+        {
+            return GameLauncher.Usage(recordProblem);
+        }
         // the party's events go to the run's own analytics store; the profile beside it is never opened
         string? temporary = null;
         if (options.DataDir is null)
@@ -50,11 +55,6 @@ internal static class PartyLauncher
             temporary = Path.Combine(Path.GetTempPath(), $"hexderby-party-{Environment.ProcessId}-{Guid.NewGuid():N}");
             Directory.CreateDirectory(temporary);
             dataDir = temporary;
-        }
-        using var recorder = PartyReplayLauncher.StartRecording(options, out string? recordProblem);
-        if (recordProblem is not null)
-        {
-            return GameLauncher.Usage(recordProblem);
         }
         var store = new SqliteAnalyticsStore(dataDir, loggers.CreateLogger("Analytics"), options.Now is { } now ? new PinnedClock(now) : null);
         try
