@@ -38,7 +38,7 @@ internal static class PartyLauncher
         {
             return CommandLineApp.EXIT_OK;
         }
-        var (config, warning) = GameRuntime.BeginLoadConfig(options, loggers).GetAwaiter().GetResult();
+        var (config, warning, _) = GameRuntime.BeginLoadConfig(options, loggers).GetAwaiter().GetResult();
         if (warning is not null)
         {
             Console.Error.WriteLine($"hexderby: warning: {warning}");
