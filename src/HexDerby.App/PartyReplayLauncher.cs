@@ -62,7 +62,7 @@ internal static class PartyReplayLauncher
         {
             return GameLauncher.Usage($"{file}: is a robot party's recording, which replays headless for now: add --headless.");
         }
-        var (config, warning) = GameRuntime.BeginLoadConfig(options, loggers).GetAwaiter().GetResult();
+        var (config, warning, _) = GameRuntime.BeginLoadConfig(options, loggers).GetAwaiter().GetResult();
         if (warning is not null)
         {
             Console.Error.WriteLine($"hexderby: warning: {warning}");
