@@ -31,9 +31,9 @@ internal static class PartyLauncher
         {
             return "--party with --chaos soaks headless: add --headless.";
         }
-        if (options.Record is not null || options.Replay is not null)
+        if (!options.Headless && options.Record is not null)
         {
-            return "--party does not take --record or --replay yet.";
+            return "--party records headless for now: add --headless to --record a robot party.";
         }
         return null;
     }
@@ -50,6 +50,11 @@ internal static class PartyLauncher
         {
             Console.Error.WriteLine($"hexderby: warning: {warning}");
         }
+        using var recorder = PartyReplayLauncher.StartRecording(options, out string? recordProblem);
+        if (recordProblem is not null)
+        {
+            return GameLauncher.Usage(recordProblem);
+        }
         // the party's events go to the run's own analytics store; the profile beside it is never opened
         string? temporary = null;
         if (options.DataDir is null)
@@ -62,7 +67,8 @@ internal static class PartyLauncher
         try
         {
             Analytics.Setup(store);
-            int code = PartyAutoplay.Run(options.Seed, options.Party!.Value, rounds, (float)options.Skill, config, Console.Out, loggers, options.Chaos, options.Stream);
+            int code = PartyAutoplay.Run(options.Seed, options.Party!.Value, rounds, (float)options.Skill, config, Console.Out, loggers, options.Chaos, options.Stream,
+                boosters: !options.NoBoosters, recorder);
             if (code != 0)
             {
                 Console.Error.WriteLine(options.Chaos ? "hexderby: the party soak failed; see its failure line." : "hexderby: a party round ran past its time limit.");
@@ -104,6 +110,7 @@ internal static class PartyLauncher
             Seats = seats,
             Rounds = rounds,
             Skill = (float)options.Skill,
+            Boosters = !options.NoBoosters,
             Output = Console.Out,
         });
         driver.Attach();

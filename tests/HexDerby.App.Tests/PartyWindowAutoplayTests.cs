@@ -104,7 +104,7 @@ public sealed class PartyWindowAutoplayTests : IDisposable
     }
 
     [Fact]
-    public void A_window_party_without_rounds_ends_at_once_and_a_soak_stays_headless()
+    public void A_window_party_without_rounds_ends_at_once_and_a_soak_or_a_recording_stays_headless()
     {
         var none = AppProcess.Run(timeout, "--party", "2", "--autoplay", "0");
         Assert.True(none.ExitCode == 0, none.Stderr);
@@ -113,5 +113,10 @@ public sealed class PartyWindowAutoplayTests : IDisposable
         var chaos = AppProcess.Run(timeout, "--party", "2", "--autoplay", "2", "--chaos");
         Assert.Equal(2, chaos.ExitCode);
         Assert.Contains("--party with --chaos soaks headless: add --headless.", chaos.Stderr);
+
+        var record = AppProcess.Run(timeout, "--party", "2", "--autoplay", "2", "--record", Path.Combine(dir, "party.replay"));
+        Assert.Equal(2, record.ExitCode);
+        Assert.Contains("--party records headless for now: add --headless to --record a robot party.", record.Stderr);
+        Assert.False(File.Exists(Path.Combine(dir, "party.replay")));
     }
 }

@@ -26,6 +26,9 @@ public sealed record PartyScreensOptions
     /// <summary>How well the seat robots drive, 0 to 1.</summary>
     public float Skill { get; init; }
 
+    /// <summary>Gloves and rocket launchers in the rounds: the lobby's switch, on unless told.</summary>
+    public bool Boosters { get; init; } = true;
+
     public required TextWriter Output { get; init; }
 
     /// <summary>A round is given up as a failure after this much game time.</summary>
@@ -256,6 +259,11 @@ public sealed class PartyScreensDriver
             }
             return;
         }
+        if (lobby.Boosters != options.Boosters)
+        {
+            Tap(screen.boostersButton);
+            return;
+        }
         // seat N on pad N − 1, taken in order so that the numbers follow the pads
         for (int slot = 0; slot < options.Seats; slot++)
         {
@@ -326,9 +334,10 @@ public sealed class PartyScreensDriver
         }
         if (director.Stage == PartyStage.Winner && !summaryWritten)
         {
-            if (session.Rounds != options.Rounds || session.Seats.Count != options.Seats)
+            if (session.Rounds != options.Rounds || session.Seats.Count != options.Seats || session.Boosters != options.Boosters)
             {
-                throw new InvalidOperationException($"the party played {session.Rounds} rounds with {session.Seats.Count} seats, not {options.Rounds} with {options.Seats}");
+                throw new InvalidOperationException($"the party played {session.Rounds} rounds with {session.Seats.Count} seats, boosters {(session.Boosters ? "on" : "off")}, "
+                    + $"not {options.Rounds} with {options.Seats}, boosters {(options.Boosters ? "on" : "off")}");
             }
             options.Output.WriteLine(PartyAutoplay.SummaryLine(session, engine.Time, options.Seed));
             options.Output.Flush();

@@ -15,11 +15,11 @@ public sealed class PartyScreensDriverTests
 {
     /// <param name="duringRound">Called once, early in the first round.</param>
     private static (PartyScreensDriver Driver, string Output, PartySession Session, bool Consent, List<string> Events) Play(int seats, int rounds, int seed,
-        bool consentPopup = false, Action? duringRound = null)
+        bool consentPopup = false, Action? duringRound = null, bool boosters = true)
     {
         using var flow = new GameHarness(seed: seed, realScreens: true);
         var output = new StringWriter();
-        var driver = new PartyScreensDriver(flow.Engine, new PartyScreensOptions { Seed = seed, Seats = seats, Rounds = rounds, Skill = 0.5f, Output = output });
+        var driver = new PartyScreensDriver(flow.Engine, new PartyScreensOptions { Seed = seed, Seats = seats, Rounds = rounds, Skill = 0.5f, Boosters = boosters, Output = output });
         driver.Attach();
         flow.Launch();
         if (consentPopup)
@@ -40,14 +40,15 @@ public sealed class PartyScreensDriverTests
     }
 
     [Theory]
-    [InlineData(2, 1)] // a count the ROUNDS button does not offer
-    [InlineData(3, 5)] // one it offers, two presses away
-    [InlineData(4, 3)] // the lobby's own count
-    public void The_robots_sit_on_their_own_pads_and_play_the_rounds_they_were_given_to_the_winner(int seats, int rounds)
+    [InlineData(2, 1, true)] // a count the ROUNDS button does not offer
+    [InlineData(3, 5, false)] // one it offers, two presses away; the BOOSTERS switch turned off
+    [InlineData(4, 3, true)] // the lobby's own count
+    public void The_robots_sit_on_their_own_pads_and_play_the_rounds_they_were_given_to_the_winner(int seats, int rounds, bool boosters)
     {
-        var (_, output, session, _, _) = Play(seats, rounds, seed: 5);
+        var (_, output, session, _, _) = Play(seats, rounds, seed: 5, boosters: boosters);
 
         Assert.Equal(rounds, session.Rounds);
+        Assert.Equal(boosters, session.Boosters);
         Assert.Equal(Enumerable.Range(0, seats).Select(SeatDevice.Gamepad), session.Seats.Select(s => s.Device));
         var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement).ToList();
         Assert.Equal(rounds + 1, lines.Count);
