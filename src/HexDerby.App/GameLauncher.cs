@@ -61,6 +61,10 @@ internal static class GameLauncher
         {
             return Usage("--shop lets the autoplay robot buy cars: give it --autoplay N as well.");
         }
+        if (options.NoBoosters && options.Party is null && options.Replay is null)
+        {
+            return Usage("--no-boosters switches a robot party's gloves and rocket launchers off: give it --party K --autoplay N as well.");
+        }
         int width = DesktopOptions.DEFAULT_WIDTH;
         int height = DesktopOptions.DEFAULT_HEIGHT;
         if (options.WindowSize is string size && !TryParseSize(size, out width, out height))
@@ -121,7 +125,7 @@ internal static class GameLauncher
         }
 
         using var loggers = CreateLoggers(level);
-        if (options.Party is not null)
+        if (options.Party is not null && (options.Headless || options.Autoplay == 0))
         {
             return PartyLauncher.Run(options, dataDir, loggers);
         }
@@ -203,11 +207,14 @@ internal static class GameLauncher
             using var runtime = started;
             ReportConfigWarning(runtime);
             runtime.Autoplay?.Attach(); // after the window, so it wraps the window's input
+            var party = PartyLauncher.AttachWindowParty(options, engine);
             runtime.Recorder?.Attach(); // last: it records the input as the game sees it
             StartupProbe.InstallIfAsked(engine);
             StartupCollection.Install(engine);
             engine.Scenes.LoadSceneNow(runtime.FirstScene);
-            int code = runtime.Autoplay is { } driver ? RunWindowAutoplay(desktop, driver) : desktop.RunToEnd();
+            int code = runtime.Autoplay is { } driver ? RunWindowAutoplay(desktop, driver)
+                : party is not null ? PartyLauncher.RunWindow(desktop, party)
+                : desktop.RunToEnd();
             return Math.Max(code, ErrorExit(engine));
         }
     }
