@@ -53,6 +53,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         world.BroadPhaseFilter = filter;
         // pairs the tree filters out never become potential pairs; anything that changes the answer re-registers the shape
         world.DynamicTree.Filter = PairFilter;
+        PairTable.Shrink(world.DynamicTree);
         Array.Fill(collisionMasks, LayerMask.EVERYTHING);
         rayPre = RayPreFilter;
         rayPost = RayPostFilter;
@@ -80,6 +81,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
 
     /// <summary>The Jitter world itself, for benchmarks that compare its work with a bare one's.</summary>
     internal World Jitter => world;
+
+    /// <summary>Slots of the broad phase's table of potential pairs, for tests; −1 if it cannot be read.</summary>
+    internal int PairTableSlots => PairTable.SlotCount(world.DynamicTree);
 
     /// <summary>Hull shapes built so far, for cloning equal ones.</summary>
     internal HullShapeCache HullShapes { get; } = new();
