@@ -84,10 +84,10 @@ public static class QualityBenchmark
             Console.WriteLine($"quality: {seeds} headless four-seat party rounds ...");
             double partySpeed = PartySpeed.Measure(seeds);
             rows.Add(new Row("headless party rounds (4 seats), simulated s per wall s", $"{partySpeed:0}", $"goal: at least {PartySpeed.GOAL:0}",
-                partySpeed >= PartySpeed.GOAL, $"{seeds} rounds after one unmeasured, wandering seats; load {SteadyRun.Load()}"));
+                partySpeed >= PartySpeed.GOAL, $"{seeds} rounds after 3 s of others, wandering seats; load {SteadyRun.Load()}"));
             double skilledSpeed = PartySpeed.Measure(seeds, PartySpeed.SKILLED);
             rows.Add(new Row($"headless party rounds (4 seats at skill {PartySpeed.SKILLED:0.0}), simulated s per wall s", $"{skilledSpeed:0}", $"goal: at least {PartySpeed.GOAL:0}",
-                skilledSpeed >= PartySpeed.GOAL, $"{seeds} rounds after one unmeasured; load {SteadyRun.Load()}"));
+                skilledSpeed >= PartySpeed.GOAL, $"{seeds} rounds after 3 s of others; load {SteadyRun.Load()}"));
         }
 
         if (!skip.Contains("flow"))
