@@ -45,8 +45,10 @@ internal sealed class SkilledSteering
     private const float DODGE_LEAD_SECONDS = 0.25f;
     private const int MAX_RIVALS = 64;
 
-    // how far the velocity has swung onto the heading after each look-ahead step: the same steps every time
-    private static readonly float[] settleAfter = SettleTable();
+    // the look-ahead's steps as it adds them up, and how far the velocity has swung onto the heading after each
+    private static readonly float[] stepSeconds = StepTable();
+    private static readonly float[] settleAfter = Array.ConvertAll(stepSeconds, Settle);
+    private static readonly int meetingSteps = Array.FindLastIndex(stepSeconds, t => t <= MEETING_HORIZON) + 1;
 
     // squared distances below which a distance is below each reach, to the last bit of the square root
     private static readonly float glovedReachSquared = SquaredBelow(GLOVED_REACH);
@@ -58,6 +60,11 @@ internal sealed class SkilledSteering
     private readonly Vector2[] rivalVelocity = new Vector2[MAX_RIVALS];
     private readonly bool[] rivalGloved = new bool[MAX_RIVALS];
     private readonly bool[] rivalExposed = new bool[MAX_RIVALS];
+    // per decision: where each rival will be at each look-ahead step within the meeting horizon, and how near
+    // counts as meeting it and what that is worth
+    private readonly Vector2[] rivalAhead = new Vector2[MAX_RIVALS * 32];
+    private readonly float[] meetWithin = new float[MAX_RIVALS];
+    private readonly float[] meetWorth = new float[MAX_RIVALS];
     private int rivals;
     private GameConfig config = null!;
     private float lastTurn;
@@ -129,8 +136,9 @@ internal sealed class SkilledSteering
         float bestScore = float.NegativeInfinity;
         float bestTurn = 0f;
         float bestJumpAt = float.PositiveInfinity;
+        PrepareMeetings(car.HasGloves);
         var drive = new Drive(p, velocity, heading, speed, turnRate * STEP_SECONDS, look, landsIn, grounded ? jumpReadyIn : float.PositiveInfinity,
-            airSeconds, car.HasGloves);
+            airSeconds);
         // each side's headings from the widest in: a narrower turn swings as the wider one did until it is on its
         // heading, so it takes up the wider one's walk from there
         for (int i = 0; i < HEADINGS / 2; i++)
@@ -236,7 +244,7 @@ internal sealed class SkilledSteering
 
     /// <summary>What one decision's headings share: where the car is, how it moves and how far it looks.</summary>
     private readonly record struct Drive(Vector2 P, Vector2 Velocity, float Heading, float Speed, float Swing, float Look, float LandsIn,
-        float JumpReadyIn, float AirSeconds, bool HasGloves);
+        float JumpReadyIn, float AirSeconds);
 
     /// <summary>Where a heading's walk in thought stands before one of its steps.</summary>
     private struct Walk
@@ -350,7 +358,7 @@ internal sealed class SkilledSteering
 
             if (s < w.AirUntil)
             {
-                w.Meeting += Meet(w.At, s, d.HasGloves, ref w.Met);
+                w.Meeting += Meet(w.At, s, step, ref w.Met);
                 continue;
             }
             int tile = map.TileAt(w.At);
@@ -363,7 +371,7 @@ internal sealed class SkilledSteering
                 }
                 w.LastCarried = s;
                 w.LastCarriedAt = w.At;
-                w.Meeting += Meet(w.At, s, d.HasGloves, ref w.Met);
+                w.Meeting += Meet(w.At, s, step, ref w.Met);
                 continue;
             }
             // a gap: jump it from the last tile that carried the car, if a jump is ready by then
@@ -408,9 +416,36 @@ internal sealed class SkilledSteering
         return Carries(landing, when) && Carries(landing + forward * speed * STEP_SECONDS * 2f, when + STEP_SECONDS * 2f);
     }
 
+    private void PrepareMeetings(bool hasGloves)
+    {
+        for (int i = 0; i < rivals; i++)
+        {
+            if (rivalGloved[i] && !hasGloves)
+            {
+                (meetWithin[i], meetWorth[i]) = (glovedReachSquared, -6f);
+            }
+            else if (hasGloves || rivalExposed[i])
+            {
+                (meetWithin[i], meetWorth[i]) = (contactSquared, 2.5f);
+            }
+            else
+            {
+                (meetWithin[i], meetWorth[i]) = (nearContactSquared, -1f);
+            }
+        }
+        int steps = Math.Min(meetingSteps, rivalAhead.Length / MAX_RIVALS);
+        for (int k = 0; k < steps; k++)
+        {
+            for (int i = 0; i < rivals; i++)
+            {
+                rivalAhead[k * MAX_RIVALS + i] = rivalAt[i] + rivalVelocity[i] * stepSeconds[k];
+            }
+        }
+    }
+
     // what meeting the rivals on the way is worth: a push that sends one out is good, a gloved one's rebound is not,
     // and any other run-in is a gamble that may throw the car off instead
-    private float Meet(Vector2 at, float seconds, bool hasGloves, ref ulong met)
+    private float Meet(Vector2 at, float seconds, int step, ref ulong met)
     {
         if (seconds > MEETING_HORIZON)
         {
@@ -418,6 +453,7 @@ internal sealed class SkilledSteering
         }
         float value = 0f;
         float soon = 1f - seconds / MEETING_HORIZON;
+        bool ahead = step < meetingSteps && step < rivalAhead.Length / MAX_RIVALS;
         for (int i = 0; i < rivals; i++)
         {
             ulong bit = 1UL << i;
@@ -425,26 +461,10 @@ internal sealed class SkilledSteering
             {
                 continue;
             }
-            float d2 = Vector2.DistanceSquared(at, rivalAt[i] + rivalVelocity[i] * seconds);
-            if (rivalGloved[i] && !hasGloves)
+            Vector2 q = ahead ? rivalAhead[step * MAX_RIVALS + i] : rivalAt[i] + rivalVelocity[i] * seconds;
+            if (Vector2.DistanceSquared(at, q) < meetWithin[i])
             {
-                if (d2 < glovedReachSquared)
-                {
-                    value -= 6f * soon;
-                    met |= bit;
-                }
-            }
-            else if (hasGloves || rivalExposed[i])
-            {
-                if (d2 < contactSquared)
-                {
-                    value += 2.5f * soon;
-                    met |= bit;
-                }
-            }
-            else if (d2 < nearContactSquared)
-            {
-                value -= 1f * soon;
+                value += meetWorth[i] * soon; // adding a negative worth is subtracting its size, to the bit
                 met |= bit;
             }
         }
@@ -465,12 +485,12 @@ internal sealed class SkilledSteering
 
     private static float Settle(float seconds) => 1f - MathF.Exp(-seconds / 0.25f);
 
-    private static float[] SettleTable()
+    private static float[] StepTable()
     {
         var table = new List<float>();
         for (float s = STEP_SECONDS; s <= LONGEST_LOOK + 1e-4f; s += STEP_SECONDS)
         {
-            table.Add(Settle(s)); // the steps as the look-ahead adds them up
+            table.Add(s);
         }
         return table.ToArray();
     }
