@@ -50,6 +50,9 @@ internal sealed record AppOptions
     /// <summary>Robot seats of a party (--party K, 2 to 4); null plays the single-player game.</summary>
     public int? Party { get; init; }
 
+    /// <summary>A robot party's rounds without gloves and rocket launchers, as the lobby's switch turns them off.</summary>
+    public bool NoBoosters { get; init; }
+
     /// <summary>Set in a career of a lab run: each match is written as the lab's record.</summary>
     public bool LabRecords { get; init; }
 }

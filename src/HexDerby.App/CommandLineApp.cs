@@ -39,14 +39,15 @@ internal static class CommandLineApp
         // a worker of a --jobs run: which stream its lines belong to
         var stream = new Option<int?>("--stream") { Hidden = true };
         var force = new Option<bool>("--force") { Description = "With --record: overwrite FILE when it exists (without it, an existing file is refused)." };
-        var record = new Option<string?>("--record") { Description = "Record the run (window or headless) to FILE: the seed, the configuration's hash, the wall-clock start (--now, else when it started), the data files it started from, and the clock reading and input of each frame that changed, with each match's start and result.", HelpName = "FILE" };
-        var replay = new Option<string?>("--replay") { Description = "Play a recording back (in the window, or with --headless) on its recorded seed and calendar: one JSON line per match as autoplay writes, then the summary; it stops at the frame where the game parts from the recording (exit 1).", HelpName = "FILE" };
+        var record = new Option<string?>("--record") { Description = "Record the run (window or headless) to FILE: the seed, the configuration's hash, the wall-clock start (--now, else when it started), the data files it started from, and the clock reading and input of each frame that changed, with each match's start and result; with --party K --autoplay N, every seat's commands.", HelpName = "FILE" };
+        var replay = new Option<string?>("--replay") { Description = "Play a recording back (in the window, or with --headless) on its recorded seed and calendar: one JSON line per match (or party round) as autoplay writes, then the summary (a robot party's recording: headless only); it stops at the frame where the game parts from the recording (exit 1).", HelpName = "FILE" };
         var realNetwork = new Option<bool>("--real-network") { Description = "Headless, autoplay and replay runs probe the real echo servers; without it they answer the probe locally (--ads network=up or down) and send nothing." };
         var party = new Option<int?>("--party") { Description = "With --autoplay N: a party of N rounds with K robot seats (2 to 4) driving with --skill; one JSON line per round with each seat's place and points, a summary with \"winner\".", HelpName = "K" };
+        var noBoosters = new Option<bool>("--no-boosters") { Description = "With --party K: the rounds without gloves and rocket launchers, as the lobby's switch turns them off." };
         var verbosity = new Option<string?>("--log-level") { Description = "Lowest log level written to stderr: trace, debug, information, warning, error.", HelpName = "LEVEL" };
 
         var root = new RootCommand("HexDerby: a casual 3D arena game on a floating field of hexagon tiles.");
-        foreach (var o in new Option[] { headless, autoplay, seed, frames, screenshot, script, dataDir, config, play, ads, chaos, jobs, skill, shop, now, stream, windowSize, fullscreen, dev, record, force, replay, realNetwork, party, verbosity })
+        foreach (var o in new Option[] { headless, autoplay, seed, frames, screenshot, script, dataDir, config, play, ads, chaos, jobs, skill, shop, now, stream, windowSize, fullscreen, dev, record, force, replay, realNetwork, party, noBoosters, verbosity })
         {
             root.Options.Add(o);
         }
@@ -118,6 +119,7 @@ internal static class CommandLineApp
                 Force = result.GetValue(force),
                 Replay = result.GetValue(replay),
                 Party = result.GetValue(party),
+                NoBoosters = result.GetValue(noBoosters),
             };
             exit = GameLauncher.Run(options);
         });

@@ -61,6 +61,10 @@ internal static class GameLauncher
         {
             return Usage("--shop lets the autoplay robot buy cars: give it --autoplay N as well.");
         }
+        if (options.NoBoosters && options.Party is null && options.Replay is null)
+        {
+            return Usage("--no-boosters switches a robot party's gloves and rocket launchers off: give it --party K --autoplay N as well.");
+        }
         int width = DesktopOptions.DEFAULT_WIDTH;
         int height = DesktopOptions.DEFAULT_HEIGHT;
         if (options.WindowSize is string size && !TryParseSize(size, out width, out height))

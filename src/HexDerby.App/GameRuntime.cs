@@ -54,7 +54,7 @@ internal sealed class GameRuntime : IDisposable
     /// <param name="replay">The recording's header when this run replays one: its calendar and ad settings are used.</param>
     /// <exception cref="RunSetupException">The recording cannot be written.</exception>
     public static GameRuntime Start(GameEngine engine, AppOptions options, string dataDir, bool headless, ILoggerFactory loggers, IUrlOpener? urlOpener,
-        Task<(GameConfig Config, string? Warning)>? config = null, ReplayHeader? replay = null)
+        Task<(GameConfig Config, string? Warning, string? FallbackReason)>? config = null, ReplayHeader? replay = null)
     {
         // an autoplay run starts from a fresh profile so its output depends on the seed alone
         ScratchFolder? temporary = null;
@@ -75,7 +75,7 @@ internal sealed class GameRuntime : IDisposable
     }
 
     private static GameRuntime Start(GameEngine engine, AppOptions options, string dataDir, bool headless, ILoggerFactory loggers, IUrlOpener? urlOpener,
-        Task<(GameConfig Config, string? Warning)>? config, ReplayHeader? replay, ScratchFolder? temporary)
+        Task<(GameConfig Config, string? Warning, string? FallbackReason)>? config, ReplayHeader? replay, ScratchFolder? temporary)
     {
         // one calendar for every date rule, profile stamp and analytics row: a replay's recorded moment, else --now; a
         // recorded run (a soak run records for its failures) pins the second it started at so that its replay can; else
@@ -139,7 +139,7 @@ internal sealed class GameRuntime : IDisposable
         bool realNetwork = options.RealNetwork || (!headless && options.Autoplay is null && replay is null);
         var services = LocalServices.Start(engine, dataDir, ads.Length == 0 ? null : ads, headless, loggers, profileStore, wallClock, realNetwork);
 
-        var (gameConfig, warning) = config?.GetAwaiter().GetResult() ?? LoadConfig(options.Config, log);
+        var (gameConfig, warning, fallbackReason) = config?.GetAwaiter().GetResult() ?? LoadConfig(options.Config, log);
 
         string first;
         AutoplayDriver? driver = null;
@@ -155,6 +155,8 @@ internal sealed class GameRuntime : IDisposable
                 DevelopmentKeys = options.Dev,
                 Links = links,
                 LocalNow = () => wallClock.LocalNow,
+                // a partial file's notice is a designer's matter and stays on the console
+                SettingsNotice = fallbackReason,
             });
             first = GameScenes.LOADING;
             if (options.Autoplay is int matches)
@@ -244,24 +246,31 @@ internal sealed class GameRuntime : IDisposable
     }
 
     /// <summary>Starts reading the configuration on a worker thread, for a start-up that has other work to do meanwhile.</summary>
-    public static Task<(GameConfig Config, string? Warning)> BeginLoadConfig(AppOptions options, ILoggerFactory loggers)
+    public static Task<(GameConfig Config, string? Warning, string? FallbackReason)> BeginLoadConfig(AppOptions options, ILoggerFactory loggers)
     {
         var log = loggers.CreateLogger("Startup");
         return Task.Run(() => LoadConfig(options.Config, log));
     }
 
     /// <summary>The configuration file named on the command line, else the shipped asset; the built-in copy when either is unusable.</summary>
-    private static (GameConfig Config, string? Warning) LoadConfig(string? path, ILogger log)
+    private static (GameConfig Config, string? Warning, string? FallbackReason) LoadConfig(string? path, ILogger log)
     {
         string file = path ?? Path.Combine(AppContext.BaseDirectory, "assets", CONFIG_FILE);
         if (path is null && !File.Exists(file))
         {
             // the caller prints the warning; the log only keeps it for a run that asks for detail
             log.LogDebug("{File} is missing; playing with the built-in configuration", file);
-            return (ContentCatalog.CreateBuiltInConfig(), $"{file} is missing; using the built-in configuration.");
+            return (ContentCatalog.CreateBuiltInConfig(), $"{file} is missing; using the built-in configuration.", $"{file} is missing.");
         }
         var result = ContentCatalog.LoadConfig(file, log);
-        return (result.Config, result.UsedBuiltIn ? result.Warning : result.Notice);
+        string? reason = !result.UsedBuiltIn ? null
+            : result.Errors.Count switch
+            {
+                0 => result.Source,
+                1 => result.Errors[0],
+                _ => $"{result.Errors[0]} (and {result.Errors.Count - 1} more)",
+            };
+        return (result.Config, result.UsedBuiltIn ? result.Warning : result.Notice, reason);
     }
 
     public void Dispose()

@@ -28,10 +28,6 @@ internal static class PartyLauncher
         {
             return "--party with --autoplay plays headless for now: add --headless.";
         }
-        if (options.Record is not null || options.Replay is not null)
-        {
-            return "--party does not take --record or --replay yet.";
-        }
         return null;
     }
 
@@ -42,10 +38,15 @@ internal static class PartyLauncher
         {
             return CommandLineApp.EXIT_OK;
         }
-        var (config, warning) = GameRuntime.BeginLoadConfig(options, loggers).GetAwaiter().GetResult();
+        var (config, warning, _) = GameRuntime.BeginLoadConfig(options, loggers).GetAwaiter().GetResult();
         if (warning is not null)
         {
             Console.Error.WriteLine($"hexderby: warning: {warning}");
+        }
+        using var recorder = PartyReplayLauncher.StartRecording(options, out string? recordProblem);
+        if (recordProblem is not null)
+        {
+            return GameLauncher.Usage(recordProblem);
         }
         // the party's events go to the run's own analytics store; the profile beside it is never opened
         string? temporary = null;
@@ -59,7 +60,8 @@ internal static class PartyLauncher
         try
         {
             Analytics.Setup(store);
-            int code = PartyAutoplay.Run(options.Seed, options.Party!.Value, rounds, (float)options.Skill, config, Console.Out, loggers, options.Chaos, options.Stream);
+            int code = PartyAutoplay.Run(options.Seed, options.Party!.Value, rounds, (float)options.Skill, config, Console.Out, loggers, options.Chaos, options.Stream,
+                boosters: !options.NoBoosters, recorder);
             if (code != 0)
             {
                 Console.Error.WriteLine(options.Chaos ? "hexderby: the party soak failed; see its failure line." : "hexderby: a party round ran past its time limit.");

@@ -67,6 +67,8 @@ internal static class ReplayLauncher
             (options.DataDir is not null, "--data-dir"),
             (options.Dev, "--dev"),
             (options.WindowSize is not null, "--window-size"),
+            (options.Party is not null, "--party"),
+            (options.NoBoosters, "--no-boosters"),
         };
         foreach (var (given, option) in fixedByRecording)
         {
@@ -101,6 +103,10 @@ internal static class ReplayLauncher
         {
             return GameLauncher.Usage($"{file}: was recorded with another configuration ({header.ConfigSource}, {header.ConfigHash}) "
                 + $"than this run's ({source}, {hash}), so it is not replayed. Give the recorded one with --config FILE.");
+        }
+        if (header.Party is not null)
+        {
+            return PartyReplayLauncher.Replay(options, recording, loggers);
         }
 
         // the replay's profile is a copy of the recorded one: the player's own data directory is never touched
@@ -203,8 +209,11 @@ internal static class ReplayLauncher
         var err = Console.Error;
         if (player.IsAtEnd)
         {
-            err.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"replay: {file}: {player.FramesPlayed} frames and {Matches(player.MatchesReproduced)} played as recorded."));
+            int rounds = player.PartyRoundsReproduced;
+            err.WriteLine(rounds == 0
+                ? string.Create(CultureInfo.InvariantCulture, $"replay: {file}: {player.FramesPlayed} frames and {Matches(player.MatchesReproduced)} played as recorded.")
+                : string.Create(CultureInfo.InvariantCulture,
+                    $"replay: {file}: {player.FramesPlayed} frames, {Matches(player.MatchesReproduced)} and {rounds} party round{(rounds == 1 ? "" : "s")} played as recorded."));
         }
         else
         {

@@ -68,6 +68,30 @@ public sealed class ConfigFileTests : IDisposable
         Assert.Contains(FirstMatch(r).GetProperty("prize").GetInt32(), new[] { 45, 30, 15 }); // the shipped prizes
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void RejectedFile_IsNamedOverTheFirstScreens_BesideAnUnreadableProfile(bool unreadableProfile)
+    {
+        string path = Write("""{"fieldSize": "wide"}""");
+        string data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        if (unreadableProfile)
+        {
+            File.WriteAllText(Path.Combine(data, "prefs.json"), "{\"PlayerData\": \"{\\\"MatchesCount\\\": 3, \\\"softMoney\\\": \"}");
+        }
+        string script = Path.Combine(dir, "menu.script");
+        File.WriteAllText(script, "wait 2\nquit\n");
+
+        var r = AppProcess.Run(timeout, "--config", path, "--headless", "--data-dir", data, "--log-level", "information", "--script", script);
+
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        // one notice, both lines in it
+        Assert.Single(r.Stderr.Split('\n'), l => l.Contains("The saved-game notice shows", StringComparison.Ordinal));
+        Assert.Contains($"The game's settings file could not be used, so it plays with its built-in settings: {path}: fieldSize", r.Stderr, StringComparison.Ordinal);
+        Assert.Equal(unreadableProfile, r.Stderr.Contains("Your saved game could not be read; a copy is in", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Directory_IsRefusedAsADirectory_NotAsAMissingFile()
     {

@@ -81,7 +81,8 @@ public sealed class PartyAutoplayTests : IDisposable
     [InlineData("--party 1 --autoplay 2 --headless", "--party takes 2 to 4 seats, not 1.")]
     [InlineData("--party 5 --autoplay 2 --headless", "--party takes 2 to 4 seats, not 5.")]
     [InlineData("--party 2 --headless", "give it --autoplay N (rounds) as well")]
-    [InlineData("--party 2 --autoplay 2 --headless --record party.rec", "--party does not take --record or --replay yet.")]
+    [InlineData("--party 2 --autoplay 2 --headless --jobs 2 --record party.rec", "--record writes the recording of one run")]
+    [InlineData("--autoplay 2 --headless --no-boosters", "--no-boosters switches a robot party's gloves and rocket launchers off")]
     public void BadPartyOptions_AreNamed(string args, string message)
     {
         var run = AppProcess.Run(timeout, args.Split(' '));

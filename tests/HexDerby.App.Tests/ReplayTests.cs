@@ -256,8 +256,9 @@ public sealed class ReplayTests : IClassFixture<RecordedRunFixture>, IDisposable
             Assert.True(run.ExitCode == 0, run.Stderr);
         }
         string[] lines = File.ReadAllLines(recording);
-        Assert.Contains(lines, l => l.Contains("\"pads\":[[true,0,0,[\"A\"]]]", StringComparison.Ordinal));
-        Assert.Contains(lines, l => l.Contains("\"pads\":[[true,-1,0,[]]]", StringComparison.Ordinal));
+        // the menus' pad, then slot 0's, the same scripted pad
+        Assert.Contains(lines, l => l.Contains("\"pads\":[[true,0,0,[\"A\"]],[true,0,0,[\"A\"]]]", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Contains("\"pads\":[[true,-1,0,[]],[true,-1,0,[]]]", StringComparison.Ordinal));
 
         var replay = AppProcess.Run(timeout, "--replay", recording, "--headless");
 

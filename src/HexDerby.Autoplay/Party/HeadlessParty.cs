@@ -34,6 +34,9 @@ public sealed record HeadlessPartyOptions
     public double MaxRoundSeconds { get; init; } = 900;
 
     public ILoggerFactory? Loggers { get; init; }
+
+    /// <summary>A recording or replay of the party; null plays it on its own.</summary>
+    public IPartyTap? Tap { get; init; }
 }
 
 /// <summary>One finished round: each seat's place and running points, by seat index.</summary>
@@ -117,9 +120,23 @@ public sealed class HeadlessParty : IDisposable
 
     /// <param name="seatInputs">The seats' inputs for this round; null: the robots.</param>
     /// <param name="afterFrame">Called after every frame of the round (a soak run's faults and checks).</param>
-    public PartyRoundOutcome PlayRound(IReadOnlyList<ISeatInput>? seatInputs, Action? afterFrame)
+    public PartyRoundOutcome PlayRound(IReadOnlyList<ISeatInput>? seatInputs, Action? afterFrame) =>
+        PlayRoundUnlessStopped(seatInputs, afterFrame)
+        ?? throw new InvalidOperationException("The party's tap stopped the round; a replay plays its rounds with PlayRoundUnlessStopped.");
+
+    /// <summary>From now on <paramref name="input"/> drives the seat (a bot taking over from a controller that went away).</summary>
+    public void SetSeatInput(int seatIndex, ISeatInput input) => Round.SetInput(seatIndex, Tapped(seatIndex, input));
+
+    /// <summary>As <see cref="PlayRound(IReadOnlyList{ISeatInput}?, Action?)"/>; null when the tap stopped the party mid-round (the round is left as it was).</summary>
+    internal PartyRoundOutcome? PlayRoundUnlessStopped(IReadOnlyList<ISeatInput>? seatInputs, Action? afterFrame)
     {
-        Round.Begin(Session.Seats, seatInputs ?? inputs, Session.Boosters);
+        var given = seatInputs ?? inputs;
+        var roundInputs = new ISeatInput[given.Count];
+        for (int i = 0; i < roundInputs.Length; i++)
+        {
+            roundInputs[i] = Tapped(i, given[i]);
+        }
+        Round.Begin(Session.Seats, roundInputs, Session.Boosters);
         Camera.Snap();
         double start = SimulatedSeconds;
         long frames = 0;
@@ -127,7 +144,10 @@ public sealed class HeadlessParty : IDisposable
         long maxFrames = (long)(options.MaxRoundSeconds / options.FrameSeconds) * 4;
         while (!Round.IsFinished && SimulatedSeconds - start < options.MaxRoundSeconds && frames++ < maxFrames)
         {
-            host.Step();
+            if (!Step())
+            {
+                return null;
+            }
             afterFrame?.Invoke();
         }
         bool completed = Round.IsFinished;
@@ -147,9 +167,27 @@ public sealed class HeadlessParty : IDisposable
         double seconds = SimulatedSeconds - start;
         var standings = Round.Results.ToArray();
         Round.Clear();
-        host.Step(); // the destroyed cars leave at the end of this frame
+        // the destroyed cars leave at the end of this frame
+        if (!Step())
+        {
+            return null;
+        }
         return new PartyRoundOutcome(Session.RoundsPlayed, places, points, completed, seconds, standings);
     }
+
+    private bool Step()
+    {
+        var tap = options.Tap;
+        if (tap is not null && !tap.BeforeFrame())
+        {
+            return false;
+        }
+        host.Step();
+        tap?.AfterFrame();
+        return true;
+    }
+
+    private ISeatInput Tapped(int seatIndex, ISeatInput input) => options.Tap?.Seat(seatIndex, input) ?? input;
 
     public void Dispose() => host.Dispose();
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using HexDerby.Autoplay.Replay;
 using HexDerby.Game.Configuration;
 using Microsoft.Extensions.Logging;
 
@@ -15,8 +16,10 @@ public static class PartyAutoplay
     /// <returns>0 when every round finished; 1 when a round ran past its time limit.</returns>
     /// <param name="chaos">A soak run (<see cref="PartyChaos"/>): a broken invariant ends it with a failure line, exit 1.</param>
     /// <param name="stream">The stream of a run played side by side (--jobs), named first in every line; null for a run on its own.</param>
+    /// <param name="boosters">Gloves and rocket launchers in the rounds, as the lobby's switch gives them.</param>
+    /// <param name="recorder">Records the party as it plays; the caller completes nothing, this writes its end line.</param>
     public static int Run(int seed, int seats, int rounds, float skill, GameConfig? config, TextWriter output, ILoggerFactory? loggers = null,
-        bool chaos = false, int? stream = null)
+        bool chaos = false, int? stream = null, bool boosters = true, PartyReplayRecorder? recorder = null)
     {
         ArgumentNullException.ThrowIfNull(output);
         ArgumentOutOfRangeException.ThrowIfLessThan(rounds, 1);
@@ -26,11 +29,19 @@ public static class PartyAutoplay
             Seats = seats,
             Rounds = rounds,
             Skill = skill,
+            Boosters = boosters,
             Config = config,
             Loggers = loggers,
+            Tap = recorder,
         });
+        recorder?.Attach(party);
         party.Start();
         var soak = chaos ? new PartyChaos(party, seed) : null;
+        if (soak is not null && recorder is not null)
+        {
+            soak.Paused += recorder.NotePause;
+            soak.SeatTakenOver += recorder.NoteTakeover;
+        }
         bool allCompleted = true;
         for (int r = 0; r < rounds; r++)
         {
@@ -41,26 +52,34 @@ public static class PartyAutoplay
             }
             catch (InvalidOperationException e) when (soak is not null)
             {
-                output.WriteLine(WithStream(FailureLine(r + 1, seed, e.Message), stream));
+                string failure = WithStream(FailureLine(r + 1, seed, e.Message), stream);
+                output.WriteLine(failure);
                 output.Flush();
+                recorder?.Fail(failure, r + 1, e.Message);
                 return 1;
             }
             allCompleted &= outcome.Completed;
-            output.WriteLine(WithStream(RoundLine(outcome), stream));
+            string line = WithStream(RoundLine(outcome), stream);
+            recorder?.NoteRoundLine(line);
+            output.WriteLine(line);
             output.Flush();
         }
         string summary = SummaryLine(party, seed);
         if (soak is not null)
         {
-            summary = summary[..^1] + string.Create(CultureInfo.InvariantCulture,
-                $",\"chaos\":true,\"failures\":0,\"pauses\":{soak.Pauses},\"disconnects\":{soak.Disconnects}}}");
+            summary = WithChaos(summary, soak.Pauses, soak.Disconnects);
         }
-        output.WriteLine(WithStream(summary, stream));
+        summary = WithStream(summary, stream);
+        recorder?.Complete(summary);
+        output.WriteLine(summary);
         output.Flush();
         return allCompleted ? 0 : 1;
     }
 
-    private static string WithStream(string line, int? stream) =>
+    internal static string WithChaos(string summary, int pauses, int disconnects) =>
+        summary[..^1] + string.Create(CultureInfo.InvariantCulture, $",\"chaos\":true,\"failures\":0,\"pauses\":{pauses},\"disconnects\":{disconnects}}}");
+
+    internal static string WithStream(string line, int? stream) =>
         stream is int s ? "{\"stream\":" + s.ToString(CultureInfo.InvariantCulture) + "," + line[1..] : line;
 
     internal static string FailureLine(int round, int seed, string what) =>
@@ -68,21 +87,28 @@ public static class PartyAutoplay
 
     internal static string RoundLine(PartyRoundOutcome outcome)
     {
+        var sb = SeatsLine(outcome.Round, outcome.Places, outcome.Points);
+        sb.Append(",\"completed\":").Append(outcome.Completed ? "true" : "false")
+          .Append(",\"seconds\":").Append(outcome.RoundSeconds.ToString("0.00", CultureInfo.InvariantCulture)).Append('}');
+        return sb.ToString();
+    }
+
+    /// <summary>A round's line as far as its seats, <c>{"round":N,"seats":[{"seat","place","points"},…]</c>, still open.</summary>
+    internal static StringBuilder SeatsLine(int round, IReadOnlyList<int> places, IReadOnlyList<int> points)
+    {
         var sb = new StringBuilder(160);
-        sb.Append("{\"round\":").Append(outcome.Round.ToString(CultureInfo.InvariantCulture)).Append(",\"seats\":[");
-        for (int i = 0; i < outcome.Places.Count; i++)
+        sb.Append("{\"round\":").Append(round.ToString(CultureInfo.InvariantCulture)).Append(",\"seats\":[");
+        for (int i = 0; i < places.Count; i++)
         {
             if (i > 0)
             {
                 sb.Append(',');
             }
             sb.Append("{\"seat\":").Append((i + 1).ToString(CultureInfo.InvariantCulture))
-              .Append(",\"place\":").Append(outcome.Places[i].ToString(CultureInfo.InvariantCulture))
-              .Append(",\"points\":").Append(outcome.Points[i].ToString(CultureInfo.InvariantCulture)).Append('}');
+              .Append(",\"place\":").Append(places[i].ToString(CultureInfo.InvariantCulture))
+              .Append(",\"points\":").Append(points[i].ToString(CultureInfo.InvariantCulture)).Append('}');
         }
-        sb.Append("],\"completed\":").Append(outcome.Completed ? "true" : "false")
-          .Append(",\"seconds\":").Append(outcome.RoundSeconds.ToString("0.00", CultureInfo.InvariantCulture)).Append('}');
-        return sb.ToString();
+        return sb.Append(']');
     }
 
     internal static string SummaryLine(HeadlessParty party, int seed)

@@ -1,5 +1,6 @@
 using HexDerby.Engine.Input;
 using HexDerby.Engine.Mathematics;
+using HexDerby.Game.Configuration;
 using HexDerby.Game.Party;
 
 namespace HexDerby.Autoplay.Party;
@@ -37,6 +38,12 @@ public sealed class PartyChaos
 
     public int Disconnects { get; private set; }
 
+    /// <summary>The round was paused after the frame just played (a recording notes it).</summary>
+    public event Action? Paused;
+
+    /// <summary>A bot took over the seat (by index) after the frame just played.</summary>
+    public event Action<int>? SeatTakenOver;
+
     /// <summary>One round with its lobby burst before it; the first broken invariant is thrown.</summary>
     public PartyRoundOutcome PlayRound()
     {
@@ -70,6 +77,7 @@ public sealed class PartyChaos
             if (round.IsPlaying && random.Range(0f, 1f) < 0.004f)
             {
                 Pauses++;
+                Paused?.Invoke();
                 heldScale = time.TimeScale;
                 time.TimeScale = 0f;
                 pausedAt = time.TimeAsDouble;
@@ -84,7 +92,8 @@ public sealed class PartyChaos
                     botDriven[seat] = true;
                     Disconnects++;
                     inputs[seat] = new SeatBot(round, party.Config, seat, 31 + seat);
-                    round.SetInput(seat, inputs[seat]);
+                    party.SetSeatInput(seat, inputs[seat]);
+                    SeatTakenOver?.Invoke(seat);
                 }
             }
         });
@@ -92,17 +101,21 @@ public sealed class PartyChaos
         {
             party.Host.Engine.Time.TimeScale = heldScale;
         }
-        Check(outcome);
+        CheckOutcome(party.Config, outcome, expectedPoints);
         return outcome;
     }
 
-    private void Check(PartyRoundOutcome outcome)
+    /// <summary>
+    /// A round's checks: it finished, its places are the ring's, and every seat's points are its places' (added up
+    /// in <paramref name="expectedPoints"/>). The first broken one is thrown; a replay checks its rounds the same way.
+    /// </summary>
+    internal static void CheckOutcome(GameConfig config, PartyRoundOutcome outcome, int[] expectedPoints)
     {
         if (!outcome.Completed)
         {
             throw new InvalidOperationException($"round {outcome.Round} ran past its time limit");
         }
-        int ring = PartyRound.RingSize(party.Config, outcome.Places.Count);
+        int ring = PartyRound.RingSize(config, outcome.Places.Count);
         var places = outcome.Standings.Select(r => r.Place).Order().ToArray();
         if (!places.SequenceEqual(Enumerable.Range(1, ring)))
         {
@@ -110,7 +123,7 @@ public sealed class PartyChaos
         }
         for (int i = 0; i < outcome.Places.Count; i++)
         {
-            expectedPoints[i] += party.Config.Party.PointsFor(outcome.Places[i]);
+            expectedPoints[i] += config.Party.PointsFor(outcome.Places[i]);
             if (outcome.Points[i] != expectedPoints[i])
             {
                 throw new InvalidOperationException($"round {outcome.Round}: P{i + 1} has {outcome.Points[i]} points, its places add up to {expectedPoints[i]}");

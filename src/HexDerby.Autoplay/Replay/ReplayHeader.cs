@@ -52,6 +52,9 @@ public sealed record ReplayHeader
     /// <summary>The data files at the start, by name; null for a file that was not there.</summary>
     public IReadOnlyDictionary<string, string?> Files { get; init; } = new Dictionary<string, string?>();
 
+    /// <summary>The robot party the run played; null for the game (a window, a script, the match robot).</summary>
+    public ReplayPartyHeader? Party { get; init; }
+
     internal void Write(Utf8JsonWriter w)
     {
         w.WriteStartObject();
@@ -80,6 +83,8 @@ public sealed record ReplayHeader
             }
         }
         w.WriteEndObject();
+        // a header without it is the game's, as every recording was before parties were kept
+        Party?.Write(w);
         w.WriteEndObject();
     }
 
@@ -118,6 +123,7 @@ public sealed record ReplayHeader
                 Dev = e.GetProperty("dev").GetBoolean(),
                 FrameSeconds = e.GetProperty("frameSeconds").GetDouble(),
                 Files = files,
+                Party = e.TryGetProperty("party", out var party) ? ReplayPartyHeader.Read(party) : null,
             };
         }
         catch (Exception ex) when (ex is KeyNotFoundException or InvalidOperationException or FormatException)

@@ -66,10 +66,29 @@ internal sealed class ReplayInputFrame
         }
     }
 
-    // every pad the input model holds, in order: the list a frame line writes and a replay puts back
+    // every pad the input model holds, in order: the menus' pad, then each slot's (a party's seats); the list a frame
+    // line writes and a replay puts back
     private static IEnumerable<GamepadState> PadsOf(InputState input)
     {
         yield return input.Gamepad;
+        for (int slot = 0; slot < InputState.GAMEPAD_SLOTS; slot++)
+        {
+            yield return input.GetGamepad(slot);
+        }
+    }
+
+    /// <summary>
+    /// How many of <see cref="Pads"/> a line writes: the menus' pad always, the slots up to the last one in use (a
+    /// pad left out reads as unplugged), so a run that never plugs a party's pad in writes its lines as before slots were kept.
+    /// </summary>
+    public int PadsToWrite()
+    {
+        int count = Pads.Count;
+        while (count > 1 && Pads[count - 1] == default)
+        {
+            count--;
+        }
+        return count;
     }
 
     /// <summary>Puts this frame into the input model, which <see cref="InputState.BeginFrame"/> has just cleared.</summary>

@@ -3,6 +3,7 @@ using System.Text.Json;
 using HexDerby.Autoplay.Chaos;
 using HexDerby.Engine.Input;
 using HexDerby.Engine.Mathematics;
+using HexDerby.Game.Party;
 
 namespace HexDerby.Autoplay.Replay;
 
@@ -10,7 +11,8 @@ namespace HexDerby.Autoplay.Replay;
 /// The pieces of a recording's lines, written and read in one place: a touch as
 /// <c>[finger, phase, x, y, dx, dy]</c> with the phase a letter (b began, m moved, s stationary, e ended, c cancelled),
 /// keys by name, a gamepad as <c>[connected, x, y, [buttons]]</c> (the left stick, x right and y up, and the held
-/// buttons by name), rectangles as <c>[x, y, width, height]</c>, and a soak run's ad faults by field.
+/// buttons by name), rectangles as <c>[x, y, width, height]</c>, a soak run's ad faults by field, and a party seat's
+/// commands in a frame as <c>[steer, jump, steer, jump, …]</c>, a pair for each time the round asked the seat.
 /// </summary>
 internal static class ReplayLines
 {
@@ -127,6 +129,36 @@ internal static class ReplayLines
             held |= ReplayPad.ButtonBit(button);
         }
         return new ReplayPad(e[0].GetBoolean(), stick, held);
+    }
+
+    public static void WriteSeatCommands(Utf8JsonWriter w, List<SeatCommand> polls)
+    {
+        w.WriteStartArray();
+        foreach (var c in polls)
+        {
+            w.WriteNumberValue(c.Steer);
+            w.WriteBooleanValue(c.Jump);
+        }
+        w.WriteEndArray();
+    }
+
+    public static List<SeatCommand> ReadSeatCommands(JsonElement e)
+    {
+        if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() % 2 != 0)
+        {
+            throw new FormatException($"a seat's commands are [steer, jump, …] pairs, not {e.GetRawText()}");
+        }
+        var polls = new List<SeatCommand>(e.GetArrayLength() / 2);
+        for (int i = 0; i < e.GetArrayLength(); i += 2)
+        {
+            float steer = e[i].GetSingle();
+            if (!(MathF.Abs(steer) <= 1f))
+            {
+                throw new FormatException($"a seat steers from -1 to 1, not {e[i].GetRawText()}");
+            }
+            polls.Add(new SeatCommand(steer, e[i + 1].GetBoolean()));
+        }
+        return polls;
     }
 
     public static void WriteRect(Utf8JsonWriter w, Rect r)

@@ -10,7 +10,8 @@ namespace HexDerby.Autoplay.Replay;
 /// <summary>
 /// Plays a recording back into an engine built the way the recorded run's was: each frame it sets the clock to the
 /// recorded reading and the input to the recorded input, applies the recorded faults, and checks the game against
-/// the recording — the state fingerprints, and each match's result line as its own watching robot writes it again.
+/// the recording — the state fingerprints, each match's result line as its own watching robot writes it again, and
+/// the line of each round of a party played through the menu.
 /// </summary>
 /// <remarks>
 /// The host calls <see cref="BeginFrame"/> before each tick and stops when it returns false: the recording is used
@@ -27,6 +28,7 @@ public sealed class ReplayPlayer : IInputSource
     private readonly StringWriter watchOutput = new();
     private readonly AutoplayDriver watch;
     private readonly List<string> recordedMatches;
+    private readonly PartyRoundWatch partyRounds = new();
 
     private readonly ReplayInputFrame frameInput = new();
     private readonly ReplayInputFrame previousInput = new();
@@ -70,6 +72,9 @@ public sealed class ReplayPlayer : IInputSource
 
     /// <summary>Matches whose result lines matched the recording's.</summary>
     public int MatchesReproduced { get; private set; }
+
+    /// <summary>Rounds of a party played through the menu whose lines matched the recording's.</summary>
+    public int PartyRoundsReproduced { get; private set; }
 
     /// <summary>True once every recorded frame has been played.</summary>
     public bool IsAtEnd => engine.Time.FrameCount >= recording.LastFrame;
@@ -167,6 +172,11 @@ public sealed class ReplayPlayer : IInputSource
         {
             return;
         }
+        CheckRoundLine(frame);
+        if (Divergence is not null)
+        {
+            return;
+        }
         if (record is { } r)
         {
             ApplyAds(r);
@@ -220,6 +230,27 @@ public sealed class ReplayPlayer : IInputSource
                 return;
             }
             MatchesReproduced++;
+        }
+    }
+
+    // a party round that ended this frame must be the one recorded for this frame, and the other way round
+    private void CheckRoundLine(long frame)
+    {
+        string? line = partyRounds.TakeLine();
+        string? expected = record?.RoundLine;
+        if (line is not null)
+        {
+            output.WriteLine(line);
+            output.Flush();
+            PartyRoundsReproduced += string.Equals(expected, line, StringComparison.Ordinal) ? 1 : 0;
+        }
+        if (!string.Equals(expected, line, StringComparison.Ordinal))
+        {
+            Diverge(frame, line is null
+                ? $"the recording ended a party round here, the replay did not: recorded {expected}"
+                : expected is null
+                    ? $"a party round ended here, not in the recording: {line}"
+                    : $"a party round ended differently: recorded {expected}");
         }
     }
 

@@ -15,7 +15,8 @@ namespace HexDerby.Autoplay.Replay;
 /// <summary>
 /// Records a run from its first frame as a replay file: the header, then per frame whatever changed of the clock and
 /// the input the game saw (whoever made it: the window, a script, the match robot), the faults a soak run injected,
-/// each match's start and result, and now and then a fingerprint of the game's state; an end line with the summary.
+/// each match's start and result, each round of a party played through the menu, and now and then a fingerprint of
+/// the game's state; an end line with the summary.
 /// </summary>
 /// <remarks>
 /// It wraps the engine's input source last, so it sees the input exactly as the game does, and follows the matches
@@ -39,10 +40,11 @@ public sealed class ReplayRecorder : IInputSource, IDisposable
     private readonly ILogger log;
     private readonly FileStream stream;
     private readonly bool temporary;
-    private readonly ArrayBufferWriter<byte> buffer = new(4096);
+    private readonly ReplayLineWriter lines;
     private readonly Utf8JsonWriter json;
     private readonly StringWriter watchOutput = new();
     private readonly AutoplayDriver watch;
+    private readonly PartyRoundWatch partyRounds = new();
 
     private readonly ReplayInputFrame current = new();
     private readonly ReplayInputFrame previous = new();
@@ -87,7 +89,8 @@ public sealed class ReplayRecorder : IInputSource, IDisposable
             // only this handle keeps the temporary file: the system frees it when the process ends, killed or not
             TryDelete(FilePath);
         }
-        json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
+        lines = new ReplayLineWriter(stream);
+        json = lines.Json;
         watch = new AutoplayDriver(engine, new AutoplayOptions { Matches = int.MaxValue, Seed = header.Seed, Output = watchOutput, WatchOnly = true });
         header.Write(json);
         EndLine();
@@ -168,6 +171,7 @@ public sealed class ReplayRecorder : IInputSource, IDisposable
         long frame = e.Time.FrameCount;
         double clock = e.Time.UnscaledTimeAsDouble;
         string? matchLine = TakeWatchLine();
+        string? roundLine = partyRounds.TakeLine();
         bool matchStart = TrackMatchStart();
         uint digest = ReplayStateDigest.Compute(e, meta);
 
@@ -186,7 +190,7 @@ public sealed class ReplayRecorder : IInputSource, IDisposable
         bool touchesChanged = first || !current.SameTouches(predicted);
         bool padsChanged = first || !current.SamePads(previous);
         bool any = first || !clockAsAssumed || screenChanged || dpiChanged || safeChanged || focusChanged || keysChanged || touchesChanged || padsChanged
-            || pendingAds.Count > 0 || matchLine is not null || matchStart || frame % DIGEST_EVERY_FRAMES == 0 || pendingFailures.Count > 0;
+            || pendingAds.Count > 0 || matchLine is not null || roundLine is not null || matchStart || frame % DIGEST_EVERY_FRAMES == 0 || pendingFailures.Count > 0;
         if (any)
         {
             json.WriteStartObject();
@@ -230,9 +234,9 @@ public sealed class ReplayRecorder : IInputSource, IDisposable
             if (padsChanged)
             {
                 json.WriteStartArray("pads");
-                foreach (var pad in current.Pads)
+                for (int i = 0, n = current.PadsToWrite(); i < n; i++)
                 {
-                    ReplayLines.WritePad(json, pad);
+                    ReplayLines.WritePad(json, current.Pads[i]);
                 }
                 json.WriteEndArray();
             }
@@ -249,6 +253,11 @@ public sealed class ReplayRecorder : IInputSource, IDisposable
             {
                 json.WritePropertyName("match");
                 json.WriteRawValue(matchLine);
+            }
+            if (roundLine is not null)
+            {
+                json.WritePropertyName("round");
+                json.WriteRawValue(roundLine);
             }
             json.WriteNumber("h", digest);
             json.WriteEndObject();
@@ -277,8 +286,7 @@ public sealed class ReplayRecorder : IInputSource, IDisposable
         }
         string? summary = Summary();
         WriteEnd(summary, failure: null);
-        stream.Write(buffer.WrittenSpan);
-        buffer.Clear();
+        lines.WriteOut();
         stream.Dispose();
     }
 
@@ -335,31 +343,17 @@ public sealed class ReplayRecorder : IInputSource, IDisposable
         pendingAds.Clear();
     }
 
-    private void WriteEnd(string? summary, InvariantFailure? failure)
-    {
-        json.WriteStartObject();
-        json.WriteBoolean("end", true);
-        json.WriteNumber("frames", lastFrame);
-        if (summary is not null)
+    private void WriteEnd(string? summary, InvariantFailure? failure) =>
+        lines.WriteEnd(lastFrame, summary, failure is null ? null : w =>
         {
-            json.WritePropertyName("summary");
-            json.WriteRawValue(summary);
-        }
-        if (failure is not null)
-        {
-            json.WriteStartObject("failure");
-            json.WriteString("invariant", failure.Invariant);
-            json.WriteNumber("frame", failure.Frame);
-            json.WriteNumber("match", failure.Match);
-            json.WriteString("message", failure.Message);
-            json.WriteString("text", failure.ToString());
-            json.WriteEndObject();
-        }
-        json.WriteEndObject();
-        json.Flush();
-        buffer.Write("\n"u8);
-        json.Reset();
-    }
+            w.WriteStartObject("failure");
+            w.WriteString("invariant", failure.Invariant);
+            w.WriteNumber("frame", failure.Frame);
+            w.WriteNumber("match", failure.Match);
+            w.WriteString("message", failure.Message);
+            w.WriteString("text", failure.ToString());
+            w.WriteEndObject();
+        });
 
     // a failure's replay is the recording so far, closed by an end line that names the failure
     private void WritePendingFailures()
@@ -368,8 +362,7 @@ public sealed class ReplayRecorder : IInputSource, IDisposable
         {
             return;
         }
-        stream.Write(buffer.WrittenSpan);
-        buffer.Clear();
+        lines.WriteOut();
         stream.Flush();
         string? summary = Summary();
         foreach (var (failure, path) in pendingFailures)
@@ -381,7 +374,7 @@ public sealed class ReplayRecorder : IInputSource, IDisposable
                 using (var copy = new FileStream(path, FileMode.Create, FileAccess.Write))
                 {
                     CopyWrittenTo(copy);
-                    copy.Write(buffer.WrittenSpan);
+                    copy.Write(lines.Unwritten);
                 }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -390,7 +383,7 @@ public sealed class ReplayRecorder : IInputSource, IDisposable
             }
             finally
             {
-                buffer.Clear();
+                lines.Discard();
             }
         }
         pendingFailures.Clear();
@@ -420,17 +413,7 @@ public sealed class ReplayRecorder : IInputSource, IDisposable
         }
     }
 
-    private void EndLine()
-    {
-        json.Flush();
-        buffer.Write("\n"u8);
-        json.Reset();
-        if (buffer.WrittenCount >= 1 << 15)
-        {
-            stream.Write(buffer.WrittenSpan);
-            buffer.Clear();
-        }
-    }
+    private void EndLine() => lines.EndLine();
 
     private void TryDelete(string path)
     {

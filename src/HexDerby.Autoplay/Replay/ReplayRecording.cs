@@ -13,7 +13,10 @@ namespace HexDerby.Autoplay.Replay;
 /// <c>keys</c>, <c>touches</c>, <c>pads</c> every gamepad, <c>ads</c> faults applied after the frame, <c>matchStart</c>, <c>match</c> the
 /// match's result line, <c>h</c> the state fingerprint after the frame); and <c>{"end": true, "frames": N,
 /// "summary": {...}}</c>, with <c>failure</c> when it was cut at a soak run's failure. A file without its end line
-/// (the program was killed) still replays up to its last frame.
+/// (the program was killed) still replays up to its last frame. A robot party's recording (its header names the
+/// party) has frame lines of its own: <c>seats</c> each seat's commands of the frame, <c>scale</c> the time scale set
+/// between frames, <c>pause</c> and <c>takeover</c> a soak run's faults after the frame, <c>round</c> the line of a
+/// round that ended with it, and <c>h</c>; the same rules of order, gaps and end hold.
 /// </remarks>
 public sealed class ReplayRecording
 {
@@ -56,6 +59,21 @@ public sealed class ReplayRecording
                 }
             }
             return null;
+        }
+    }
+
+    /// <summary>The party round lines in the order the rounds ended.</summary>
+    public IEnumerable<string> RoundLines
+    {
+        get
+        {
+            foreach (var f in Frames)
+            {
+                if (f.RoundLine is { } line)
+                {
+                    yield return line;
+                }
+            }
         }
     }
 
@@ -148,7 +166,11 @@ public sealed class ReplayRecording
                     failure = e.TryGetProperty("failure", out var fl) && fl.ValueKind == JsonValueKind.Object ? fl.GetProperty("text").GetString() : null;
                     continue;
                 }
-                var record = ReplayFrameRecord.Read(e);
+                var record = ReplayFrameRecord.Read(e, header.Party is not null);
+                if (record.Seats is { } seats && seats.Length != header.Party!.Seats)
+                {
+                    throw new FormatException($"frame {record.Frame} holds the commands of {seats.Length} seats; the party has {header.Party.Seats}");
+                }
                 if (record.Frame < last || (record.Frame == last && frames.Count > 0))
                 {
                     throw new FormatException($"frame {record.Frame} comes after frame {last}");
@@ -168,7 +190,10 @@ public sealed class ReplayRecording
         }
         // the first frame's line holds the whole input; every later one only what changed
         var first = frames.Find(f => f.Frame >= 1);
-        if (last > 0 && (first is null || first.Frame != 1 || first.Screen is null || first.Keys is null || first.Touches is null))
+        bool firstComplete = header.Party is null
+            ? first is { Screen: not null, Keys: not null, Touches: not null }
+            : first is { Seats: not null, TimeScale: not null };
+        if (last > 0 && (first is null || first.Frame != 1 || !firstComplete))
         {
             throw new ReplayFileException($"{path}: its first frame's input is not recorded.");
         }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using HexDerby.Engine;
 using HexDerby.Game.Core;
+using HexDerby.Game.Party;
 using HexDerby.Game.UI.Common;
 
 namespace HexDerby.Autoplay.Replay;
@@ -8,7 +9,8 @@ namespace HexDerby.Autoplay.Replay;
 /// <summary>
 /// A cheap fingerprint of the game after a frame, so a replay notices the frame it parts from its recording: the
 /// shared generator's state (any draw that differs shows), the fixed steps and game time, the scene, the game's
-/// place, the profile's balance and level, the screen and popup on top, and every car's position and velocity.
+/// place, the profile's balance and level, the screen and popup on top, and every car's position and velocity (a
+/// party round's too: its stage, and each seat's car and bot).
 /// </summary>
 /// <remarks>Allocation-free; names are folded in character by character, since string hashes change between runs.</remarks>
 internal static class ReplayStateDigest
@@ -18,13 +20,7 @@ internal static class ReplayStateDigest
 
     public static uint Compute(GameEngine engine, Meta? meta)
     {
-        uint h = OFFSET;
-        var time = engine.Time;
-        h = Mix(h, engine.Random.StateDigest);
-        h = Mix(h, (ulong)time.FixedStepCount);
-        h = Mix(h, BitConverter.DoubleToUInt64Bits(time.FrameTimeAsDouble));
-        h = Mix(h, BitConverter.SingleToUInt32Bits(time.TimeScale));
-        h = Mix(h, engine.Scenes.Active?.Name);
+        uint h = Clock(engine);
         if (meta is null || !meta.IsAlive || meta.Player is null)
         {
             return h;
@@ -54,6 +50,49 @@ internal static class ReplayStateDigest
                 {
                     h = Mix(h, bots[i]);
                 }
+            }
+        }
+        if (PartyDirector.Instance is { IsAlive: true, Round: { } round } party)
+        {
+            h = Mix(h, (uint)party.Stage);
+            h = Mix(h, round);
+        }
+        return h;
+    }
+
+    /// <summary>A headless party's fingerprint: the clock and generator as above, and the round's cars.</summary>
+    public static uint Compute(GameEngine engine, PartyRound round)
+    {
+        ArgumentNullException.ThrowIfNull(round);
+        return Mix(Clock(engine), round);
+    }
+
+    private static uint Clock(GameEngine engine)
+    {
+        uint h = OFFSET;
+        var time = engine.Time;
+        h = Mix(h, engine.Random.StateDigest);
+        h = Mix(h, (ulong)time.FixedStepCount);
+        h = Mix(h, BitConverter.DoubleToUInt64Bits(time.FrameTimeAsDouble));
+        h = Mix(h, BitConverter.SingleToUInt32Bits(time.TimeScale));
+        return Mix(h, engine.Scenes.Active?.Name);
+    }
+
+    // seat cars by seat (one that is out counts as such), then the bots still driving
+    private static uint Mix(uint h, PartyRound round)
+    {
+        h = Mix(h, round.IsPlaying ? 1u : 0u);
+        var seats = round.SeatCars;
+        for (int i = 0; i < seats.Count; i++)
+        {
+            h = seats[i] is { IsAlive: true } car ? Mix(h, car) : Mix(h, 0u);
+        }
+        var bots = round.Bots;
+        for (int i = 0; i < bots.Count; i++)
+        {
+            if (bots[i].IsAlive)
+            {
+                h = Mix(h, bots[i]);
             }
         }
         return h;

@@ -6,6 +6,7 @@ using HexDerby.Game.AnalyticsSystems;
 using HexDerby.Game.Core;
 using HexDerby.Game.UI;
 using HexDerby.Game.UI.Common;
+using Microsoft.Extensions.Logging;
 
 namespace HexDerby.Content.Scenes;
 
@@ -61,6 +62,11 @@ public static class GameScenes
             ? build(scene, config)
             : UiTemplates.BuildScreenController(scene).GetComponent<ScreenController>();
         screens?.DevelopmentKeys = setup.DevelopmentKeys;
+        if (IconSheet.CheckShipped() is { } iconProblem)
+        {
+            // the pictures still appear (painted), but a broken install should not go unnoticed
+            scene.Engine.GetLogger("UI").LogWarning("{Problem}", iconProblem);
+        }
         scene.CreateObject(SOCIAL_OBJECT).AddComponent<SocialSdkBootstrap>();
         scene.CreateObject(FOCUS_OBJECT).AddComponent<FocusPause>();
         scene.CreateObject("ProfileSaveRetry").AddComponent<ProfileSaveRetry>();
@@ -79,6 +85,10 @@ public static class GameScenes
             meta.LocalNow = now;
             // the shop's generator and the missions countdown read the same calendar as the app controller
             scene.FindObjectOfType<MenuScreen>(includeInactive: true)?.LocalNow = now;
+        }
+        if (setup.SettingsNotice is { } settings)
+        {
+            scene.FindObjectOfType<StorageNotice>(includeInactive: true)?.ShowSettingsProblem(settings);
         }
         scene.Add(meta.GameObject);
         scene.CreateObject(PARTY_OBJECT).AddComponent<HexDerby.Game.Party.PartyDirector>().Meta = meta;

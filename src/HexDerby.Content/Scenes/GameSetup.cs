@@ -33,6 +33,9 @@ public sealed class GameSetup
     /// <summary>The local calendar clock; the wall clock when not given (a fixed one makes runs repeatable).</summary>
     public Func<DateTime>? LocalNow { get; init; }
 
+    /// <summary>Why the game runs on its built-in settings (the configuration file was unusable); shown over the first screens. Null: nothing to say.</summary>
+    public string? SettingsNotice { get; init; }
+
     /// <summary>Development keys such as U hiding the current screen; off for players.</summary>
     public bool DevelopmentKeys { get; init; }
 

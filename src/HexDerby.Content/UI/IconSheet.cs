@@ -25,6 +25,13 @@ public static class IconSheet
     /// <summary>Why the shipped image was not used, or null when it was (or when nothing asked for it yet).</summary>
     public static string? Problem { get; private set; }
 
+    /// <summary>Reads the shipped image if nothing has yet; why it could not be used, or null when it was.</summary>
+    public static string? CheckShipped()
+    {
+        _ = shipped.Value;
+        return Problem;
+    }
+
     /// <summary>Where the game looks for the image: the assets folder beside the program.</summary>
     public static string ShippedPath => Path.Combine(AppContext.BaseDirectory, "assets", FILE_NAME);
 

@@ -68,7 +68,7 @@ public static class UiTemplates
         var holder = UiKit.Node(root, "StorageNotice");
         holder.Stretch(0f, 0f, 0f, 0f);
         var notice = holder.GameObject.AddComponent<StorageNotice>();
-        var panel = UiKit.Node(holder, "StorageNoticePanel", UiKit.TopCenter, new Vector2(1000f, 150f), new Vector2(0f, -250f));
+        var panel = UiKit.Node(holder, "StorageNoticePanel", UiKit.TopCenter, new Vector2(1000f, StorageNotice.ONE_NOTICE_HEIGHT), new Vector2(0f, -250f));
         var face = UiKit.Card(panel, UiPalette.NoticeBack, 40f, shadow: false);
         face.RaycastTarget = false;
         var text = UiKit.Label(UiKit.Stretched(panel, "StorageNoticeText", 30f, 30f, 10f, 10f), "", 38f, Color.White);

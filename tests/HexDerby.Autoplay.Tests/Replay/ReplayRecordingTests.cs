@@ -5,6 +5,7 @@ namespace HexDerby.Autoplay.Tests.Replay;
 public sealed class ReplayRecordingTests : IDisposable
 {
     private const string HEADER = """{"hexderbyReplay":1,"version":"1.0.0","configHash":"sha256:00","config":"test","seed":7,"wallClockStart":"2026-03-01T09:30:00.0000000+01:00","ads":"seed=7","host":"headless","play":false,"dev":false,"frameSeconds":0.016666666666666666,"files":{"prefs.json":"{}","ads.json":null}}""";
+    private const string PARTY_HEADER = """{"hexderbyReplay":1,"version":"1.0.0","configHash":"sha256:00","config":"test","seed":7,"wallClockStart":"2026-03-01T09:30:00.0000000+01:00","ads":"","host":"headless","play":false,"dev":false,"frameSeconds":0.02,"files":{},"party":{"seats":2,"rounds":3,"skill":0,"boosters":true,"chaos":false}}""";
     private const string FIRST = """{"f":1,"screen":[540,960],"dpi":160,"safe":[0,0,540,960],"focus":true,"keys":[],"touches":[],"h":1}""";
 
     private readonly string dir = Path.Combine(Path.GetTempPath(), "hexderby-recording-test-" + Guid.NewGuid().ToString("N"));
@@ -40,6 +41,12 @@ public sealed class ReplayRecordingTests : IDisposable
         { new[] { HEADER, FIRST, """{"f":30}""", """{"end":true,"frames":60}""" }, "line 4: the end names 60 frames, but the last frame recorded is 30" },
         { new[] { HEADER, """{"f":3,"screen":[540,960],"keys":[],"touches":[]}""" }, "its first frame's input is not recorded" },
         { new[] { HEADER, FIRST, """{"end":true,"frames":9}""", """{"f":10}""" }, "line 4: comes after the end line" },
+        // a robot party's fields belong to its own recordings, and the other way round
+        { new[] { HEADER, FIRST, """{"f":2,"seats":[[0,false]]}""" }, "line 3: 'seats' is not a field of a frame line" },
+        { new[] { PARTY_HEADER, """{"f":1,"seats":[[],[]],"scale":1,"keys":[]}""" }, "line 2: 'keys' is not a field of a party recording's frame line" },
+        { new[] { PARTY_HEADER, """{"f":1,"seats":[[],[]],"scale":-1}""" }, "line 2: a time scale is 0 or more" },
+        { new[] { PARTY_HEADER, """{"f":1,"seats":[[],[]],"scale":1}""", """{"f":2,"takeover":[5]}""" }, "line 3: 5 is no seat's number" },
+        { new[] { HEADER.Replace("}}", "},\"party\":{\"seats\":2,\"rounds\":3,\"skill\":1.5,\"boosters\":true,\"chaos\":false}}") }, "its party's skill is 1.5" },
     };
 
     [Theory]
