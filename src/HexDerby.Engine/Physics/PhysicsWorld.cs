@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
+using Microsoft.Extensions.Logging;
 
 namespace HexDerby.Engine.Physics;
 
@@ -53,7 +54,10 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         world.BroadPhaseFilter = filter;
         // pairs the tree filters out never become potential pairs; anything that changes the answer re-registers the shape
         world.DynamicTree.Filter = PairFilter;
-        PairTable.Shrink(world.DynamicTree);
+        if (!PairTable.Shrink(world.DynamicTree))
+        {
+            engine.GetLogger("Physics").LogWarning("Jitter2 keeps its table of potential pairs where this build does not look: every step walks all of its slots");
+        }
         Array.Fill(collisionMasks, LayerMask.EVERYTHING);
         rayPre = RayPreFilter;
         rayPost = RayPostFilter;
