@@ -23,6 +23,9 @@ internal sealed class FieldMap
     // half-bucket cells, each listing the tiles of its bucket's nine that can lie within reach of it, in their order
     private int[] fineStart = Array.Empty<int>();
     private int[] fineTiles = Array.Empty<int>();
+    private Vector2[] fineCentres = Array.Empty<Vector2>();
+    // 1 / cellSize when that is exact (a power of two), so a point's cell comes from a product, not a quotient
+    private float exactInverse;
     private readonly List<int> fineScratch = new();
     private int columns;
     private int rows;
@@ -144,8 +147,14 @@ internal sealed class FieldMap
         if (fineTiles.Length < fineScratch.Count)
         {
             fineTiles = new int[fineScratch.Count];
+            fineCentres = new Vector2[fineScratch.Count];
         }
         fineScratch.CopyTo(fineTiles);
+        for (int k = 0; k < fineScratch.Count; k++)
+        {
+            fineCentres[k] = centres[fineTiles[k]];
+        }
+        exactInverse = (BitConverter.SingleToInt32Bits(cellSize) & 0x7FFFFF) == 0 ? 1f / cellSize : 0f;
     }
 
     private int Cell(Vector2 p)
@@ -162,8 +171,9 @@ internal sealed class FieldMap
         {
             return -1;
         }
-        float qx = (p.X - origin.X) / cellSize;
-        float qz = (p.Y - origin.Y) / cellSize;
+        // dividing by a power of two and multiplying by its inverse give the same float
+        float qx = exactInverse != 0f ? (p.X - origin.X) * exactInverse : (p.X - origin.X) / cellSize;
+        float qz = exactInverse != 0f ? (p.Y - origin.Y) * exactInverse : (p.Y - origin.Y) / cellSize;
         int cx = (int)MathF.Floor(qx);
         int cz = (int)MathF.Floor(qz);
         if ((uint)cx >= (uint)columns || (uint)cz >= (uint)rows)
@@ -176,15 +186,14 @@ internal sealed class FieldMap
         float bestDistance = reachSquared;
         for (int k = fineStart[fine]; k < fineStart[fine + 1]; k++)
         {
-            int tile = fineTiles[k];
-            float d = Vector2.DistanceSquared(p, centres[tile]);
+            float d = Vector2.DistanceSquared(p, fineCentres[k]);
             if (d < bestDistance)
             {
                 bestDistance = d;
-                best = tile;
+                best = k;
             }
         }
-        return best;
+        return best < 0 ? -1 : fineTiles[best];
     }
 
     /// <summary>The answer of <see cref="TileAt"/> read from the nine buckets about the point, as the cells are built from.</summary>
