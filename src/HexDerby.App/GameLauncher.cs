@@ -125,7 +125,7 @@ internal static class GameLauncher
         }
 
         using var loggers = CreateLoggers(level);
-        if (options.Party is not null)
+        if (options.Party is not null && (options.Headless || options.Autoplay == 0))
         {
             return PartyLauncher.Run(options, dataDir, loggers);
         }
@@ -205,10 +205,13 @@ internal static class GameLauncher
             using var runtime = started;
             ReportConfigWarning(runtime);
             runtime.Autoplay?.Attach(); // after the window, so it wraps the window's input
+            var party = PartyLauncher.AttachWindowParty(options, engine);
             runtime.Recorder?.Attach(); // last: it records the input as the game sees it
             StartupProbe.InstallIfAsked(engine);
             engine.Scenes.LoadSceneNow(runtime.FirstScene);
-            int code = runtime.Autoplay is { } driver ? RunWindowAutoplay(desktop, driver) : desktop.RunToEnd();
+            int code = runtime.Autoplay is { } driver ? RunWindowAutoplay(desktop, driver)
+                : party is not null ? PartyLauncher.RunWindow(desktop, party)
+                : desktop.RunToEnd();
             return Math.Max(code, ErrorExit(engine));
         }
     }

@@ -159,7 +159,8 @@ internal sealed class GameRuntime : IDisposable
                 SettingsNotice = fallbackReason,
             });
             first = GameScenes.LOADING;
-            if (options.Autoplay is int matches)
+            // a party's robot seats are played by the party robot, which the host attaches
+            if (options.Autoplay is int matches && options.Party is null)
             {
                 driver = new AutoplayDriver(engine, new AutoplayOptions
                 {

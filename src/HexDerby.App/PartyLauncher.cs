@@ -6,7 +6,10 @@ using Microsoft.Extensions.Logging;
 
 namespace HexDerby.App;
 
-/// <summary>--party K with --autoplay N: a party of N rounds with K robot seats, its lines on stdout.</summary>
+/// <summary>
+/// --party K with --autoplay N: a party of N rounds with K robot seats, its lines on stdout; headless on a simulated
+/// clock, or in the window through the game's own party screens.
+/// </summary>
 internal static class PartyLauncher
 {
     /// <summary>What is wrong with the party options, or null.</summary>
@@ -24,9 +27,13 @@ internal static class PartyLauncher
         {
             return "--party K plays robot seats: give it --autoplay N (rounds) as well; people start a party with PARTY in the menu.";
         }
-        if (!options.Headless)
+        if (!options.Headless && options.Chaos)
         {
-            return "--party with --autoplay plays headless for now: add --headless.";
+            return "--party with --chaos soaks headless: add --headless.";
+        }
+        if (!options.Headless && options.Record is not null)
+        {
+            return "--party records headless for now: add --headless to --record a robot party.";
         }
         return null;
     }
@@ -84,6 +91,48 @@ internal static class PartyLauncher
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// The window's party robot, attached over the window's input, for a window run with --party; null otherwise. It
+    /// plays the main scene's party screens on the real clock, so its lines have the headless party's shape and seeds
+    /// but not its bytes.
+    /// </summary>
+    public static PartyScreensDriver? AttachWindowParty(AppOptions options, Engine.GameEngine engine)
+    {
+        if (options.Party is not int seats || options.Autoplay is not int rounds || options.Headless)
+        {
+            return null;
+        }
+        var driver = new PartyScreensDriver(engine, new PartyScreensOptions
+        {
+            Seed = options.Seed,
+            Seats = seats,
+            Rounds = rounds,
+            Skill = (float)options.Skill,
+            Boosters = !options.NoBoosters,
+            Output = Console.Out,
+        });
+        driver.Attach();
+        return driver;
+    }
+
+    /// <summary>Runs the window until the party robot has played its rounds; exit 1 when it failed or the window stopped first.</summary>
+    public static int RunWindow(Desktop.DesktopHost desktop, PartyScreensDriver driver)
+    {
+        while (!driver.IsFinished && desktop.Step())
+        {
+        }
+        if (!driver.IsFinished)
+        {
+            Console.Error.WriteLine($"hexderby: the party stopped after {desktop.FrameCount} frames, {driver.RoundsPlayed} of its rounds played.");
+            return CommandLineApp.EXIT_FAILURE;
+        }
+        if (driver.ExitCode != 0)
+        {
+            Console.Error.WriteLine($"hexderby: the party failed: {driver.Error}");
+        }
+        return driver.ExitCode;
     }
 
     // analytics rows stamped with the --now moment, so a pinned run stores the same times (a headless party takes

@@ -87,7 +87,7 @@ public sealed class HeadlessParty : IDisposable
         for (int i = 0; i < options.Seats; i++)
         {
             seats.Add(new Seat(i + 1, SeatDevice.Robot(i), skins[i % skins.Count].Name) { Ready = true });
-            inputs[i] = new SeatRobot(Round, Game, Config, i, options.Seed ^ (0x5A5A + i * 7919), options.Skill);
+            inputs[i] = new SeatRobot(Round, Game, Config, i, SeatRobot.SeedFor(options.Seed, i), options.Skill);
         }
         Session = new PartySession(Config, seats, options.Rounds, options.Boosters);
     }

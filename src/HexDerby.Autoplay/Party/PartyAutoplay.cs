@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Text;
 using HexDerby.Autoplay.Replay;
+using HexDerby.Engine.Time;
 using HexDerby.Game.Configuration;
+using HexDerby.Game.Party;
 using Microsoft.Extensions.Logging;
 
 namespace HexDerby.Autoplay.Party;
@@ -111,11 +113,12 @@ public static class PartyAutoplay
         return sb.Append(']');
     }
 
-    internal static string SummaryLine(HeadlessParty party, int seed)
+    internal static string SummaryLine(HeadlessParty party, int seed) => SummaryLine(party.Session, party.Host.Engine.Time, seed);
+
+    /// <param name="time">The clock the party ran on: its game seconds and frames so far go into the line.</param>
+    internal static string SummaryLine(PartySession session, GameTime time, int seed)
     {
-        var session = party.Session;
         var scores = session.Scores;
-        var time = party.Host.Engine.Time;
         var sb = new StringBuilder(200);
         sb.Append("{\"summary\":true,\"party\":true,\"rounds\":").Append(session.RoundsPlayed.ToString(CultureInfo.InvariantCulture))
           .Append(",\"seats\":").Append(session.Seats.Count.ToString(CultureInfo.InvariantCulture))

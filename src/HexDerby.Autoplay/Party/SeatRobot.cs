@@ -24,6 +24,9 @@ public sealed class SeatRobot : ISeatInput
     private Vector3 target;
     private Car? lastCar;
 
+    /// <summary>The seed of the robot on a seat of a party played from <paramref name="partySeed"/>, headless or in the window.</summary>
+    public static int SeedFor(int partySeed, int seatIndex) => partySeed ^ (0x5A5A + seatIndex * 7919);
+
     /// <param name="skill">0 to 1; 0 is the wandering robot.</param>
     public SeatRobot(PartyRound round, Game.Core.Game game, GameConfig config, int seatIndex, int seed, float skill)
     {

@@ -7,8 +7,8 @@ namespace HexDerby.Engine.Hosting;
 /// <summary>
 /// A list of input commands, one a line: <c>wait SECONDS</c>, <c>await NAME [SECONDS]</c> (until a button of that name
 /// can be tapped, at most <see cref="DEFAULT_AWAIT_SECONDS"/> unless told), <c>tap NAME</c>, <c>drag X1 Y1 X2 Y2 SECONDS</c>,
-/// <c>key NAME [SECONDS]</c>, <c>pad NAME [SECONDS]</c> (a gamepad button), <c>stick X Y SECONDS</c> (the gamepad's left
-/// stick), <c>screenshot PATH</c>, <c>quit</c>. Blank lines and lines starting with '#' are skipped.
+/// <c>key NAME [SECONDS]</c>, <c>pad [SLOT] NAME [SECONDS]</c> (a gamepad button), <c>stick [SLOT] X Y SECONDS</c> (a gamepad's left
+/// stick, slot 0 unless four numbers lead with the slot), <c>screenshot PATH</c>, <c>quit</c>. Blank lines and lines starting with '#' are skipped.
 /// Coordinates are window pixels from the top-left; commands are case-insensitive, names and paths are not.
 /// A run ends once its last line is done; <c>quit</c> ends it earlier. Relative screenshot paths start from the
 /// working directory.
@@ -126,18 +126,28 @@ public sealed class InputScript
                 return new ScriptCommand(ScriptCommandKind.Pad, number, Pad: button, Seconds: args.Length == 2 ? Seconds(args[1], Bad) : 0f, Slot: slot);
             }
             case "stick":
+            {
+                // a fourth number leads with the pad's slot: "stick 1 0 2" stays pad 0's stick at (1, 0) for 2 s
+                int slot = 0;
+                if (args.Length == 4)
+                {
+                    slot = PadSlot(ref args, Bad);
+                    if (args.Length == 4)
+                    {
+                        throw Bad($"gamepad slot '{args[0]}' must be a whole number, 0 to {InputState.GAMEPAD_SLOTS - 1}");
+                    }
+                }
                 if (args.Length != 3)
                 {
-                    throw Bad("stick takes X Y SECONDS");
+                    throw Bad("stick takes [SLOT] X Y SECONDS");
                 }
+                var at = new Vector2(Number(args[0], Bad), Number(args[1], Bad));
+                if (MathF.Abs(at.X) > 1f || MathF.Abs(at.Y) > 1f)
                 {
-                    var at = new Vector2(Number(args[0], Bad), Number(args[1], Bad));
-                    if (MathF.Abs(at.X) > 1f || MathF.Abs(at.Y) > 1f)
-                    {
-                        throw Bad($"stick position ({args[0]}, {args[1]}) must lie within -1..1 on each axis");
-                    }
-                    return new ScriptCommand(ScriptCommandKind.Stick, number, Seconds: Seconds(args[2], Bad), To: at);
+                    throw Bad($"stick position ({args[0]}, {args[1]}) must lie within -1..1 on each axis");
                 }
+                return new ScriptCommand(ScriptCommandKind.Stick, number, Seconds: Seconds(args[2], Bad), To: at, Slot: slot);
+            }
             case "screenshot":
                 if (rest.Length == 0)
                 {

@@ -17,6 +17,7 @@ public sealed class PartyLobby
     private readonly List<Seat> seats = new(Seat.MAX_SEATS);
     private readonly List<SeatDevice> devices = new(2 + InputState.GAMEPAD_SLOTS);
     private int roundsChoice;
+    private int? customRounds;
 
     public PartyLobby(GameConfig config)
     {
@@ -27,7 +28,7 @@ public sealed class PartyLobby
     /// <summary>The seats taken, by number.</summary>
     public IReadOnlyList<Seat> Seats => seats;
 
-    public int Rounds => PartySession.RoundChoices[roundsChoice];
+    public int Rounds => customRounds ?? PartySession.RoundChoices[roundsChoice];
 
     public bool Boosters { get; set; } = true;
 
@@ -155,7 +156,21 @@ public sealed class PartyLobby
         return true;
     }
 
-    public void CycleRounds() => roundsChoice = (roundsChoice + 1) % PartySession.RoundChoices.Count;
+    public void CycleRounds()
+    {
+        customRounds = null;
+        roundsChoice = (roundsChoice + 1) % PartySession.RoundChoices.Count;
+    }
+
+    /// <summary>
+    /// A party of any length from 1 round, for the party robot, which plays the count it was given; people choose one
+    /// of <see cref="PartySession.RoundChoices"/> with <see cref="CycleRounds"/>, which leaves this count again.
+    /// </summary>
+    public void SetRounds(int rounds)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(rounds, 1);
+        customRounds = rounds;
+    }
 
     /// <summary>The seats that play: those marked ready (a seat not ready stays out), numbered from P1 without gaps.</summary>
     public List<Seat> ReadySeats()

@@ -34,7 +34,7 @@ public sealed class InputScriptTests
     [Fact]
     public void Parse_ReadsHeldKeysPadButtonsAndTheStick()
     {
-        var c = InputScript.Parse("key LEFT 2.5\nkey enter\npad start\npad DPadUp 1\nstick -1 0.5 2\npad 2 A\npad 3 B 0.5\nunplug 1\nunplug\n", "s.txt").Commands;
+        var c = InputScript.Parse("key LEFT 2.5\nkey enter\npad start\npad DPadUp 1\nstick -1 0.5 2\npad 2 A\npad 3 B 0.5\nunplug 1\nunplug\nstick 1 0 0.5 2\nstick 3 -1 -1 0\n", "s.txt").Commands;
         Assert.Equal(new ScriptCommand(ScriptCommandKind.Key, 1, Seconds: 2.5f, Key: Key.Left), c[0]);
         Assert.Equal(new ScriptCommand(ScriptCommandKind.Key, 2, Key: Key.Enter), c[1]);
         Assert.Equal(new ScriptCommand(ScriptCommandKind.Pad, 3, Pad: GamepadButton.Start), c[2]);
@@ -44,6 +44,9 @@ public sealed class InputScriptTests
         Assert.Equal(new ScriptCommand(ScriptCommandKind.Pad, 7, Seconds: 0.5f, Pad: GamepadButton.B, Slot: 3), c[6]);
         Assert.Equal(new ScriptCommand(ScriptCommandKind.Unplug, 8, Slot: 1), c[7]);
         Assert.Equal(new ScriptCommand(ScriptCommandKind.Unplug, 9), c[8]);
+        // four numbers: the first is the pad's slot
+        Assert.Equal(new ScriptCommand(ScriptCommandKind.Stick, 10, Seconds: 2f, To: new Vector2(0f, 0.5f), Slot: 1), c[9]);
+        Assert.Equal(new ScriptCommand(ScriptCommandKind.Stick, 11, Seconds: 0f, To: new Vector2(-1f, -1f), Slot: 3), c[10]);
     }
 
     [Theory]
@@ -56,7 +59,12 @@ public sealed class InputScriptTests
     [InlineData("pad 2", "pad takes a gamepad button name (after its slot")]
     [InlineData("unplug 9", "gamepad slot '9' must be 0 to 3")]
     [InlineData("unplug 1 2", "unplug takes a gamepad slot or nothing")]
-    [InlineData("stick 1 0", "stick takes X Y SECONDS")]
+    [InlineData("stick 1 0", "stick takes [SLOT] X Y SECONDS")]
+    [InlineData("stick 1 0 0 1 1", "stick takes [SLOT] X Y SECONDS")]
+    [InlineData("stick 4 0 0 1", "gamepad slot '4' must be 0 to 3")]
+    [InlineData("stick 1.5 0 0 1", "gamepad slot '1.5' must be 0 to 3")]
+    [InlineData("stick -1 0 0 1", "gamepad slot '-1' must be a whole number, 0 to 3")]
+    [InlineData("stick 1 2 0 1", "must lie within -1..1")]
     [InlineData("stick 2 0 1", "must lie within -1..1")]
     [InlineData("wait", "wait takes one number")]
     [InlineData("wait soon", "'soon' is not a number")]

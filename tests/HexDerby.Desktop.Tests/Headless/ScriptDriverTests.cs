@@ -207,6 +207,29 @@ public sealed class ScriptDriverTests : IDisposable
     }
 
     [Fact]
+    public void A_stick_line_with_a_slot_moves_that_pads_stick_only()
+    {
+        var seen = new List<string>();
+        host.Engine.FrameEnded += e =>
+        {
+            var input = e.Input;
+            string moved = string.Join(",", Enumerable.Range(0, InputState.GAMEPAD_SLOTS).Where(s => input.GetGamepad(s).LeftStick != Vector2.Zero));
+            string line = (input.Gamepad.LeftStick != Vector2.Zero ? "menu," : "") + moved;
+            if (line.Length > 0 && (seen.Count == 0 || seen[^1] != line))
+            {
+                seen.Add(line);
+            }
+        };
+        Drive("stick 1 0.75 0 0.1\nstick 0 -1 0 0.1\nstick 3 0 1 0.1\n");
+
+        // slot 1, then slot 0 (also the menus' pad), then slot 3, each alone
+        Assert.Equal(new[] { "1", "menu,0", "3" }, seen);
+        Assert.Equal(new Vector2(0f, 0f), host.Engine.Input.GetGamepad(1).LeftStick);
+        Assert.True(host.Engine.Input.GetGamepad(1).IsConnected);
+        Assert.False(host.Engine.Input.GetGamepad(2).IsConnected);
+    }
+
+    [Fact]
     public void Wait_CountsRealTime_EvenWithTheGamePaused()
     {
         host.Engine.Time.TimeScale = 0f;

@@ -174,4 +174,15 @@ public sealed class PartyLobbyTests
 
         Assert.Equal(new[] { 3, 5, 7, 3 }, seen);
     }
+
+    [Fact]
+    public void The_robots_count_of_rounds_holds_until_the_rounds_button_cycles_on_from_where_it_was()
+    {
+        lobby.CycleRounds(); // 5
+        lobby.SetRounds(2);
+        Assert.Equal(2, lobby.Rounds);
+        lobby.CycleRounds();
+        Assert.Equal(7, lobby.Rounds);
+        Assert.Throws<ArgumentOutOfRangeException>(() => lobby.SetRounds(0));
+    }
 }

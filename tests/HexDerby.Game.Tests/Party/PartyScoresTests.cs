@@ -54,4 +54,12 @@ public sealed class PartyScoresTests
         Assert.Throws<ArgumentException>(() => scores.AddRound(new[] { 1, 2 }));
         Assert.Throws<ArgumentOutOfRangeException>(() => scores.AddRound(new[] { 1, 0, 2 }));
     }
+
+    [Theory]
+    [InlineData(0, "0 pts")]
+    [InlineData(1, "1 pt")]
+    [InlineData(2, "2 pts")]
+    [InlineData(17, "17 pts")]
+    public void The_scoreboard_says_one_point_in_the_singular(int points, string text) =>
+        Assert.Equal(text, HexDerby.Game.Party.UI.PartyScoreboardScreen.Points(points));
 }

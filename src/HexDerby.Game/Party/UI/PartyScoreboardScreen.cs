@@ -51,12 +51,15 @@ public sealed class PartyScoreboardScreen : BaseScreen
             var seat = session.Seats[i];
             int place = scores.LastPlaceOf(i);
             string line = withRound
-                ? string.Create(CultureInfo.InvariantCulture, $"{seat.Label}   {Ordinal(place)} this round   {scores.PointsOf(i)} pts")
-                : string.Create(CultureInfo.InvariantCulture, $"{r + 1}.  {seat.Label}   {scores.PointsOf(i)} pts");
+                ? string.Create(CultureInfo.InvariantCulture, $"{seat.Label}   {Ordinal(place)} this round   {Points(scores.PointsOf(i))}")
+                : string.Create(CultureInfo.InvariantCulture, $"{r + 1}.  {seat.Label}   {Points(scores.PointsOf(i))}");
             rows[r].Value = line;
             rows[r].Color = seat.Colour;
         }
     }
+
+    internal static string Points(int points) =>
+        points == 1 ? "1 pt" : points.ToString(CultureInfo.InvariantCulture) + " pts";
 
     internal static string Ordinal(int place) => place switch
     {
