@@ -45,6 +45,7 @@ internal sealed class BareWorld : IBenchWorld
         world.BroadPhaseFilter = filter;
         world.DynamicTree.Filter = static (a, b) => a is not RigidBodyShape sa || b is not RigidBodyShape sb
             || (sa.RigidBody != sb.RigidBody && (sa.RigidBody.MotionType != MotionType.Static || sb.RigidBody.MotionType != MotionType.Static));
+        HexDerby.Engine.Physics.PairTable.Shrink(world.DynamicTree); // the engine's pair table, so the ratio is the engine's own work
 
         var corners = new JVector[12];
         float half = BenchField.TILE_HEIGHT / 2f;
@@ -64,8 +65,8 @@ internal sealed class BareWorld : IBenchWorld
             tile.Orientation = Quaternion.Normalize(BenchField.TileRotation); // as the engine writes a transform's rotation
             tile.Tag = new TileTag(i);
             tile.Friction = 0f;
+            tile.MotionType = MotionType.Static; // before its shape: the tree then never pairs it with its neighbours, as the engine's tiles
             tile.AddShape(hexagon.Clone());
-            tile.MotionType = MotionType.Static;
         }
         var ground = world.CreateRigidBody();
         ground.Position = BenchField.GroundPosition;

@@ -84,7 +84,8 @@ public static class PhysicsBenchmark
             }
         }
         Console.WriteLine($"physics: {BenchField.TILE_COUNT} hexagon-prism tiles, {BenchField.CAR_COUNT} driven cars, {BenchField.STEP} s steps, " +
-            "steady state (BenchmarkDotNet); both sides: deactivation on with the cars kept awake, deterministic solver, no static pairs");
+            "steady state (BenchmarkDotNet); both sides: deactivation on with the cars kept awake, deterministic solver, no static pairs, " +
+            $"a pair table of {HexDerby.Engine.Physics.PairTable.SLOTS:N0} slots");
 
         var counts = new Dictionary<(CarKind, bool), Tally>();
         if (!skipCounts)

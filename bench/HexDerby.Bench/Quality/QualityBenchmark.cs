@@ -83,8 +83,11 @@ public static class QualityBenchmark
                     $"engine {f.EngineMean:0.00} ms, bare {f.BareMean:0.00} ms; {f.Meshes} meshes"));
             Console.WriteLine($"quality: {seeds} headless four-seat party rounds ...");
             double partySpeed = PartySpeed.Measure(seeds);
-            rows.Add(new Row("headless party rounds (4 seats), simulated s per wall s", $"{partySpeed:0}", $"goal: at least {MatchBenchmark.SPEED_GOAL:0}",
-                partySpeed >= MatchBenchmark.SPEED_GOAL, $"{seeds} rounds after one unmeasured; load {SteadyRun.Load()}"));
+            rows.Add(new Row("headless party rounds (4 seats), simulated s per wall s", $"{partySpeed:0}", $"goal: at least {PartySpeed.GOAL:0}",
+                partySpeed >= PartySpeed.GOAL, $"{seeds} rounds after 3 s of others, wandering seats; load {SteadyRun.Load()}"));
+            double skilledSpeed = PartySpeed.Measure(seeds, PartySpeed.SKILLED);
+            rows.Add(new Row($"headless party rounds (4 seats at skill {PartySpeed.SKILLED:0.0}), simulated s per wall s", $"{skilledSpeed:0}", $"goal: at least {PartySpeed.GOAL:0}",
+                skilledSpeed >= PartySpeed.GOAL, $"{seeds} rounds after 3 s of others; load {SteadyRun.Load()}"));
         }
 
         if (!skip.Contains("flow"))

@@ -20,6 +20,13 @@ internal sealed class FieldMap
     private Vector2[] centres = Array.Empty<Vector2>();
     private int[] cellStart = Array.Empty<int>();
     private int[] cellTiles = Array.Empty<int>();
+    // half-bucket cells, each listing the tiles of its bucket's nine that can lie within reach of it, in their order
+    private int[] fineStart = Array.Empty<int>();
+    private int[] fineTiles = Array.Empty<int>();
+    private Vector2[] fineCentres = Array.Empty<Vector2>();
+    // 1 / cellSize when that is exact (a power of two), so a point's cell comes from a product, not a quotient
+    private float exactInverse;
+    private readonly List<int> fineScratch = new();
     private int columns;
     private int rows;
     private float cellSize = 1f;
@@ -84,6 +91,70 @@ internal sealed class FieldMap
             int c = Cell(centres[k]);
             cellTiles[cellStart[c] + fill[c]++] = k;
         }
+        BuildFineCells(r);
+    }
+
+    /// <summary>
+    /// Lists for each half-bucket cell the tiles <see cref="TileAt"/> would weigh from a point in it, less those too far
+    /// from every point of the cell to be within reach: the same tiles in the same order, so the same answer.
+    /// </summary>
+    private void BuildFineCells(float reach)
+    {
+        int fineColumns = columns * 2;
+        int fineRows = rows * 2;
+        if (fineStart.Length != fineColumns * fineRows + 1)
+        {
+            fineStart = new int[fineColumns * fineRows + 1];
+        }
+        fineScratch.Clear();
+        double half = cellSize / 2.0;
+        // a tile is kept unless it lies clearly out of reach: rounding can put a point a hair outside its cell
+        double keep = reach * 1.05 + half * 1e-3;
+        for (int fz = 0; fz < fineRows; fz++)
+        {
+            for (int fx = 0; fx < fineColumns; fx++)
+            {
+                double minX = origin.X + fx * half, minZ = origin.Y + fz * half;
+                int cx = fx >> 1, cz = fz >> 1;
+                for (int z = cz - 1; z <= cz + 1; z++)
+                {
+                    if (z < 0 || z >= rows)
+                    {
+                        continue;
+                    }
+                    for (int x = cx - 1; x <= cx + 1; x++)
+                    {
+                        if (x < 0 || x >= columns)
+                        {
+                            continue;
+                        }
+                        int c = z * columns + x;
+                        for (int k = cellStart[c]; k < cellStart[c + 1]; k++)
+                        {
+                            int tile = cellTiles[k];
+                            double dx = Math.Max(Math.Max(minX - centres[tile].X, centres[tile].X - (minX + half)), 0.0);
+                            double dz = Math.Max(Math.Max(minZ - centres[tile].Y, centres[tile].Y - (minZ + half)), 0.0);
+                            if (dx * dx + dz * dz < keep * keep)
+                            {
+                                fineScratch.Add(tile);
+                            }
+                        }
+                    }
+                }
+                fineStart[fz * fineColumns + fx + 1] = fineScratch.Count;
+            }
+        }
+        if (fineTiles.Length < fineScratch.Count)
+        {
+            fineTiles = new int[fineScratch.Count];
+            fineCentres = new Vector2[fineScratch.Count];
+        }
+        fineScratch.CopyTo(fineTiles);
+        for (int k = 0; k < fineScratch.Count; k++)
+        {
+            fineCentres[k] = centres[fineTiles[k]];
+        }
+        exactInverse = (BitConverter.SingleToInt32Bits(cellSize) & 0x7FFFFF) == 0 ? 1f / cellSize : 0f;
     }
 
     private int Cell(Vector2 p)
@@ -93,15 +164,45 @@ internal sealed class FieldMap
         return cz * columns + cx;
     }
 
-    /// <summary>The tile under the point, or −1 off the field.</summary>
+    /// <summary>The tile under the point (the nearest centre within a tile's radius), or −1 off the field.</summary>
     public int TileAt(Vector2 p)
     {
         if (columns == 0)
         {
             return -1;
         }
-        int cx = (int)MathF.Floor((p.X - origin.X) / cellSize);
-        int cz = (int)MathF.Floor((p.Y - origin.Y) / cellSize);
+        // dividing by a power of two and multiplying by its inverse give the same float
+        float qx = exactInverse != 0f ? (p.X - origin.X) * exactInverse : (p.X - origin.X) / cellSize;
+        float qz = exactInverse != 0f ? (p.Y - origin.Y) * exactInverse : (p.Y - origin.Y) / cellSize;
+        int cx = (int)MathF.Floor(qx);
+        int cz = (int)MathF.Floor(qz);
+        if ((uint)cx >= (uint)columns || (uint)cz >= (uint)rows)
+        {
+            return NearestInBlock(p, cx, cz);
+        }
+        // doubling is exact, so the half-bucket cell lies inside the bucket found above
+        int fine = (int)MathF.Floor(qz * 2f) * columns * 2 + (int)MathF.Floor(qx * 2f);
+        int best = -1;
+        float bestDistance = reachSquared;
+        for (int k = fineStart[fine]; k < fineStart[fine + 1]; k++)
+        {
+            float d = Vector2.DistanceSquared(p, fineCentres[k]);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = k;
+            }
+        }
+        return best < 0 ? -1 : fineTiles[best];
+    }
+
+    /// <summary>The answer of <see cref="TileAt"/> read from the nine buckets about the point, as the cells are built from.</summary>
+    internal int TileAtByBuckets(Vector2 p) =>
+        columns == 0 ? -1 : NearestInBlock(p, (int)MathF.Floor((p.X - origin.X) / cellSize), (int)MathF.Floor((p.Y - origin.Y) / cellSize));
+
+    // the nearest centre within reach among the nine buckets about (cx, cz), the first of equals in bucket order
+    private int NearestInBlock(Vector2 p, int cx, int cz)
+    {
         int best = -1;
         float bestDistance = reachSquared;
         for (int z = cz - 1; z <= cz + 1; z++)

@@ -45,11 +45,26 @@ internal sealed class SkilledSteering
     private const float DODGE_LEAD_SECONDS = 0.25f;
     private const int MAX_RIVALS = 64;
 
+    // the look-ahead's steps as it adds them up, and how far the velocity has swung onto the heading after each
+    private static readonly float[] stepSeconds = StepTable();
+    private static readonly float[] settleAfter = Array.ConvertAll(stepSeconds, Settle);
+    private static readonly int meetingSteps = Array.FindLastIndex(stepSeconds, t => t <= MEETING_HORIZON) + 1;
+
+    // squared distances below which a distance is below each reach, to the last bit of the square root
+    private static readonly float glovedReachSquared = SquaredBelow(GLOVED_REACH);
+    private static readonly float contactSquared = SquaredBelow(CONTACT_DISTANCE);
+    private static readonly float nearContactSquared = SquaredBelow(CONTACT_DISTANCE + 0.5f);
+
     private readonly FieldMap map = new();
     private readonly Vector2[] rivalAt = new Vector2[MAX_RIVALS];
     private readonly Vector2[] rivalVelocity = new Vector2[MAX_RIVALS];
     private readonly bool[] rivalGloved = new bool[MAX_RIVALS];
     private readonly bool[] rivalExposed = new bool[MAX_RIVALS];
+    // per decision: where each rival will be at each look-ahead step within the meeting horizon, and how near
+    // counts as meeting it and what that is worth
+    private readonly Vector2[] rivalAhead = new Vector2[MAX_RIVALS * 32];
+    private readonly float[] meetWithin = new float[MAX_RIVALS];
+    private readonly float[] meetWorth = new float[MAX_RIVALS];
     private int rivals;
     private GameConfig config = null!;
     private float lastTurn;
@@ -121,11 +136,26 @@ internal sealed class SkilledSteering
         float bestScore = float.NegativeInfinity;
         float bestTurn = 0f;
         float bestJumpAt = float.PositiveInfinity;
+        PrepareMeetings(car.HasGloves);
+        var drive = new Drive(p, velocity, heading, speed, turnRate * STEP_SECONDS, look, landsIn, grounded ? jumpReadyIn : float.PositiveInfinity,
+            airSeconds);
+        // each side's headings from the widest in: a narrower turn swings as the wider one did until it is on its
+        // heading, so it takes up the wider one's walk from there
+        for (int i = 0; i < HEADINGS / 2; i++)
+        {
+            ScoreHeading(drive, i, i > 0);
+        }
+        for (int i = HEADINGS - 1; i > HEADINGS / 2; i--)
+        {
+            ScoreHeading(drive, i, i < HEADINGS - 1);
+        }
+        ScoreHeading(drive, HEADINGS / 2, false);
         for (int i = 0; i < HEADINGS; i++)
         {
             float turn = -WIDEST_TURN + 2f * WIDEST_TURN * i / (HEADINGS - 1);
-            float score = Score(p, velocity, heading, turn * Euler.DEG_TO_RAD, speed, turnRate, look, landsIn, grounded ? jumpReadyIn : float.PositiveInfinity,
-                airSeconds, car.HasGloves, out float jumpAt, out float finalHeading);
+            float score = headingScores[i];
+            float jumpAt = headingJumpAts[i];
+            float finalHeading = headingFinals[i];
             score *= Skill;
             score += (1f - Skill) * 4f * MathF.Cos(AngleBetween(finalHeading, aimHeading));
             score -= 0.4f * MathF.Abs(turn) / WIDEST_TURN;
@@ -212,81 +242,171 @@ internal sealed class SkilledSteering
         return tile >= 0 && map.Carries(tile, seconds, MARGIN_SECONDS);
     }
 
-    /// <summary>
-    /// Drives one heading forward in thought: turning toward <paramref name="turn"/> at the car's rate, its velocity
-    /// swinging onto the heading, over the tiles as they will be; a gap met while a jump is ready is jumped when the
-    /// far side will carry the car.
-    /// </summary>
-    private float Score(Vector2 p, Vector2 velocity, float heading, float turn, float speed, float turnRate, float look, float landsIn,
-        float jumpReadyIn, float airSeconds, bool hasGloves, out float jumpAt, out float finalHeading)
-    {
-        float target = heading + turn;
-        float psi = heading;
-        Vector2 at = p;
-        float airUntil = landsIn;
-        jumpAt = float.PositiveInfinity;
-        bool jumped = false;
-        float survived = look;
-        int groundSamples = 0;
-        int freshSamples = 0;
-        float meeting = 0f;
-        ulong met = 0;
-        float lastCarried = 0f;
-        Vector2 lastCarriedAt = p;
-        for (float s = STEP_SECONDS; s <= look + 1e-4f; s += STEP_SECONDS)
-        {
-            float swing = turnRate * STEP_SECONDS;
-            psi += Math.Clamp(target - psi, -swing, swing);
-            var forward = new Vector2(MathF.Sin(psi), MathF.Cos(psi));
-            float settle = 1f - MathF.Exp(-s / 0.25f);
-            at += STEP_SECONDS * (forward * speed * settle + velocity * (1f - settle));
+    /// <summary>What one decision's headings share: where the car is, how it moves and how far it looks.</summary>
+    private readonly record struct Drive(Vector2 P, Vector2 Velocity, float Heading, float Speed, float Swing, float Look, float LandsIn,
+        float JumpReadyIn, float AirSeconds);
 
-            if (s < airUntil)
+    /// <summary>Where a heading's walk in thought stands before one of its steps.</summary>
+    private struct Walk
+    {
+        public float S;
+        public float Psi;
+        public float ForwardPsi;
+        public Vector2 Forward;
+        public Vector2 At;
+        public float AirUntil;
+        public float JumpAt;
+        public bool Jumped;
+        public int GroundSamples;
+        public int FreshSamples;
+        public float Meeting;
+        public ulong Met;
+        public float LastCarried;
+        public Vector2 LastCarriedAt;
+    }
+
+    private const int MAX_STEPS = 64;
+    private readonly float[] headingScores = new float[HEADINGS];
+    private readonly float[] headingJumpAts = new float[HEADINGS];
+    private readonly float[] headingFinals = new float[HEADINGS];
+    // the last walk: its state before each step, the heading after each, how many steps it took
+    private readonly Walk[] walked = new Walk[MAX_STEPS];
+    private readonly float[] walkedPsi = new float[MAX_STEPS];
+    private int walkedSteps;
+
+    /// <summary>
+    /// Scores heading <paramref name="index"/>, taking up the last walk where this heading first swings otherwise
+    /// when <paramref name="fromLast"/> (the same sums in the same order, so the same score as a walk of its own).
+    /// </summary>
+    private void ScoreHeading(in Drive d, int index, bool fromLast)
+    {
+        float turn = (-WIDEST_TURN + 2f * WIDEST_TURN * index / (HEADINGS - 1)) * Euler.DEG_TO_RAD;
+        float target = d.Heading + turn;
+        int from = 0;
+        if (fromLast && walkedSteps > 0)
+        {
+            float psi = d.Heading;
+            while (from < walkedSteps)
             {
-                meeting += Meet(at, s, hasGloves, ref met);
+                psi += Math.Clamp(target - psi, -d.Swing, d.Swing);
+                if (BitConverter.SingleToInt32Bits(psi) != BitConverter.SingleToInt32Bits(walkedPsi[from]))
+                {
+                    break;
+                }
+                from++;
+            }
+            if (from == walkedSteps)
+            {
+                // it swings as the last one did to the end of that walk, so it ends where that one did
+                headingScores[index] = headingScores[lastScored];
+                headingJumpAts[index] = headingJumpAts[lastScored];
+                headingFinals[index] = headingFinals[lastScored];
+                lastScored = index;
+                return;
+            }
+        }
+        Walk w;
+        if (from > 0)
+        {
+            w = walked[from];
+        }
+        else
+        {
+            w = default;
+            w.S = STEP_SECONDS;
+            w.Psi = d.Heading;
+            w.ForwardPsi = float.NaN;
+            w.At = d.P;
+            w.AirUntil = d.LandsIn;
+            w.JumpAt = float.PositiveInfinity;
+            w.LastCarriedAt = d.P;
+        }
+        headingScores[index] = Score(d, target, from, ref w, out headingJumpAts[index], out headingFinals[index]);
+        lastScored = index;
+    }
+
+    private int lastScored;
+
+    /// <summary>
+    /// Drives one heading forward in thought from step <paramref name="step"/>: turning toward <paramref name="target"/>
+    /// at the car's rate, its velocity swinging onto the heading, over the tiles as they will be; a gap met while a
+    /// jump is ready is jumped when the far side will carry the car.
+    /// </summary>
+    private float Score(in Drive d, float target, int step, ref Walk w, out float jumpAt, out float finalHeading)
+    {
+        float survived = d.Look;
+        for (; w.S <= d.Look + 1e-4f; w.S += STEP_SECONDS, step++)
+        {
+            if (step < MAX_STEPS)
+            {
+                walked[step] = w;
+            }
+            float s = w.S;
+            w.Psi += Math.Clamp(target - w.Psi, -d.Swing, d.Swing);
+            if (step < MAX_STEPS)
+            {
+                walkedPsi[step] = w.Psi;
+                walkedSteps = step + 1;
+            }
+            if (w.Psi != w.ForwardPsi)
+            {
+                w.Forward = new Vector2(MathF.Sin(w.Psi), MathF.Cos(w.Psi)); // once on the heading it stays there
+                w.ForwardPsi = w.Psi;
+            }
+            float settle = step < settleAfter.Length ? settleAfter[step] : Settle(s);
+            w.At += STEP_SECONDS * (w.Forward * d.Speed * settle + d.Velocity * (1f - settle));
+
+            if (s < w.AirUntil)
+            {
+                w.Meeting += Meet(w.At, s, step, ref w.Met);
                 continue;
             }
-            int tile = map.TileAt(at);
+            int tile = map.TileAt(w.At);
             if (tile >= 0 && map.Carries(tile, s, MARGIN_SECONDS))
             {
-                groundSamples++;
+                w.GroundSamples++;
                 if (map.StateOf(tile) == HexagonState.Default)
                 {
-                    freshSamples++;
+                    w.FreshSamples++;
                 }
-                lastCarried = s;
-                lastCarriedAt = at;
-                meeting += Meet(at, s, hasGloves, ref met);
+                w.LastCarried = s;
+                w.LastCarriedAt = w.At;
+                w.Meeting += Meet(w.At, s, step, ref w.Met);
                 continue;
             }
             // a gap: jump it from the last tile that carried the car, if a jump is ready by then
-            float takeOff = Math.Max(lastCarried - STEP_SECONDS, 0f);
-            if (!jumped && takeOff >= jumpReadyIn && airUntil <= takeOff && LandsSafely(lastCarriedAt, forward, speed, takeOff, airSeconds))
+            float takeOff = Math.Max(w.LastCarried - STEP_SECONDS, 0f);
+            if (!w.Jumped && takeOff >= d.JumpReadyIn && w.AirUntil <= takeOff && LandsSafely(w.LastCarriedAt, w.Forward, d.Speed, takeOff, d.AirSeconds))
             {
-                jumped = true;
-                jumpAt = takeOff;
-                airUntil = takeOff + airSeconds;
+                w.Jumped = true;
+                w.JumpAt = takeOff;
+                w.AirUntil = takeOff + d.AirSeconds;
                 continue;
             }
             survived = s - STEP_SECONDS;
             break;
         }
-        finalHeading = psi;
+        if (step >= MAX_STEPS)
+        {
+            walkedSteps = 0; // too long to keep: the next heading walks on its own
+        }
+        jumpAt = w.JumpAt;
+        finalHeading = w.Psi;
 
-        float score = 10f * survived / look;
-        if (jumped)
+        float score = 10f * survived / d.Look;
+        if (w.Jumped)
         {
             score -= 0.6f;
         }
-        if (groundSamples > 0)
+        if (w.GroundSamples > 0)
         {
-            score += 1.5f * freshSamples / groundSamples;
+            score += 1.5f * w.FreshSamples / w.GroundSamples;
         }
-        float outward = Vector2.Distance(at, map.Centre) / MathF.Max(map.Radius, 1f);
+        float outward = Vector2.Distance(w.At, map.Centre) / MathF.Max(map.Radius, 1f);
         float edge = MathF.Max(0f, outward - 0.5f);
         score -= 3f * edge * edge;
-        score -= 0.5f * Crowd(at, look);
-        return score + meeting;
+        score -= 0.5f * Crowd(w.At, d.Look);
+        return score + w.Meeting;
     }
 
     private bool LandsSafely(Vector2 from, Vector2 forward, float speed, float takeOff, float airSeconds)
@@ -296,9 +416,36 @@ internal sealed class SkilledSteering
         return Carries(landing, when) && Carries(landing + forward * speed * STEP_SECONDS * 2f, when + STEP_SECONDS * 2f);
     }
 
+    private void PrepareMeetings(bool hasGloves)
+    {
+        for (int i = 0; i < rivals; i++)
+        {
+            if (rivalGloved[i] && !hasGloves)
+            {
+                (meetWithin[i], meetWorth[i]) = (glovedReachSquared, -6f);
+            }
+            else if (hasGloves || rivalExposed[i])
+            {
+                (meetWithin[i], meetWorth[i]) = (contactSquared, 2.5f);
+            }
+            else
+            {
+                (meetWithin[i], meetWorth[i]) = (nearContactSquared, -1f);
+            }
+        }
+        int steps = Math.Min(meetingSteps, rivalAhead.Length / MAX_RIVALS);
+        for (int k = 0; k < steps; k++)
+        {
+            for (int i = 0; i < rivals; i++)
+            {
+                rivalAhead[k * MAX_RIVALS + i] = rivalAt[i] + rivalVelocity[i] * stepSeconds[k];
+            }
+        }
+    }
+
     // what meeting the rivals on the way is worth: a push that sends one out is good, a gloved one's rebound is not,
     // and any other run-in is a gamble that may throw the car off instead
-    private float Meet(Vector2 at, float seconds, bool hasGloves, ref ulong met)
+    private float Meet(Vector2 at, float seconds, int step, ref ulong met)
     {
         if (seconds > MEETING_HORIZON)
         {
@@ -306,6 +453,7 @@ internal sealed class SkilledSteering
         }
         float value = 0f;
         float soon = 1f - seconds / MEETING_HORIZON;
+        bool ahead = step < meetingSteps && step < rivalAhead.Length / MAX_RIVALS;
         for (int i = 0; i < rivals; i++)
         {
             ulong bit = 1UL << i;
@@ -313,26 +461,10 @@ internal sealed class SkilledSteering
             {
                 continue;
             }
-            float d = Vector2.Distance(at, rivalAt[i] + rivalVelocity[i] * seconds);
-            if (rivalGloved[i] && !hasGloves)
+            Vector2 q = ahead ? rivalAhead[step * MAX_RIVALS + i] : rivalAt[i] + rivalVelocity[i] * seconds;
+            if (Vector2.DistanceSquared(at, q) < meetWithin[i])
             {
-                if (d < GLOVED_REACH)
-                {
-                    value -= 6f * soon;
-                    met |= bit;
-                }
-            }
-            else if (hasGloves || rivalExposed[i])
-            {
-                if (d < CONTACT_DISTANCE)
-                {
-                    value += 2.5f * soon;
-                    met |= bit;
-                }
-            }
-            else if (d < CONTACT_DISTANCE + 0.5f)
-            {
-                value -= 1f * soon;
+                value += meetWorth[i] * soon; // adding a negative worth is subtracting its size, to the bit
                 met |= bit;
             }
         }
@@ -349,6 +481,33 @@ internal sealed class SkilledSteering
             crowd += MathF.Exp(-d * d);
         }
         return crowd;
+    }
+
+    private static float Settle(float seconds) => 1f - MathF.Exp(-seconds / 0.25f);
+
+    private static float[] StepTable()
+    {
+        var table = new List<float>();
+        for (float s = STEP_SECONDS; s <= LONGEST_LOOK + 1e-4f; s += STEP_SECONDS)
+        {
+            table.Add(s);
+        }
+        return table.ToArray();
+    }
+
+    /// <summary>The least square whose root reaches <paramref name="reach"/>: below it, and only below it, the distance is less.</summary>
+    internal static float SquaredBelow(float reach)
+    {
+        float t = reach * reach;
+        while (MathF.Sqrt(t) >= reach)
+        {
+            t = MathF.BitDecrement(t);
+        }
+        while (MathF.Sqrt(t) < reach)
+        {
+            t = MathF.BitIncrement(t);
+        }
+        return t;
     }
 
     private static float AngleBetween(float a, float b)

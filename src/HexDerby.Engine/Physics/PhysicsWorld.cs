@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
+using Microsoft.Extensions.Logging;
 
 namespace HexDerby.Engine.Physics;
 
@@ -53,6 +54,10 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         world.BroadPhaseFilter = filter;
         // pairs the tree filters out never become potential pairs; anything that changes the answer re-registers the shape
         world.DynamicTree.Filter = PairFilter;
+        if (!PairTable.Shrink(world.DynamicTree))
+        {
+            engine.GetLogger("Physics").LogWarning("Jitter2 keeps its table of potential pairs where this build does not look: every step walks all of its slots");
+        }
         Array.Fill(collisionMasks, LayerMask.EVERYTHING);
         rayPre = RayPreFilter;
         rayPost = RayPostFilter;
@@ -80,6 +85,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
 
     /// <summary>The Jitter world itself, for benchmarks that compare its work with a bare one's.</summary>
     internal World Jitter => world;
+
+    /// <summary>Slots of the broad phase's table of potential pairs, for tests; −1 if it cannot be read.</summary>
+    internal int PairTableSlots => PairTable.SlotCount(world.DynamicTree);
 
     /// <summary>Hull shapes built so far, for cloning equal ones.</summary>
     internal HullShapeCache HullShapes { get; } = new();
