@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using HexDerby.Engine.Scenes;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -118,16 +119,19 @@ internal sealed class BodyLink
     public Vector3 Velocity => Body.Velocity;
     public Vector3 AngularVelocity => Body.AngularVelocity;
 
+    // inlined into the pair filters, which call it twice for every pair of overlapping boxes each step
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public Collider? Find(RigidBodyShape shape)
     {
         if (ReferenceEquals(shape, shape0))
         {
             return collider0;
         }
-        if (ReferenceEquals(shape, shape1))
-        {
-            return collider1;
-        }
+        return ReferenceEquals(shape, shape1) ? collider1 : FindBeyondTwo(shape);
+    }
+
+    private Collider? FindBeyondTwo(RigidBodyShape shape)
+    {
         var list = Colliders;
         for (int i = 2; i < list.Count; i++)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using HexDerby.Engine.Scenes;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -163,6 +164,7 @@ public sealed partial class PhysicsWorld
     /// here, as the persistent manifold gathers the others over the steps and extra points would only add torque.
     /// Everything else goes on to Jitter's narrow phase.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)] // into the filter Jitter calls, one call less per pair
     internal bool FilterPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not RigidBodyShape shapeA || proxyB is not RigidBodyShape shapeB
@@ -177,7 +179,8 @@ public sealed partial class PhysicsWorld
             return true;
         }
         bool trigger = ca.registeredTrigger || cb.registeredTrigger;
-        if (!trigger && !(CannotTurn(la.Body) && CannotTurn(lb.Body)))
+        // a static collider's body is static or kinematic in a step: it cannot turn
+        if (!trigger && !((la.IsStaticCollider || CannotTurn(la.Body)) && (lb.IsStaticCollider || CannotTurn(lb.Body))))
         {
             return true;
         }
