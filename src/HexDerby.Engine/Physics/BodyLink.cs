@@ -65,6 +65,9 @@ internal sealed class BodyLink
     private RigidBodyShape? shape1;
     private Collider? collider0;
     private Collider? collider1;
+    // their layers as registered, so the tree's pair filter, asked again for every kept pair each step, reads no collider
+    private int layer0;
+    private int layer1;
 
     public void AddCollider(Collider c)
     {
@@ -85,6 +88,27 @@ internal sealed class BodyLink
         collider1 = list.Count > 1 ? list[1] : null;
         shape0 = collider0?.shape;
         shape1 = collider1?.shape;
+        layer0 = collider0?.registeredLayer ?? 0;
+        layer1 = collider1?.registeredLayer ?? 0;
+    }
+
+    /// <summary>The registered layer of the collider that owns <paramref name="shape"/>; false if none on this body does.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public bool TryGetLayer(RigidBodyShape shape, out int layer)
+    {
+        if (ReferenceEquals(shape, shape0))
+        {
+            layer = layer0;
+            return true;
+        }
+        if (ReferenceEquals(shape, shape1))
+        {
+            layer = layer1;
+            return true;
+        }
+        var c = FindBeyondTwo(shape);
+        layer = c?.registeredLayer ?? 0;
+        return c is not null;
     }
 
     public bool IsStaticCollider => Owner is null;

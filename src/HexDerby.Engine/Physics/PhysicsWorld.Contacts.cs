@@ -148,13 +148,11 @@ public sealed partial class PhysicsWorld
         {
             return false; // two static colliders never meet; this keeps the tile field's neighbour pairs out of every step
         }
-        var ca = la.Find(sa);
-        var cb = lb.Find(sb);
-        if (ca is null || cb is null)
+        if (!la.TryGetLayer(sa, out int layerA) || !lb.TryGetLayer(sb, out int layerB))
         {
             return true;
         }
-        return (collisionMasks[ca.registeredLayer] & (1 << cb.registeredLayer)) != 0;
+        return (collisionMasks[layerA] & (1 << layerB)) != 0;
     }
 
     /// <summary>
