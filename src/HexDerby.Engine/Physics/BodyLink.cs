@@ -68,6 +68,8 @@ internal sealed class BodyLink
     // their layers as registered, so the tree's pair filter, asked again for every kept pair each step, reads no collider
     private int layer0;
     private int layer1;
+    private bool trigger0;
+    private bool trigger1;
 
     public void AddCollider(Collider c)
     {
@@ -90,24 +92,29 @@ internal sealed class BodyLink
         shape1 = collider1?.shape;
         layer0 = collider0?.registeredLayer ?? 0;
         layer1 = collider1?.registeredLayer ?? 0;
+        trigger0 = collider0?.registeredTrigger ?? false;
+        trigger1 = collider1?.registeredTrigger ?? false;
     }
 
-    /// <summary>The registered layer of the collider that owns <paramref name="shape"/>; false if none on this body does.</summary>
+    /// <summary>The registered layer and trigger flag of the collider that owns <paramref name="shape"/>; false if none on this body does.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public bool TryGetLayer(RigidBodyShape shape, out int layer)
+    public bool TryGetLayer(RigidBodyShape shape, out int layer, out bool trigger)
     {
         if (ReferenceEquals(shape, shape0))
         {
             layer = layer0;
+            trigger = trigger0;
             return true;
         }
         if (ReferenceEquals(shape, shape1))
         {
             layer = layer1;
+            trigger = trigger1;
             return true;
         }
         var c = FindBeyondTwo(shape);
         layer = c?.registeredLayer ?? 0;
+        trigger = c is not null && c.registeredTrigger;
         return c is not null;
     }
 

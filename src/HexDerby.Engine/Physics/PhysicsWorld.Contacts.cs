@@ -148,7 +148,7 @@ public sealed partial class PhysicsWorld
         {
             return false; // two static colliders never meet; this keeps the tile field's neighbour pairs out of every step
         }
-        if (!la.TryGetLayer(sa, out int layerA) || !lb.TryGetLayer(sb, out int layerB))
+        if (!la.TryGetLayer(sa, out int layerA, out _) || !lb.TryGetLayer(sb, out int layerB, out _))
         {
             return true;
         }
@@ -170,13 +170,12 @@ public sealed partial class PhysicsWorld
         {
             return true;
         }
-        var ca = la.Find(shapeA);
-        var cb = lb.Find(shapeB);
-        if (ca is null || cb is null)
+        // layers and trigger flags come from the links; a collider is looked at only for an overlap or a smoothed top
+        if (!la.TryGetLayer(shapeA, out int layerA, out bool triggerA) || !lb.TryGetLayer(shapeB, out int layerB, out bool triggerB))
         {
             return true;
         }
-        bool trigger = ca.registeredTrigger || cb.registeredTrigger;
+        bool trigger = triggerA || triggerB;
         // a static collider's body is static or kinematic in a step: it cannot turn
         if (!trigger && !((la.IsStaticCollider || CannotTurn(la.Body)) && (lb.IsStaticCollider || CannotTurn(lb.Body))))
         {
@@ -193,7 +192,7 @@ public sealed partial class PhysicsWorld
         {
             if (NarrowPhase.Overlap(shapeA, shapeB, da.Orientation, db.Orientation, da.Position, db.Position))
             {
-                RecordOverlap(ca, cb);
+                RecordOverlap(la.Find(shapeA)!, lb.Find(shapeB)!);
             }
             return false;
         }
@@ -201,7 +200,7 @@ public sealed partial class PhysicsWorld
         if (shapeB.ShapeId < shapeA.ShapeId)
         {
             (shapeA, shapeB) = (shapeB, shapeA);
-            (ca, cb) = (cb, ca);
+            (layerA, layerB) = (layerB, layerA);
             (la, lb) = (lb, la);
         }
         var bodyA = shapeA.RigidBody;
@@ -209,8 +208,8 @@ public sealed partial class PhysicsWorld
         if (NarrowPhase.MprEpa(shapeA, shapeB, bodyA.Data.Orientation, bodyB.Data.Orientation, bodyA.Data.Position, bodyB.Data.Position,
                 out JVector pointA, out JVector pointB, out JVector normal, out float penetration))
         {
-            // the colliders are known here: no second look-up through the shapes' tags
-            SmoothTops(ca, la, cb, lb, ref pointA, ref pointB, ref normal, ref penetration);
+            // the layers are known here: no second look-up through the shapes' tags
+            SmoothTops(shapeA, layerA, la, shapeB, layerB, lb, ref pointA, ref pointB, ref normal, ref penetration);
             world.RegisterContact(shapeA.ShapeId, shapeB.ShapeId, bodyA, bodyB, pointA, pointB, normal);
         }
         return false;
@@ -227,27 +226,24 @@ public sealed partial class PhysicsWorld
         {
             return true;
         }
-        var ca = la.Find(shapeA);
-        var cb = lb.Find(shapeB);
-        if (ca is null || cb is null)
+        if (!la.TryGetLayer(shapeA, out int layerA, out _) || !lb.TryGetLayer(shapeB, out int layerB, out _))
         {
             return true;
         }
-        SmoothTops(ca, la, cb, lb, ref pointA, ref pointB, ref normal, ref penetration);
+        SmoothTops(shapeA, layerA, la, shapeB, layerB, lb, ref pointA, ref pointB, ref normal, ref penetration);
         return true;
     }
 
-    private void SmoothTops(Collider ca, BodyLink la, Collider cb, BodyLink lb, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+    private void SmoothTops(RigidBodyShape shapeA, int layerA, BodyLink la, RigidBodyShape shapeB, int layerB, BodyLink lb,
+        ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
-        int layerA = ca.registeredLayer;
-        int layerB = cb.registeredLayer;
         if ((smoothTopMasks[layerA] & (1 << layerB)) != 0)
         {
-            SmoothTop(ca, la, true, ref pointA, ref pointB, ref normal, ref penetration);
+            SmoothTop(la.Find(shapeA)!, la, true, ref pointA, ref pointB, ref normal, ref penetration);
         }
         else if ((smoothTopMasks[layerB] & (1 << layerA)) != 0)
         {
-            SmoothTop(cb, lb, false, ref pointA, ref pointB, ref normal, ref penetration);
+            SmoothTop(lb.Find(shapeB)!, lb, false, ref pointA, ref pointB, ref normal, ref penetration);
         }
     }
 
@@ -411,7 +407,11 @@ public sealed partial class PhysicsWorld
             {
                 if (current[i].LowId != current[unique - 1].LowId || current[i].HighId != current[unique - 1].HighId)
                 {
-                    current[unique++] = current[i];
+                    if (unique != i)
+                    {
+                        current[unique] = current[i]; // a copy onto itself would still pay the references' write barriers
+                    }
+                    unique++;
                 }
             }
             overlapCount = unique;

@@ -91,7 +91,7 @@ public sealed partial class PhysicsWorld
             return false;
         }
         // the layer first: it is kept on the link, and most shapes a ray passes near are of layers it does not want
-        if (!link.TryGetLayer(shape, out int layer) || (queryMask & (1 << layer)) == 0)
+        if (!link.TryGetLayer(shape, out int layer, out _) || (queryMask & (1 << layer)) == 0)
         {
             return false;
         }
