@@ -75,6 +75,10 @@ public sealed partial class PhysicsWorld
     {
         for (int i = 1; i < items.Length; i++)
         {
+            if (Compare(items[i - 1].LowId, items[i - 1].HighId, items[i].LowId, items[i].HighId) <= 0)
+            {
+                continue; // in place already, as most are: no copy, so no write barriers for its references
+            }
             OverlapPair item = items[i];
             int j = i - 1;
             while (j >= 0 && Compare(items[j].LowId, items[j].HighId, item.LowId, item.HighId) > 0)
@@ -90,6 +94,10 @@ public sealed partial class PhysicsWorld
     {
         for (int i = 1; i < items.Length; i++)
         {
+            if (Compare(items[i - 1].LowId, items[i - 1].HighId, items[i].LowId, items[i].HighId) <= 0)
+            {
+                continue; // in place already, as most are: no copy, so no write barriers for its references
+            }
             CollisionRecord item = items[i];
             int j = i - 1;
             while (j >= 0 && Compare(items[j].LowId, items[j].HighId, item.LowId, item.HighId) > 0)
