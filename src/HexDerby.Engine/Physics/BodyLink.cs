@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using HexDerby.Engine.Scenes;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -64,6 +65,11 @@ internal sealed class BodyLink
     private RigidBodyShape? shape1;
     private Collider? collider0;
     private Collider? collider1;
+    // their layers as registered, so the tree's pair filter, asked again for every kept pair each step, reads no collider
+    private int layer0;
+    private int layer1;
+    private bool trigger0;
+    private bool trigger1;
 
     public void AddCollider(Collider c)
     {
@@ -84,6 +90,32 @@ internal sealed class BodyLink
         collider1 = list.Count > 1 ? list[1] : null;
         shape0 = collider0?.shape;
         shape1 = collider1?.shape;
+        layer0 = collider0?.registeredLayer ?? 0;
+        layer1 = collider1?.registeredLayer ?? 0;
+        trigger0 = collider0?.registeredTrigger ?? false;
+        trigger1 = collider1?.registeredTrigger ?? false;
+    }
+
+    /// <summary>The registered layer and trigger flag of the collider that owns <paramref name="shape"/>; false if none on this body does.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public bool TryGetLayer(RigidBodyShape shape, out int layer, out bool trigger)
+    {
+        if (ReferenceEquals(shape, shape0))
+        {
+            layer = layer0;
+            trigger = trigger0;
+            return true;
+        }
+        if (ReferenceEquals(shape, shape1))
+        {
+            layer = layer1;
+            trigger = trigger1;
+            return true;
+        }
+        var c = FindBeyondTwo(shape);
+        layer = c?.registeredLayer ?? 0;
+        trigger = c is not null && c.registeredTrigger;
+        return c is not null;
     }
 
     public bool IsStaticCollider => Owner is null;
@@ -118,16 +150,19 @@ internal sealed class BodyLink
     public Vector3 Velocity => Body.Velocity;
     public Vector3 AngularVelocity => Body.AngularVelocity;
 
+    // inlined into the pair filters, which call it twice for every pair of overlapping boxes each step
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public Collider? Find(RigidBodyShape shape)
     {
         if (ReferenceEquals(shape, shape0))
         {
             return collider0;
         }
-        if (ReferenceEquals(shape, shape1))
-        {
-            return collider1;
-        }
+        return ReferenceEquals(shape, shape1) ? collider1 : FindBeyondTwo(shape);
+    }
+
+    private Collider? FindBeyondTwo(RigidBodyShape shape)
+    {
         var list = Colliders;
         for (int i = 2; i < list.Count; i++)
         {

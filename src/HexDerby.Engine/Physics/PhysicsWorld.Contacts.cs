@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using HexDerby.Engine.Scenes;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -74,6 +75,10 @@ public sealed partial class PhysicsWorld
     {
         for (int i = 1; i < items.Length; i++)
         {
+            if (Compare(items[i - 1].LowId, items[i - 1].HighId, items[i].LowId, items[i].HighId) <= 0)
+            {
+                continue; // in place already, as most are: no copy, so no write barriers for its references
+            }
             OverlapPair item = items[i];
             int j = i - 1;
             while (j >= 0 && Compare(items[j].LowId, items[j].HighId, item.LowId, item.HighId) > 0)
@@ -89,6 +94,10 @@ public sealed partial class PhysicsWorld
     {
         for (int i = 1; i < items.Length; i++)
         {
+            if (Compare(items[i - 1].LowId, items[i - 1].HighId, items[i].LowId, items[i].HighId) <= 0)
+            {
+                continue; // in place already, as most are: no copy, so no write barriers for its references
+            }
             CollisionRecord item = items[i];
             int j = i - 1;
             while (j >= 0 && Compare(items[j].LowId, items[j].HighId, item.LowId, item.HighId) > 0)
@@ -147,13 +156,11 @@ public sealed partial class PhysicsWorld
         {
             return false; // two static colliders never meet; this keeps the tile field's neighbour pairs out of every step
         }
-        var ca = la.Find(sa);
-        var cb = lb.Find(sb);
-        if (ca is null || cb is null)
+        if (!la.TryGetLayer(sa, out int layerA, out _) || !lb.TryGetLayer(sb, out int layerB, out _))
         {
             return true;
         }
-        return (collisionMasks[ca.registeredLayer] & (1 << cb.registeredLayer)) != 0;
+        return (collisionMasks[layerA] & (1 << layerB)) != 0;
     }
 
     /// <summary>
@@ -163,6 +170,7 @@ public sealed partial class PhysicsWorld
     /// here, as the persistent manifold gathers the others over the steps and extra points would only add torque.
     /// Everything else goes on to Jitter's narrow phase.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)] // into the filter Jitter calls, one call less per pair
     internal bool FilterPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not RigidBodyShape shapeA || proxyB is not RigidBodyShape shapeB
@@ -170,14 +178,14 @@ public sealed partial class PhysicsWorld
         {
             return true;
         }
-        var ca = la.Find(shapeA);
-        var cb = lb.Find(shapeB);
-        if (ca is null || cb is null)
+        // layers and trigger flags come from the links; a collider is looked at only for an overlap or a smoothed top
+        if (!la.TryGetLayer(shapeA, out int layerA, out bool triggerA) || !lb.TryGetLayer(shapeB, out int layerB, out bool triggerB))
         {
             return true;
         }
-        bool trigger = ca.registeredTrigger || cb.registeredTrigger;
-        if (!trigger && !(CannotTurn(la.Body) && CannotTurn(lb.Body)))
+        bool trigger = triggerA || triggerB;
+        // a static collider's body is static or kinematic in a step: it cannot turn
+        if (!trigger && !((la.IsStaticCollider || CannotTurn(la.Body)) && (lb.IsStaticCollider || CannotTurn(lb.Body))))
         {
             return true;
         }
@@ -192,7 +200,7 @@ public sealed partial class PhysicsWorld
         {
             if (NarrowPhase.Overlap(shapeA, shapeB, da.Orientation, db.Orientation, da.Position, db.Position))
             {
-                RecordOverlap(ca, cb);
+                RecordOverlap(la.Find(shapeA)!, lb.Find(shapeB)!);
             }
             return false;
         }
@@ -200,7 +208,7 @@ public sealed partial class PhysicsWorld
         if (shapeB.ShapeId < shapeA.ShapeId)
         {
             (shapeA, shapeB) = (shapeB, shapeA);
-            (ca, cb) = (cb, ca);
+            (layerA, layerB) = (layerB, layerA);
             (la, lb) = (lb, la);
         }
         var bodyA = shapeA.RigidBody;
@@ -208,8 +216,8 @@ public sealed partial class PhysicsWorld
         if (NarrowPhase.MprEpa(shapeA, shapeB, bodyA.Data.Orientation, bodyB.Data.Orientation, bodyA.Data.Position, bodyB.Data.Position,
                 out JVector pointA, out JVector pointB, out JVector normal, out float penetration))
         {
-            // the colliders are known here: no second look-up through the shapes' tags
-            SmoothTops(ca, la, cb, lb, ref pointA, ref pointB, ref normal, ref penetration);
+            // the layers are known here: no second look-up through the shapes' tags
+            SmoothTops(shapeA, layerA, la, shapeB, layerB, lb, ref pointA, ref pointB, ref normal, ref penetration);
             world.RegisterContact(shapeA.ShapeId, shapeB.ShapeId, bodyA, bodyB, pointA, pointB, normal);
         }
         return false;
@@ -226,27 +234,24 @@ public sealed partial class PhysicsWorld
         {
             return true;
         }
-        var ca = la.Find(shapeA);
-        var cb = lb.Find(shapeB);
-        if (ca is null || cb is null)
+        if (!la.TryGetLayer(shapeA, out int layerA, out _) || !lb.TryGetLayer(shapeB, out int layerB, out _))
         {
             return true;
         }
-        SmoothTops(ca, la, cb, lb, ref pointA, ref pointB, ref normal, ref penetration);
+        SmoothTops(shapeA, layerA, la, shapeB, layerB, lb, ref pointA, ref pointB, ref normal, ref penetration);
         return true;
     }
 
-    private void SmoothTops(Collider ca, BodyLink la, Collider cb, BodyLink lb, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+    private void SmoothTops(RigidBodyShape shapeA, int layerA, BodyLink la, RigidBodyShape shapeB, int layerB, BodyLink lb,
+        ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
-        int layerA = ca.registeredLayer;
-        int layerB = cb.registeredLayer;
         if ((smoothTopMasks[layerA] & (1 << layerB)) != 0)
         {
-            SmoothTop(ca, la, true, ref pointA, ref pointB, ref normal, ref penetration);
+            SmoothTop(la.Find(shapeA)!, la, true, ref pointA, ref pointB, ref normal, ref penetration);
         }
         else if ((smoothTopMasks[layerB] & (1 << layerA)) != 0)
         {
-            SmoothTop(cb, lb, false, ref pointA, ref pointB, ref normal, ref penetration);
+            SmoothTop(lb.Find(shapeB)!, lb, false, ref pointA, ref pointB, ref normal, ref penetration);
         }
     }
 
@@ -410,7 +415,11 @@ public sealed partial class PhysicsWorld
             {
                 if (current[i].LowId != current[unique - 1].LowId || current[i].HighId != current[unique - 1].HighId)
                 {
-                    current[unique++] = current[i];
+                    if (unique != i)
+                    {
+                        current[unique] = current[i]; // a copy onto itself would still pay the references' write barriers
+                    }
+                    unique++;
                 }
             }
             overlapCount = unique;

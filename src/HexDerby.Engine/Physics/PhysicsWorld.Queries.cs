@@ -90,16 +90,13 @@ public sealed partial class PhysicsWorld
         {
             return false;
         }
+        // the layer first: it is kept on the link, and most shapes a ray passes near are of layers it does not want
+        if (!link.TryGetLayer(shape, out int layer, out _) || (queryMask & (1 << layer)) == 0)
+        {
+            return false;
+        }
         var c = link.Find(shape);
-        if (c is null || !c.IsAlive)
-        {
-            return false;
-        }
-        if ((queryMask & (1 << c.registeredLayer)) == 0)
-        {
-            return false;
-        }
-        return queryTriggers || !c.registeredTrigger;
+        return c is not null && c.IsAlive && (queryTriggers || !c.registeredTrigger);
     }
 
     // a ray starting inside a shape reports it at distance 0 with no normal: such shapes are not hits
