@@ -184,6 +184,8 @@ internal static class GameLauncher
                 // an autoplay run on a fresh profile leaves the player's window alone too
                 WindowFile = options.Autoplay is not null && options.DataDir is null ? null : Path.Combine(dataDir, WindowSettingsFile.FILE_NAME),
                 RestoreWindow = options.WindowSize is null,
+                // this process opens one window: nothing reads a drawn mesh's arrays after their upload
+                ReleaseUploadedMeshArrays = true,
             });
         }
         catch (InvalidOperationException e) when (e.Message.Contains("DISPLAY", StringComparison.Ordinal))
@@ -208,6 +210,7 @@ internal static class GameLauncher
             var party = PartyLauncher.AttachWindowParty(options, engine);
             runtime.Recorder?.Attach(); // last: it records the input as the game sees it
             StartupProbe.InstallIfAsked(engine);
+            StartupCollection.Install(engine);
             engine.Scenes.LoadSceneNow(runtime.FirstScene);
             int code = runtime.Autoplay is { } driver ? RunWindowAutoplay(desktop, driver)
                 : party is not null ? PartyLauncher.RunWindow(desktop, party)

@@ -95,6 +95,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.UnloadImage(icon);
 
         Renderer = new FrameRenderer(log);
+        Renderer.Gpu.ReleasesMeshArrays = options.ReleaseUploadedMeshArrays;
         Fonts = new FontLibrary(engine.GetLogger("Fonts"), options.UseSystemFonts);
         Fonts.AddTexts(options.PreloadTexts);
         engine.UI.FontMetrics = Fonts;

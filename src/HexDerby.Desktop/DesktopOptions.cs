@@ -51,6 +51,13 @@ public sealed record DesktopOptions
     /// <summary>Opens the window where <see cref="WindowFile"/> says; false keeps <see cref="Width"/>×<see cref="Height"/>, centred.</summary>
     public bool RestoreWindow { get; init; } = true;
 
+    /// <summary>
+    /// Drops a mesh's CPU-side arrays once they are on the GPU, for a process that opens one window and never reads a
+    /// drawn mesh's arrays again (the game); false keeps them, so a later window in the same process can upload the
+    /// shared content meshes again.
+    /// </summary>
+    public bool ReleaseUploadedMeshArrays { get; init; }
+
     /// <summary>Texts whose characters the fonts load up front (bot names, labels); others are added when first drawn.</summary>
     public IReadOnlyList<string> PreloadTexts { get; init; } = [];
 

@@ -120,7 +120,7 @@ public static partial class CarSkins
         CarParts.Bumper(b, -0.76f, 0.27f, 0.96f, Palette.Charcoal, 0.09f, 0.08f);
         // spare wheel on the tailgate
         var spare = WheelStyle.Plain(0.17f, 0.1f, Palette.Silver);
-        b.Append(spare.Mesh, new Vector3(0, 0.5f, -0.78f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f), Vector3.One, Color.White);
+        b.Append(spare.BuildMesh(), new Vector3(0, 0.5f, -0.78f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f), Vector3.One, Color.White);
         var wheel = new WheelStyle(0.23f, 0.18f, Palette.Shade(Palette.Olive, 0.8f), Palette.Charcoal, Palette.Tyre, 0.5f);
         return new SkinModel(b.Build(JEEP), new WheelPlacement(wheel, 0.46f, 0.48f), new WheelPlacement(wheel, 0.46f, -0.48f));
     }

@@ -30,7 +30,11 @@ internal readonly record struct WheelStyle(float Radius, float Width, Color Rim,
         }
     }
 
-    private Mesh BuildMesh()
+    /// <summary>
+    /// A mesh of this style of its own, for baking into another mesh: a shared one may have given up its arrays once
+    /// drawn.
+    /// </summary>
+    public Mesh BuildMesh()
     {
         float hw = Width * 0.5f;
         float r = Radius;

@@ -34,6 +34,9 @@ internal sealed unsafe class GpuResources : IDisposable
 
     public int MeshUploads { get; private set; }
 
+    /// <summary>Drops each mesh's CPU-side arrays once uploaded (<see cref="EngineMesh.ReleaseArrays"/>).</summary>
+    public bool ReleasesMeshArrays { get; set; }
+
     public Mesh GetMesh(EngineMesh mesh)
     {
         if (meshes.TryGetValue(mesh, out var up))
@@ -46,6 +49,10 @@ internal sealed unsafe class GpuResources : IDisposable
         }
         var gpu = Upload(mesh);
         meshes[mesh] = new Uploaded<Mesh> { Value = gpu, Version = mesh.Version };
+        if (ReleasesMeshArrays)
+        {
+            mesh.ReleaseArrays();
+        }
         MeshUploads++;
         return gpu;
     }

@@ -29,20 +29,59 @@ public sealed partial class Mesh
     /// <summary>Counts changes of the data; a backend re-uploads when it differs from what it holds.</summary>
     public int Version { get; private set; }
 
-    public Vector3[] Positions { get; private set; } = [];
-    public Vector3[] Normals { get; private set; } = [];
-    public Vector2[] Uvs { get; private set; } = [];
+    private Vector3[] positions = [];
+    private Vector3[] normals = [];
+    private Vector2[] uvs = [];
+    private Color[]? colors;
+    private int[] indices = [];
+
+    /// <exception cref="InvalidOperationException">The arrays were released (<see cref="ReleaseArrays"/>).</exception>
+    public Vector3[] Positions => Readable(positions);
+
+    /// <exception cref="InvalidOperationException">The arrays were released (<see cref="ReleaseArrays"/>).</exception>
+    public Vector3[] Normals => Readable(normals);
+
+    /// <exception cref="InvalidOperationException">The arrays were released (<see cref="ReleaseArrays"/>).</exception>
+    public Vector2[] Uvs => Readable(uvs);
 
     /// <summary>Per-vertex colours multiplied with the material colour; null means white.</summary>
-    public Color[]? Colors { get; private set; }
+    /// <exception cref="InvalidOperationException">The arrays were released (<see cref="ReleaseArrays"/>).</exception>
+    public Color[]? Colors => ArraysReleased ? throw Released() : colors;
 
-    public int[] Indices { get; private set; } = [];
+    /// <exception cref="InvalidOperationException">The arrays were released (<see cref="ReleaseArrays"/>).</exception>
+    public int[] Indices => Readable(indices);
 
     /// <summary>Local-space box around every vertex.</summary>
     public Bounds Bounds { get; private set; }
 
-    public int VertexCount => Positions.Length;
-    public int TriangleCount => Indices.Length / 3;
+    public int VertexCount { get; private set; }
+    public int TriangleCount { get; private set; }
+
+    /// <summary>
+    /// True once <see cref="ReleaseArrays"/> dropped the arrays: counts and bounds stay, the arrays are gone until
+    /// <see cref="SetData"/> gives new ones.
+    /// </summary>
+    public bool ArraysReleased { get; private set; }
+
+    /// <summary>
+    /// Drops the CPU-side arrays of a mesh nothing reads any more (a backend that holds its own copy on the GPU), so
+    /// the memory can be collected. The version stays, so an uploaded copy stays current; reading an array afterwards
+    /// throws instead of handing out an empty one.
+    /// </summary>
+    public void ReleaseArrays()
+    {
+        positions = [];
+        normals = [];
+        uvs = [];
+        colors = null;
+        indices = [];
+        ArraysReleased = true;
+    }
+
+    private T[] Readable<T>(T[] array) => ArraysReleased ? throw Released() : array;
+
+    private InvalidOperationException Released() =>
+        new($"Mesh '{Name}': its arrays were released after upload; build the mesh again, or keep it for reading.");
 
     /// <summary>Replaces the data; arrays are kept, not copied.</summary>
     public void SetData(Vector3[] positions, Vector3[] normals, Vector2[] uvs, int[] indices, Color[]? colors = null)
@@ -74,18 +113,22 @@ public sealed partial class Mesh
                 throw new ArgumentException($"Mesh '{Name}': index {indices[i]} at {i} is outside the {positions.Length} vertices.", nameof(indices));
             }
         }
-        Positions = positions;
-        Normals = normals;
-        Uvs = uvs;
-        Indices = indices;
-        Colors = colors;
+        this.positions = positions;
+        this.normals = normals;
+        this.uvs = uvs;
+        this.indices = indices;
+        this.colors = colors;
+        ArraysReleased = false;
         MarkChanged();
     }
 
     /// <summary>Recomputes the bounds and bumps the version after the arrays were edited in place.</summary>
+    /// <exception cref="InvalidOperationException">The arrays were released (<see cref="ReleaseArrays"/>).</exception>
     public void MarkChanged()
     {
         Bounds = ComputeBounds(Positions);
+        VertexCount = positions.Length;
+        TriangleCount = indices.Length / 3;
         Version++;
     }
 

@@ -74,6 +74,30 @@ public sealed class MeshTests
         Assert.NotEqual(version, mesh.Version);
     }
 
+    [Fact]
+    public void ReleaseArrays_KeepsCountsBoundsAndVersion_AndReadingAnArrayAfterwardsThrowsNamingTheMesh()
+    {
+        var mesh = Mesh.CreateBox(new Vector3(1f, 2f, 3f));
+        (int vertices, int triangles, int version, Bounds bounds) = (mesh.VertexCount, mesh.TriangleCount, mesh.Version, mesh.Bounds);
+
+        mesh.ReleaseArrays();
+
+        Assert.True(mesh.ArraysReleased);
+        Assert.Equal((vertices, triangles, version, bounds), (mesh.VertexCount, mesh.TriangleCount, mesh.Version, mesh.Bounds));
+        foreach (Func<object?> read in new Func<object?>[] { () => mesh.Positions, () => mesh.Normals, () => mesh.Uvs, () => mesh.Colors, () => mesh.Indices, () => { mesh.MarkChanged(); return null; } })
+        {
+            var e = Assert.Throws<InvalidOperationException>(read);
+            Assert.Contains("'Box'", e.Message);
+        }
+
+        // new data makes it whole again, and a new version uploads it
+        mesh.SetData([Vector3.Zero, Vector3.UnitX, Vector3.UnitY], [Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ], [Vector2.Zero, Vector2.Zero, Vector2.Zero], [0, 1, 2]);
+        Assert.False(mesh.ArraysReleased);
+        Assert.Equal((3, 1), (mesh.VertexCount, mesh.TriangleCount));
+        Assert.Equal(3, mesh.Positions.Length);
+        Assert.NotEqual(version, mesh.Version);
+    }
+
     public static TheoryData<string, string> BadData => new()
     {
         { "normals", "normals" },
