@@ -110,34 +110,22 @@ internal sealed class FieldMap
         double half = cellSize / 2.0;
         // a tile is kept unless it lies clearly out of reach: rounding can put a point a hair outside its cell
         double keep = reach * 1.05 + half * 1e-3;
+        Span<(int Start, int End)> ranges = stackalloc (int, int)[BLOCK_BUCKETS];
         for (int fz = 0; fz < fineRows; fz++)
         {
             for (int fx = 0; fx < fineColumns; fx++)
             {
                 double minX = origin.X + fx * half, minZ = origin.Y + fz * half;
-                int cx = fx >> 1, cz = fz >> 1;
-                for (int z = cz - 1; z <= cz + 1; z++)
+                foreach (var (start, end) in ranges[..BlockRanges(fx >> 1, fz >> 1, ranges)])
                 {
-                    if (z < 0 || z >= rows)
+                    for (int k = start; k < end; k++)
                     {
-                        continue;
-                    }
-                    for (int x = cx - 1; x <= cx + 1; x++)
-                    {
-                        if (x < 0 || x >= columns)
+                        int tile = cellTiles[k];
+                        double dx = Math.Max(Math.Max(minX - centres[tile].X, centres[tile].X - (minX + half)), 0.0);
+                        double dz = Math.Max(Math.Max(minZ - centres[tile].Y, centres[tile].Y - (minZ + half)), 0.0);
+                        if (dx * dx + dz * dz < keep * keep)
                         {
-                            continue;
-                        }
-                        int c = z * columns + x;
-                        for (int k = cellStart[c]; k < cellStart[c + 1]; k++)
-                        {
-                            int tile = cellTiles[k];
-                            double dx = Math.Max(Math.Max(minX - centres[tile].X, centres[tile].X - (minX + half)), 0.0);
-                            double dz = Math.Max(Math.Max(minZ - centres[tile].Y, centres[tile].Y - (minZ + half)), 0.0);
-                            if (dx * dx + dz * dz < keep * keep)
-                            {
-                                fineScratch.Add(tile);
-                            }
+                            fineScratch.Add(tile);
                         }
                     }
                 }
@@ -205,32 +193,38 @@ internal sealed class FieldMap
     {
         int best = -1;
         float bestDistance = reachSquared;
-        for (int z = cz - 1; z <= cz + 1; z++)
+        Span<(int Start, int End)> ranges = stackalloc (int, int)[BLOCK_BUCKETS];
+        foreach (var (start, end) in ranges[..BlockRanges(cx, cz, ranges)])
         {
-            if (z < 0 || z >= rows)
+            for (int k = start; k < end; k++)
             {
-                continue;
-            }
-            for (int x = cx - 1; x <= cx + 1; x++)
-            {
-                if (x < 0 || x >= columns)
+                int tile = cellTiles[k];
+                float d = Vector2.DistanceSquared(p, centres[tile]);
+                if (d < bestDistance)
                 {
-                    continue;
-                }
-                int c = z * columns + x;
-                for (int k = cellStart[c]; k < cellStart[c + 1]; k++)
-                {
-                    int tile = cellTiles[k];
-                    float d = Vector2.DistanceSquared(p, centres[tile]);
-                    if (d < bestDistance)
-                    {
-                        bestDistance = d;
-                        best = tile;
-                    }
+                    bestDistance = d;
+                    best = tile;
                 }
             }
         }
         return best;
+    }
+
+    private const int BLOCK_BUCKETS = 9;
+
+    // the spans of cellTiles in those of the nine buckets about (cx, cz) that lie on the grid, in bucket order
+    private int BlockRanges(int cx, int cz, Span<(int Start, int End)> ranges)
+    {
+        int count = 0;
+        for (int z = Math.Max(cz - 1, 0); z <= Math.Min(cz + 1, rows - 1); z++)
+        {
+            for (int x = Math.Max(cx - 1, 0); x <= Math.Min(cx + 1, columns - 1); x++)
+            {
+                int c = z * columns + x;
+                ranges[count++] = (cellStart[c], cellStart[c + 1]);
+            }
+        }
+        return count;
     }
 
     public HexagonState StateOf(int tile) => tiles[tile].State;
