@@ -241,18 +241,9 @@ public sealed class PartyReplayPlayer : IPartyTap
         roundLineTaken = true;
         long frame = FramesPlayed;
         int number = RoundsReproduced + 1;
-        string? expected = record?.RoundLine;
-        if (expected is null)
+        if (ReplayDivergence.ResultLineMismatch("round", number, line, record?.RoundLine, recordedRounds) is { } mismatch)
         {
-            string? later = number <= recordedRounds.Count ? recordedRounds[number - 1] : null;
-            Diverge(frame, later is null
-                ? $"round {number} ended here, but the recording has no such round"
-                : $"round {number} ended here, earlier than in the recording, where it ended {later}");
-            return;
-        }
-        if (!string.Equals(expected, line, StringComparison.Ordinal))
-        {
-            Diverge(frame, $"round {number} ended differently: recorded {expected}");
+            Diverge(frame, mismatch);
             return;
         }
         RoundsReproduced++;

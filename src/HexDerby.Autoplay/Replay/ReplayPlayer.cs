@@ -215,18 +215,9 @@ public sealed class ReplayPlayer : IInputSource
             output.Flush();
             matchesSeen++;
             lastMatchFrame = frame;
-            string? expected = record?.MatchLine;
-            if (expected is null)
+            if (ReplayDivergence.ResultLineMismatch("match", matchesSeen, raw, record?.MatchLine, recordedMatches) is { } mismatch)
             {
-                string? later = matchesSeen <= recordedMatches.Count ? recordedMatches[matchesSeen - 1] : null;
-                Diverge(frame, later is null
-                    ? $"match {matchesSeen} ended here, but the recording has no such match"
-                    : $"match {matchesSeen} ended here, earlier than in the recording, where it ended {later}");
-                return;
-            }
-            if (!string.Equals(expected, raw, StringComparison.Ordinal))
-            {
-                Diverge(frame, $"match {matchesSeen} ended differently: recorded {expected}");
+                Diverge(frame, mismatch);
                 return;
             }
             MatchesReproduced++;
