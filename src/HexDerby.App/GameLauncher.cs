@@ -297,9 +297,11 @@ internal static class GameLauncher
         return ErrorExit(host.Engine);
     }
 
-    internal static void ReportConfigWarning(GameRuntime runtime)
+    internal static void ReportConfigWarning(GameRuntime runtime) => ReportConfigWarning(runtime.ConfigWarning);
+
+    internal static void ReportConfigWarning(string? warning)
     {
-        if (runtime.ConfigWarning is string warning)
+        if (warning is not null)
         {
             Console.Error.WriteLine($"hexderby: warning: {warning}");
         }

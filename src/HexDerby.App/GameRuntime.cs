@@ -128,9 +128,7 @@ internal sealed class GameRuntime : IDisposable
             {
                 throw new RunSetupException(options.Record is null
                     ? $"the soak run's recording could not be created in {Path.GetTempPath()}: {e.Message}"
-                    : File.Exists(options.Record) && !options.Force
-                        ? $"--record {options.Record}: the file exists; give --force to overwrite it, or another name."
-                        : $"--record {options.Record}: cannot be written ({e.Message.TrimEnd('.')}).", e);
+                    : ReplayLauncher.CannotRecord(options.Record, options.Force, e), e);
             }
         }
 

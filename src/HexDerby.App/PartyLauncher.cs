@@ -46,10 +46,7 @@ internal static class PartyLauncher
             return CommandLineApp.EXIT_OK;
         }
         var (config, warning, _) = GameRuntime.BeginLoadConfig(options, loggers).GetAwaiter().GetResult();
-        if (warning is not null)
-        {
-            Console.Error.WriteLine($"hexderby: warning: {warning}");
-        }
+        GameLauncher.ReportConfigWarning(warning);
         using var recorder = PartyReplayLauncher.StartRecording(options, out string? recordProblem);
         if (recordProblem is not null)
         {

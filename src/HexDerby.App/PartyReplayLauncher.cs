@@ -47,9 +47,7 @@ internal static class PartyReplayLauncher
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            problem = File.Exists(file) && !options.Force
-                ? $"--record {file}: the file exists; give --force to overwrite it, or another name."
-                : $"--record {file}: cannot be written ({e.Message.TrimEnd('.')}).";
+            problem = ReplayLauncher.CannotRecord(file, options.Force, e);
             return null;
         }
     }
@@ -63,10 +61,7 @@ internal static class PartyReplayLauncher
             return GameLauncher.Usage($"{file}: is a robot party's recording, which replays headless for now: add --headless.");
         }
         var (config, warning, _) = GameRuntime.BeginLoadConfig(options, loggers).GetAwaiter().GetResult();
-        if (warning is not null)
-        {
-            Console.Error.WriteLine($"hexderby: warning: {warning}");
-        }
+        GameLauncher.ReportConfigWarning(warning);
         var player = PartyReplayPlayer.Play(recording, config, Console.Out, loggers);
         var err = Console.Error;
         if (player.Divergence is { } divergence)

@@ -14,6 +14,12 @@ namespace HexDerby.App;
 /// <remarks>Exit codes: 0 the run was reproduced, 1 it diverged (or game code failed), 2 the recording was refused.</remarks>
 internal static class ReplayLauncher
 {
+    /// <summary>Why --record FILE could not be created (it exists without --force, or cannot be written).</summary>
+    internal static string CannotRecord(string file, bool force, Exception e) =>
+        File.Exists(file) && !force ? RecordFileExists(file) : $"--record {file}: cannot be written ({e.Message.TrimEnd('.')}).";
+
+    private static string RecordFileExists(string file) => $"--record {file}: the file exists; give --force to overwrite it, or another name.";
+
     /// <summary>What is wrong with the recording and replay options as given; null when they can go ahead.</summary>
     public static string? CheckOptions(AppOptions options)
     {
@@ -34,7 +40,7 @@ internal static class ReplayLauncher
             }
             if (File.Exists(record) && !options.Force)
             {
-                return $"--record {record}: the file exists; give --force to overwrite it, or another name.";
+                return RecordFileExists(record);
             }
             string? folder = Path.GetDirectoryName(Path.GetFullPath(record));
             if (folder is not null && !Directory.Exists(folder))
